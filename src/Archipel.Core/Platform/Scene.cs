@@ -1,0 +1,142 @@
+namespace Archipel.Platform;
+
+/// <summary>
+/// One running game world: its device services, its managers in creation order, and the
+/// class-level values of its types (the singletons' slots, the clock's tick count).
+/// <para>
+/// The current scene is ambient (an <see cref="AsyncLocal{T}"/>), so every test can build a scene
+/// of its own and tests run in parallel without sharing state. Creating a scene makes it current
+/// for the calling flow; disposing it destroys its managers in reverse order and restores the
+/// scene that was current before.
+/// </para>
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    private static readonly AsyncLocal<Scene?> CurrentScene = new();
+
+    private readonly List<Manager> managers = [];
+    private readonly Dictionary<Type, object> classState = [];
+    private readonly Scene? previous;
+    private bool started;
+    private bool disposed;
+
+    public Scene(PlatformServices platform)
+    {
+        Platform = platform;
+        previous = CurrentScene.Value;
+        CurrentScene.Value = this;
+    }
+
+    /// <summary>The scene of the calling flow, or null outside any scene.</summary>
+    public static Scene? Current => CurrentScene.Value;
+
+    /// <summary>The scene of the calling flow; fails clearly when there is none.</summary>
+    public static Scene Require =>
+        CurrentScene.Value ?? throw new InvalidOperationException("No scene is active on this flow; create a Scene first.");
+
+    public PlatformServices Platform { get; }
+
+    /// <summary>The managers alive in this scene, in creation order.</summary>
+    public IReadOnlyList<Manager> Managers => managers;
+
+    /// <summary>
+    /// The class-level values of type <typeparamref name="T"/> in this scene, created on first use.
+    /// They outlive any one manager instance (a new game keeps them) but not the scene.
+    /// </summary>
+    public T ClassState<T>()
+        where T : class, new()
+    {
+        if (!classState.TryGetValue(typeof(T), out var state))
+        {
+            state = new T();
+            classState.Add(typeof(T), state);
+        }
+
+        return (T)state;
+    }
+
+    /// <summary>Starts every manager once, in creation order; later managers start when added.</summary>
+    public void Start()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        foreach (var manager in managers.ToArray())
+        {
+            manager.RunStart();
+        }
+    }
+
+    /// <summary>One frame: every manager's update, in creation order.</summary>
+    public void Update(float deltaTime)
+    {
+        foreach (var manager in managers.ToArray())
+        {
+            if (!manager.IsDestroyed)
+            {
+                manager.Update(deltaTime);
+            }
+        }
+    }
+
+    public void ApplicationPause(bool paused)
+    {
+        foreach (var manager in managers.ToArray())
+        {
+            manager.OnApplicationPause(paused);
+        }
+    }
+
+    public void ApplicationFocus(bool focused)
+    {
+        foreach (var manager in managers.ToArray())
+        {
+            manager.OnApplicationFocus(focused);
+        }
+    }
+
+    public void ApplicationQuit()
+    {
+        foreach (var manager in managers.ToArray())
+        {
+            manager.OnApplicationQuit();
+        }
+    }
+
+    /// <summary>Destroys the managers in reverse creation order and leaves the scene.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        for (var i = managers.Count - 1; i >= 0; i--)
+        {
+            if (i < managers.Count)
+            {
+                managers[i].Destroy();
+            }
+        }
+
+        if (CurrentScene.Value == this)
+        {
+            CurrentScene.Value = previous;
+        }
+    }
+
+    internal void Add(Manager manager)
+    {
+        managers.Add(manager);
+        if (started)
+        {
+            manager.RunStart();
+        }
+    }
+
+    internal void Remove(Manager manager) => managers.Remove(manager);
+}
