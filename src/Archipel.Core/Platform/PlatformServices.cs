@@ -17,7 +17,16 @@ public sealed class PlatformServices
     /// <summary>The app's persistent data folder: saves, backups, preferences and the log file.</summary>
     public required string DataFolder { get; init; }
 
+    /// <summary>The authored content folder (data, ui, lang, names, art, fonts).</summary>
+    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The device's language as its English name ("German"), for the first language choice.</summary>
+    public string SystemLanguage { get; init; } = "English";
+
     public IAchievementsService Achievements { get; init; } = new NoAchievementsService();
+
+    /// <summary>Where unexpected exceptions go: logged, and later shown in the error dialog.</summary>
+    public IErrorReporter ErrorReporter { get; init; } = new LoggingErrorReporter();
 
     /// <summary>The shared generator. Seeded from the clock unless a seed is given.</summary>
     public SeededRandom Random { get; init; } = new(Environment.TickCount);
