@@ -49,7 +49,7 @@ public class LiveBindingBenchmarks
                 string[] path = ["Bench", "Table", row, key];
                 manager.RegisterLiveBinding(path, (int _) => heard++);
                 manager.RegisterLiveBindingFloat(path, _ => heard++);
-                manager.RegisterLiveBinding(path, (string _) => heard++);
+                manager.RegisterLiveBinding(path, (string? _) => heard++);
                 manager.RegisterLiveBinding(path, (bool _) => heard++);
                 manager.RegisterLiveBindingSprite(path, _ => heard++);
                 manager.RegisterLiveBindingColour(path, _ => heard++);

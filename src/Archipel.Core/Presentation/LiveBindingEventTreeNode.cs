@@ -22,9 +22,9 @@ public sealed class LiveBindingEventTreeNode
 
     private LiveBindingListeners<int>? intEvent;
     private LiveBindingListeners<float>? floatEvent;
-    private LiveBindingListeners<string>? stringEvent;
+    private LiveBindingListeners<string?>? stringEvent;
     private LiveBindingListeners<bool>? boolEvent;
-    private LiveBindingListeners<string>? spriteEvent;
+    private LiveBindingListeners<string?>? spriteEvent;
     private LiveBindingListeners<Colour>? colourEvent;
     private LiveBindingListeners<IReadOnlyList<LiveBindingEventTreeNode>>? childrenEvent;
 
@@ -69,7 +69,7 @@ public sealed class LiveBindingEventTreeNode
 
     public float? LastFloatValue { get; private set; }
 
-    public LiveBindingListeners<string> StringEvent => stringEvent ??= new();
+    public LiveBindingListeners<string?> StringEvent => stringEvent ??= new();
 
     public string? LastStringValue { get; private set; }
 
@@ -78,7 +78,7 @@ public sealed class LiveBindingEventTreeNode
     /// <summary>The last sprite: an opaque image reference (the sprite's name) the renderer resolves.</summary>
     public string? LastSpriteValue { get; private set; }
 
-    public LiveBindingListeners<string> SpriteEvent => spriteEvent ??= new();
+    public LiveBindingListeners<string?> SpriteEvent => spriteEvent ??= new();
 
     public bool? LastBoolValue { get; private set; }
 
@@ -310,7 +310,7 @@ public sealed class LiveBindingEventTreeNode
         }
 
         LastStringValue = value;
-        stringEvent?.Invoke(value!, this);
+        stringEvent?.Invoke(value, this);
     }
 
     /// <summary>Stores and delivers the bool unless it equals the last one.</summary>
@@ -335,7 +335,7 @@ public sealed class LiveBindingEventTreeNode
         }
 
         LastSpriteValue = value;
-        spriteEvent?.Invoke(value!, this);
+        spriteEvent?.Invoke(value, this);
     }
 
     /// <summary>Stores and delivers the colour unless it equals the last one.</summary>
@@ -575,7 +575,7 @@ public sealed class LiveBindingEventTreeNode
         }
     }
 
-    internal void AddStringListener(OnLiveBindingHandler<string> listener)
+    internal void AddStringListener(OnLiveBindingHandler<string?> listener)
     {
         var entry = StringEvent.Add(listener);
         if (LastStringValue is string value)
@@ -593,7 +593,7 @@ public sealed class LiveBindingEventTreeNode
         }
     }
 
-    internal void AddSpriteListener(OnLiveBindingHandler<string> listener)
+    internal void AddSpriteListener(OnLiveBindingHandler<string?> listener)
     {
         var entry = SpriteEvent.Add(listener);
         if (LastSpriteValue is string value)
@@ -618,11 +618,11 @@ public sealed class LiveBindingEventTreeNode
 
     internal void RemoveFloatListener(OnLiveBindingHandler<float> listener) => floatEvent?.Remove(listener);
 
-    internal void RemoveStringListener(OnLiveBindingHandler<string> listener) => stringEvent?.Remove(listener);
+    internal void RemoveStringListener(OnLiveBindingHandler<string?> listener) => stringEvent?.Remove(listener);
 
     internal void RemoveBoolListener(OnLiveBindingHandler<bool> listener) => boolEvent?.Remove(listener);
 
-    internal void RemoveSpriteListener(OnLiveBindingHandler<string> listener) => spriteEvent?.Remove(listener);
+    internal void RemoveSpriteListener(OnLiveBindingHandler<string?> listener) => spriteEvent?.Remove(listener);
 
     internal void RemoveColourListener(OnLiveBindingHandler<Colour> listener) => colourEvent?.Remove(listener);
 

@@ -150,7 +150,7 @@ public sealed class LiveBindingManager : Singleton<LiveBindingManager>
         PathToTreeNode(true, path)!.AddIntListener(listener);
 
     /// <summary>Adds a string listener at the path and hands it the last string published there, if any.</summary>
-    public void RegisterLiveBinding(string[] path, OnLiveBindingHandler<string> listener) =>
+    public void RegisterLiveBinding(string[] path, OnLiveBindingHandler<string?> listener) =>
         PathToTreeNode(true, path)!.AddStringListener(listener);
 
     /// <summary>Adds a bool listener at the path and hands it the last bool published there, if any.</summary>
@@ -166,7 +166,7 @@ public sealed class LiveBindingManager : Singleton<LiveBindingManager>
         PathToTreeNode(true, path)!.AddFloatListener(listener);
 
     /// <summary>Adds a sprite listener at the path and hands it the last sprite published there, if any.</summary>
-    public void RegisterLiveBindingSprite(string[] path, OnLiveBindingHandler<string> listener) =>
+    public void RegisterLiveBindingSprite(string[] path, OnLiveBindingHandler<string?> listener) =>
         PathToTreeNode(true, path)!.AddSpriteListener(listener);
 
     /// <summary>Adds a colour listener at the path and hands it the last colour published there, if any.</summary>
@@ -178,7 +178,7 @@ public sealed class LiveBindingManager : Singleton<LiveBindingManager>
         PathToTreeNode(false, path)?.RemoveIntListener(listener);
 
     /// <summary>Removes one registration of the string listener; a path never used stays absent.</summary>
-    public void DeregisterLiveBinding(string[] path, OnLiveBindingHandler<string> listener) =>
+    public void DeregisterLiveBinding(string[] path, OnLiveBindingHandler<string?> listener) =>
         PathToTreeNode(false, path)?.RemoveStringListener(listener);
 
     /// <summary>Removes one registration of the bool listener; a path never used stays absent.</summary>
@@ -194,7 +194,7 @@ public sealed class LiveBindingManager : Singleton<LiveBindingManager>
         PathToTreeNode(false, path)?.RemoveFloatListener(listener);
 
     /// <summary>Removes one registration of the sprite listener; a path never used stays absent.</summary>
-    public void DeregisterLiveBindingSprite(string[] path, OnLiveBindingHandler<string> listener) =>
+    public void DeregisterLiveBindingSprite(string[] path, OnLiveBindingHandler<string?> listener) =>
         PathToTreeNode(false, path)?.RemoveSpriteListener(listener);
 
     /// <summary>Removes one registration of the colour listener; a path never used stays absent.</summary>

@@ -80,9 +80,9 @@ public sealed class LiveBindingEventTreeNodeTests : SceneTest
     {
         var node = LiveBindingManager.T("Island", "Name");
         var ints = new List<int>();
-        var strings = new List<string>();
+        var strings = new List<string?>();
         manager.RegisterLiveBinding(["Island", "Name"], (OnLiveBindingHandler<int>)ints.Add);
-        manager.RegisterLiveBinding(["Island", "Name"], (OnLiveBindingHandler<string>)strings.Add);
+        manager.RegisterLiveBinding(["Island", "Name"], (OnLiveBindingHandler<string?>)strings.Add);
 
         node.UpdateInt(3).UpdateString("Kelp Rock").UpdateBool(true).UpdateInt(3);
 
@@ -224,7 +224,7 @@ public sealed class LiveBindingEventTreeNodeTests : SceneTest
                 manager.RegisterLiveBinding(path, (bool v) => heard.Add(v));
                 break;
             case "string":
-                manager.RegisterLiveBinding(path, (string v) => heard.Add(v));
+                manager.RegisterLiveBinding(path, (string? v) => heard.Add(v));
                 break;
             case "sprite":
                 manager.RegisterLiveBindingSprite(path, v => heard.Add(v));

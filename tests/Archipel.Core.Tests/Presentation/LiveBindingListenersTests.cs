@@ -90,9 +90,9 @@ public sealed class LiveBindingListenersTests : SceneTest
     [Fact]
     public void AThrowingListenerIsReportedOnceAndTheOthersStillHearEveryValue()
     {
-        var after = new List<string>();
-        manager.RegisterLiveBinding(Coins, (string _) => throw new InvalidOperationException("broken label"));
-        manager.RegisterLiveBinding(Coins, (OnLiveBindingHandler<string>)after.Add);
+        var after = new List<string?>();
+        manager.RegisterLiveBinding(Coins, (string? _) => throw new InvalidOperationException("broken label"));
+        manager.RegisterLiveBinding(Coins, (OnLiveBindingHandler<string?>)after.Add);
         var node = LiveBindingManager.T(Coins);
 
         node.UpdateString("10");

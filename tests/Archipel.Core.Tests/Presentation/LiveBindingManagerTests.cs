@@ -63,7 +63,7 @@ public sealed class LiveBindingManagerTests : SceneTest
     [Fact]
     public void DeregisteringOnAPathNeverUsedCreatesNothing()
     {
-        manager.DeregisterLiveBinding(["Prompt", "Text"], (OnLiveBindingHandler<string>)(_ => { }));
+        manager.DeregisterLiveBinding(["Prompt", "Text"], (OnLiveBindingHandler<string?>)(_ => { }));
         manager.DeregisterLiveBinding(["Prompt"], (OnLiveBindingHandler<int>)(_ => { }));
         manager.DeregisterLiveBindingFloat(["Prompt"], _ => { });
         manager.DeregisterLiveBindingSprite(["Prompt"], _ => { });
