@@ -43,11 +43,13 @@ public sealed class DesktopGame : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
+        // The scene exists first so that everything from here on reaches the game's log.
+        scene = new Scene(platform);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Archipel");
-        windowOpen = true;
-        if (!Raylib.IsWindowReady())
+        windowOpen = Raylib.IsWindowReady();
+        if (!windowOpen)
         {
             Console.Error.WriteLine("Archipel could not open its window.");
             return Program.EXIT_FAILURE;
@@ -64,7 +66,6 @@ public sealed class DesktopGame : IDisposable
         bold = new FontCache(Path.Combine(fonts, "OpenSans-Bold.ttf"));
         var title = new TitleScreen(regular, bold);
 
-        scene = new Scene(platform);
         scene.Start();
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
@@ -108,26 +109,29 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
-        if (scene is not null)
-        {
-            try
-            {
-                scene.ApplicationQuit();
-            }
-            finally
-            {
-                scene.Dispose();
-                scene = null;
-            }
-        }
-
-        regular?.Dispose();
-        bold?.Dispose();
-        audio.Dispose();
+        // Every step runs even when one before it fails: the window must always close.
+        Attempt(() => scene?.ApplicationQuit(), "Quitting the scene");
+        Attempt(() => scene?.Dispose(), "Destroying the scene");
+        scene = null;
+        Attempt(() => regular?.Dispose(), "Unloading fonts");
+        Attempt(() => bold?.Dispose(), "Unloading fonts");
+        Attempt(audio.Dispose, "Closing the sound device");
         if (windowOpen)
         {
-            Raylib.CloseWindow();
             windowOpen = false;
+            Attempt(Raylib.CloseWindow, "Closing the window");
+        }
+    }
+
+    private static void Attempt(Action step, string context)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception ex)
+        {
+            ErrorReports.Report(ex, context);
         }
     }
 

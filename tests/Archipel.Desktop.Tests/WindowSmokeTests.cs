@@ -45,14 +45,27 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [LinuxTheory]
-    [InlineData(null)]
-    [InlineData(":4711")]
-    public void WithoutADisplayTheGameSaysSoAndExitsWithTwo(string? display)
+    [InlineData(null, null)]
+    [InlineData(":4711", null)]
+    // The windowing layer crashes on a Wayland-only session, so that counts as no display too.
+    [InlineData(null, "wayland-0")]
+    public void WithoutADisplayTheGameSaysSoAndExitsWithTwo(string? display, string? wayland)
     {
+        var variables = new Dictionary<string, string>();
+        if (display is not null)
+        {
+            variables["DISPLAY"] = display;
+        }
+
+        if (wayland is not null)
+        {
+            variables["WAYLAND_DISPLAY"] = wayland;
+        }
+
         var run = GameProcess.Run(
             ["--hidden", "--frames", "1", "--data-dir", Path.Combine(folder, "data")],
             removeVariables: ["DISPLAY", "WAYLAND_DISPLAY"],
-            setVariables: display is null ? null : new Dictionary<string, string> { ["DISPLAY"] = display });
+            setVariables: variables);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains(DisplayProbe.NO_DISPLAY_MESSAGE, run.StandardError, StringComparison.Ordinal);

@@ -24,29 +24,16 @@ public static partial class DisplayProbe
 
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))
+        if (string.IsNullOrEmpty(x11))
         {
-            reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
+            // The bundled windowing layer speaks X11 only; a Wayland session needs XWayland.
+            reason = string.IsNullOrEmpty(wayland)
+                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "only WAYLAND_DISPLAY is set, and the game's window needs an X11 display such as XWayland";
             return false;
         }
 
-        if (string.IsNullOrEmpty(x11))
-        {
-            return true;
-        }
-
-        if (CanOpenX11Display(out var x11Problem))
-        {
-            return true;
-        }
-
-        if (!string.IsNullOrEmpty(wayland))
-        {
-            return true;
-        }
-
-        reason = x11Problem;
-        return false;
+        return CanOpenX11Display(out reason);
     }
 
     private static bool CanOpenX11Display(out string problem)
