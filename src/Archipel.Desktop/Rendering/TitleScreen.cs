@@ -56,10 +56,11 @@ public sealed class TitleScreen
         var titleSize = 88f * scale;
         DrawCentred(bold.Get(titleSize, dpiScale), TITLE, titleSize, width * 0.5f, height * 0.27f, Ink, 3f * scale);
 
-        var taglineSize = 25f * scale;
+        // Small windows keep the small print legible; the smallest window still fits it.
+        var taglineSize = MathF.Max(25f * scale, 14f);
         DrawCentred(regular.Get(taglineSize, dpiScale), TAGLINE, taglineSize, width * 0.5f, height * 0.27f + (70f * scale), Soft, 1.5f * scale);
 
-        var tickSize = 30f * scale;
+        var tickSize = MathF.Max(30f * scale, 16f);
         var tickText = "Tick " + tick.ToString(CultureInfo.InvariantCulture);
         var tickFont = regular.Get(tickSize, dpiScale);
         var measure = Raylib.MeasureTextEx(tickFont, tickText, tickSize, 0f);
