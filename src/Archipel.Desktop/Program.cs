@@ -1,10 +1,77 @@
+using Archipel.Desktop.Services;
+using Archipel.Platform;
+
 namespace Archipel.Desktop;
 
 public static class Program
 {
+    public const int EXIT_OK = 0;
+
+    /// <summary>Something went wrong while running: a missing file, an unwritable folder, a fault.</summary>
+    public const int EXIT_FAILURE = 1;
+
+    /// <summary>There is no display to open a window on.</summary>
+    public const int EXIT_NO_DISPLAY = 2;
+
+    /// <summary>The command line was wrong (the usual code for usage errors).</summary>
+    public const int EXIT_USAGE = 64;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Archipel");
-        return 0;
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Archipel stopped");
+            Console.Error.WriteLine("Archipel stopped because of an unexpected error: " + ex.Message);
+            return EXIT_FAILURE;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine("Archipel: " + error);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return EXIT_USAGE;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.USAGE);
+            return EXIT_OK;
+        }
+
+        var content = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+        if (!Directory.Exists(content))
+        {
+            Console.Error.WriteLine($"Archipel: the content folder '{content}' does not exist.");
+            return options.ContentDir is null ? EXIT_FAILURE : EXIT_USAGE;
+        }
+
+        var data = options.DataDir ?? DesktopPlatform.DefaultDataFolder();
+        try
+        {
+            Directory.CreateDirectory(data);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Archipel: the data folder '{data}' cannot be created: {ex.Message}");
+            return options.DataDir is null ? EXIT_FAILURE : EXIT_USAGE;
+        }
+
+        // The native window layer aborts the process without a display, so ask first.
+        if (!DisplayProbe.HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
+            Console.Error.WriteLine($"({reason}.)");
+            return EXIT_NO_DISPLAY;
+        }
+
+        using var game = new DesktopGame(options, DesktopPlatform.Create(data, content));
+        return game.Run();
     }
 }

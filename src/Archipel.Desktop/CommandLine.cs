@@ -1,0 +1,197 @@
+using System.Globalization;
+
+namespace Archipel.Desktop;
+
+/// <summary>
+/// The game's command line. Tests and tools script the game through it, so its options keep
+/// their names and meaning from one version to the next.
+/// </summary>
+public sealed class CommandLine
+{
+    /// <summary>The text <c>--help</c> prints.</summary>
+    public const string USAGE = """
+        Usage: Archipel.Desktop [options]
+
+        Options:
+          --data-dir DIR       folder for the save file, its backups, the log and the preferences
+                               (default: the per-user data folder, e.g. ~/.local/share/archipel)
+          --content-dir DIR    folder of the game's content (default: the content folder beside
+                               the program)
+          --hidden             run with a hidden window (for tests)
+          --frames N           quit after N frames (N >= 1)
+          --screenshot FILE    write the last frame to FILE as a PNG (the framebuffer's size)
+          --help, -h           show this text and quit
+        """;
+
+    /// <summary>The data folder given with --data-dir, as a full path; null for the default.</summary>
+    public string? DataDir { get; private set; }
+
+    /// <summary>The content folder given with --content-dir, as a full path; null for the default.</summary>
+    public string? ContentDir { get; private set; }
+
+    public bool Hidden { get; private set; }
+
+    /// <summary>The number of frames to run before quitting; null to run until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Where to write the last frame as a PNG, as a full path; null for no screenshot.</summary>
+    public string? Screenshot { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>
+    /// Parses the arguments. On failure <paramref name="error"/> says which argument is wrong and
+    /// why, in a sentence fit for the terminal, and nothing is returned.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLine options, out string error)
+    {
+        options = new CommandLine();
+        error = "";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+
+            if (name is "-h")
+            {
+                name = "--help";
+            }
+
+            if (!IsKnown(name))
+            {
+                error = arg.StartsWith('-') ? $"unknown option '{arg}'." : $"unexpected argument '{arg}'.";
+                return false;
+            }
+
+            if (!seen.Add(name))
+            {
+                error = $"option '{name}' is given more than once.";
+                return false;
+            }
+
+            if (name is "--hidden" or "--help")
+            {
+                if (inlineValue is not null)
+                {
+                    error = $"option '{name}' takes no value.";
+                    return false;
+                }
+
+                if (name == "--hidden")
+                {
+                    options.Hidden = true;
+                }
+                else
+                {
+                    options.ShowHelp = true;
+                }
+
+                continue;
+            }
+
+            var value = inlineValue;
+            if (value is null)
+            {
+                // A following option is never taken as a value: "--data-dir --hidden" is a slip.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"option '{name}' needs a value.";
+                    return false;
+                }
+
+                value = args[++i];
+            }
+
+            if (!options.Apply(name, value, out error))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsKnown(string name) =>
+        name is "--data-dir" or "--content-dir" or "--hidden" or "--frames" or "--screenshot" or "--help";
+
+    private bool Apply(string name, string value, out string error)
+    {
+        error = "";
+        if (value.Length == 0)
+        {
+            error = $"option '{name}' needs a non-empty value.";
+            return false;
+        }
+
+        switch (name)
+        {
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    error = $"option '--frames' needs a whole number of at least 1, not '{value}'.";
+                    return false;
+                }
+
+                Frames = frames;
+                return true;
+            case "--screenshot":
+                if (!string.Equals(Path.GetExtension(value), ".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    error = $"option '--screenshot' needs a file name ending in .png, not '{value}'.";
+                    return false;
+                }
+
+                if (!TryFullPath(name, value, out var screenshot, out error))
+                {
+                    return false;
+                }
+
+                Screenshot = screenshot;
+                return true;
+            case "--data-dir":
+                if (!TryFullPath(name, value, out var data, out error))
+                {
+                    return false;
+                }
+
+                DataDir = data;
+                return true;
+            default:
+                if (!TryFullPath(name, value, out var content, out error))
+                {
+                    return false;
+                }
+
+                ContentDir = content;
+                return true;
+        }
+    }
+
+    private static bool TryFullPath(string name, string value, out string path, out string error)
+    {
+        error = "";
+        try
+        {
+            path = Path.GetFullPath(value);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            path = "";
+            error = $"option '{name}' has an unusable path '{value}': {ex.Message}";
+            return false;
+        }
+    }
+}

@@ -1,0 +1,59 @@
+namespace Archipel.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void NoArgumentsRunTheGameWithDefaults()
+    {
+        Assert.True(CommandLine.TryParse([], out var options, out var error), error);
+        Assert.Null(options.DataDir);
+        Assert.Null(options.ContentDir);
+        Assert.Null(options.Frames);
+        Assert.Null(options.Screenshot);
+        Assert.False(options.Hidden);
+        Assert.False(options.ShowHelp);
+    }
+
+    [Fact]
+    public void EveryOptionIsReadAndPathsBecomeFull()
+    {
+        string[] args = ["--hidden", "--frames", "30", "--screenshot", "shots/last.PNG", "--data-dir", "save", "--content-dir=art"];
+
+        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
+
+        Assert.True(options.Hidden);
+        Assert.Equal(30, options.Frames);
+        Assert.Equal(Path.GetFullPath("shots/last.PNG"), options.Screenshot);
+        Assert.Equal(Path.GetFullPath("save"), options.DataDir);
+        Assert.Equal(Path.GetFullPath("art"), options.ContentDir);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpIsRecognised(string arg)
+    {
+        Assert.True(CommandLine.TryParse([arg], out var options, out _));
+        Assert.True(options.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("unexpected argument 'save.dat'", "save.dat")]
+    [InlineData("'--frames' needs a value", "--frames")]
+    [InlineData("'--data-dir' needs a value", "--data-dir", "--hidden")]
+    [InlineData("at least 1, not '0'", "--frames", "0")]
+    [InlineData("at least 1, not '-5'", "--frames=-5")]
+    [InlineData("at least 1, not 'ten'", "--frames", "ten")]
+    [InlineData("at least 1, not '1.5'", "--frames", "1.5")]
+    [InlineData("at least 1, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("ending in .png, not 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("'--content-dir' needs a non-empty value", "--content-dir", "")]
+    [InlineData("'--hidden' takes no value", "--hidden=yes")]
+    [InlineData("'--frames' is given more than once", "--frames", "2", "--frames", "3")]
+    public void BadArgumentsAreRefusedWithTheReason(string expected, params string[] args)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+}

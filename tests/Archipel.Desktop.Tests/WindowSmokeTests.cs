@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Archipel.Desktop.Services;
+
+namespace Archipel.Desktop.Tests;
+
+public sealed partial class WindowSmokeTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void TheGameDrawsFramesAndWritesTheLastOneAsAPng()
+    {
+        var data = Path.Combine(folder, "data");
+        var shot = Path.Combine(folder, "shots", "last.png");
+
+        var run = GameProcess.Run(["--hidden", "--frames", "30", "--screenshot", shot, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(Directory.Exists(data), "The data folder was not created.");
+        var line = ScreenshotLine().Match(run.StandardOutput);
+        Assert.True(line.Success, run.ToString());
+        var width = int.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture);
+        var height = int.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture);
+
+        var image = PngImage.Read(shot);
+
+        Assert.Equal((width, height), (image.Width, image.Height));
+        // The framebuffer is the portrait window times the DPI scale.
+        Assert.True(width >= DesktopGame.DEFAULT_WIDTH, $"{width}x{height}");
+        Assert.Equal(width * DesktopGame.DEFAULT_HEIGHT, height * DesktopGame.DEFAULT_WIDTH);
+        Assert.True(image.CountColours(64) >= 64, "The screenshot is (nearly) one flat colour.");
+        var top = image[width / 2, 2];
+        var bottom = image[width / 2, height - 3];
+        Assert.NotEqual(top, bottom);
+        Assert.True(IsSeaBlue(top) && IsSeaBlue(bottom), $"Expected the sea's blues, read {top:X8} and {bottom:X8}.");
+    }
+
+    [LinuxTheory]
+    [InlineData(null, null)]
+    [InlineData(":4711", null)]
+    // The windowing layer crashes on a Wayland-only session, so that counts as no display too.
+    [InlineData(null, "wayland-0")]
+    public void WithoutADisplayTheGameSaysSoAndExitsWithTwo(string? display, string? wayland)
+    {
+        var variables = new Dictionary<string, string>();
+        if (display is not null)
+        {
+            variables["DISPLAY"] = display;
+        }
+
+        if (wayland is not null)
+        {
+            variables["WAYLAND_DISPLAY"] = wayland;
+        }
+
+        var run = GameProcess.Run(
+            ["--hidden", "--frames", "1", "--data-dir", Path.Combine(folder, "data")],
+            removeVariables: ["DISPLAY", "WAYLAND_DISPLAY"],
+            setVariables: variables);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(DisplayProbe.NO_DISPLAY_MESSAGE, run.StandardError, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("'--frames' needs a whole number", "--frames", "many")]
+    [InlineData("content folder", "--content-dir", "/nonexistent/archipel-content")]
+    public void ABadCommandLineExitsWith64BeforeAnyWindowOpens(string expected, params string[] args)
+    {
+        // No display is needed: the command line is checked first.
+        var run = GameProcess.Run(args, removeVariables: ["DISPLAY", "WAYLAND_DISPLAY"]);
+
+        Assert.True(run.ExitCode == 64, run.ToString());
+        Assert.Contains(expected, run.StandardError, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HelpGoesToStandardOutputAndSucceeds()
+    {
+        var run = GameProcess.Run(["--help"], removeVariables: ["DISPLAY", "WAYLAND_DISPLAY"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.StartsWith("Usage: ", run.StandardOutput, StringComparison.Ordinal);
+        Assert.Equal("", run.StandardError);
+    }
+
+    private static bool IsSeaBlue(uint rgba) => (rgba >> 8 & 0xFF) > (rgba >> 24) + 40;
+
+    [GeneratedRegex(@"^Screenshot (\d+)x(\d+) written to ", RegexOptions.Multiline)]
+    private static partial Regex ScreenshotLine();
+}
