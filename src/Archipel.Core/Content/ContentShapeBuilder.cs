@@ -167,7 +167,7 @@ internal sealed class ContentShapeBuilder(ContentSchema schema)
         {
             var parameter = parameters[i];
             var name = readable.First(r => string.Equals(r.Name, parameter.Name, StringComparison.OrdinalIgnoreCase)).Name;
-            var (shape, allowsNull) = MemberShape(parameter.ParameterType, nullability.Create(parameter).WriteState);
+            var (shape, allowsNull) = MemberShape(type, name, parameter.ParameterType, () => nullability.Create(parameter).WriteState);
             if (shape.Kind == ShapeKind.Reference)
             {
                 throw Unsupported(type, "the reference " + name + " must be a settable property, not a constructor parameter");
@@ -191,7 +191,7 @@ internal sealed class ContentShapeBuilder(ContentSchema schema)
                 continue;
             }
 
-            var (shape, allowsNull) = MemberShape(property.PropertyType, nullability.Create(property).WriteState);
+            var (shape, allowsNull) = MemberShape(type, property.Name, property.PropertyType, () => nullability.Create(property).WriteState);
             AddSetter(plan, property, shape, allowsNull, property.SetValue);
         }
 
@@ -202,7 +202,7 @@ internal sealed class ContentShapeBuilder(ContentSchema schema)
                 continue;
             }
 
-            var (shape, allowsNull) = MemberShape(field.FieldType, nullability.Create(field).WriteState);
+            var (shape, allowsNull) = MemberShape(type, field.Name, field.FieldType, () => nullability.Create(field).WriteState);
             AddSetter(plan, field, shape, allowsNull, field.SetValue);
         }
 
@@ -230,14 +230,22 @@ internal sealed class ContentShapeBuilder(ContentSchema schema)
         });
     }
 
-    private (ContentShape Shape, bool AllowsNull) MemberShape(Type type, NullabilityState state)
+    private (ContentShape Shape, bool AllowsNull) MemberShape(Type owner, string name, Type type, Func<NullabilityState> state)
     {
-        if (Nullable.GetUnderlyingType(type) is { } underlying)
+        try
         {
-            return (ShapeOf(underlying), true);
-        }
+            if (Nullable.GetUnderlyingType(type) is { } underlying)
+            {
+                return (ShapeOf(underlying), true);
+            }
 
-        return (ShapeOf(type), !type.IsValueType && state == NullabilityState.Nullable);
+            return (ShapeOf(type), !type.IsValueType && state() == NullabilityState.Nullable);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // Name the member chain, so the faulty declaration is found without a debugger.
+            throw new InvalidOperationException(owner.Name + "." + name + ": " + ex.Message, ex);
+        }
     }
 
     private static ConstructorInfo? ChooseConstructor(Type type, List<(string Name, Type Type)> readable) =>

@@ -98,6 +98,8 @@ internal sealed class TestUnitData : IValidatedContent
 
     public int CampCost { get; init; } = 1;
 
+    public IReadOnlyList<TestTraitData> Traits { get; init; } = [];
+
     public void Validate(ContentValidation validation)
     {
         if (CampCost < 1)
@@ -105,4 +107,13 @@ internal sealed class TestUnitData : IValidatedContent
             validation.Error(nameof(CampCost), "must be at least 1");
         }
     }
+}
+
+internal abstract class TestTraitData
+{
+}
+
+internal sealed class TestReachTrait : TestTraitData
+{
+    public int Reach { get; init; } = 1;
 }

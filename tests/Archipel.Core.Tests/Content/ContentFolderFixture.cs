@@ -18,7 +18,8 @@ internal sealed class ContentFolderFixture : IDisposable
         .AddDefinition<TestUnitData>("units", nameof(TestUnitData.Type))
         .AddComponent<TestHarvesterData>("Harvester")
         .AddComponent<TestFactoryData>("Factory")
-        .AddComponent<TestHouseData>("House");
+        .AddComponent<TestHouseData>("House")
+        .AddComponent<TestReachTrait>();
 
     /// <summary>Writes a file below data/ (single quotes in <paramref name="json"/> become double quotes).</summary>
     public ContentFolderFixture Write(string relativePath, string json)

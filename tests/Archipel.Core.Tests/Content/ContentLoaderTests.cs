@@ -30,7 +30,7 @@ public sealed class ContentLoaderTests : IDisposable
         content
             .Write("buildings/production/sawmill.json", SAWMILL)
             .Write("buildings/houses.json", "[ { 'Identifier': 'Townhouse', 'IsBuildable': false }, { 'Identifier': 'Hut' } ]")
-            .Write("units/militia.json", "{ 'Type': 'Militia', 'UnlockBuilding': 'SAWMILL', 'Accuracy': 0.75, 'Label': null }");
+            .Write("units/militia.json", "{ 'Type': 'Militia', 'UnlockBuilding': 'SAWMILL', 'Accuracy': 0.75, 'Label': null, 'Traits': [ { 'Type': 'testreachtrait', 'Reach': 2 } ] }");
 
         var database = content.Load();
 
@@ -64,6 +64,7 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Same(sawmill, militia.UnlockBuilding);
         Assert.Equal((40, 0.75, true, 1), (militia.Health, militia.Accuracy, militia.NormalStrike, militia.CampCost));
         Assert.Null(militia.Label);
+        Assert.Equal(2, Assert.IsType<TestReachTrait>(Assert.Single(militia.Traits)).Reach);
     }
 
     [Fact]
@@ -104,6 +105,7 @@ public sealed class ContentLoaderTests : IDisposable
         { "buildings/a.json", "'A'", "$", "one definition as an object" },
         { "units/a.json", "{ 'Type': 'Archer', 'UnlockBuilding': 'Nowhere' }", "$.UnlockBuilding", "unknown identifier \"Nowhere\": no definition in data/buildings has it" },
         { "units/a.json", "[ { 'Type': 'Archer' }, { 'Type': 'Militia', 'CampCost': 0 } ]", "$[1].CampCost", "must be at least 1" },
+        { "units/a.json", "{ 'Type': 'Archer', 'Traits': [ { 'Type': 'TestReachTrait' }, { 'Type': 'Harvester' } ] }", "$.Traits[1].Type", "\"Harvester\" (TestHarvesterData) cannot be used as a TestTraitData here; expected one of TestReachTrait" },
         { "creatures/a.json", "{ 'Identifier': 'A' }", "$", "no kind of definition is read from this folder; definitions go in data/buildings, data/units" },
     };
 
