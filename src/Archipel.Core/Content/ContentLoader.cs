@@ -197,10 +197,11 @@ public static class ContentLoader
     private static void ReportStrayFiles(ContentSchema schema, string contentFolder, string dataFolder, ContentBinder binder)
     {
         // A file in a folder no kind reads would be ignored without a word: most likely a misspelt folder.
-        var folders = schema.Kinds.Select(k => Path.Combine(dataFolder, k.Folder) + Path.DirectorySeparatorChar).ToList();
+        var folders = schema.Kinds.Select(k => Path.GetFullPath(Path.Combine(dataFolder, k.Folder)) + Path.DirectorySeparatorChar).ToList();
         foreach (var path in JsonFiles(dataFolder))
         {
-            if (!folders.Any(folder => path.StartsWith(folder, StringComparison.Ordinal)))
+            var full = Path.GetFullPath(path);
+            if (!folders.Any(folder => full.StartsWith(folder, StringComparison.Ordinal)))
             {
                 var known = string.Join(", ", schema.Kinds.Select(k => DATA_FOLDER + "/" + k.Folder).Order(StringComparer.Ordinal));
                 binder.Error(Relative(contentFolder, path), "$", "no kind of definition is read from this folder; definitions go in " + (known.Length == 0 ? "(none registered)" : known));
