@@ -12,7 +12,9 @@ public static class HeadlessPlatform
         FakeWallClock? wallClock = null,
         FakeRealTime? realTime = null,
         IPreferences? preferences = null,
-        ILog? log = null) => new()
+        ILog? log = null,
+        string? contentFolder = null,
+        string systemLanguage = "English") => new()
         {
             Log = log ?? new MemoryLog(),
             WallClock = wallClock ?? new FakeWallClock(DefaultStart),
@@ -20,5 +22,7 @@ public static class HeadlessPlatform
             Preferences = preferences ?? new MemoryPreferences(),
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "archipel-headless"),
             Random = new SeededRandom(seed),
+            ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
+            SystemLanguage = systemLanguage,
         };
 }

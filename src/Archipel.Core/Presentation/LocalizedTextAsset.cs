@@ -1,0 +1,25 @@
+using Archipel.Platform;
+
+namespace Archipel.Presentation;
+
+/// <summary>An authored text available in several languages (name lists, long texts).</summary>
+public sealed class LocalizedTextAsset
+{
+    public List<LocalizationTextAssetMapping> localizedAssets = [];
+
+    /// <summary>The text of the current language, or "" with a warning when it has none.</summary>
+    public string text()
+    {
+        var language = TranslationManager.Instance?.CurrentLanguage ?? TranslationManager.DefaultLanguage;
+        foreach (var mapping in localizedAssets)
+        {
+            if (mapping.languageCode == language)
+            {
+                return mapping.textAsset;
+            }
+        }
+
+        Log.Warning("Missing asset for language " + language);
+        return string.Empty;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Archipel.Presentation;
+
+/// <summary>
+/// The shortcut every visible text goes through: the current scene's <see cref="TranslationManager"/>,
+/// or the missing-translation marker when there is none.
+/// </summary>
+public static class Trans
+{
+    /// <summary>The translated text, or the missing-translation marker.</summary>
+    public static string Translate(string table, string key) =>
+        TranslationManager.Instance?.Translate(table, key) ?? TranslationManager.MissingTranslation(table, key);
+
+    /// <summary>The translated text used as a composite format with one argument.</summary>
+    public static string TranslateFormat(string table, string key, object? arg0) =>
+        TranslationManager.Instance?.TranslateFormat(table, key, arg0) ?? TranslationManager.MissingTranslation(table, key);
+
+    /// <summary>The translated text used as a composite format with two arguments.</summary>
+    public static string TranslateFormat(string table, string key, object? arg0, object? arg1) =>
+        TranslationManager.Instance?.TranslateFormat(table, key, arg0, arg1) ?? TranslationManager.MissingTranslation(table, key);
+
+    /// <summary>The translated text used as a composite format with three arguments.</summary>
+    public static string TranslateFormat(string table, string key, object? arg0, object? arg1, object? arg2) =>
+        TranslationManager.Instance?.TranslateFormat(table, key, arg0, arg1, arg2) ?? TranslationManager.MissingTranslation(table, key);
+
+    /// <summary>The translated text used as a composite format with any number of arguments.</summary>
+    public static string TranslateFormat(string table, string key, params object?[] args) =>
+        TranslationManager.Instance?.TranslateFormat(table, key, args) ?? TranslationManager.MissingTranslation(table, key);
+
+    /// <summary>The translated text with its plural groups resolved for number, then number filled in as {0}.</summary>
+    public static string TranslatePluralize(string table, string key, int number) =>
+        TranslationManager.Instance?.TranslatePluralize(table, key, number) ?? TranslationManager.MissingTranslation(table, key);
+}
