@@ -1,5 +1,4 @@
 using Archipel.Foundation;
-using Timer = Archipel.Foundation.Timer;
 
 namespace Archipel.Tests.Foundation;
 
