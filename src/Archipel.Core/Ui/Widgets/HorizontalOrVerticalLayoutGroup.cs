@@ -27,9 +27,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         float min = 0f, preferred = 0f, flexible = 0f;
         var main = axis == MainAxis;
-        var childCross = axis == 1 ? crossSize - PaddingOnAxis(0) : 0f;
         foreach (var child in children)
         {
+            // A child's height depends on its width: the whole inner width in a column, its own in a row.
+            var childCross = axis == 0 ? 0f
+                : MainAxis == 1 ? crossSize - PaddingOnAxis(0)
+                : ChildSizes(child, 0, 0f, pass).Preferred;
             var sizes = ChildSizes(child, axis, childCross, pass);
             if (main)
             {

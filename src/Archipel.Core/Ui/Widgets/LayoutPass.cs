@@ -55,7 +55,9 @@ internal sealed class LayoutPass(ITextMeasurer measurer)
         var fit = obj.GetComponent<ContentSizeFitter>()?.Fit(axis) ?? FitMode.Unconstrained;
         if (fit != FitMode.Unconstrained)
         {
-            var sizes = Sizes(obj, axis, crossSize > 0f ? crossSize : OwnSize(obj, 0, 0f));
+            // A height needs the width first; a width needs nothing from the other axis.
+            var cross = axis == 1 && crossSize <= 0f ? OwnSize(obj, 0, 0f) : crossSize;
+            var sizes = Sizes(obj, axis, cross);
             return fit == FitMode.MinSize ? sizes.Min : sizes.Preferred;
         }
 

@@ -11,6 +11,7 @@ public sealed class TextLabel : Graphic
 {
     private List<string> lines = [];
 
+    // Labels let the pointer through, so a caption never hides what lies under it from a tap.
     public TextLabel() => RaycastTarget = false;
 
     public string Text { get; set; } = string.Empty;

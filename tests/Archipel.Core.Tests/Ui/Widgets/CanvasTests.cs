@@ -109,6 +109,21 @@ public sealed class CanvasTests : SceneTest
     }
 
     [Theory]
+    [InlineData(false, 2f, 0f, 0f, 200f, 100f)]
+    [InlineData(true, 4f, 0f, 25f, 200f, 50f)]
+    [InlineData(true, 0.5f, 75f, 0f, 50f, 100f)]
+    [InlineData(true, 0f, 0f, 0f, 200f, 100f)]
+    public void PreserveAspectCentresTheSpriteInsideItsRectangle(bool preserve, float aspect, float x, float y, float width, float height)
+    {
+        var canvas = WidgetTree.NewCanvas();
+        var image = WidgetTree.Box(canvas.SceneObject, "Icon", 200f, 100f).AddComponent<Image>();
+        image.PreserveAspect = preserve;
+        canvas.Layout();
+
+        Assert.Equal(new UiRect(x, y, width, height), image.DrawRect(aspect));
+    }
+
+    [Theory]
     [InlineData("abcdefghij", false, 200f, 100f, 40f)]
     [InlineData("abcdefghij", false, 1000f, 30f, 30f)]
     [InlineData("abcdefghij", true, 60f, 100f, 30f)]

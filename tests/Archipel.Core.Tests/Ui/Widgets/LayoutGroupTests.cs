@@ -114,6 +114,29 @@ public sealed class LayoutGroupTests : SceneTest
         Assert.Equal(["aaaa bbbb cccc dddd", "eeee"], wrapped.GetComponent<TextLabel>()!.Lines);
     }
 
+    [Fact]
+    public void ARowOfSelfSizingLabelsUsesEachLabelsOwnTextWidth()
+    {
+        var canvas = WidgetTree.NewCanvas();
+        var row = WidgetTree.Box(canvas.SceneObject, "Row", 500f, 100f);
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.ChildControlWidth = group.ChildControlHeight = false;
+        group.Spacing = 10f;
+        var first = Label(row, "abcd");
+        var second = Label(row, "ab");
+        foreach (var label in new[] { first, second })
+        {
+            var fitter = label.AddComponent<ContentSizeFitter>();
+            fitter.HorizontalFit = FitMode.PreferredSize;
+            fitter.VerticalFit = FitMode.PreferredSize;
+        }
+
+        canvas.Layout();
+
+        Assert.Equal(new UiRect(0f, 0f, 40f, 20f), WidgetTree.RectOf(first));
+        Assert.Equal(new UiRect(50f, 0f, 20f, 20f), WidgetTree.RectOf(second));
+    }
+
     private static SceneObject Label(SceneObject parent, string text)
     {
         var obj = WidgetTree.Box(parent, "Label", 0f, 0f);
