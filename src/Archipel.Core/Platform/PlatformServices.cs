@@ -28,6 +28,9 @@ public sealed class PlatformServices
     /// <summary>Where unexpected exceptions go: logged, and later shown in the error dialog.</summary>
     public IErrorReporter ErrorReporter { get; init; } = new LoggingErrorReporter();
 
+    /// <summary>Measures text as the window draws it; the headless one assumes a fixed glyph width.</summary>
+    public ITextMeasurer TextMeasurer { get; init; } = new Headless.HeadlessTextMeasurer();
+
     /// <summary>The shared generator. Seeded from the clock unless a seed is given.</summary>
     public SeededRandom Random { get; init; } = new(Environment.TickCount);
 }

@@ -1,0 +1,8 @@
+namespace Archipel.Ui.Widgets;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}
