@@ -108,7 +108,7 @@ public sealed class Scene : IDisposable
         }
     }
 
-    /// <summary>Destroys the managers in reverse creation order and leaves the scene.</summary>
+    /// <summary>Destroys the scene objects, then the managers in reverse creation order, and leaves the scene.</summary>
     public void Dispose()
     {
         if (disposed)
@@ -117,6 +117,9 @@ public sealed class Scene : IDisposable
         }
 
         disposed = true;
+
+        // Objects go first, while the managers they deregister from still exist.
+        SceneObjectRegistry.Of(this).DestroyAll();
         for (var i = managers.Count - 1; i >= 0; i--)
         {
             if (i < managers.Count)
