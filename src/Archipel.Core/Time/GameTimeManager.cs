@@ -45,7 +45,14 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     private bool replayCutByLimit;
 
     public GameTimeManager()
+        : this(new CalendarEventQueue())
     {
+    }
+
+    // Lets benchmarks run the clock on either queue design.
+    internal GameTimeManager(IGameTimeEventQueue waitingEvents)
+    {
+        WaitingEvents = waitingEvents;
         clock = Scene.ClassState<ClassLevel>();
         wallClock = Scene.Platform.WallClock;
         countedTick = clock.CurrentTick;
@@ -115,7 +122,7 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         set => offlineSinceUtc = value is { } moment ? ToUtc(moment) : null;
     }
 
-    internal IGameTimeEventQueue WaitingEvents { get; } = new CalendarEventQueue();
+    internal IGameTimeEventQueue WaitingEvents { get; }
 
     /// <summary>The runaway guard's cap; lowered by tests.</summary>
     internal int EventsPerTickLimit { get; set; } = MAX_EVENTS_PER_TICK;
