@@ -199,7 +199,7 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
             if (fired >= limit)
             {
                 // Overdue events come first next tick, so leaving them queued defers them by one.
-                WarnRunaway(tick);
+                WarnRunaway(tick, limit);
                 break;
             }
 
@@ -290,7 +290,7 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
             var jump = Math.Max((long)first.TriggersAtTick - now, 0);
             if (jump == 0 && firedInCountedTick >= perTickLimit)
             {
-                WarnRunaway(now);
+                WarnRunaway(now, perTickLimit);
                 jump = 1;
             }
 
@@ -464,8 +464,8 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         }
     }
 
-    private static void WarnRunaway(int tick) =>
-        Log.Warning("More than " + MAX_EVENTS_PER_TICK.ToString(CultureInfo.InvariantCulture) + " events due at tick "
+    private static void WarnRunaway(int tick, int limit) =>
+        Log.Warning("More than " + limit.ToString(CultureInfo.InvariantCulture) + " events due at tick "
             + tick.ToString(CultureInfo.InvariantCulture) + "; the rest wait for the next tick.");
 
     private bool HasDueEvent()
