@@ -235,12 +235,12 @@ public static class JsonExtensions
             return defaultValue;
         }
 
-        return IntToEnum<T>(Convert<int>(node, key));
+        return Convert<T>(node, key);
     }
 
     /// <summary>Strict read of an enumeration stored as its integer value.</summary>
     public static T AsValueCast<T>(this JsonObject json, string key)
-        where T : struct, Enum => IntToEnum<T>(json.AsValue<int>(key));
+        where T : struct, Enum => json.AsValue<T>(key);
 
     /// <summary>True when key is present with a value other than null.</summary>
     public static bool HasValue(this JsonObject json, string key) =>
