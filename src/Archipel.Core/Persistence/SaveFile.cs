@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Archipel.Platform;
 
 namespace Archipel.Persistence;
 
@@ -74,6 +75,17 @@ public static class SaveFile
         Path.Combine(
             dataFolder,
             FILE_NAME + localTime.ToString("_yy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture) + BACKUP_EXTENSION);
+
+    /// <summary>
+    /// Saves the game record over the main file: it is built in memory, written to the temporary
+    /// file, flushed and renamed over the main file, so the last good save is never missing or
+    /// cut short. Any failure throws and leaves the main file as it was.
+    /// </summary>
+    public static void WriteAtomically(IJsonSerializableObject gameRecord, string dataFolder)
+    {
+        var bytes = JsonExtensions.SerializeToUtf8(gameRecord, indented: false);
+        AtomicFile.WriteAllBytes(MainPath(dataFolder), bytes, TempPath(dataFolder));
+    }
 
     /// <summary>The stored version; -1 when it is missing or not an integer.</summary>
     public static int Version(JsonObject json) =>

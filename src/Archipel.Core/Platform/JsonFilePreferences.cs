@@ -80,7 +80,14 @@ public sealed class JsonFilePreferences : IPreferences
         JsonObject? json;
         try
         {
-            json = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject;
+            var text = bytes.AsSpan();
+            if (text.StartsWith("\uFEFF"u8))
+            {
+                // Hand-edited files often start with a byte-order mark; it is not damage.
+                text = text[3..];
+            }
+
+            json = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject;
         }
         catch (JsonException ex)
         {

@@ -59,6 +59,19 @@ public sealed class SaveFileTests : SceneTest
         Assert.Equal("""{"SaveFileVersion":19}""", File.ReadAllText(path));
     }
 
+    [Fact]
+    public void AnAtomicSaveReplacesTheMainFileOnlyWhenTheRecordIsComplete()
+    {
+        var folder = Platform.DataFolder;
+        SaveFile.WriteAtomically(new GameRecord(new Dictionary<string, IJsonSerializableObject>()), folder);
+        var saved = File.ReadAllText(SaveFile.MainPath(folder));
+
+        Assert.Throws<InvalidOperationException>(() => SaveFile.WriteAtomically(new Throwing(), folder));
+        Assert.Equal(saved, File.ReadAllText(SaveFile.MainPath(folder)));
+        Assert.False(File.Exists(SaveFile.TempPath(folder)));
+        Assert.True(SaveFile.IsAcceptable(JsonExtensions.LoadFromTextFile(SaveFile.MainPath(folder))));
+    }
+
     public static TheoryData<string, string?, string> DamagedFiles() => new()
     {
         { "not json at all", "line 1, byte 2", "not valid JSON" },

@@ -60,7 +60,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
     [Fact]
     public void ValuesOfAnotherKindAreSkippedAndTheRestKept()
     {
-        File.WriteAllText(FilePath, """{"a": 1.5, "b": [1], "c": 3, "d": true, "e": 3000000000}""");
+        File.WriteAllText(FilePath, """{"a": 1.5, "b": [1], "c": 3, "d": true, "e": 3000000000}""", System.Text.Encoding.UTF8);
 
         var preferences = new JsonFilePreferences(folder, log);
         Assert.Equal(3, preferences.GetInt("c"));
