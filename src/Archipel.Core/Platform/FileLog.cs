@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+using System.Threading;
+
 namespace Archipel.Platform;
 
 /// <summary>
