@@ -4,6 +4,8 @@ using Archipel.Desktop.Audio;
 using Archipel.Desktop.Rendering;
 using Archipel.Desktop.Services;
 using Archipel.Platform;
+using Archipel.Presentation;
+using Archipel.Time;
 using Raylib_cs;
 
 namespace Archipel.Desktop;
@@ -26,7 +28,6 @@ public sealed class DesktopGame : IDisposable
     private FontCache? bold;
     private Scene? scene;
     private bool windowOpen;
-    private double localTickSeconds;
 
     public DesktopGame(CommandLine options, PlatformServices platform)
     {
@@ -45,6 +46,19 @@ public sealed class DesktopGame : IDisposable
 
         // The scene exists first so that everything from here on reaches the game's log.
         scene = new Scene(platform);
+        try
+        {
+            _ = new TranslationManager();
+        }
+        catch (InvalidDataException ex)
+        {
+            // A broken translation table is an authoring error: say which file, open no window.
+            Log.Error(ex.Message);
+            Console.Error.WriteLine("Archipel: " + ex.Message);
+            return Program.EXIT_FAILURE;
+        }
+
+        var clock = new GameTimeManager();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Archipel");
@@ -67,6 +81,9 @@ public sealed class DesktopGame : IDisposable
         var title = new TitleScreen(regular, bold);
 
         scene.Start();
+
+        // Nothing is saved yet, so there is no missed time to replay: the clock goes online at once.
+        clock.GoOnline();
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
 
@@ -76,7 +93,6 @@ public sealed class DesktopGame : IDisposable
             var last = closing || frame == options.Frames;
             var dt = Raylib.GetFrameTime();
 
-            DesktopPlatform.AdvanceStandInClocks(platform, sinceStart.Elapsed.TotalSeconds);
             TrackWindowState(ref focused, ref minimised);
             try
             {
@@ -87,11 +103,17 @@ public sealed class DesktopGame : IDisposable
                 ErrorReports.Report(ex, "Frame update");
             }
 
-            AdvanceLocalTicks(dt);
-
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            title.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X, CurrentTick(), sinceStart.Elapsed.TotalSeconds);
+            title.Draw(
+                Raylib.GetScreenWidth(),
+                Raylib.GetScreenHeight(),
+                Raylib.GetWindowScaleDPI().X,
+                new TitleTexts(
+                    Trans.Translate("Strings", "Game/Title"),
+                    Trans.Translate("Strings", "Game/Tagline"),
+                    Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick)),
+                sinceStart.Elapsed.TotalSeconds);
             var shot = last && options.Screenshot is not null ? WriteScreenshot(options.Screenshot) : Program.EXIT_OK;
             Raylib.EndDrawing();
 
@@ -116,6 +138,7 @@ public sealed class DesktopGame : IDisposable
         Attempt(() => regular?.Dispose(), "Unloading fonts");
         Attempt(() => bold?.Dispose(), "Unloading fonts");
         Attempt(audio.Dispose, "Closing the sound device");
+        Attempt(() => (platform.Log as IDisposable)?.Dispose(), "Closing the log");
         if (windowOpen)
         {
             windowOpen = false;
@@ -134,11 +157,6 @@ public sealed class DesktopGame : IDisposable
             ErrorReports.Report(ex, context);
         }
     }
-
-    // Stand-in for the game clock until GameTimeManager drives the scene: 5 ticks a second.
-    private int CurrentTick() => (int)(localTickSeconds * 5.0);
-
-    private void AdvanceLocalTicks(float dt) => localTickSeconds += dt;
 
     private void TrackWindowState(ref bool focused, ref bool minimised)
     {

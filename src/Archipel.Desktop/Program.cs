@@ -52,14 +52,15 @@ public static class Program
             return options.ContentDir is null ? EXIT_FAILURE : EXIT_USAGE;
         }
 
-        var data = options.DataDir ?? DesktopPlatform.DefaultDataFolder();
+        string data;
         try
         {
-            Directory.CreateDirectory(data);
+            data = DataFolder.Resolve(options.DataDir);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Archipel: the data folder '{data}' cannot be created: {ex.Message}");
+            var wanted = options.DataDir ?? "the per-user data folder";
+            Console.Error.WriteLine($"Archipel: the data folder '{wanted}' cannot be created: {ex.Message}");
             return options.DataDir is null ? EXIT_FAILURE : EXIT_USAGE;
         }
 

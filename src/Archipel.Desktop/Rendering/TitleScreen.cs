@@ -12,9 +12,6 @@ public sealed class TitleScreen
 
     public const float CANVAS_HEIGHT = 960f;
 
-    private const string TITLE = "Archipel";
-    private const string TAGLINE = "Settle the islands – one harbour at a time…";
-
     private static readonly Color SkyTop = new(126, 200, 227, 255);
     private static readonly Color SeaTop = new(46, 134, 193, 255);
     private static readonly Color SeaDeep = new(10, 48, 92, 255);
@@ -37,7 +34,7 @@ public sealed class TitleScreen
     }
 
     /// <summary>Draws the screen into a window of the given logical size.</summary>
-    public void Draw(int width, int height, float dpiScale, int tick, double seconds)
+    public void Draw(int width, int height, float dpiScale, TitleTexts texts, double seconds)
     {
         var scale = MathF.Min(width / CANVAS_WIDTH, height / CANVAS_HEIGHT);
         var horizon = height * 0.56f;
@@ -54,14 +51,14 @@ public sealed class TitleScreen
         DrawWaves(width, horizon, height, scale, seconds);
 
         var titleSize = 88f * scale;
-        DrawCentred(bold.Get(titleSize, dpiScale), TITLE, titleSize, width * 0.5f, height * 0.27f, Ink, 3f * scale);
+        DrawCentred(bold.Get(titleSize, dpiScale), texts.Title, titleSize, width * 0.5f, height * 0.27f, Ink, 3f * scale);
 
         // Small windows keep the small print legible; the smallest window still fits it.
         var taglineSize = MathF.Max(25f * scale, 14f);
-        DrawCentred(regular.Get(taglineSize, dpiScale), TAGLINE, taglineSize, width * 0.5f, height * 0.27f + (70f * scale), Soft, 1.5f * scale);
+        DrawCentred(regular.Get(taglineSize, dpiScale), texts.Tagline, taglineSize, width * 0.5f, height * 0.27f + (70f * scale), Soft, 1.5f * scale);
 
         var tickSize = MathF.Max(30f * scale, 16f);
-        var tickText = "Tick " + tick.ToString(CultureInfo.InvariantCulture);
+        var tickText = texts.Tick;
         var tickFont = regular.Get(tickSize, dpiScale);
         var measure = Raylib.MeasureTextEx(tickFont, tickText, tickSize, 0f);
         var pill = new Rectangle(

@@ -1,5 +1,5 @@
+using System.Globalization;
 using Archipel.Platform;
-using Archipel.Platform.Headless;
 
 namespace Archipel.Desktop.Services;
 
@@ -9,55 +9,40 @@ public static class DesktopPlatform
     /// <summary>The services for one run, with the folders resolved from the command line.</summary>
     public static PlatformServices Create(string dataFolder, string contentFolder)
     {
-        // Stand-ins until the file log, file preferences and system clocks are wired in.
+        var wallClock = new SystemWallClock();
+        var log = new FileLog(dataFolder, wallClock);
         return new PlatformServices
         {
-            Log = new MemoryLog { Echo = true },
-            WallClock = new FakeWallClock(DateTime.UtcNow, TimeZoneInfo.Local),
-            RealTime = new FakeRealTime(),
-            Preferences = new MemoryPreferences(),
+            Log = log,
+            WallClock = wallClock,
+            RealTime = new StopwatchRealTime(),
+            Preferences = new JsonFilePreferences(dataFolder, log),
             DataFolder = dataFolder,
             ContentFolder = contentFolder,
+            SystemLanguage = SystemLanguageName(CultureInfo.CurrentUICulture),
             Random = new SeededRandom(Environment.TickCount),
         };
     }
 
-    /// <summary>Keeps the stand-in clocks moving with the real ones; goes once the system clocks are in.</summary>
-    public static void AdvanceStandInClocks(PlatformServices platform, double secondsSinceStart)
-    {
-        if (platform.WallClock is FakeWallClock wall)
-        {
-            wall.UtcNow = DateTime.UtcNow;
-        }
-
-        if (platform.RealTime is FakeRealTime real)
-        {
-            real.Seconds = secondsSinceStart;
-        }
-    }
-
     /// <summary>
-    /// The per-user data folder: $XDG_DATA_HOME/archipel or ~/.local/share/archipel on Linux,
-    /// the application-data folder elsewhere.
+    /// The English name of the user's interface language ("German"), as the language choice
+    /// expects it; the invariant culture of a bare environment counts as English.
     /// </summary>
-    public static string DefaultDataFolder()
+    public static string SystemLanguageName(CultureInfo culture)
     {
-        // Local resolution until the shared data-folder service is wired in.
-        if (OperatingSystem.IsWindows())
+        if (culture.Equals(CultureInfo.InvariantCulture) || culture.TwoLetterISOLanguageName == "iv")
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Archipel");
+            return "English";
         }
 
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
+        if (culture.TwoLetterISOLanguageName == "zh")
         {
-            return Path.Combine(home, "Library", "Application Support", "Archipel");
+            var traditional = culture.Name.Contains("Hant", StringComparison.OrdinalIgnoreCase)
+                || culture.Name is "zh-TW" or "zh-HK" or "zh-MO";
+            return traditional ? "Chinese Traditional" : "Chinese Simplified";
         }
 
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
-            ? xdg
-            : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "archipel");
+        var neutral = culture.IsNeutralCulture ? culture : culture.Parent;
+        return neutral.Equals(CultureInfo.InvariantCulture) ? culture.EnglishName : neutral.EnglishName;
     }
 }
