@@ -77,6 +77,10 @@ public static partial class Helper
     public static string Percentage(float value) =>
         string.Format(CultureInfo.CurrentCulture, "{0}%", (int)(value * 100f));
 
+    /// <summary>"66%" for 2/3: the whole percent, truncated toward zero and computed exactly.</summary>
+    public static string Percentage(Rational value) =>
+        string.Format(CultureInfo.CurrentCulture, "{0}%", (value * 100).Trunc());
+
     /// <summary>"1 ship", "7 ships"; the empty text instead of "0 ships" when one is given.</summary>
     public static string Pluralize(int count, string singular, string plural, string empty = "")
     {

@@ -77,6 +77,14 @@ public sealed class HelperTextTests : SceneTest
         Assert.Equal(expected, Helper.Percentage(value));
 
     [Theory]
+    [InlineData(2, 3, "66%")]
+    [InlineData(-2, 3, "-66%")]
+    [InlineData(29, 100, "29%")] // 0.29f * 100 is 28.999998 in floats; the fraction stays exact
+    [InlineData(3, 2, "150%")]
+    public void PercentageOfAFractionIsExact(long numerator, long denominator, string expected) =>
+        Assert.Equal(expected, Helper.Percentage(new Rational(numerator, denominator)));
+
+    [Theory]
     [InlineData(1, "", "1 ship")]
     [InlineData(0, "", "0 ships")]
     [InlineData(0, "no ships", "no ships")]
