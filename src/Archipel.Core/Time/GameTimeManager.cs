@@ -383,52 +383,20 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     public void LoadFromJson(JsonObject json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var tick = ReadRequired(json, "current_tick");
-        if (tick is < int.MinValue or > int.MaxValue)
-        {
-            throw new InvalidDataException("Value of \"current_tick\" is not a 32-bit integer: " + tick.ToString(CultureInfo.InvariantCulture));
-        }
-
+        var tick = json.AsValue<int>("current_tick");
+        var stored = json.AsValue<long>("offline_time");
         DateTime since;
         try
         {
-            since = BinaryDateTime.ToUtcInstant(ReadRequired(json, "offline_time"), wallClock.LocalZone);
+            since = BinaryDateTime.ToUtcInstant(stored, wallClock.LocalZone);
         }
         catch (FormatException ex)
         {
-            throw new InvalidDataException("Value of \"offline_time\" is not a valid date-time.", ex);
+            throw new SaveFileException("value of offline_time is not a valid date-time", location: json["offline_time"]?.GetPath(), innerException: ex);
         }
 
-        clock.CurrentTick = (int)tick;
+        clock.CurrentTick = tick;
         offlineSinceUtc = since;
-    }
-
-    private static long ReadRequired(JsonObject json, string key)
-    {
-        if (!json.TryGetPropertyValue(key, out var node) || node is null)
-        {
-            throw new InvalidDataException("Missing value for \"" + key + "\".");
-        }
-
-        if (node is JsonValue value)
-        {
-            if (value.TryGetValue(out long number))
-            {
-                return number;
-            }
-
-            if (value.TryGetValue(out int small))
-            {
-                return small;
-            }
-
-            if (value.TryGetValue(out JsonElement element) && element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out number))
-            {
-                return number;
-            }
-        }
-
-        throw new InvalidDataException("Value of \"" + key + "\" is not an integer: " + node.ToJsonString());
     }
 
     private static void Raise(Action? handlers, string name)

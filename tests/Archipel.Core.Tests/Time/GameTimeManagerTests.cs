@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Time;
 
@@ -317,8 +318,8 @@ public sealed class GameTimeManagerTests : SceneTest
     public void LoadingFailsNamingTheBadKeyAndChangesNothing(string json, string key)
     {
         clock.ProcessOfflineTicks(3);
-        var error = Assert.Throws<InvalidDataException>(() => clock.LoadFromJson(JsonNode.Parse(json)!.AsObject()));
-        Assert.Contains("\"" + key + "\"", error.Message);
+        var error = Assert.Throws<SaveFileException>(() => clock.LoadFromJson(JsonNode.Parse(json)!.AsObject()));
+        Assert.Contains(key, error.Message);
         Assert.Equal(3, GameTimeManager.CurrentTick);
         Assert.Null(clock.OfflineSince);
     }
