@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Numerics;
 
 namespace Archipel.Foundation;
 
@@ -73,37 +74,23 @@ public static partial class TypeExtensions
     /// Among the items passing the filter, the first with the smallest key (ties keep the earlier);
     /// an item keyed int.MaxValue is never chosen. Default when none qualifies.
     /// </summary>
-    public static T? SmallestF<T>(this IList<T> items, Func<T, int> key, Func<T, bool>? filter = null)
-    {
-        var best = default(T);
-        var bestKey = int.MaxValue;
-        for (var i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            if (filter is not null && !filter(item))
-            {
-                continue;
-            }
-
-            var k = key(item);
-            if (k < bestKey)
-            {
-                best = item;
-                bestKey = k;
-            }
-        }
-
-        return best;
-    }
+    public static T? SmallestF<T>(this IList<T> items, Func<T, int> key, Func<T, bool>? filter = null) =>
+        Smallest(items, key, filter, int.MaxValue);
 
     /// <summary>
     /// Among the items passing the filter, the first with the smallest key (ties keep the earlier);
     /// an item keyed float.MaxValue or above (or NaN) is never chosen. Default when none qualifies.
     /// </summary>
-    public static T? SmallestF<T>(this IList<T> items, Func<T, float> key, Func<T, bool>? filter = null)
+    public static T? SmallestF<T>(this IList<T> items, Func<T, float> key, Func<T, bool>? filter = null) =>
+        Smallest(items, key, filter, float.MaxValue);
+
+    // Only a key strictly below the best so far wins, so the earlier of equal keys stays chosen
+    // and a key of `never` (the type's largest value) is never picked.
+    private static T? Smallest<T, TKey>(IList<T> items, Func<T, TKey> key, Func<T, bool>? filter, TKey never)
+        where TKey : IComparisonOperators<TKey, TKey, bool>
     {
         var best = default(T);
-        var bestKey = float.MaxValue;
+        var bestKey = never;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];

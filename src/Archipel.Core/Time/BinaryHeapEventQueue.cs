@@ -17,17 +17,7 @@ internal sealed class BinaryHeapEventQueue : IGameTimeEventQueue
 
     public void Enqueue(GameTimeEvent gameTimeEvent)
     {
-        if (gameTimeEvent.IsQueued)
-        {
-            throw new InvalidOperationException("The event is already queued.");
-        }
-
-        if (sequence.Exhausted)
-        {
-            sequence.Renumber(this);
-        }
-
-        gameTimeEvent.Key = GameTimeEvent.ComposeKey(gameTimeEvent.TriggersAtTick, sequence.Take());
+        sequence.Stamp(gameTimeEvent, this);
         heap.Insert(gameTimeEvent);
     }
 

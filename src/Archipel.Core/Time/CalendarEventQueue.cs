@@ -40,17 +40,7 @@ internal sealed class CalendarEventQueue : IGameTimeEventQueue
 
     public void Enqueue(GameTimeEvent gameTimeEvent)
     {
-        if (gameTimeEvent.IsQueued)
-        {
-            throw new InvalidOperationException("The event is already queued.");
-        }
-
-        if (sequence.Exhausted)
-        {
-            sequence.Renumber(this);
-        }
-
-        gameTimeEvent.Key = GameTimeEvent.ComposeKey(gameTimeEvent.TriggersAtTick, sequence.Take());
+        sequence.Stamp(gameTimeEvent, this);
         Place(gameTimeEvent);
     }
 

@@ -13,6 +13,25 @@ internal sealed class EventSequence
 
     public uint Take() => Next++;
 
+    /// <summary>
+    /// Gives an event about to enter <paramref name="queue"/> its (tick, sequence) key, renumbering
+    /// the queue first when the counter would wrap.
+    /// </summary>
+    public void Stamp(GameTimeEvent gameTimeEvent, IGameTimeEventQueue queue)
+    {
+        if (gameTimeEvent.IsQueued)
+        {
+            throw new InvalidOperationException("The event is already queued.");
+        }
+
+        if (Exhausted)
+        {
+            Renumber(queue);
+        }
+
+        gameTimeEvent.Key = GameTimeEvent.ComposeKey(gameTimeEvent.TriggersAtTick, Take());
+    }
+
     public void Renumber(IGameTimeEventQueue queue)
     {
         var events = new List<GameTimeEvent>(queue.Count);
