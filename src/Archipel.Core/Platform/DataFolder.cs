@@ -18,11 +18,17 @@ public static class DataFolder
             explicitPath,
             Environment.GetEnvironmentVariable,
             useXdg: !(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()),
-            applicationData: Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+            applicationData: ApplicationDataRoot(),
             userProfile: Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         Directory.CreateDirectory(folder);
         return folder;
     }
+
+    // .NET reports ~/.config as the application data of macOS; apps there keep their data in
+    // ~/Library/Application Support.
+    private static string ApplicationDataRoot() => OperatingSystem.IsMacOS()
+        ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support")
+        : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
 
     /// <summary>
     /// Where the data folder is, from the given environment rather than the process's own, so it
