@@ -288,7 +288,7 @@ internal sealed partial class ContentBinder(ContentShapeBuilder shapes, ContentS
     private bool ReadPolymorphic(ContentShape shape, JsonElement element, string path, out object? value)
     {
         value = null;
-        var choices = string.Join(", ", shape.Candidates!.Keys.Order(StringComparer.Ordinal));
+        var choices = shape.Candidates!.Count == 0 ? "(none registered yet)" : string.Join(", ", shape.Candidates.Keys.Order(StringComparer.Ordinal));
         if (element.ValueKind != JsonValueKind.Object)
         {
             return Expected(path, "an object with a \"Type\" property", element);

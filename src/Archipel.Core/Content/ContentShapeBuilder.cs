@@ -106,9 +106,11 @@ internal sealed class ContentShapeBuilder(ContentSchema schema)
             var candidates = schema.Components
                 .Where(pair => type.IsAssignableFrom(pair.Value))
                 .ToDictionary(pair => pair.Key, pair => pair.Value, StringComparer.OrdinalIgnoreCase);
-            if (candidates.Count == 0)
+            // A base class is a family that grows with the game and may still be empty (its elements
+            // are then unknown types at load time); an interface nobody implements is a wrong declaration.
+            if (candidates.Count == 0 && type.IsInterface)
             {
-                throw Unsupported(type, "it is abstract and no registered component derives from it");
+                throw Unsupported(type, "it is an interface and no registered component derives from it");
             }
 
             var polymorphic = Remember(new ContentShape(ShapeKind.Polymorphic, type) { Candidates = candidates });

@@ -38,6 +38,12 @@ public sealed class Scene : IDisposable
 
     public PlatformServices Platform { get; }
 
+    /// <summary>True once the application was told it quits; objects destroyed then skip their grid clean-up.</summary>
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>True from the start of <see cref="Dispose"/>: the managers are about to go.</summary>
+    public bool IsDisposing { get; private set; }
+
     /// <summary>The managers alive in this scene, in creation order.</summary>
     public IReadOnlyList<Manager> Managers => managers;
 
@@ -102,6 +108,7 @@ public sealed class Scene : IDisposable
 
     public void ApplicationQuit()
     {
+        IsQuitting = true;
         foreach (var manager in managers.ToArray())
         {
             manager.OnApplicationQuit();
@@ -117,6 +124,7 @@ public sealed class Scene : IDisposable
         }
 
         disposed = true;
+        IsDisposing = true;
 
         // Objects go first, while the managers they deregister from still exist.
         SceneObjectRegistry.Of(this).DestroyAll();

@@ -1,0 +1,311 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Archipel.Archipelago;
+using Archipel.Content;
+using Archipel.Persistence;
+using Archipel.Platform;
+using Archipel.Ui;
+using Archipel.World;
+
+namespace Archipel.Time;
+
+/// <summary>
+/// A component that works on the game clock: execute, wait a cooldown, execute again. A component
+/// that cannot work answers false from <see cref="OnExecute"/> and sleeps until a change it listens
+/// to calls <see cref="WakeUp"/>, so idle buildings leave nothing in the event queue.
+/// </summary>
+public abstract class GameTimeComponent : GameComponent, IValidatedContent
+{
+    private float authoredCooldown = 1f;
+    private Action? offlineFinishedHandler;
+
+    /// <summary>Seconds between executions; authored, or set by the game when <see cref="CooldownIsDynamic"/>.</summary>
+    public float Cooldown { get; set; } = 1f;
+
+    /// <summary>The game sets and saves the cooldown; such a component does not start on its own when created.</summary>
+    public bool CooldownIsDynamic { get; init; }
+
+    [ContentIgnore]
+    public int LastExecutionTick { get; protected set; }
+
+    /// <summary>The pending execution; set exactly while it waits in the clock's queue.</summary>
+    [ContentIgnore]
+    public GameTimeEvent? Execution { get; private set; }
+
+    [ContentIgnore]
+    public bool IsPaused { get; private set; }
+
+    [ContentIgnore]
+    public bool IsSubscribedToWakeUpEvents { get; private set; }
+
+    /// <summary>The cooldown in whole ticks, rounded up in single precision and never below one tick.</summary>
+    public int CooldownTicks => ToTicks(Cooldown);
+
+    public int TicksSinceLastExecution => GameTimeManager.CurrentTick - LastExecutionTick;
+
+    public float SecondsSinceLastExecution => TicksSinceLastExecution / (float)GameTimeManager.TICKS_PER_SECOND;
+
+    public int TicksToNextExecution => CooldownTicks - TicksSinceLastExecution;
+
+    public float SecondsToNextExecution =>
+        ((CooldownTicks - TicksSinceLastExecution) / (float)GameTimeManager.TICKS_PER_SECOND) - GameTimeManager.SecondsToNextTick;
+
+    public int NextExecutionAtTick => LastExecutionTick + CooldownTicks;
+
+    /// <summary>How far the pending execution has come, 0 to 1; drives progress bars and growth sprites.</summary>
+    public float ExecutionProgress =>
+        Execution is null
+            ? 0f
+            : Math.Clamp((GameTimeManager.TickProgress + TicksSinceLastExecution) / CooldownTicks, 0f, 1f);
+
+    public bool IsWaitingForExecution => Execution is not null;
+
+    /// <summary>Converts seconds to whole ticks the way every cooldown does.</summary>
+    public static int ToTicks(float seconds)
+    {
+        var ticks = MathF.Ceiling(seconds * GameTimeManager.TICKS_PER_SECOND);
+        if (!(ticks >= 1f))
+        {
+            return 1;
+        }
+
+        return ticks >= int.MaxValue ? int.MaxValue : (int)ticks;
+    }
+
+    public override void ReadyInGrid(GridField field)
+    {
+        base.ReadyInGrid(field);
+        SubscribeToWakeUpEvents();
+    }
+
+    /// <summary>Does one unit of work; true asks for the next execution one cooldown later, false sleeps.</summary>
+    public abstract bool OnExecute();
+
+    /// <summary>Called when the clock's replay of missed time is complete.</summary>
+    public virtual void OnOfflineFinished()
+    {
+    }
+
+    /// <summary>Schedules the next execution one cooldown after the last, unless paused, pending or not listening.</summary>
+    public virtual void WakeUp()
+    {
+        if (!IsPaused && Execution is null && IsSubscribedToWakeUpEvents)
+        {
+            ExecuteAfterCooldown(false);
+        }
+    }
+
+    /// <summary>Starts listening for the changes that should wake this component; subclasses attach their handlers.</summary>
+    public virtual void SubscribeToWakeUpEvents() => IsSubscribedToWakeUpEvents = true;
+
+    public virtual void UnsubscribeFromWakeUpEvents() => IsSubscribedToWakeUpEvents = false;
+
+    /// <summary>Schedules the execution at <paramref name="TriggersAtTick"/>, re-timing a pending one; nothing while paused.</summary>
+    public void ExecuteAt(int TriggersAtTick)
+    {
+        if (IsPaused)
+        {
+            return;
+        }
+
+        var clock = Clock;
+        if (Execution is { } pending)
+        {
+            clock.UpdateExecuteAt(pending, TriggersAtTick);
+        }
+        else
+        {
+            Execution = clock.ExecuteAt(TriggersAtTick, Execute);
+        }
+    }
+
+    /// <summary>Schedules one cooldown after the last execution, optionally restarting the cooldown now.</summary>
+    public void ExecuteAfterCooldown(bool RestartCooldown)
+    {
+        if (RestartCooldown)
+        {
+            LastExecutionTick = GameTimeManager.CurrentTick;
+        }
+
+        ExecuteAt(LastExecutionTick + CooldownTicks);
+    }
+
+    /// <summary>Sets a dynamic cooldown and schedules one such cooldown from now.</summary>
+    public void ExecuteAfterCooldown(float cooldown)
+    {
+        Cooldown = cooldown;
+        LastExecutionTick = GameTimeManager.CurrentTick;
+        ExecuteAt(GameTimeManager.CurrentTick + CooldownTicks);
+    }
+
+    /// <summary>The callback of the scheduled event.</summary>
+    public void Execute()
+    {
+        ClearExecution();
+        var ok = OnExecute();
+        LastExecutionTick = GameTimeManager.CurrentTick;
+        if (ok)
+        {
+            ExecuteAt(GameTimeManager.CurrentTick + CooldownTicks);
+        }
+    }
+
+    public void ClearExecution()
+    {
+        if (Execution is { } pending)
+        {
+            pending.IsActive = false;
+            Execution = null;
+        }
+    }
+
+    public void Pause()
+    {
+        if (IsPaused)
+        {
+            return;
+        }
+
+        IndicatorHandler?.Indicate(EnumIndicator.Paused, true);
+        IsPaused = true;
+        ClearExecution();
+    }
+
+    /// <summary>Unpauses; a full cooldown restarts from now.</summary>
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+
+        IndicatorHandler?.Indicate(EnumIndicator.Paused, false);
+        IsPaused = false;
+        LastExecutionTick = GameTimeManager.CurrentTick;
+        ExecuteAt(GameTimeManager.CurrentTick + CooldownTicks);
+    }
+
+    public void SetPause(bool shouldBePaused)
+    {
+        if (shouldBePaused)
+        {
+            Pause();
+        }
+        else
+        {
+            Resume();
+        }
+    }
+
+    /// <summary>The player's pause button.</summary>
+    public void TogglePause()
+    {
+        SetPause(!IsPaused);
+        if (IsPaused)
+        {
+            Achievements.AwardAchievement(EnumAchievement.construction_pause_building);
+        }
+    }
+
+    // Record layout (inside the component's property of its entity record; subclasses append keys):
+    //   "LastExecutionTick": int        required
+    //   "IsPaused": bool                lenient (false)
+    //   "IsWaitingForExecution": bool   required unless paused
+    //   "Cooldown": float               only for a dynamic cooldown, and then required
+    // The due tick is not stored: it is LastExecutionTick + CooldownTicks in the restored tick count.
+    public override void WriteAsJson(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteNumber("LastExecutionTick", LastExecutionTick);
+        writer.WriteBoolean("IsPaused", IsPaused);
+        writer.WriteBoolean("IsWaitingForExecution", IsWaitingForExecution);
+        if (CooldownIsDynamic)
+        {
+            writer.WriteFloat("Cooldown", Cooldown);
+        }
+    }
+
+    public override void LoadFromJson(JsonObject json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var paused = json.AsValue("IsPaused", false);
+        var cooldown = CooldownIsDynamic ? json.AsValue<float>("Cooldown") : Cooldown;
+        var last = json.AsValue<int>("LastExecutionTick");
+        var waiting = !paused && json.AsValue<bool>("IsWaitingForExecution");
+
+        if (!(cooldown > 0f) || !float.IsFinite(cooldown))
+        {
+            // Such a value would reschedule at the same tick for ever.
+            Log.Warning("Cooldown of " + ClassUID + " is " + cooldown.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ", using the authored " + authoredCooldown.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
+            cooldown = authoredCooldown;
+        }
+
+        IsPaused = paused;
+        IndicatorHandler?.Indicate(EnumIndicator.Paused, paused);
+        Cooldown = cooldown;
+        LastExecutionTick = last;
+        if (paused)
+        {
+            ClearExecution();
+        }
+        else if (waiting)
+        {
+            ExecuteAt(LastExecutionTick + CooldownTicks);
+        }
+        else
+        {
+            ClearExecution();
+        }
+    }
+
+    /// <summary>Authored rules of every timed component; subclasses add theirs after calling the base.</summary>
+    public virtual void Validate(ContentValidation validation)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+        if (!(Cooldown > 0f))
+        {
+            validation.Error(nameof(Cooldown), "must be above 0 seconds");
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        authoredCooldown = Cooldown > 0f && float.IsFinite(Cooldown) ? Cooldown : 1f;
+        offlineFinishedHandler = OnOfflineFinished;
+        GameTimeManager.OnOfflineFinished += offlineFinishedHandler;
+        if (!CooldownIsDynamic)
+        {
+            ExecuteAfterCooldown(true);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsSubscribedToWakeUpEvents && Scene.Current is { IsDisposing: false })
+        {
+            UnsubscribeFromWakeUpEvents();
+        }
+
+        ClearExecution();
+        if (offlineFinishedHandler is not null && Scene.Current is not null)
+        {
+            GameTimeManager.OnOfflineFinished -= offlineFinishedHandler;
+            offlineFinishedHandler = null;
+        }
+
+        base.OnDestroy();
+    }
+
+    protected override void OnCloned(Component original, InstantiateMap map)
+    {
+        base.OnCloned(original, map);
+        Execution = null;
+        IsSubscribedToWakeUpEvents = false;
+        offlineFinishedHandler = null;
+    }
+
+    private static GameTimeManager Clock =>
+        GameTimeManager.Instance ?? throw new InvalidOperationException("A timed component needs the game clock, but the scene has none.");
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Archipel.Foundation;
+using Archipel.Persistence;
+using Archipel.Platform;
+using Archipel.Time;
+
+namespace Archipel.World;
+
+/// <summary>
+/// Something standing on a field: a definition, the live scene object cloned from its template
+/// (which owns the components), and the coordinate it stands on.
+/// </summary>
+public sealed class GameEntity : IJsonSerializableObject
+{
+    private readonly Dictionary<Type, Component?> componentCache = [];
+
+    public GameEntity(GameEntityData prefab, GridCoordinate gridCoordinate)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        Prefab = prefab;
+        GridCoordinate = gridCoordinate;
+    }
+
+    /// <summary>An entity whose definition and coordinate come from <see cref="LoadFromJson"/>.</summary>
+    public GameEntity()
+    {
+        Prefab = null!;
+    }
+
+    public GameEntityData Prefab { get; private set; }
+
+    /// <summary>The live clone of the definition's template; null until the island instantiates it.</summary>
+    public SceneObject? Instance { get; internal set; }
+
+    public GridCoordinate GridCoordinate { get; private set; }
+
+    public WorldPoint Position => GridField.ToWorldPoint(GridCoordinate);
+
+    /// <summary>The components on the instance, in their order on the scene object.</summary>
+    public IReadOnlyList<GameComponent> GameComponents =>
+        Instance is null ? [] : Instance.Components.OfType<GameComponent>().ToList();
+
+    /// <summary>Storage before the components that use it: ascending load order, ties in object order.</summary>
+    public List<GameComponent> OrderedComponents()
+    {
+        var list = GameComponents.ToList();
+
+        // OrderBy is stable, which keeps equal load orders as they stand on the object.
+        return list.OrderBy(component => component.LoadOrder).ToList();
+    }
+
+    public bool HasComponent<T>()
+        where T : Component => TryGetComponent<T>(out _);
+
+    /// <summary>The instance's component of class <typeparamref name="T"/> or a subclass; looked up once, absence included.</summary>
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
+        where T : Component
+    {
+        if (!componentCache.TryGetValue(typeof(T), out var found))
+        {
+            found = Instance?.GetComponent<T>();
+            if (Instance is not null)
+            {
+                componentCache.Add(typeof(T), found);
+            }
+        }
+
+        component = found as T;
+        return component is not null;
+    }
+
+    /// <summary>Destroys the instance at once; its components leave the field before this returns.</summary>
+    public void Destroy()
+    {
+        if (Instance is { IsDestroyed: false } instance)
+        {
+            instance.Destroy();
+        }
+    }
+
+    // Record layout (one element of the island's "GameEntities" list):
+    //   "prefab_identifier": string     the definition's identifier as authored; required
+    //   "grid_coordinate": {"x", "y"}   required
+    //   "components": {                 one property per component, in the object's order; lenient
+    //       "<classuid>": { ... }       the component's own record, written even when empty
+    //   }
+    public void WriteAsJson(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteString("prefab_identifier", Prefab.Identifier);
+        writer.WriteVector2Int("grid_coordinate", GridCoordinate);
+        writer.WritePropertyName("components");
+        writer.WriteStartObject();
+        foreach (var component in GameComponents)
+        {
+            component.WriteComponentState(writer);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    /// <summary>Reads the definition and the coordinate; an unknown identifier fails the load.</summary>
+    public void LoadFromJson(JsonObject json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var identifier = json.AsValue<string>("prefab_identifier");
+        var coordinate = json["grid_coordinate"].AsVector2Int();
+        var manager = GameEntityPrefabManager.Instance
+            ?? throw new InvalidOperationException("Loading an entity needs the GameEntityPrefabManager, but the scene has none.");
+        if (!manager.TryGetGameEntityPrefab(identifier, out var prefab))
+        {
+            throw new SaveFileException("unknown entity \"" + identifier + "\"", location: json["prefab_identifier"]?.GetPath());
+        }
+
+        Prefab = prefab;
+        GridCoordinate = coordinate;
+    }
+
+    /// <summary>Reads the record, places the entity on <paramref name="island"/> and restores every component's state, storage first.</summary>
+    public void LoadFromJsonAndInstantiateWithComponents(JsonObject json, Island island)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(island);
+        LoadFromJson(json);
+        var states = JsonExtensions.AsObject(json["components"]);
+        island.InstantiateGameEntity(this);
+        foreach (var component in OrderedComponents())
+        {
+            component.DeserializeComponentState(states);
+        }
+    }
+
+    public override string ToString() => (Prefab?.Identifier ?? "(unloaded)") + " at " + GridCoordinate;
+}

@@ -1,0 +1,179 @@
+using Archipel.Content;
+using Archipel.Economy;
+using Archipel.Platform;
+using Archipel.Population;
+using Archipel.Presentation;
+using Archipel.Time;
+using Archipel.Ui;
+
+namespace Archipel.World;
+
+/// <summary>
+/// The authored description of one kind of building or map object, read from data/entities. Its
+/// <see cref="Prefab"/> is the template every placement is cloned from.
+/// </summary>
+[ContentDefinition("entities")]
+public sealed class GameEntityData : IValidatedContent
+{
+    private readonly System.Threading.Lock prefabLock = new();
+    private SceneObject? prefab;
+
+    /// <summary>Unique name, compared without regard to case; the key of saves and translations.</summary>
+    public required string Identifier { get; init; }
+
+    /// <summary>Sprite name of the icon in menus and panels.</summary>
+    public string Icon { get; init; } = "";
+
+    /// <summary>Sprite name of the ghost image shown while placing.</summary>
+    public string BuildingPreview { get; init; } = "";
+
+    public bool IsBuildable { get; init; } = true;
+
+    /// <summary>Counts as a building; false for map objects such as forests and rocks.</summary>
+    public bool IsBuilding { get; init; } = true;
+
+    public bool IsOnlyBuildableNearWater { get; init; }
+
+    public bool IsOversized { get; init; }
+
+    public EnumDeposit NeededDeposit { get; init; }
+
+    /// <summary>Stands on a field with <see cref="NeededDeposit"/> instead of on buildable land.</summary>
+    public bool IsBuiltOnDeposit { get; init; }
+
+    public EnumFertility NeededFertility { get; init; }
+
+    /// <summary>Entities of <see cref="LimitGroup"/> allowed per island; 0 for no limit.</summary>
+    public int LimitPerIsland { get; init; }
+
+    public string LimitGroup { get; init; } = "";
+
+    public EnumPopulationTier UnlockTier { get; init; } = EnumPopulationTier.Vantler;
+
+    public int UnlockAmount { get; init; }
+
+    public int UnlockOrderValue { get; init; }
+
+    public IReadOnlyList<ResourceItem> Cost { get; init; } = [];
+
+    /// <summary>The behaviours every placement carries, in their order on the entity.</summary>
+    public IReadOnlyList<GameComponent> Components { get; init; } = [];
+
+    /// <summary>
+    /// The template scene object named after the identifier, carrying <see cref="Components"/> and a
+    /// status indicator; built on first use.
+    /// </summary>
+    public SceneObject Prefab
+    {
+        get
+        {
+            lock (prefabLock)
+            {
+                return prefab ??= BuildPrefab();
+            }
+        }
+    }
+
+    public string DisplayName => Trans.Translate("Buildings", Identifier ?? "");
+
+    public string Description => Trans.Translate("Buildings", Identifier + "Description");
+
+    public int TotalCostAmount => Cost.Sum(item => item.Amount);
+
+    public bool NeedFertility => NeededFertility != EnumFertility.None;
+
+    public bool HasLimit => LimitPerIsland > 0 && !string.IsNullOrEmpty(LimitGroup);
+
+    /// <summary>No fertility needed, or <paramref name="island"/> has it.</summary>
+    public bool FertilityAvailableOn(Island? island) =>
+        !NeedFertility || (island?.HasFertility(NeededFertility) ?? false);
+
+    /// <summary>No deposit needed, or <paramref name="island"/> has it.</summary>
+    public bool DepositAvailableOn(Island? island) =>
+        NeededDeposit == EnumDeposit.None || (island?.HasDeposit(NeededDeposit) ?? false);
+
+    /// <summary>How many more of the limit group <paramref name="island"/> may take.</summary>
+    public int RemainingLimitOn(Island? island) => LimitPerIsland - (island?.BuildingCountOfLimitGroup(LimitGroup) ?? 0);
+
+    public bool IsOnLimitOn(Island? island) => HasLimit && RemainingLimitOn(island) <= 0;
+
+    /// <summary>Buildable at all, with the island's crops and deposits, and within its limit.</summary>
+    public bool CanBeBuildOnIsland(Island? island) =>
+        IsBuildable && FertilityAvailableOn(island) && DepositAvailableOn(island) && !IsOnLimitOn(island);
+
+    /// <summary>Whether this entity may stand on <paramref name="field"/>; true for no field.</summary>
+    public bool CanBeBuildOnField(GridField? field)
+    {
+        if (field is null)
+        {
+            return true;
+        }
+
+        return IsBuiltOnDeposit && NeededDeposit != EnumDeposit.None
+            ? field.DepositType == NeededDeposit
+            : field.IsBuildableLand;
+    }
+
+    /// <summary>Publishes "Name", "Description" and "Icon".</summary>
+    public void UpdateLiveBindings(LiveBindingEventTreeNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        node.UpdateString(DisplayName, "Name");
+        node.UpdateString(Description, "Description");
+        node.UpdateSprite(Icon, "Icon");
+    }
+
+    public void Validate(ContentValidation validation)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+
+        // Each component saves under its class name, so a second one of a class would overwrite the first.
+        var seen = new Dictionary<Type, int>();
+        for (var i = 0; i < Components.Count; i++)
+        {
+            var type = Components[i].GetType();
+            if (seen.TryGetValue(type, out var first))
+            {
+                validation.Error(
+                    nameof(Components) + "[" + i + "]",
+                    "a second " + type.Name + " (the first is Components[" + first + "]); an entity holds at most one component of each type");
+            }
+            else
+            {
+                seen.Add(type, i);
+            }
+        }
+
+        if (LimitPerIsland < 0)
+        {
+            validation.Error(nameof(LimitPerIsland), "must not be negative");
+        }
+
+        if (UnlockAmount < 0)
+        {
+            validation.Error(nameof(UnlockAmount), "must not be negative");
+        }
+
+        for (var i = 0; i < Cost.Count; i++)
+        {
+            if (Cost[i].Amount <= 0)
+            {
+                validation.Error(nameof(Cost) + "[" + i + "].Amount", "must be at least 1");
+            }
+        }
+    }
+
+    public override string ToString() => Identifier;
+
+    private SceneObject BuildPrefab()
+    {
+        var template = SceneObject.CreateTemplate(Identifier);
+        foreach (var component in Components)
+        {
+            template.AddComponent(component);
+        }
+
+        template.AddComponent(new IndicatorHandler());
+        return template;
+    }
+}

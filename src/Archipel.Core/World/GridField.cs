@@ -1,0 +1,564 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Archipel.Economy;
+using Archipel.Foundation;
+using Archipel.Persistence;
+using Archipel.Platform;
+using Archipel.Time;
+
+namespace Archipel.World;
+
+/// <summary>
+/// One cell of an island: terrain, deposit, sector membership, fog and lock state, the entity standing
+/// on it, the components registered on it and the area effects covering it.
+/// </summary>
+public sealed class GridField : IJsonSerializableObject
+{
+    public const int MAX_RANGE = 4;
+    public const int MAX_RANGE_CORNER_CUTTING = 8;
+
+    /// <summary><see cref="NeighbourTypeMask"/> bits of the five neighbours that make a mountain a plateau.</summary>
+    public const int PLATEAU_MASK = 115;
+
+    private const int RangeCount = MAX_RANGE + 1;
+    private const int CuttingCount = MAX_RANGE_CORNER_CUTTING + 1;
+
+    // Bit 7 down to bit 0 of the neighbour mask.
+    private static readonly GridCoordinate[] MaskOffsets =
+    [
+        new(-1, -1), new(1, -1), new(1, 1), new(-1, 1), new(-1, 0), new(0, -1), new(1, 0), new(0, 1),
+    ];
+
+    private static readonly EnumTileType[] MountainOnly = [EnumTileType.Mountain];
+
+    private readonly Dictionary<Type, List<GameComponent>> components = [];
+    private readonly Dictionary<EnumFieldFlag, int> activeEffectCounts = [];
+    private List<GridCoordinate>?[] coordinateCache = new List<GridCoordinate>?[2 * RangeCount * CuttingCount];
+    private List<GridField>?[] neighbourCache = new List<GridField>?[2 * 2 * RangeCount * CuttingCount];
+    private int cachedGridVersion;
+
+    public GridField(Island island, GridCoordinate coordinate, EnumTileType type)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        Island = island;
+        Coordinate = coordinate;
+        Type = type;
+        cachedGridVersion = island.GridVersion;
+    }
+
+    /// <summary>An empty field of <paramref name="island"/> whose values come from <see cref="LoadFromJson"/>.</summary>
+    public GridField(Island island)
+        : this(island, GridCoordinate.zero, EnumTileType.None)
+    {
+    }
+
+    public event Action? OnResourceRefilled;
+
+    public event Action? OnResourceDepleted;
+
+    public event Action? OnObjectsChanged;
+
+    public event Action<GameEntity?>? OnObjectChanged;
+
+    public event Action<GameEntity?>? OnBeforeObjectChanged;
+
+    public event Action<EnumResource>? OnSpecificStorageChanged;
+
+    public Island Island { get; }
+
+    public GridCoordinate Coordinate { get; private set; }
+
+    public int Height { get; set; }
+
+    public EnumTileType Type { get; set; }
+
+    /// <summary>Scratch terrain used only while an island is generated; never saved.</summary>
+    public EnumTileType TempType { get; set; }
+
+    public EnumDeposit DepositType { get; set; }
+
+    public int? SectorID { get; set; }
+
+    public bool IsUnlocked { get; set; } = true;
+
+    public bool IsRevealed { get; set; } = true;
+
+    /// <summary>Land connected to the start, marked by generation; never saved.</summary>
+    public bool IsReachable { get; set; }
+
+    public GameEntity? Object { get; private set; }
+
+    public IReadOnlyDictionary<Type, List<GameComponent>> Components => components;
+
+    public IReadOnlyDictionary<EnumFieldFlag, int> ActiveEffectCounts => activeEffectCounts;
+
+    /// <summary>Bit set of the effects whose count is above 0.</summary>
+    public int ActiveEffects { get; private set; }
+
+    /// <summary>The terrain the rules play with: a mountain enclosed by mountains on its sides and south counts as grass.</summary>
+    public EnumTileType VirtualTileType =>
+        Type == EnumTileType.Mountain && (NeighbourTypeMask(MountainOnly) & PLATEAU_MASK) == PLATEAU_MASK
+            ? EnumTileType.Grass
+            : Type;
+
+    public bool IsLand => VirtualTileType != EnumTileType.Water;
+
+    public bool IsBuildableLand => VirtualTileType == EnumTileType.Grass;
+
+    public bool IsDeposit => DepositType != EnumDeposit.None;
+
+    /// <summary>A deposit a mine can stand on: any but marble in the mountains, only clay elsewhere.</summary>
+    public bool IsMiningDeposit => VirtualTileType == EnumTileType.Mountain
+        ? DepositType is not (EnumDeposit.None or EnumDeposit.Marble)
+        : DepositType == EnumDeposit.Clay;
+
+    public bool CanBeConstructionTarget => IsUnlocked && (VirtualTileType == EnumTileType.Grass || IsMiningDeposit);
+
+    public bool IsBuildable => CanBeConstructionTarget && Object is null;
+
+    public bool IsEmpty => Object is null;
+
+    public bool HasBuilding => Object is { Prefab.IsBuilding: true };
+
+    public bool IsDestructable => Object is not null && IsUnlocked;
+
+    public bool CanBeSectorCenter => VirtualTileType == EnumTileType.Grass && IsReachable;
+
+    /// <summary>The world point of the field's centre.</summary>
+    public WorldPoint Position => ToWorldPoint(Coordinate);
+
+    /// <summary>The field's 1 x 1 square in world units.</summary>
+    public WorldRect Rect => new(Position.x - 0.5f, Position.y - 0.5f, 1f, 1f);
+
+    /// <summary>The world point at the centre of the field at <paramref name="coordinate"/>; the one place this conversion lives.</summary>
+    public static WorldPoint ToWorldPoint(GridCoordinate coordinate) => new(coordinate.x + 0.5f, coordinate.y + 0.5f);
+
+    /// <summary>The coordinate of the field under a world point.</summary>
+    public static GridCoordinate ToGridCoordinate(WorldPoint point) => new((int)MathF.Floor(point.x), (int)MathF.Floor(point.y));
+
+    // ---- Notifications ---------------------------------------------------------------------------
+
+    public void ResourceRefilled() => OnResourceRefilled?.Invoke();
+
+    public void ResourceDepleted() => OnResourceDepleted?.Invoke();
+
+    public void ObjectsChanged() => OnObjectsChanged?.Invoke();
+
+    public void ObjectChanged(GameEntity? entity) => OnObjectChanged?.Invoke(entity);
+
+    public void BeforeObjectChanged(GameEntity? entity) => OnBeforeObjectChanged?.Invoke(entity);
+
+    public void SpecificStorageChanged(EnumResource resource) => OnSpecificStorageChanged?.Invoke(resource);
+
+    // ---- Placement -------------------------------------------------------------------------------
+
+    /// <summary>Puts <paramref name="gameEntity"/> on this field, replacing (and destroying) what stood here.</summary>
+    public void Place(GameEntity gameEntity)
+    {
+        ArgumentNullException.ThrowIfNull(gameEntity);
+        BeforeObjectChanged(Object);
+        var old = Object;
+        Object = gameEntity;
+        Island.OnBuildingAdded(gameEntity.Prefab);
+        foreach (var component in gameEntity.OrderedComponents())
+        {
+            component.ReadyInGrid(this);
+        }
+
+        if (old is not null)
+        {
+            Island.OnBuildingRemoved(old.Prefab);
+            old.Destroy();
+        }
+
+        ObjectChanged(Object);
+        ObjectsChanged();
+    }
+
+    /// <summary>Removes and destroys the entity standing here, if any.</summary>
+    public void Clear()
+    {
+        BeforeObjectChanged(Object);
+        if (Object is { } old)
+        {
+            Island.OnBuildingRemoved(old.Prefab);
+            Object = null;
+            old.Destroy();
+        }
+
+        ObjectChanged(null);
+        ObjectsChanged();
+    }
+
+    /// <summary>Unlocks the field and tells its listeners to look at it again.</summary>
+    public void Unlock()
+    {
+        IsUnlocked = true;
+        BeforeObjectChanged(Object);
+        ObjectChanged(Object);
+        ObjectsChanged();
+    }
+
+    public bool TryGetGameEntity(out GameEntity? entity)
+    {
+        entity = Object;
+        return entity is not null;
+    }
+
+    // ---- Effects ---------------------------------------------------------------------------------
+
+    public void ApplyEffect(EnumFieldFlag flag)
+    {
+        activeEffectCounts.TryGetValue(flag, out var count);
+        activeEffectCounts[flag] = count + 1;
+        ActiveEffects |= (int)flag;
+    }
+
+    /// <summary>Takes one emitter's effect away; a removal without a matching application is logged and ignored.</summary>
+    public void RemoveEffect(EnumFieldFlag flag)
+    {
+        activeEffectCounts.TryGetValue(flag, out var count);
+        if (count <= 0)
+        {
+            Log.Error("Removing effect " + flag + " from field " + Coordinate + " that has none!");
+            activeEffectCounts[flag] = 0;
+            ActiveEffects &= ~(int)flag;
+            return;
+        }
+
+        activeEffectCounts[flag] = count - 1;
+        if (count == 1)
+        {
+            ActiveEffects &= ~(int)flag;
+        }
+    }
+
+    public int EffectorCount(EnumFieldFlag flag) => activeEffectCounts.GetValueOrDefault(flag);
+
+    public bool HasEffect(EnumFieldFlag flag) => (ActiveEffects & (int)flag) != 0;
+
+    // ---- Component registry ----------------------------------------------------------------------
+
+    /// <summary>Files the component under its concrete class, so neighbours can find it.</summary>
+    public void RegisterComponent(GameComponent component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var type = component.GetType();
+        if (!components.TryGetValue(type, out var list))
+        {
+            list = [];
+            components.Add(type, list);
+        }
+
+        list.Add(component);
+    }
+
+    public void DeregisterComponent(GameComponent component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var type = component.GetType();
+        if (!components.TryGetValue(type, out var list))
+        {
+            Log.Error("Deregistering " + type.Name + ", but not found!");
+            return;
+        }
+
+        list.Remove(component);
+    }
+
+    public bool HasComponent<T>()
+        where T : GameComponent => components.TryGetValue(typeof(T), out var list) && list.Count > 0;
+
+    /// <summary>The components of exactly class <typeparamref name="T"/> registered here, in registration order.</summary>
+    public List<T> GetComponents<T>()
+        where T : GameComponent
+    {
+        var result = new List<T>();
+        if (components.TryGetValue(typeof(T), out var list))
+        {
+            foreach (var component in list)
+            {
+                result.Add((T)component);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The components of class <typeparamref name="T"/> on the unlocked fields of a neighbourhood.</summary>
+    public List<T> GetComponents<T>(int range, int range_corner_cutting, bool include_self)
+        where T : GameComponent => GetComponentEnumerator<T>(range, range_corner_cutting, include_self).ToList();
+
+    /// <summary>The same sequence as <see cref="GetComponents{T}(int, int, bool)"/>, produced lazily.</summary>
+    public IEnumerable<T> GetComponentEnumerator<T>(int range, int range_corner_cutting, bool include_self)
+        where T : GameComponent
+    {
+        foreach (var field in GetNeighbours(range, range_corner_cutting, include_self))
+        {
+            if (!field.IsUnlocked || !field.components.TryGetValue(typeof(T), out var list))
+            {
+                continue;
+            }
+
+            for (var i = 0; i < list.Count; i++)
+            {
+                yield return (T)list[i];
+            }
+        }
+    }
+
+    /// <summary>Fields of the neighbourhood, locked or not, holding a component of class <typeparamref name="T"/>.</summary>
+    public int ComponentInRangeCount<T>(int range, int range_corner_cutting, bool include_self)
+        where T : GameComponent
+    {
+        var count = 0;
+        foreach (var field in GetNeighbours(range, range_corner_cutting, include_self))
+        {
+            if (field.HasComponent<T>())
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public bool IsComponentInRange<T>(int range, int range_corner_cutting, bool include_self)
+        where T : GameComponent
+    {
+        foreach (var field in GetNeighbours(range, range_corner_cutting, include_self))
+        {
+            if (field.HasComponent<T>())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // ---- Neighbourhoods --------------------------------------------------------------------------
+
+    /// <summary>The field at an offset from this one, or null; never creates a field.</summary>
+    public GridField? GetNeighbour(int dx, int dy) => GetNeighbour(new GridCoordinate(dx, dy));
+
+    public GridField? GetNeighbour(GridCoordinate dxy) =>
+        Island.TryGetField(Coordinate + dxy, out var field) ? field : null;
+
+    /// <summary>
+    /// The existing coordinates of the square of <paramref name="range"/> with its corners cut by
+    /// <paramref name="range_corner_cutting"/>, ordered by dx then dy. The list is cached: do not change it.
+    /// </summary>
+    public IReadOnlyList<GridCoordinate> GetNeighbourCoordinates(int range, int range_corner_cutting, bool include_self = false)
+    {
+        var index = ShapeIndex(range, range_corner_cutting) + (include_self ? RangeCount * CuttingCount : 0);
+        ValidateCaches();
+        if (coordinateCache[index] is { } cached)
+        {
+            return cached;
+        }
+
+        var list = new List<GridCoordinate>();
+        var limit = (2 * range) - range_corner_cutting;
+        for (var dx = -range; dx <= range; dx++)
+        {
+            for (var dy = -range; dy <= range; dy++)
+            {
+                if ((dx == 0 && dy == 0 && !include_self) || Math.Abs(dx) + Math.Abs(dy) > limit)
+                {
+                    continue;
+                }
+
+                var coordinate = new GridCoordinate(Coordinate.x + dx, Coordinate.y + dy);
+                if (Island.HasField(coordinate))
+                {
+                    list.Add(coordinate);
+                }
+            }
+        }
+
+        coordinateCache[index] = list;
+        return list;
+    }
+
+    /// <summary>
+    /// The fields of <see cref="GetNeighbourCoordinates"/>, optionally only those at this field's height.
+    /// The list is cached: do not change it.
+    /// </summary>
+    public IReadOnlyList<GridField> GetNeighbours(int range, int range_corner_cutting, bool include_self = false, bool heightMustEqual = false)
+    {
+        var index = ShapeIndex(range, range_corner_cutting) + ((include_self ? 1 : 0) + (heightMustEqual ? 2 : 0)) * RangeCount * CuttingCount;
+        ValidateCaches();
+        if (neighbourCache[index] is { } cached)
+        {
+            return cached;
+        }
+
+        var coordinates = GetNeighbourCoordinates(range, range_corner_cutting, include_self);
+        var list = new List<GridField>(coordinates.Count);
+        foreach (var coordinate in coordinates)
+        {
+            if (Island.TryGetField(coordinate, out var field) && (!heightMustEqual || field.Height == Height))
+            {
+                list.Add(field);
+            }
+        }
+
+        neighbourCache[index] = list;
+        return list;
+    }
+
+    /// <summary>One bit per direct neighbour whose stored type is among <paramref name="types"/>; a missing neighbour is water.</summary>
+    public int NeighbourTypeMask(IReadOnlyCollection<EnumTileType> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var mask = 0;
+        for (var i = 0; i < MaskOffsets.Length; i++)
+        {
+            var type = GetNeighbour(MaskOffsets[i])?.Type ?? EnumTileType.Water;
+            if (types.Contains(type))
+            {
+                mask |= 1 << i;
+            }
+        }
+
+        return mask;
+    }
+
+    public int NeighbourTypeCount(IReadOnlyCollection<EnumTileType> types) => BitOperations.PopCount((uint)NeighbourTypeMask(types));
+
+    // ---- Gathering -------------------------------------------------------------------------------
+
+    public bool IsGatherableTile(EnumTileType GatherTileType) => VirtualTileType == GatherTileType;
+
+    public bool IsGatherable(EnumTileType GatherTileType) => IsGatherableTile(GatherTileType) && Object is null && IsUnlocked;
+
+    public bool IsGatherableTile(EnumDeposit GatherDepositType) => DepositType == GatherDepositType;
+
+    public bool IsGatherable(EnumDeposit GatherDepositType) => DepositType == GatherDepositType && Object is null && IsUnlocked;
+
+    /// <summary>This field's share for one gatherer of a tile type: 1 / the gatherers covering it.</summary>
+    public Rational GatherCount(EnumTileType GatherTileType, bool previewGatherer = false) =>
+        IsGatherable(GatherTileType) ? Share(previewGatherer) : Rational.zero;
+
+    /// <summary>This field's share for one gatherer of a deposit: 1 / the gatherers covering it.</summary>
+    public Rational GatherCount(EnumDeposit GatherDepositType, bool previewGatherer = false) =>
+        IsGatherable(GatherDepositType) ? Share(previewGatherer) : Rational.zero;
+
+    /// <summary>The sum of the deposit shares over a neighbourhood.</summary>
+    public Rational GatherCount(int GatherRange, int range_corner_cutting, bool include_self, EnumDeposit GatherDepositType, bool heightMustEqual, bool previewGatherer = false)
+    {
+        var sum = Rational.zero;
+        foreach (var field in GetNeighbours(GatherRange, range_corner_cutting, include_self, heightMustEqual))
+        {
+            sum += field.GatherCount(GatherDepositType, previewGatherer);
+        }
+
+        return sum;
+    }
+
+    /// <summary>The sum of the tile shares over a neighbourhood.</summary>
+    public Rational GatherCount(int GatherRange, int range_corner_cutting, bool include_self, EnumTileType GatherTileType, bool heightMustEqual, bool previewGatherer = false)
+    {
+        var sum = Rational.zero;
+        foreach (var field in GetNeighbours(GatherRange, range_corner_cutting, include_self, heightMustEqual))
+        {
+            sum += field.GatherCount(GatherTileType, previewGatherer);
+        }
+
+        return sum;
+    }
+
+    // ---- Save record -----------------------------------------------------------------------------
+
+    // Record layout (one element of the island's "Grid" list):
+    //   "Type": int           EnumTileType; 4 and 5 are old deposit tiles, split on load
+    //   "DepositType": int    EnumDeposit; lenient (None)
+    //   "Height": int
+    //   "Coordinate": {"x", "y"}
+    //   "SectorID": int       -1 for no sector
+    //   "IsUnlocked": bool
+    //   "IsRevealed": bool
+    // Everything but "DepositType" is required.
+    public void WriteAsJson(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteEnum("Type", Type);
+        writer.WriteEnum("DepositType", DepositType);
+        writer.WriteNumber("Height", Height);
+        writer.WriteVector2Int("Coordinate", Coordinate);
+        writer.WriteNumber("SectorID", SectorID ?? -1);
+        writer.WriteBoolean("IsUnlocked", IsUnlocked);
+        writer.WriteBoolean("IsRevealed", IsRevealed);
+    }
+
+    public void LoadFromJson(JsonObject json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var type = json.AsValueCast<EnumTileType>("Type");
+        var deposit = json.AsValueCast("DepositType", EnumDeposit.None);
+        var height = json.AsValue<int>("Height");
+        var coordinate = json["Coordinate"].AsVector2Int();
+        var sector = json.AsValue<int>("SectorID");
+        var unlocked = json.AsValue<bool>("IsUnlocked");
+        var revealed = json.AsValue<bool>("IsRevealed");
+
+        switch (type)
+        {
+            case EnumTileType.ClayDeposit:
+                type = EnumTileType.Grass;
+                deposit = EnumDeposit.Clay;
+                break;
+            case EnumTileType.CopperDeposit:
+                type = EnumTileType.Mountain;
+                deposit = EnumDeposit.Copper;
+                break;
+        }
+
+        Type = type;
+        DepositType = deposit;
+        Height = height;
+        Coordinate = coordinate;
+        SectorID = sector < 0 ? null : sector;
+        IsUnlocked = unlocked;
+        IsRevealed = revealed;
+    }
+
+    public override string ToString() => "GridField " + Coordinate;
+
+    private static int ShapeIndex(int range, int range_corner_cutting)
+    {
+        // Out-of-range parameters are caller bugs; clamping would hide a wrong authored range.
+        if ((uint)range > MAX_RANGE)
+        {
+            throw new ArgumentOutOfRangeException(nameof(range), range, "A neighbourhood range must be 0 to " + MAX_RANGE + ".");
+        }
+
+        if ((uint)range_corner_cutting > MAX_RANGE_CORNER_CUTTING)
+        {
+            throw new ArgumentOutOfRangeException(nameof(range_corner_cutting), range_corner_cutting, "A corner cutting must be 0 to " + MAX_RANGE_CORNER_CUTTING + ".");
+        }
+
+        return (range * CuttingCount) + range_corner_cutting;
+    }
+
+    private Rational Share(bool previewGatherer)
+    {
+        var gatherers = (previewGatherer ? 1 : 0) + EffectorCount(EnumFieldFlag.UsedByGatherer);
+        return new Rational(1, Math.Max(1, gatherers));
+    }
+
+    // A field added to the island after the first query would be missing from every cached list.
+    private void ValidateCaches()
+    {
+        if (cachedGridVersion == Island.GridVersion)
+        {
+            return;
+        }
+
+        cachedGridVersion = Island.GridVersion;
+        coordinateCache = new List<GridCoordinate>?[coordinateCache.Length];
+        neighbourCache = new List<GridField>?[neighbourCache.Length];
+    }
+}

@@ -1,0 +1,523 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Archipel.Archipelago;
+using Archipel.Foundation;
+using Archipel.Persistence;
+using Archipel.Platform;
+using Archipel.Presentation;
+using Archipel.Time;
+
+namespace Archipel.World;
+
+/// <summary>
+/// One map of the archipelago: its fields, sectors and crops, its discovery state, and running
+/// counts of what stands on it. Its root scene object is the parent of every entity's instance, so
+/// clearing the island destroys everything on it.
+/// </summary>
+public sealed class Island : IJsonSerializableObject
+{
+    private readonly Dictionary<GridCoordinate, GridField> grid = [];
+    private readonly Dictionary<int, Sector> sectors = [];
+    private readonly List<EnumFertility> fertilities = [];
+    private HashSet<EnumDeposit>? depositTypes;
+    private JsonObject mapSettings = [];
+    private JsonObject population = [];
+    private JsonObject units = [];
+    private GridCoordinate? mapSize;
+
+    public Island()
+    {
+        Root = new SceneObject("Island");
+    }
+
+    /// <summary>Raised when sector borders or fog changed and the map should redraw them; quiet while generating.</summary>
+    public event Action<Island>? OnSectorsChanged;
+
+    /// <summary>The parent of every entity instance on this island.</summary>
+    public SceneObject Root { get; }
+
+    public string? UID { get; set; } = Helper.RandomUID();
+
+    public string Name { get; set; } = "";
+
+    public bool IsStartingIsland { get; set; }
+
+    public GridCoordinate StartCoordinate { get; set; }
+
+    public WorldPoint LastCameraPosition { get; set; }
+
+    public WorldPoint LastCameraSize { get; set; }
+
+    /// <summary>The island's extent: as set by generation, otherwise the smallest that holds every field.</summary>
+    public GridCoordinate MapSize
+    {
+        get
+        {
+            if (mapSize is { } size)
+            {
+                return size;
+            }
+
+            var x = 0;
+            var y = 0;
+            foreach (var coordinate in grid.Keys)
+            {
+                x = Math.Max(x, coordinate.x + 1);
+                y = Math.Max(y, coordinate.y + 1);
+            }
+
+            return new GridCoordinate(x, y);
+        }
+
+        set => mapSize = value;
+    }
+
+    public IReadOnlyDictionary<GridCoordinate, GridField> Grid => grid;
+
+    public IReadOnlyDictionary<int, Sector> Sectors => sectors;
+
+    public List<EnumFertility> Fertilities => fertilities;
+
+    /// <summary>Set by generation; sector changes then request no redraw.</summary>
+    public bool IsGenerating { get; set; }
+
+    /// <summary>The discovery details are unfolded in the island panel; not saved.</summary>
+    public bool ShowDiscoveryOptions { get; set; }
+
+    /// <summary>The first of the two presses that abort a discovery was made; not saved.</summary>
+    public bool DiscoveryAbortUnlocked { get; set; }
+
+    public int DiscoveredAt { get; set; }
+
+    public int DiscoveryStartedAt { get; set; }
+
+    /// <summary>Entities whose definition is a building.</summary>
+    public int BuildingCount { get; private set; }
+
+    /// <summary>Entities per definition, buildings or not.</summary>
+    public CountDictionary<GameEntityData> BuildingCounts { get; } = new();
+
+    /// <summary>Entities per limit group, for definitions with a limit.</summary>
+    public CountDictionary<string> LimitCounts { get; } = new();
+
+    /// <summary>Changes whenever a field joins or leaves the grid; fields rebuild their neighbourhoods when it moved.</summary>
+    public int GridVersion { get; private set; }
+
+    public string ShownName => IsDiscovered ? Name : Trans.Translate("Strings", "Ships/UndiscoveredIsland");
+
+    public bool IsDiscovered => GameTimeManager.CurrentTick >= DiscoveredAt;
+
+    public bool IsConquered => sectors.Values.All(sector => sector.IsConquered);
+
+    public int SectorFieldCount => sectors.Values.Sum(sector => sector.FieldCount);
+
+    public int SectorConqueredFieldCount => sectors.Values.Where(sector => sector.IsConquered).Sum(sector => sector.FieldCount);
+
+    public int UnlockedFieldCount => grid.Values.Count(f => f.IsUnlocked && f.IsLand);
+
+    public int DepositCount => grid.Values.Count(f => f.IsDeposit);
+
+    /// <summary>The deposit kinds on the island, worked out on first use and then kept.</summary>
+    public IReadOnlySet<EnumDeposit> DepositTypes =>
+        depositTypes ??= grid.Values.Where(f => f.IsDeposit).Select(f => f.DepositType).ToHashSet();
+
+    public int FertilityCount => fertilities.Count;
+
+    // Comes with the unit storage; until then an island holds no units.
+    public int UnitCount => 0;
+
+    public int ResourceCount => 0;
+
+    /// <summary>Coins the island is worth when sold.</summary>
+    public int TotalSellValue => SellValues().Where(value => value.Applies).Sum(value => value.Value);
+
+    /// <summary>Solarch points the island is worth when sold.</summary>
+    public int TotalSolarchValue => SolarchValues().Where(value => value.Applies).Sum(value => value.Value);
+
+    /// <summary>Solarch points for an island of size <paramref name="s"/>: doubling every two steps up to 26, then 16 per step.</summary>
+    public static int SolarchSizeValue(int s) =>
+        Math.Max(0, Helper.IntPow(2, ((Math.Min(s, 26) - 10) / 2) - 1) + (Math.Max(0, s - 26) * 16));
+
+    /// <summary>The coin bonuses of a sale, in the order the sell dialog lists them.</summary>
+    public static IReadOnlyList<IslandValue> SellValues(int unlockedFields, int deposits, int fertilities, int buildings, int units, int resources) =>
+    [
+        new(Trans.TranslateFormat("Strings", "IslandSell/Bonus/ConqueredFields", unlockedFields), unlockedFields * 2, true),
+        new(Trans.TranslatePluralize("Strings", "IslandSell/Bonus/Deposits", deposits), deposits * 25, deposits > 0),
+        new(Trans.TranslatePluralize("Strings", "IslandSell/Bonus/Fertilities", fertilities), fertilities * 50, fertilities > 0),
+        new(Trans.TranslatePluralize("Strings", "IslandSell/Bonus/Buildings", buildings), buildings / 2, buildings > 1),
+        new(Trans.TranslatePluralize("Strings", "IslandSell/Bonus/Units", units), units / 10, units > 9),
+        new(Trans.TranslatePluralize("Strings", "IslandSell/Bonus/Ressources", resources), resources / 20, resources >= 20),
+    ];
+
+    public IReadOnlyList<IslandValue> SellValues() =>
+        SellValues(UnlockedFieldCount, DepositCount, FertilityCount, BuildingCount, UnitCount, ResourceCount);
+
+    public IReadOnlyList<IslandValue> SolarchValues()
+    {
+        var size = MapSize.x;
+        return [new(Trans.TranslateFormat("Strings", "IslandSell/Bonus/IslandSize", size), SolarchSizeValue(size), size > 10)];
+    }
+
+    public bool HasFertility(EnumFertility fertility) => fertilities.Contains(fertility);
+
+    public bool HasDeposit(EnumDeposit deposit) => DepositTypes.Contains(deposit);
+
+    // ---- Grid access -----------------------------------------------------------------------------
+
+    /// <summary>The field at <paramref name="Coordinate"/>; with <paramref name="CreateIfMissing"/> a missing one is made with type None.</summary>
+    public GridField? GetField(GridCoordinate Coordinate, bool CreateIfMissing = false)
+    {
+        if (grid.TryGetValue(Coordinate, out var field))
+        {
+            return field;
+        }
+
+        if (!CreateIfMissing)
+        {
+            return null;
+        }
+
+        field = new GridField(this, Coordinate, EnumTileType.None);
+        AddField(field);
+        return field;
+    }
+
+    public bool HasField(GridCoordinate Coordinate) => grid.ContainsKey(Coordinate);
+
+    public bool TryGetField(GridCoordinate Coordinate, [NotNullWhen(true)] out GridField? field) =>
+        grid.TryGetValue(Coordinate, out field);
+
+    /// <summary>The field under a world point, or null.</summary>
+    public GridField? WorldToGridField(WorldPoint worldPosition) => GetField(GridField.ToGridCoordinate(worldPosition));
+
+    /// <summary>Adds a made field under its coordinate; a coordinate taken already throws.</summary>
+    public void AddField(GridField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        if (!ReferenceEquals(field.Island, this))
+        {
+            throw new ArgumentException("The field " + field.Coordinate + " belongs to another island.", nameof(field));
+        }
+
+        grid.Add(field.Coordinate, field);
+        depositTypes = null;
+        GridVersion++;
+    }
+
+    /// <summary>The sector with this identifier; an unknown one throws.</summary>
+    public Sector GetSector(int sectorID) =>
+        sectors.TryGetValue(sectorID, out var sector)
+            ? sector
+            : throw new KeyNotFoundException("Island " + Name + " has no sector " + sectorID + ".");
+
+    public bool TryGetSector(int sectorID, [NotNullWhen(true)] out Sector? sector) => sectors.TryGetValue(sectorID, out sector);
+
+    /// <summary>Adds a sector under its identifier; an identifier taken already throws.</summary>
+    public void AddSector(Sector sector)
+    {
+        ArgumentNullException.ThrowIfNull(sector);
+        sectors.Add(sector.ID, sector);
+    }
+
+    /// <summary>Calls back for every coordinate of the map, x outer and y inner, with the field or null.</summary>
+    public void ExecuteGridAction(Action<GridCoordinate, GridField?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var size = MapSize;
+        for (var x = 0; x < size.x; x++)
+        {
+            for (var y = 0; y < size.y; y++)
+            {
+                var coordinate = new GridCoordinate(x, y);
+                callback(coordinate, grid.GetValueOrDefault(coordinate));
+            }
+        }
+    }
+
+    /// <summary>Calls back for every existing field, in the grid's order.</summary>
+    public void ExecuteGridActionFast(Action<GridField> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        foreach (var field in grid.Values.ToList())
+        {
+            callback(field);
+        }
+    }
+
+    /// <summary>Tells the map that borders or fog changed, unless the island is being generated.</summary>
+    public void SectorsChanged()
+    {
+        if (!IsGenerating)
+        {
+            OnSectorsChanged?.Invoke(this);
+        }
+    }
+
+    // ---- Entities --------------------------------------------------------------------------------
+
+    /// <summary>Makes an entity of <paramref name="Entity"/> at <paramref name="Coordinate"/> and places it.</summary>
+    public GameEntity InstantiateToGrid(GameEntityData Entity, GridCoordinate Coordinate)
+    {
+        var gameEntity = new GameEntity(Entity, Coordinate);
+        InstantiateGameEntity(gameEntity);
+        return gameEntity;
+    }
+
+    /// <summary>Clones the entity's template under this island and places it on its field (made when missing).</summary>
+    public void InstantiateGameEntity(GameEntity gameEntity)
+    {
+        ArgumentNullException.ThrowIfNull(gameEntity);
+        var field = GetField(gameEntity.GridCoordinate, CreateIfMissing: true)!;
+        gameEntity.Instance = SceneObject.Instantiate(gameEntity.Prefab.Prefab, Root);
+        field.Place(gameEntity);
+    }
+
+    /// <summary>A player's construction (also upgrades and generation's start building); null for no field.</summary>
+    public GameEntity? Build(GridField? field, GameEntityData builtEntityPrefab)
+    {
+        ArgumentNullException.ThrowIfNull(builtEntityPrefab);
+        if (field is null)
+        {
+            return null;
+        }
+
+        if (builtEntityPrefab.Identifier == "Forest")
+        {
+            Achievements.TrackStat(EnumStat.construction_build_forest);
+        }
+        else if (builtEntityPrefab.Identifier == "Sheepfarm")
+        {
+            Achievements.TrackStat(EnumStat.construction_build_sheep_farm);
+        }
+
+        Achievements.TrackStat(EnumStat.construction_build);
+        var entity = InstantiateToGrid(builtEntityPrefab, field.Coordinate);
+        foreach (var component in entity.GameComponents)
+        {
+            component.AfterConstruction();
+        }
+
+        return entity;
+    }
+
+    /// <summary>Counts a placed entity in.</summary>
+    public void OnBuildingAdded(GameEntityData gameEntityData)
+    {
+        ArgumentNullException.ThrowIfNull(gameEntityData);
+        if (gameEntityData.IsBuilding)
+        {
+            BuildingCount++;
+        }
+
+        if (gameEntityData.HasLimit)
+        {
+            LimitCounts.Inc(gameEntityData.LimitGroup);
+        }
+
+        BuildingCounts.Inc(gameEntityData);
+    }
+
+    /// <summary>Counts a removed entity out; counts that reach 0 leave the maps.</summary>
+    public void OnBuildingRemoved(GameEntityData gameEntityData)
+    {
+        ArgumentNullException.ThrowIfNull(gameEntityData);
+        if (gameEntityData.IsBuilding)
+        {
+            BuildingCount = Math.Max(0, BuildingCount - 1);
+        }
+
+        if (gameEntityData.HasLimit)
+        {
+            LimitCounts.DecDelete(gameEntityData.LimitGroup);
+        }
+
+        BuildingCounts.DecDelete(gameEntityData);
+    }
+
+    public bool HasBuilding(GameEntityData gameEntityData) => BuildingCounts[gameEntityData] > 0;
+
+    public int BuildingCountOfLimitGroup(string limitGroup) => LimitCounts[limitGroup];
+
+    /// <summary>
+    /// Destroys every entity now, then empties sectors, grid, crops and every count, so that
+    /// generating or loading into the island starts from nothing.
+    /// </summary>
+    public void Clear()
+    {
+        foreach (var child in Root.Children.ToList())
+        {
+            child.Destroy();
+        }
+
+        sectors.Clear();
+        grid.Clear();
+        GridVersion++;
+        fertilities.Clear();
+        depositTypes = null;
+        BuildingCount = 0;
+        BuildingCounts.Clear();
+        LimitCounts.Clear();
+        mapSize = null;
+    }
+
+    // ---- Save record -----------------------------------------------------------------------------
+
+    // Record layout (one element of the island manager's island list), in this order:
+    //   "UID": string                 lenient (none)
+    //   "Name": string                required
+    //   "IsStartingIsland": bool      lenient (false)
+    //   "StartCoordinate": {"x","y"}  lenient ((0, 0))
+    //   "LastCameraPosition": {"x","y"} floats; lenient, NaN or infinity read as (0, 0)
+    //   "LastCameraSize": {"x","y"}     the same
+    //   "DiscoveredAt": int           required
+    //   "DiscoveryStartedAt": int     lenient (0)
+    //   "MapSettings": object         the generation parameters; missing reads as empty
+    //   "Grid": [field, ...]          required, in the grid's order
+    //   "GameEntities": [entity, ...] required, one per field holding an entity, in the grid's order
+    //   "Sectors": [sector, ...]      required, in the sectors' order
+    //   "Fertilities": [int, ...]     required
+    //   "Storage", "Population", "Units": objects; missing reads as empty
+    // Building and limit counts are not stored: placing the entities again counts them.
+    public void WriteAsJson(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        if (UID is null)
+        {
+            writer.WriteNull("UID");
+        }
+        else
+        {
+            writer.WriteString("UID", UID);
+        }
+
+        writer.WriteString("Name", Name);
+        writer.WriteBoolean("IsStartingIsland", IsStartingIsland);
+        writer.WriteVector2Int("StartCoordinate", StartCoordinate);
+        writer.WriteVector2("LastCameraPosition", LastCameraPosition);
+        writer.WriteVector2("LastCameraSize", LastCameraSize);
+        writer.WriteNumber("DiscoveredAt", DiscoveredAt);
+        writer.WriteNumber("DiscoveryStartedAt", DiscoveryStartedAt);
+        WriteRaw(writer, "MapSettings", mapSettings);
+        writer.WriteObjectList("Grid", grid.Values);
+        writer.WriteObjectList("GameEntities", grid.Values.Where(field => field.Object is not null).Select(field => field.Object!));
+        writer.WriteObjectList("Sectors", sectors.Values);
+        writer.WriteArray("Fertilities", fertilities, fertility => (int)fertility);
+        WriteStorage(writer);
+        WriteRaw(writer, "Population", population);
+        WriteRaw(writer, "Units", units);
+    }
+
+    public void LoadFromJson(JsonObject json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        Clear();
+
+        UID = json.AsValue<string?>("UID", null);
+        Name = json.AsValue<string>("Name");
+        json.AsVector2Int("StartCoordinate", out var start);
+        StartCoordinate = start;
+        LastCameraPosition = FiniteOrZero(json, "LastCameraPosition");
+        LastCameraSize = FiniteOrZero(json, "LastCameraSize");
+        DiscoveredAt = json.AsValue<int>("DiscoveredAt");
+        DiscoveryStartedAt = json.AsValue("DiscoveryStartedAt", 0);
+        mapSettings = CopyOf(json["MapSettings"]);
+
+        foreach (var record in Records(json, "Grid"))
+        {
+            var field = new GridField(this);
+            field.LoadFromJson(record);
+            if (grid.ContainsKey(field.Coordinate))
+            {
+                throw new SaveFileException("the grid holds the field " + field.Coordinate + " twice", location: record.GetPath());
+            }
+
+            AddField(field);
+        }
+
+        foreach (var record in Records(json, "GameEntities"))
+        {
+            new GameEntity().LoadFromJsonAndInstantiateWithComponents(record, this);
+        }
+
+        foreach (var record in Records(json, "Sectors"))
+        {
+            var sector = new Sector(this);
+            sector.LoadFromJson(record);
+            if (sectors.ContainsKey(sector.ID))
+            {
+                throw new SaveFileException("the island holds sector " + sector.ID + " twice", location: record.GetPath());
+            }
+
+            sectors.Add(sector.ID, sector);
+        }
+
+        foreach (var fertility in json.DeserializeArray<int>("Fertilities"))
+        {
+            fertilities.Add((EnumFertility)fertility);
+        }
+
+        LoadStorage(JsonExtensions.AsObject(json["Storage"]));
+        population = CopyOf(json["Population"]);
+        units = CopyOf(json["Units"]);
+        IsStartingIsland = json.AsValue("IsStartingIsland", false);
+    }
+
+    public override string ToString() => "Island " + Name;
+
+    private static IEnumerable<JsonObject> Records(JsonObject json, string key)
+    {
+        if (!json.TryGetPropertyValue(key, out var node) || node is null)
+        {
+            throw new SaveFileException("missing value for " + key, location: json.GetPath() + "." + key);
+        }
+
+        if (node is not JsonArray array)
+        {
+            throw new SaveFileException(key + " must be a list", location: node.GetPath());
+        }
+
+        foreach (var element in array.ToList())
+        {
+            yield return element as JsonObject
+                ?? throw new SaveFileException("an element of " + key + " must be an object", location: element?.GetPath() ?? node.GetPath());
+        }
+    }
+
+    // Older writers stored a lost camera as "NaN" or "Infinity" text; any such value means (0, 0).
+    private static WorldPoint FiniteOrZero(JsonObject json, string key)
+    {
+        if (json[key] is JsonObject inner && (IsNonFiniteText(inner["x"]) || IsNonFiniteText(inner["y"])))
+        {
+            return WorldPoint.zero;
+        }
+
+        json.AsVector2(key, out var point);
+        return float.IsFinite(point.x) && float.IsFinite(point.y) ? point : WorldPoint.zero;
+    }
+
+    private static bool IsNonFiniteText(JsonNode? node) =>
+        node is JsonValue value
+        && value.GetValueKind() == JsonValueKind.String
+        && float.TryParse(value.GetValue<string>(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var number)
+        && !float.IsFinite(number);
+
+    private static JsonObject CopyOf(JsonNode? node) => (JsonObject)JsonExtensions.AsObject(node).DeepClone();
+
+    private static void WriteRaw(Utf8JsonWriter writer, string key, JsonObject value)
+    {
+        writer.WritePropertyName(key);
+        value.WriteTo(writer);
+    }
+
+    private void WriteStorage(Utf8JsonWriter writer)
+    {
+        writer.WritePropertyName("Storage");
+        writer.WriteStartObject();
+        writer.WriteEndObject();
+    }
+
+    private void LoadStorage(JsonObject json)
+    {
+    }
+}
