@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Archipelago;
+using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
@@ -26,10 +27,25 @@ public sealed class Island : IJsonSerializableObject
     private JsonObject units = [];
     private GridCoordinate? mapSize;
 
+    // Building materials: the population cheat leaves them alone, so construction stays a test of the economy.
+    private static readonly EnumResource[] PopulationCheatSkips =
+    [
+        EnumResource.Wood, EnumResource.Plank, EnumResource.Stone, EnumResource.Brick, EnumResource.Tool, EnumResource.Marble,
+    ];
+
     public Island()
     {
         Root = new SceneObject("Island");
+        Storage = new ResourceStorage(trackBalance: true);
+        var cap = DefaultIslandStorageLimit;
+        foreach (var resource in ResourceMethods.AllResources)
+        {
+            Storage.InitResource(resource, cap);
+        }
     }
+
+    /// <summary>The cap of every item of a new island storage; the perk doubles it.</summary>
+    public static int DefaultIslandStorageLimit => AscensionManager.Has(EnumAscensionPerk.BiggerIslandStorage) ? 200 : 100;
 
     /// <summary>Raised when sector borders or fog changed and the map should redraw them; quiet while generating.</summary>
     public event Action<Island>? OnSectorsChanged;
@@ -79,6 +95,9 @@ public sealed class Island : IJsonSerializableObject
 
     public List<EnumFertility> Fertilities => fertilities;
 
+    /// <summary>The island's own goods, with balance history.</summary>
+    public ResourceStorage Storage { get; }
+
     /// <summary>Set by generation; sector changes then request no redraw.</summary>
     public bool IsGenerating { get; set; }
 
@@ -127,7 +146,8 @@ public sealed class Island : IJsonSerializableObject
     // Comes with the unit storage; until then an island holds no units.
     public int UnitCount => 0;
 
-    public int ResourceCount => 0;
+    /// <summary>The sum of every balance of the island storage.</summary>
+    public int ResourceCount => Storage.ResourceList.Sum(item => item.Balance);
 
     /// <summary>Coins the island is worth when sold.</summary>
     public int TotalSellValue => SellValues().Where(value => value.Applies).Sum(value => value.Value);
@@ -298,6 +318,7 @@ public sealed class Island : IJsonSerializableObject
             component.AfterConstruction();
         }
 
+        Achievements.TrackStat(EnumStat.construction_storage, Storage.HasResource(EnumResource.Wood) ? Storage.Cap(EnumResource.Wood) : 0);
         return entity;
     }
 
@@ -338,6 +359,31 @@ public sealed class Island : IJsonSerializableObject
     public bool HasBuilding(GameEntityData gameEntityData) => BuildingCounts[gameEntityData] > 0;
 
     public int BuildingCountOfLimitGroup(string limitGroup) => LimitCounts[limitGroup];
+
+    /// <summary>Developer panel: adds 100000 of every resource of the island storage.</summary>
+    public void CheatResources() => Storage.TransactAll(100000);
+
+    /// <summary>Developer panel: adds 100000 of every resource but the building materials.</summary>
+    public void CheatPopulationResources()
+    {
+        Log.Info("Cheat Storage Population Resources activated!");
+        foreach (var item in Storage.ResourceList.ToList())
+        {
+            if (!PopulationCheatSkips.Contains(item.Type))
+            {
+                Storage.Transact(item.Type, 100000);
+            }
+        }
+    }
+
+    /// <summary>Developer panel: empties the island storage.</summary>
+    public void ResetResources()
+    {
+        foreach (var item in Storage.ResourceList.ToList())
+        {
+            Storage.Transact(item.Type, -item.Balance);
+        }
+    }
 
     /// <summary>
     /// Destroys every entity now, then empties sectors, grid, crops and every count, so that
@@ -510,14 +556,14 @@ public sealed class Island : IJsonSerializableObject
         value.WriteTo(writer);
     }
 
-    private void WriteStorage(Utf8JsonWriter writer)
-    {
-        writer.WritePropertyName("Storage");
-        writer.WriteStartObject();
-        writer.WriteEndObject();
-    }
+    private void WriteStorage(Utf8JsonWriter writer) => writer.WritePropertyNameAndObject("Storage", Storage);
 
     private void LoadStorage(JsonObject json)
     {
+        // A storage record without balances (an old or hand-made save) keeps the fresh, empty storage.
+        if (json.Count > 0)
+        {
+            Storage.LoadFromJson(json);
+        }
     }
 }
