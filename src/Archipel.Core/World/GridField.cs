@@ -34,8 +34,9 @@ public sealed class GridField : IJsonSerializableObject
 
     private readonly Dictionary<Type, List<GameComponent>> components = [];
     private readonly Dictionary<EnumFieldFlag, int> activeEffectCounts = [];
-    private List<GridCoordinate>?[] coordinateCache = new List<GridCoordinate>?[2 * RangeCount * CuttingCount];
-    private List<GridField>?[] neighbourCache = new List<GridField>?[2 * 2 * RangeCount * CuttingCount];
+    // Allocated on the first query: most fields of a map (open sea) are never asked.
+    private List<GridCoordinate>?[]? coordinateCache;
+    private List<GridField>?[]? neighbourCache;
     private int cachedGridVersion;
 
     public GridField(Island island, GridCoordinate coordinate, EnumTileType type)
@@ -354,6 +355,7 @@ public sealed class GridField : IJsonSerializableObject
     {
         var index = ShapeIndex(range, range_corner_cutting) + (include_self ? RangeCount * CuttingCount : 0);
         ValidateCaches();
+        coordinateCache ??= new List<GridCoordinate>?[2 * RangeCount * CuttingCount];
         if (coordinateCache[index] is { } cached)
         {
             return cached;
@@ -390,6 +392,7 @@ public sealed class GridField : IJsonSerializableObject
     {
         var index = ShapeIndex(range, range_corner_cutting) + ((include_self ? 1 : 0) + (heightMustEqual ? 2 : 0)) * RangeCount * CuttingCount;
         ValidateCaches();
+        neighbourCache ??= new List<GridField>?[2 * 2 * RangeCount * CuttingCount];
         if (neighbourCache[index] is { } cached)
         {
             return cached;
@@ -558,7 +561,7 @@ public sealed class GridField : IJsonSerializableObject
         }
 
         cachedGridVersion = Island.GridVersion;
-        coordinateCache = new List<GridCoordinate>?[coordinateCache.Length];
-        neighbourCache = new List<GridField>?[neighbourCache.Length];
+        coordinateCache = null;
+        neighbourCache = null;
     }
 }
