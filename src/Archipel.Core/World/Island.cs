@@ -498,6 +498,18 @@ public sealed class Island : IJsonSerializableObject
             sectors.Add(sector.ID, sector);
         }
 
+        // A dangling link would only fail later, halfway through a conquest.
+        foreach (var sector in sectors.Values)
+        {
+            foreach (var neighbour in sector.NeighbourIDs)
+            {
+                if (!sectors.ContainsKey(neighbour))
+                {
+                    throw new SaveFileException("sector " + sector.ID + " names the neighbour " + neighbour + ", which the island does not have", location: json.GetPath() + ".Sectors");
+                }
+            }
+        }
+
         foreach (var fertility in json.DeserializeArray<int>("Fertilities"))
         {
             fertilities.Add((EnumFertility)fertility);

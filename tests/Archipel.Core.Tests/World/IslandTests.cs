@@ -230,6 +230,11 @@ public sealed class IslandTests : WorldTest
             Assert.True(Field(loaded, 0, 0).Object!.TryGetComponent<TickingComponent>(out var resumed));
             clock.ProcessOfflineTicks(10);
             Assert.Equal([130], resumed.Executions);
+
+            loaded.LoadFromJson(JsonNode.Parse(first)!.AsObject());
+            Assert.Equal(3, loaded.BuildingCount);
+            Assert.Equal(2, loaded.Fertilities.Count);
+            Assert.Equal(4, loaded.Root.Children.Count);
         }
 
         Assert.Equal(first, second);
@@ -278,6 +283,19 @@ public sealed class IslandTests : WorldTest
         var failure = Assert.Throws<SaveFileException>(() => new Island().LoadFromJson(record));
 
         Assert.Contains("twice", failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SectorNamingAMissingNeighbourFailsTheLoad()
+    {
+        var island = MakeIsland(1, 1);
+        var only = new Sector(island, 1, Field(island, 0, 0));
+        island.AddSector(only);
+        only.AddNeighbour(new Sector(island, 2, Field(island, 0, 0)));
+
+        var failure = Assert.Throws<SaveFileException>(() => new Island().LoadFromJson(JsonNode.Parse(Save(island))!.AsObject()));
+
+        Assert.Contains("neighbour 2", failure.Message, StringComparison.Ordinal);
     }
 
     [Fact]
