@@ -194,12 +194,12 @@ public sealed class InputManager : Singleton<InputManager>
 
     public override void Update(float deltaTime)
     {
-        if (!IsGameRunning)
+        // The frame is taken even when it is not used, so a script keeps its pace through a load.
+        var frame = Source?.ReadFrame() ?? InputFrame.Idle with { DeltaTime = deltaTime };
+        if (IsGameRunning)
         {
-            return;
+            ProcessFrame(frame);
         }
-
-        ProcessFrame(Source?.ReadFrame() ?? InputFrame.Idle with { DeltaTime = deltaTime });
     }
 
     /// <summary>Runs one frame of input: camera glide or user input, hit test of the UI, the back key.</summary>
