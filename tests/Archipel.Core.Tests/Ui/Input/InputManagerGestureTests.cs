@@ -204,18 +204,20 @@ public sealed class InputManagerGestureTests : SceneTest
     }
 
     [Fact]
-    public void NothingHappensWhileNoGameIsRunning()
+    public void FramesPassUnusedWhileNoGameIsRunning()
     {
+        var frame = new InputFrame { PressedKeys = InputKey.Escape, HeldKeys = InputKey.Escape | InputKey.Right, DeltaTime = 1f };
         input.IsGameRunning = false;
-        input.Source = new QueuedFrames(
-            new InputFrame { PressedKeys = InputKey.Escape, HeldKeys = InputKey.Escape | InputKey.Right, DeltaTime = 1f });
+        input.Source = new QueuedFrames(frame, frame, frame with { PressedKeys = InputKey.None });
 
         Scene.Update(1f);
 
         Assert.Equal(0, ui.Backs);
         Assert.Equal(WorldPoint.zero, input.CameraPosition);
 
+        // The source keeps its pace: the frame that went by unused is not played late.
         input.IsGameRunning = true;
+        Scene.Update(1f);
         Scene.Update(1f);
         Assert.Equal(1, ui.Backs);
         Assert.True(input.CameraPosition.x > 0f);
