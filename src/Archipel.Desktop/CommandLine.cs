@@ -20,6 +20,8 @@ public sealed class CommandLine
           --hidden             run with a hidden window (for tests)
           --frames N           quit after N frames (N >= 1)
           --screenshot FILE    write the last frame to FILE as a PNG (the framebuffer's size)
+          --script FILE        play the input commands in FILE instead of reading the mouse,
+                               touch and keys, at a fixed 60 frames a second (see README.md)
           --help, -h           show this text and quit
         """;
 
@@ -36,6 +38,9 @@ public sealed class CommandLine
 
     /// <summary>Where to write the last frame as a PNG, as a full path; null for no screenshot.</summary>
     public string? Screenshot { get; private set; }
+
+    /// <summary>The input script given with --script, as a full path; null to read the real devices.</summary>
+    public string? Script { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -124,7 +129,7 @@ public sealed class CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--data-dir" or "--content-dir" or "--hidden" or "--frames" or "--screenshot" or "--help";
+        name is "--data-dir" or "--content-dir" or "--hidden" or "--frames" or "--screenshot" or "--script" or "--help";
 
     private bool Apply(string name, string value, out string error)
     {
@@ -159,6 +164,14 @@ public sealed class CommandLine
                 }
 
                 Screenshot = screenshot;
+                return true;
+            case "--script":
+                if (!TryFullPath(name, value, out var script, out error))
+                {
+                    return false;
+                }
+
+                Script = script;
                 return true;
             case "--data-dir":
                 if (!TryFullPath(name, value, out var data, out error))

@@ -1,11 +1,13 @@
-using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Archipel.Desktop.Audio;
+using Archipel.Desktop.Input;
 using Archipel.Desktop.Rendering;
 using Archipel.Desktop.Services;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Time;
+using Archipel.Ui.Input;
 using Raylib_cs;
 
 namespace Archipel.Desktop;
@@ -20,19 +22,34 @@ public sealed class DesktopGame : IDisposable
 
     private const int TARGET_FPS = 60;
 
+    // How long a minimised window's loop rests per frame instead of waiting on a frame it never shows.
+    private const int MINIMISED_FRAME_MS = 16;
+
     private readonly CommandLine options;
     private readonly PlatformServices platform;
     private readonly AudioDevice audio = new();
-    private readonly Stopwatch sinceStart = Stopwatch.StartNew();
+    private readonly InputScript? script;
+    private readonly SteppedRealTime? steppedTime;
     private FontCache? regular;
     private FontCache? bold;
     private Scene? scene;
     private bool windowOpen;
 
-    public DesktopGame(CommandLine options, PlatformServices platform)
+    /// <summary>
+    /// A game on the given services; with a <paramref name="script"/>, its commands replace the
+    /// real devices and <paramref name="steppedTime"/> (the services' real time) moves one fixed frame per frame.
+    /// </summary>
+    public DesktopGame(CommandLine options, PlatformServices platform, InputScript? script = null, SteppedRealTime? steppedTime = null)
     {
+        if (script is not null && steppedTime is null)
+        {
+            throw new ArgumentException("A scripted game needs the stepped real time its services run on.", nameof(steppedTime));
+        }
+
         this.options = options;
         this.platform = platform;
+        this.script = script;
+        this.steppedTime = steppedTime;
     }
 
     /// <summary>Opens the window and runs frames until it is closed or the frame budget is spent.</summary>
@@ -59,6 +76,10 @@ public sealed class DesktopGame : IDisposable
         }
 
         var clock = new GameTimeManager();
+
+        // Until islands are drawn the camera works over a stand-in map, so the input path runs every frame.
+        var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        var input = new InputManager(new PlaceholderMap(), new SilentUi(), scripted ?? (IInputSource)new RaylibInput(platform.RealTime));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Archipel");
@@ -87,11 +108,22 @@ public sealed class DesktopGame : IDisposable
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
 
+        var lastSeconds = platform.RealTime.Seconds;
         for (var frame = 1; ; frame++)
         {
             var closing = Raylib.WindowShouldClose();
-            var last = closing || frame == options.Frames;
-            var dt = Raylib.GetFrameTime();
+            float dt;
+            if (steppedTime is not null)
+            {
+                steppedTime.Advance();
+                dt = SteppedRealTime.FRAME_SECONDS;
+            }
+            else
+            {
+                var now = platform.RealTime.Seconds;
+                dt = (float)(now - lastSeconds);
+                lastSeconds = now;
+            }
 
             TrackWindowState(ref focused, ref minimised);
             try
@@ -101,6 +133,16 @@ public sealed class DesktopGame : IDisposable
             catch (Exception ex)
             {
                 ErrorReports.Report(ex, "Frame update");
+            }
+
+            var last = closing || frame == options.Frames || (scripted?.Finished ?? false);
+            if (minimised && scripted is null && !last)
+            {
+                // A minimised window may never present, and waiting on vertical sync would stall
+                // the clock with it; the game must keep running so it can go offline and save.
+                Raylib.PollInputEvents();
+                System.Threading.Thread.Sleep(MINIMISED_FRAME_MS);
+                continue;
             }
 
             Raylib.BeginDrawing();
@@ -113,8 +155,24 @@ public sealed class DesktopGame : IDisposable
                     Trans.Translate("Strings", "Game/Title"),
                     Trans.Translate("Strings", "Game/Tagline"),
                     Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick)),
-                sinceStart.Elapsed.TotalSeconds);
-            var shot = last && options.Screenshot is not null ? WriteScreenshot(options.Screenshot) : Program.EXIT_OK;
+                platform.RealTime.Seconds);
+            DrawHoldRing(input);
+
+            var shot = Program.EXIT_OK;
+            foreach (var path in scripted?.Screenshots ?? [])
+            {
+                shot = WriteScreenshot(path);
+                if (shot != Program.EXIT_OK)
+                {
+                    break;
+                }
+            }
+
+            if (shot == Program.EXIT_OK && last && options.Screenshot is not null)
+            {
+                shot = WriteScreenshot(options.Screenshot);
+            }
+
             Raylib.EndDrawing();
 
             if (shot != Program.EXIT_OK)
@@ -156,6 +214,23 @@ public sealed class DesktopGame : IDisposable
         {
             ErrorReports.Report(ex, context);
         }
+    }
+
+    // A ring that fills clockwise from the top over a darker track, about the size of a field.
+    private static void DrawHoldRing(InputManager input)
+    {
+        var ring = input.HoldIndicator;
+        if (!ring.Visible)
+        {
+            return;
+        }
+
+        var at = input.Camera.WorldToScreen(ring.Position);
+        var centre = new Vector2(at.x, at.y);
+        var outer = Math.Clamp(0.42f / input.Camera.WorldPerPixel, 16f, 80f);
+        var inner = outer * 0.72f;
+        Raylib.DrawRing(centre, inner, outer, 0f, 360f, 64, new Color(20, 30, 40, 110));
+        Raylib.DrawRing(centre, inner, outer, -90f, -90f + (360f * ring.Progress), 64, new Color(255, 255, 255, 235));
     }
 
     private void TrackWindowState(ref bool focused, ref bool minimised)

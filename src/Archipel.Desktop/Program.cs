@@ -1,3 +1,4 @@
+using Archipel.Desktop.Input;
 using Archipel.Desktop.Services;
 using Archipel.Platform;
 
@@ -45,6 +46,21 @@ public static class Program
             return EXIT_OK;
         }
 
+        // A broken script is a usage error, reported before anything else starts.
+        InputScript? script = null;
+        if (options.Script is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.Script);
+            }
+            catch (InputScriptException ex)
+            {
+                Console.Error.WriteLine("Archipel: " + ex.Message);
+                return EXIT_USAGE;
+            }
+        }
+
         var content = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
         if (!Directory.Exists(content))
         {
@@ -72,7 +88,8 @@ public static class Program
             return EXIT_NO_DISPLAY;
         }
 
-        using var game = new DesktopGame(options, DesktopPlatform.Create(data, content));
+        var steppedTime = script is null ? null : new SteppedRealTime();
+        using var game = new DesktopGame(options, DesktopPlatform.Create(data, content, steppedTime), script, steppedTime);
         return game.Run();
     }
 }

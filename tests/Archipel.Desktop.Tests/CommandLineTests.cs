@@ -10,6 +10,7 @@ public class CommandLineTests
         Assert.Null(options.ContentDir);
         Assert.Null(options.Frames);
         Assert.Null(options.Screenshot);
+        Assert.Null(options.Script);
         Assert.False(options.Hidden);
         Assert.False(options.ShowHelp);
     }
@@ -17,7 +18,7 @@ public class CommandLineTests
     [Fact]
     public void EveryOptionIsReadAndPathsBecomeFull()
     {
-        string[] args = ["--hidden", "--frames", "30", "--screenshot", "shots/last.PNG", "--data-dir", "save", "--content-dir=art"];
+        string[] args = ["--hidden", "--frames", "30", "--screenshot", "shots/last.PNG", "--data-dir", "save", "--content-dir=art", "--script", "play.txt"];
 
         Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
 
@@ -26,6 +27,7 @@ public class CommandLineTests
         Assert.Equal(Path.GetFullPath("shots/last.PNG"), options.Screenshot);
         Assert.Equal(Path.GetFullPath("save"), options.DataDir);
         Assert.Equal(Path.GetFullPath("art"), options.ContentDir);
+        Assert.Equal(Path.GetFullPath("play.txt"), options.Script);
     }
 
     [Theory]

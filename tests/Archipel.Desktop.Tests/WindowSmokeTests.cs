@@ -44,6 +44,46 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.True(IsSeaBlue(top) && IsSeaBlue(bottom), $"Expected the sea's blues, read {top:X8} and {bottom:X8}.");
     }
 
+    [DisplayFact]
+    public void AScriptedHoldShowsTheRingUntilTheLongPressFires()
+    {
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "hold.txt");
+        File.WriteAllText(script, """
+            press 270 480
+            wait 0.5
+            screenshot shots/charging.png   # relative to the script's folder
+            wait 0.5
+            screenshot shots/fired.png     # the long press fired at 0.75 s
+            release
+            """);
+
+        var run = GameProcess.Run(["--hidden", "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var charging = PngImage.Read(Path.Combine(folder, "shots", "charging.png"));
+        var fired = PngImage.Read(Path.Combine(folder, "shots", "fired.png"));
+        Assert.Equal((charging.Width, charging.Height), (fired.Width, fired.Height));
+        // The ring's filled arc is white; it covers the top of the field's ring while charging.
+        var scale = charging.Width / (float)DesktopGame.DEFAULT_WIDTH;
+        var (x, y) = ((int)(300 * scale), (int)((450 - 22) * scale));
+        Assert.True(IsNearlyWhite(charging[x, y]), $"Read {charging[x, y]:X8} where the ring should be.");
+        Assert.False(IsNearlyWhite(fired[x, y]), $"The ring is still shown after the long press: {fired[x, y]:X8}.");
+    }
+
+    [Fact]
+    public void ABrokenScriptExitsWith64NamingTheLineBeforeAnyWindowOpens()
+    {
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "broken.txt");
+        File.WriteAllText(script, "wait 1\ntap 10\n");
+
+        var run = GameProcess.Run(["--script", script], removeVariables: ["DISPLAY", "WAYLAND_DISPLAY"]);
+
+        Assert.True(run.ExitCode == 64, run.ToString());
+        Assert.Contains(script + ":2: 'tap' needs X Y", run.StandardError, StringComparison.Ordinal);
+    }
+
     [LinuxTheory]
     [InlineData(null, null)]
     [InlineData(":4711", null)]
@@ -93,6 +133,8 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.StartsWith("Usage: ", run.StandardOutput, StringComparison.Ordinal);
         Assert.Equal("", run.StandardError);
     }
+
+    private static bool IsNearlyWhite(uint rgba) => (rgba >> 24) > 220 && (rgba >> 16 & 0xFF) > 220 && (rgba >> 8 & 0xFF) > 220;
 
     private static bool IsSeaBlue(uint rgba) => (rgba >> 8 & 0xFF) > (rgba >> 24) + 40;
 

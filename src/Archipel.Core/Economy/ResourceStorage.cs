@@ -363,19 +363,27 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     private bool CanApply(IEnumerable<ResourceItem> list, bool negate)
     {
         ArgumentNullException.ThrowIfNull(list);
-        Dictionary<EnumResource, long>? running = null;
-        foreach (var (resource, amount) in list)
+        var lines = list as IReadOnlyList<ResourceItem> ?? [.. list];
+        for (var i = 0; i < lines.Count; i++)
         {
+            var resource = lines[i].Resource;
             var item = ItemOf(resource);
-            running ??= [];
-            var before = running.TryGetValue(resource, out var sum) ? sum : item.Balance;
-            var after = before + (negate ? -(long)amount : amount);
+            long after = item.Balance;
+
+            // Earlier lines of the same resource apply first. Cost lists are a handful of lines,
+            // so rescanning them beats allocating a map on every production step.
+            for (var j = 0; j <= i; j++)
+            {
+                if (lines[j].Resource == resource)
+                {
+                    after += negate ? -(long)lines[j].Amount : lines[j].Amount;
+                }
+            }
+
             if (after < 0 || after > item.Cap)
             {
                 return false;
             }
-
-            running[resource] = after;
         }
 
         return true;

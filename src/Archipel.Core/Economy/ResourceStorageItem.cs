@@ -78,7 +78,7 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
     public int FreeSpace => (int)Math.Clamp((long)Cap - Balance, int.MinValue, int.MaxValue);
 
     /// <summary>The number of the current history slot since the game began.</summary>
-    public static int MappedGameMinute => SlotOfTick(GameTimeManager.CurrentTick);
+    public int MappedGameMinute => SlotOfTick(GameTimeManager.CurrentTick);
 
     /// <summary>The slot number of the last tracked change.</summary>
     public int CurrentHistoryMinute => SlotOfTick(historyTick);

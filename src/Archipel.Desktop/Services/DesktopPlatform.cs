@@ -6,8 +6,11 @@ namespace Archipel.Desktop.Services;
 /// <summary>Builds the device services the desktop game runs its scene on.</summary>
 public static class DesktopPlatform
 {
-    /// <summary>The services for one run, with the folders resolved from the command line.</summary>
-    public static PlatformServices Create(string dataFolder, string contentFolder)
+    /// <summary>
+    /// The services for one run, with the folders resolved from the command line; a scripted run
+    /// passes its own stepped <paramref name="realTime"/>.
+    /// </summary>
+    public static PlatformServices Create(string dataFolder, string contentFolder, IRealTime? realTime = null)
     {
         var wallClock = new SystemWallClock();
         var log = new FileLog(dataFolder, wallClock);
@@ -15,7 +18,7 @@ public static class DesktopPlatform
         {
             Log = log,
             WallClock = wallClock,
-            RealTime = new StopwatchRealTime(),
+            RealTime = realTime ?? new StopwatchRealTime(),
             Preferences = new JsonFilePreferences(dataFolder, log),
             DataFolder = dataFolder,
             ContentFolder = contentFolder,

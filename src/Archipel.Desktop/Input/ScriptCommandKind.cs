@@ -1,0 +1,18 @@
+namespace Archipel.Desktop.Input;
+
+/// <summary>The commands an input script may use.</summary>
+public enum ScriptCommandKind
+{
+    Wait,
+    Frames,
+    Tap,
+    Press,
+    Release,
+    Hold,
+    Drag,
+    Wheel,
+    Key,
+    Pinch,
+    Screenshot,
+    Quit,
+}

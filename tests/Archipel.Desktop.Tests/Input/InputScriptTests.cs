@@ -1,0 +1,89 @@
+using Archipel.Desktop.Input;
+using Archipel.Ui.Input;
+
+namespace Archipel.Desktop.Tests.Input;
+
+public sealed class InputScriptTests
+{
+    private static readonly string Folder = Path.Combine(Path.GetTempPath(), "scripts");
+
+    [Fact]
+    public void EveryCommandIsReadWithItsValues()
+    {
+        const string text = """
+            # A tour of the commands.
+
+            wait 0.5
+            frames 3
+            tap 10 20.5        # trailing comments too
+            press 1 2
+            release
+            hold 270 480 1
+            drag 0 0 540 960 2
+            wheel -1.5
+            KEY pageup
+            key rshift 0.25
+            pinch 270 480 100 300 0.5
+            screenshot shots/first.png
+            quit
+            """;
+
+        var script = InputScript.Parse(text, "tour.txt", Folder);
+
+        Assert.Equal(
+            [
+                ScriptCommandKind.Wait, ScriptCommandKind.Frames, ScriptCommandKind.Tap, ScriptCommandKind.Press,
+                ScriptCommandKind.Release, ScriptCommandKind.Hold, ScriptCommandKind.Drag, ScriptCommandKind.Wheel,
+                ScriptCommandKind.Key, ScriptCommandKind.Key, ScriptCommandKind.Pinch, ScriptCommandKind.Screenshot,
+                ScriptCommandKind.Quit,
+            ],
+            script.Commands.Select(c => c.Kind));
+        var c = script.Commands;
+        Assert.Equal((3, 0.5f), (c[0].Line, c[0].Seconds));
+        Assert.Equal(3, c[1].FrameCount);
+        Assert.Equal(new ScreenPoint(10f, 20.5f), c[2].At);
+        Assert.Equal((new ScreenPoint(0f, 0f), new ScreenPoint(540f, 960f), 2f), (c[6].At, c[6].To, c[6].Seconds));
+        Assert.Equal(-1.5f, c[7].WheelSteps);
+        Assert.Equal((InputKey.PageUp, (float?)null), (c[8].Key, c[8].Seconds));
+        Assert.Equal((InputKey.RightShift, (float?)0.25f), (c[9].Key, c[9].Seconds));
+        Assert.Equal((100f, 300f), (c[10].FromDistance, c[10].ToDistance));
+        Assert.Equal(Path.Combine(Folder, "shots", "first.png"), c[11].Path);
+        Assert.Equal(15, c[12].Line);
+    }
+
+    [Theory]
+    [InlineData("jump 1 2", 1, "unknown command 'jump'")]
+    [InlineData("wait 1\n\ntap 10", 3, "'tap' needs X Y, but 1 value is given")]
+    [InlineData("# fine\nhold 1 2", 2, "'hold' needs X Y SECONDS, but 2 values are given")]
+    [InlineData("wait 1,5", 1, "SECONDS must be a number, not '1,5'")]
+    [InlineData("wait -1", 1, "SECONDS must be between 0 and 86400")]
+    [InlineData("wait NaN", 1, "SECONDS must be a number")]
+    [InlineData("frames 2.5", 1, "N must be a whole number")]
+    [InlineData("tap 600 10", 1, "X must be between 0 and 540, not '600'")]
+    [InlineData("tap 10 -1", 1, "Y must be between 0 and 960")]
+    [InlineData("tap 1 2 3", 1, "'tap' takes X Y; '3' is one too many")]
+    [InlineData("quit now", 1, "'quit' takes no values")]
+    [InlineData("key space", 1, "unknown key 'space'")]
+    [InlineData("pinch 270 480 0 100 1", 1, "FROM_DISTANCE must be more than 0")]
+    [InlineData("screenshot shot.jpg", 1, "FILE must end in .png")]
+    [InlineData("wait 1\r\nwait 2\r\nwheel up", 3, "STEPS must be a number, not 'up'")]
+    public void AFaultNamesTheFileTheLineAndWhatIsWrong(string text, int line, string reason)
+    {
+        var error = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "play.txt", Folder));
+
+        Assert.Equal(line, error.Line);
+        Assert.Contains(reason, error.Reason, StringComparison.Ordinal);
+        Assert.StartsWith($"play.txt:{line}: ", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AMissingFileIsAFaultOfTheWholeScript()
+    {
+        var path = Path.Combine(Folder, Guid.NewGuid().ToString("N"), "missing.txt");
+
+        var error = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+
+        Assert.Equal(0, error.Line);
+        Assert.StartsWith(path + ": the script cannot be read", error.Message, StringComparison.Ordinal);
+    }
+}
