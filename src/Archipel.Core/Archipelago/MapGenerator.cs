@@ -226,10 +226,10 @@ public sealed class MapGenerator : Singleton<MapGenerator>
         }
 
         Log.Warning("No place for the trading post on " + island + "; crediting its cost.");
-        CreditCost(island, Kontor.Cost);
+        GlobalResourceManager.Transact(Kontor.Cost, island);
         if (withAscension)
         {
-            CreditCost(island, KontorWithAscension.Cost);
+            GlobalResourceManager.Transact(KontorWithAscension.Cost, island);
         }
     }
 
@@ -860,15 +860,6 @@ public sealed class MapGenerator : Singleton<MapGenerator>
                     action(field);
                 }
             }
-        }
-    }
-
-    private static void CreditCost(Island island, IReadOnlyList<ResourceItem> cost)
-    {
-        // Until the global routing exists, island resources go straight to the island.
-        foreach (var item in cost)
-        {
-            island.Storage.Transact(item.Resource, item.Amount);
         }
     }
 }

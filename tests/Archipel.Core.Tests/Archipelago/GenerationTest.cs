@@ -48,7 +48,7 @@ internal sealed class RecordingCamp : GameComponent, IGeneratedCamp
 /// <summary>A scene with the generator and small stand-ins for the forest, the camp and the trading posts.</summary>
 public abstract class GenerationTest : WorldTest
 {
-    internal static readonly ResourceItem[] KontorCost = [new(EnumResource.Wood, 20), new(EnumResource.Stone, 10)];
+    internal static readonly ResourceItem[] KontorCost = [new(EnumResource.Coin, 50), new(EnumResource.Wood, 20), new(EnumResource.Stone, 10)];
     internal static readonly ResourceItem[] AscensionKontorCost = [new(EnumResource.Plank, 7)];
 
     protected GenerationTest(bool withDefinitions = true)

@@ -151,6 +151,7 @@ public sealed class MapGeneratorTests : GenerationTest
 
         Assert.All(island.Sectors.Values, sector => Assert.False(sector.IsConquered));
         Assert.DoesNotContain(island.Grid.Values, f => f.Object?.Prefab.Identifier is MapGenerator.KONTOR or MapGenerator.KONTOR_WITH_ASCENSION);
+        Assert.Equal(50, GlobalResourceManager.GlobalStorage.Balance(EnumResource.Coin));
         Assert.Equal(20, island.Storage.Balance(EnumResource.Wood));
         Assert.Equal(10, island.Storage.Balance(EnumResource.Stone));
         Assert.Equal(startResources ? 7 : 0, island.Storage.Balance(EnumResource.Plank));
