@@ -46,26 +46,27 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     private GameEntityData? sectorCamp;
     private GameEntityData? kontor;
     private GameEntityData? kontorWithAscension;
-    private GameEntityData? forest;
+
+    // Unless set, the definitions are looked up by name each time, so a new registry is never missed.
 
     /// <summary>The camp placed in every locked sector; looked up by name when not set.</summary>
     public GameEntityData SectorCamp
     {
-        get => sectorCamp ??= Prefab(SECTOR_CAMP);
+        get => sectorCamp ?? Prefab(SECTOR_CAMP);
         set => sectorCamp = value;
     }
 
     /// <summary>The trading post; looked up by name when not set.</summary>
     public GameEntityData Kontor
     {
-        get => kontor ??= Prefab(KONTOR);
+        get => kontor ?? Prefab(KONTOR);
         set => kontor = value;
     }
 
     /// <summary>The trading post built instead when the start-resources perk is owned.</summary>
     public GameEntityData KontorWithAscension
     {
-        get => kontorWithAscension ??= Prefab(KONTOR_WITH_ASCENSION);
+        get => kontorWithAscension ?? Prefab(KONTOR_WITH_ASCENSION);
         set => kontorWithAscension = value;
     }
 
@@ -225,7 +226,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             return;
         }
 
-        Log.Warning("No place for the trading post on " + island + "; crediting its cost.");
+        Log.Info("No place for the trading post on " + island + "; crediting its cost.");
         GlobalResourceManager.Transact(Kontor.Cost, island);
         if (withAscension)
         {
@@ -493,11 +494,11 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     private void Forest()
     {
         var island = Current;
+        var forest = Prefab(FOREST);
         GridPass(field =>
         {
             if (field.IsBuildableLand && !field.IsDeposit && Random.Value() > FOREST_CHANCE_THRESHOLD)
             {
-                forest ??= Prefab(FOREST);
                 island.InstantiateToGrid(forest, field.Coordinate);
             }
         });
@@ -737,7 +738,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             {
                 if (!missingCampLogged)
                 {
-                    Log.Warning(SectorCamp.Identifier + " carries no camp component; its camps stay empty.");
+                    Log.Info(SectorCamp.Identifier + " carries no camp component; its camps stay empty.");
                     missingCampLogged = true;
                 }
 
