@@ -7,6 +7,7 @@ using Archipel.Desktop.Services;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Time;
+using Archipel.Ui;
 using Archipel.Ui.Input;
 using Raylib_cs;
 
@@ -75,6 +76,8 @@ public sealed class DesktopGame : IDisposable
             return Program.EXIT_FAILURE;
         }
 
+        // From here on, unexpected exceptions reach the error dialog as well as the log.
+        _ = new ErrorManager();
         var clock = new GameTimeManager();
 
         // Until islands are drawn the camera works over a stand-in map, so the input path runs every frame.
