@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Archipel.Content;
 using Archipel.Desktop.Audio;
 using Archipel.Desktop.Input;
 using Archipel.Desktop.Rendering;
@@ -67,10 +68,12 @@ public sealed class DesktopGame : IDisposable
         try
         {
             _ = new TranslationManager();
+            _ = new SpriteMappingManager();
+            _ = new SoundManager();
         }
-        catch (InvalidDataException ex)
+        catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
         {
-            // A broken translation table is an authoring error: say which file, open no window.
+            // Broken authored data: say which file and where, and open no window.
             Log.Error(ex.Message);
             Console.Error.WriteLine("Archipel: " + ex.Message);
             return Program.EXIT_FAILURE;
