@@ -67,8 +67,10 @@ public sealed class Transporter : GameTimeComponent
 
         var own = OwnStorage;
         var moved = false;
-        foreach (var neighbour in neighbours.ToArray())
+        // A listener may drop the cache meanwhile; the list in hand is never changed.
+        for (var i = 0; i < neighbours.Count; i++)
         {
+            var neighbour = neighbours[i];
             var gave = own is not null
                 ? neighbour.TransferTo(own, TransportCap)
                 : neighbour.TransferToIsland(EnumStorageType.Output, TransportCap);
