@@ -123,6 +123,43 @@ public sealed class GameEntityData : IValidatedContent
         node.UpdateSprite(Icon, "Icon");
     }
 
+    /// <summary>
+    /// Publishes the three keys above and the price of <paramref name="Times"/> placements: "HasCost",
+    /// "Cost" and "MissingCost" (the multiplied lines the player cannot pay).
+    /// </summary>
+    public void UpdateLiveBindings(int Times, LiveBindingEventTreeNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        UpdateLiveBindings(node);
+        var cost = MultipliedCost(Times);
+        node.UpdateBool(Cost.Count > 0, "HasCost");
+        node.UpdateList(cost, (element, item) => item.UpdateLiveBindings(element), "Cost");
+        node.UpdateList(MissingCost(cost), (element, item) => item.UpdateLiveBindings(element), "MissingCost");
+    }
+
+    /// <summary>The cost of <paramref name="Times"/> placements, line by line.</summary>
+    public IReadOnlyList<ResourceItem> MultipliedCost(int Times) =>
+        Cost.Select(item => item with { Amount = (int)Math.Clamp((long)item.Amount * Times, int.MinValue, int.MaxValue) }).ToList();
+
+    /// <summary>
+    /// The lines of <paramref name="cost"/> the player cannot pay. A resource named on several lines
+    /// is judged by its running total, so the line that would overdraw it is the one listed.
+    /// </summary>
+    public static IReadOnlyList<ResourceItem> MissingCost(IReadOnlyList<ResourceItem> cost)
+    {
+        ArgumentNullException.ThrowIfNull(cost);
+        var missing = new List<ResourceItem>();
+        for (var i = 0; i < cost.Count; i++)
+        {
+            if (!GlobalResourceManager.CanPay(cost.Take(i + 1).Where(line => line.Resource == cost[i].Resource).ToList()))
+            {
+                missing.Add(cost[i]);
+            }
+        }
+
+        return missing;
+    }
+
     public void Validate(ContentValidation validation)
     {
         ArgumentNullException.ThrowIfNull(validation);

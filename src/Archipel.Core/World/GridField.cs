@@ -65,6 +65,9 @@ public sealed class GridField : IJsonSerializableObject
 
     public event Action<GameEntity?>? OnBeforeObjectChanged;
 
+    /// <summary>Raised when a buffer of the entity standing here changed; transporters in range listen.</summary>
+    public event Action? OnStorageChanged;
+
     public event Action<EnumResource>? OnSpecificStorageChanged;
 
     public Island Island { get; }
@@ -153,6 +156,8 @@ public sealed class GridField : IJsonSerializableObject
     public void ObjectChanged(GameEntity? entity) => OnObjectChanged?.Invoke(entity);
 
     public void BeforeObjectChanged(GameEntity? entity) => OnBeforeObjectChanged?.Invoke(entity);
+
+    public void StorageChanged() => OnStorageChanged?.Invoke();
 
     public void SpecificStorageChanged(EnumResource resource) => OnSpecificStorageChanged?.Invoke(resource);
 

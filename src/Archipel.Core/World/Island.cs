@@ -98,6 +98,12 @@ public sealed class Island : IJsonSerializableObject
     /// <summary>The island's own goods, with balance history.</summary>
     public ResourceStorage Storage { get; }
 
+    /// <summary>
+    /// True while <see cref="LoadFromJson"/> places the saved entities: neighbours appearing then
+    /// were there all along, so nobody should wake up for them.
+    /// </summary>
+    public bool IsLoading { get; private set; }
+
     /// <summary>Set by generation; sector changes then request no redraw.</summary>
     public bool IsGenerating { get; set; }
 
@@ -481,9 +487,17 @@ public sealed class Island : IJsonSerializableObject
             AddField(field);
         }
 
-        foreach (var record in Records(json, "GameEntities"))
+        IsLoading = true;
+        try
         {
-            new GameEntity().LoadFromJsonAndInstantiateWithComponents(record, this);
+            foreach (var record in Records(json, "GameEntities"))
+            {
+                new GameEntity().LoadFromJsonAndInstantiateWithComponents(record, this);
+            }
+        }
+        finally
+        {
+            IsLoading = false;
         }
 
         foreach (var record in Records(json, "Sectors"))

@@ -1,0 +1,303 @@
+using Archipel.Content;
+using Archipel.Foundation;
+using Archipel.Platform;
+using Archipel.Time;
+using Archipel.World;
+
+namespace Archipel.Economy;
+
+/// <summary>
+/// The carrier behaviour. A building without buffers of its own empties the output buffers of the
+/// buildings in range into the island storage; a building with buffers fills its input buffer
+/// from its neighbours' outputs and, when a building with <see cref="IslandStorageAccess"/> is in
+/// range, from the island storage. Each transfer call moves at most <see cref="Cap"/> units.
+/// <para>
+/// A sleeping transporter wakes when a buffer in range or the island storage changes in a resource
+/// it moves, and when a building with buffers or island access appears in or leaves its range.
+/// The counters behind that are rebuilt from the neighbourhood, never saved.
+/// </para>
+/// </summary>
+[ContentComponent]
+public sealed class Transporter : GameTimeComponent
+{
+    // The entities counted in, so a tile that reports the same entity twice (placement, unlocking)
+    // cannot count it twice or take it out twice.
+    private HashSet<GameEntity> countedNeighbours = [];
+    private List<GridField> subscribedFields = [];
+    private ResourceStorage? subscribedIslandStorage;
+
+    public int Range { get; set; } = 1;
+
+    public int RangeCornerCutting { get; set; }
+
+    /// <summary>Units moved per transfer call; 0 or less moves without limit.</summary>
+    public int Cap { get; set; } = 1;
+
+    /// <summary>Serves every neighbour in one execution instead of stopping after the first that gave something.</summary>
+    public bool HasSplash { get; set; }
+
+    /// <summary>Entities with island storage access in range, own tile included.</summary>
+    [ContentIgnore]
+    public int NearbyIslandStorageCount { get; private set; }
+
+    /// <summary>The resources whose changes wake this transporter, counted once per source.</summary>
+    [ContentIgnore]
+    public CountDictionary<EnumResource> TransportedResources { get; private set; } = new();
+
+    /// <summary>The buffers of the neighbouring tiles (own tile left out), gathered on first use.</summary>
+    [ContentIgnore]
+    public List<InternalStorage>? NearbyStorageCache { get; private set; }
+
+    public int? TransportCap => Cap > 0 ? Cap : null;
+
+    public bool IsIslandStorageAccessible => NearbyIslandStorageCount > 0;
+
+    private InternalStorage? OwnStorage => IsAttached ? SceneObject.GetComponent<InternalStorage>() : null;
+
+    public override bool OnExecute()
+    {
+        if (Field is null)
+        {
+            return false;
+        }
+
+        NearbyStorageCache ??= Field.GetComponents<InternalStorage>(Range, RangeCornerCutting, include_self: false);
+        var neighbours = NearbyStorageCache;
+        SortFullestFirst(neighbours);
+
+        var own = OwnStorage;
+        var moved = false;
+        foreach (var neighbour in neighbours.ToArray())
+        {
+            var gave = own is not null
+                ? neighbour.TransferTo(own, TransportCap)
+                : neighbour.TransferToIsland(EnumStorageType.Output, TransportCap);
+            if (gave)
+            {
+                moved = true;
+                if (!HasSplash)
+                {
+                    break;
+                }
+            }
+        }
+
+        if (own is null)
+        {
+            return moved;
+        }
+
+        // A neighbour that supplied this round is enough, unless the transporter serves everyone.
+        if ((!moved || HasSplash) && NearbyIslandStorageCount > 0)
+        {
+            var fetched = own.TransferFromIsland(TransportCap);
+            return moved || fetched;
+        }
+
+        return moved;
+    }
+
+    /// <summary>Range preview: whether this transporter would take goods from <paramref name="field"/>.</summary>
+    public bool CanTransportFrom(GridField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        var own = OwnStorage;
+        if (own is not null && field.Object is { } entity && entity.HasComponent<IslandStorageAccess>())
+        {
+            return true;
+        }
+
+        var storage = field.Object is { } standing && standing.TryGetComponent<InternalStorage>(out var found) ? found : null;
+        if (storage is null)
+        {
+            return false;
+        }
+
+        return own is null || own.IsAnyTransferableFrom(storage);
+    }
+
+    public void OnNeighbourObjectAdded(GameEntity? entity)
+    {
+        if (entity is null || !countedNeighbours.Add(entity))
+        {
+            return;
+        }
+
+        var access = entity.HasComponent<IslandStorageAccess>();
+        if (access)
+        {
+            NearbyIslandStorageCount++;
+        }
+
+        var storage = entity.TryGetComponent<InternalStorage>(out var found) ? found : null;
+        if (storage is not null && OwnStorage is null)
+        {
+            foreach (var line in storage.OutputResourceList)
+            {
+                TransportedResources.Inc(line.Resource);
+            }
+        }
+
+        WakeForNeighbour(entity, access || storage is not null);
+    }
+
+    public void OnNeighbourObjectRemoved(GameEntity? entity)
+    {
+        if (entity is null || !countedNeighbours.Remove(entity))
+        {
+            return;
+        }
+
+        var access = entity.HasComponent<IslandStorageAccess>();
+        if (access)
+        {
+            NearbyIslandStorageCount--;
+        }
+
+        var storage = entity.TryGetComponent<InternalStorage>(out var found) ? found : null;
+        if (storage is not null && OwnStorage is null)
+        {
+            foreach (var line in storage.OutputResourceList)
+            {
+                TransportedResources.DecDelete(line.Resource);
+            }
+        }
+
+        WakeForNeighbour(entity, access || storage is not null);
+    }
+
+    public void ClearNeigbourCache() => NearbyStorageCache = null;
+
+    public void ShouldWakeUpOnInternalResource(EnumResource resource)
+    {
+        if (TransportedResources.ContainsKey(resource))
+        {
+            WakeUp();
+        }
+    }
+
+    public void ShouldWakeUpOnIslandResource(EnumResource resource)
+    {
+        if (TransportedResources.ContainsKey(resource))
+        {
+            WakeUp();
+        }
+    }
+
+    public override void SubscribeToWakeUpEvents()
+    {
+        if (IsSubscribedToWakeUpEvents)
+        {
+            return;
+        }
+
+        base.SubscribeToWakeUpEvents();
+        if (Field is not { } field)
+        {
+            return;
+        }
+
+        if (OwnStorage is { } own)
+        {
+            foreach (var line in own.InputResourceList)
+            {
+                TransportedResources.Inc(line.Resource);
+            }
+        }
+
+        subscribedFields = [.. field.GetNeighbours(Range, RangeCornerCutting, include_self: true)];
+        foreach (var neighbour in subscribedFields)
+        {
+            neighbour.OnSpecificStorageChanged += ShouldWakeUpOnInternalResource;
+            neighbour.OnBeforeObjectChanged += OnNeighbourObjectRemoved;
+            neighbour.OnObjectChanged += OnNeighbourObjectAdded;
+            neighbour.OnObjectsChanged += ClearNeigbourCache;
+            OnNeighbourObjectAdded(neighbour.Object);
+        }
+
+        subscribedIslandStorage = field.Island.Storage;
+        subscribedIslandStorage.OnSpecificStorageChanged += ShouldWakeUpOnIslandResource;
+    }
+
+    public override void UnsubscribeFromWakeUpEvents()
+    {
+        base.UnsubscribeFromWakeUpEvents();
+        foreach (var neighbour in subscribedFields)
+        {
+            neighbour.OnSpecificStorageChanged -= ShouldWakeUpOnInternalResource;
+            neighbour.OnBeforeObjectChanged -= OnNeighbourObjectRemoved;
+            neighbour.OnObjectChanged -= OnNeighbourObjectAdded;
+            neighbour.OnObjectsChanged -= ClearNeigbourCache;
+        }
+
+        if (subscribedIslandStorage is not null)
+        {
+            subscribedIslandStorage.OnSpecificStorageChanged -= ShouldWakeUpOnIslandResource;
+        }
+
+        // Forget the neighbourhood entirely, so subscribing again counts it afresh instead of twice.
+        subscribedFields = [];
+        subscribedIslandStorage = null;
+        countedNeighbours.Clear();
+        TransportedResources.Clear();
+        NearbyIslandStorageCount = 0;
+        NearbyStorageCache = null;
+    }
+
+    public override void Validate(ContentValidation validation)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+        base.Validate(validation);
+        if (Range is < 0 or > GridField.MAX_RANGE)
+        {
+            validation.Error(nameof(Range), "must be 0 to " + GridField.MAX_RANGE);
+        }
+
+        if (RangeCornerCutting is < 0 or > GridField.MAX_RANGE_CORNER_CUTTING)
+        {
+            validation.Error(nameof(RangeCornerCutting), "must be 0 to " + GridField.MAX_RANGE_CORNER_CUTTING);
+        }
+    }
+
+    protected override void OnCloned(Component original, InstantiateMap map)
+    {
+        base.OnCloned(original, map);
+        countedNeighbours = [];
+        subscribedFields = [];
+        subscribedIslandStorage = null;
+        TransportedResources = new();
+        NearbyIslandStorageCount = 0;
+        NearbyStorageCache = null;
+    }
+
+    // Fullest first; a stable insertion sort, since ties must come out alike in live play and replay.
+    private static void SortFullestFirst(List<InternalStorage> storages)
+    {
+        for (var i = 1; i < storages.Count; i++)
+        {
+            var current = storages[i];
+            var fill = current.OutputResources.MaxFillState;
+            var j = i - 1;
+            while (j >= 0 && storages[j].OutputResources.MaxFillState < fill)
+            {
+                storages[j + 1] = storages[j];
+                j--;
+            }
+
+            storages[j + 1] = current;
+        }
+    }
+
+    private void WakeForNeighbour(GameEntity entity, bool matters)
+    {
+        // The own entity is counted during its own placement, and a loading island only restores
+        // neighbours that were there all along; neither is news.
+        if (!matters || (IsAttached && ReferenceEquals(entity.Instance, SceneObject)) || Field is not { Island.IsLoading: false })
+        {
+            return;
+        }
+
+        NearbyStorageCache = null;
+        WakeUp();
+    }
+}
