@@ -577,13 +577,30 @@ public sealed class GridField : IJsonSerializableObject
         return sum;
     }
 
-    /// <summary>The sum of the tile shares over a neighbourhood.</summary>
+    /// <summary>
+    /// The sum of the tile shares over a neighbourhood. A preview on a field whose gatherer of the
+    /// same tiles it would replace does not count that gatherer twice on the tiles it covers.
+    /// </summary>
     public Rational GatherCount(int GatherRange, int range_corner_cutting, bool include_self, EnumTileType GatherTileType, bool heightMustEqual, bool previewGatherer = false)
     {
+        IReadOnlyList<GridField>? replaced = null;
+        if (previewGatherer
+            && Object is { } entity
+            && entity.TryGetComponent<Harvester>(out var existing)
+            && existing.IsGatherer
+            && !existing.IsDepositGatherer
+            && existing.GatherTileType == GatherTileType)
+        {
+            replaced = GetNeighbours(existing.Range, existing.RangeCornerCutting, false, existing.HeightMustEqual);
+        }
+
         var sum = Rational.zero;
         foreach (var field in GetNeighbours(GatherRange, range_corner_cutting, include_self, heightMustEqual))
         {
-            sum += field.GatherCount(GatherTileType, previewGatherer);
+            var gatherers = 1 + field.EffectorCount(EnumFieldFlag.UsedByGatherer);
+            sum += replaced is not null && gatherers > 1 && field.IsGatherable(GatherTileType) && replaced.Contains(field)
+                ? new Rational(1, gatherers - 1)
+                : field.GatherCount(GatherTileType, previewGatherer);
         }
 
         return sum;
