@@ -65,7 +65,7 @@ public sealed class ResourceField : GameComponent, IValidatedContent
             (ry * (1f - top - bottom)) + bottom + centre.y - 0.5f);
     }
 
-    /// <summary>Places the field: spots are made here unless a saved game restores them.</summary>
+    /// <summary>Places the field and makes its spots; loading its record replaces them by the saved ones.</summary>
     public override void ReadyInGrid(GridField field)
     {
         base.ReadyInGrid(field);
