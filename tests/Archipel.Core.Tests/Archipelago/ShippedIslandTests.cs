@@ -23,8 +23,8 @@ public sealed class ShippedIslandTests : GenerationTest
     }
 
     // Pinned so that a change to generation or to the shipped camp, trading post or forest is
-    // seen. It will change when the camp's unit generation lands: those units are drawn from the
-    // generation state too.
+    // seen: each forest draws its tree spots from the generation state, and so will the camp's
+    // units once the camp generates them, which changes this pin.
     [Fact]
     public void ANewGamesIslandFromTheShippedDefinitions()
     {
@@ -38,7 +38,7 @@ public sealed class ShippedIslandTests : GenerationTest
         Assert.All(
             island.Sectors.Values.Where(s => !s.IsConquered),
             sector => Assert.Equal(MapGenerator.SECTOR_CAMP, sector.Center!.Object?.Prefab.Identifier));
-        Assert.Equal("1002db52765fa7f6", Digest(island));
+        Assert.Equal("c2720268c5ec5a3b", Digest(island));
     }
 
     [Fact]
