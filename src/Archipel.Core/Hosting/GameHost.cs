@@ -1,0 +1,186 @@
+using Archipel.Archipelago;
+using Archipel.Content;
+using Archipel.Foundation;
+using Archipel.Persistence;
+using Archipel.Platform;
+using Archipel.Platform.Headless;
+using Archipel.Time;
+using Archipel.World;
+
+namespace Archipel.Hosting;
+
+/// <summary>
+/// A whole game without a window: the same managers the window runs, on headless services with a
+/// fake wall clock and real time. It starts (loading the data folder's save or starting a new
+/// game), runs frames, advances game time online at full speed, takes player actions through the
+/// managers the interface calls, saves, goes offline and comes back after a faked absence.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>One frame of a 60 Hz window.</summary>
+    public const float FRAME_SECONDS = 1f / 60;
+
+    private const int SettleFrameLimit = 1_000_000;
+
+    private bool disposed;
+
+    /// <summary>A host on <paramref name="dataFolder"/>; nothing runs until <see cref="Start"/>.</summary>
+    public GameHost(
+        string dataFolder,
+        int seed = 12345,
+        DateTime? startUtc = null,
+        string? contentFolder = null,
+        IPreferences? preferences = null,
+        ISaveFileLayer? files = null,
+        ContentDatabase? content = null,
+        ILog? log = null)
+    {
+        WallClock = new FakeWallClock(startUtc ?? HeadlessPlatform.DefaultStart);
+        RealTime = new FakeRealTime();
+        Log = log ?? new MemoryLog();
+        Platform = HeadlessPlatform.Create(
+            dataFolder: dataFolder,
+            seed: seed,
+            wallClock: WallClock,
+            realTime: RealTime,
+            preferences: preferences ?? new MemoryPreferences(),
+            log: Log,
+            contentFolder: contentFolder);
+        Scene = new Scene(Platform);
+        try
+        {
+            Game = GameComposition.CreateGameManagers(Device, files, content);
+        }
+        catch
+        {
+            Scene.Dispose();
+            throw;
+        }
+    }
+
+    public Scene Scene { get; }
+
+    public PlatformServices Platform { get; }
+
+    public FakeWallClock WallClock { get; }
+
+    public FakeRealTime RealTime { get; }
+
+    public ILog Log { get; }
+
+    public HeadlessGameDevice Device { get; } = new();
+
+    public GameManager Game { get; }
+
+    public LoadingManager Loading => LoadingManager.Instance ?? throw Gone();
+
+    public GameTimeManager Clock => GameTimeManager.Instance ?? throw Gone();
+
+    public IslandManager Islands => IslandManager.Instance ?? throw Gone();
+
+    public Island ActiveIsland => Islands.ActiveIsland ?? throw new InvalidOperationException("No island is active.");
+
+    public int Frames { get; private set; }
+
+    /// <summary>Starts the scene and runs frames until the load (or new game) and the return online are done.</summary>
+    public GameHost Start()
+    {
+        Scene.Start();
+        RunUntilSettled();
+        return this;
+    }
+
+    /// <summary>One frame of <paramref name="deltaTime"/> seconds of real time.</summary>
+    public void Frame(float deltaTime = FRAME_SECONDS)
+    {
+        RealTime.Advance(deltaTime);
+        Frames++;
+        Scene.Update(deltaTime);
+    }
+
+    /// <summary>Runs frames until no load, import, return online or deferred save is under way; returns the frames run.</summary>
+    public int RunUntilSettled()
+    {
+        var start = Frames;
+        while (Game.IsBusy || Loading.IsGoingOnline || Game.PendingDeferredSaves > 0)
+        {
+            if (Frames - start >= SettleFrameLimit)
+            {
+                throw new InvalidOperationException("The game did not settle within " + SettleFrameLimit + " frames.");
+            }
+
+            Frame();
+        }
+
+        return Frames - start;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="gameSeconds"/> online, tick by tick at full speed; the wall clock moves
+    /// with the game so a later absence is measured from the right moment.
+    /// </summary>
+    public void AdvanceOnline(double gameSeconds)
+    {
+        if (!GameManager.IsRunning || GameTimeManager.IsOffline)
+        {
+            throw new InvalidOperationException("The game is not running online.");
+        }
+
+        var ticks = (long)Math.Round(gameSeconds * GameTimeManager.TICKS_PER_SECOND);
+        var tick = TimeSpan.FromSeconds(1.0 / GameTimeManager.TICKS_PER_SECOND);
+        var clock = Clock;
+        for (var i = 0L; i < ticks; i++)
+        {
+            WallClock.Advance(tick);
+            clock.ProcessOnlineTick();
+        }
+    }
+
+    /// <summary>A player's construction on the active island, saved half a second later as the interface does.</summary>
+    public GameEntity? Build(string identifier, GridCoordinate at)
+    {
+        var prefab = GameEntityPrefabManager.Instance?.GetGameEntityPrefab(identifier) ?? throw Gone();
+        var entity = ActiveIsland.Build(ActiveIsland.GetField(at), prefab);
+        GameManager.OnPlayerAction(0.5f);
+        return entity;
+    }
+
+    public void Save() => Game.SaveGame();
+
+    /// <summary>The app goes to the background: the clock goes offline and the game is saved.</summary>
+    public void Pause() => Scene.ApplicationPause(true);
+
+    /// <summary>The app comes back: the time away is replayed over frames until the clock is online.</summary>
+    public void Resume()
+    {
+        Scene.ApplicationPause(false);
+        RunUntilSettled();
+    }
+
+    /// <summary>Pauses, lets <paramref name="absence"/> pass on the wall clock, and resumes.</summary>
+    public void ComeBackAfter(TimeSpan absence)
+    {
+        Pause();
+        WallClock.Advance(absence);
+        Resume();
+    }
+
+    /// <summary>The app quits: the clock goes offline and the game is saved.</summary>
+    public void Quit() => Scene.ApplicationQuit();
+
+    /// <summary>The main save file's bytes; empty when there is none.</summary>
+    public byte[] SavedBytes() => File.Exists(Game.MainFilePath) ? File.ReadAllBytes(Game.MainFilePath) : [];
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        Scene.Dispose();
+    }
+
+    private static InvalidOperationException Gone() => new("The game scene lacks a manager it needs.");
+}

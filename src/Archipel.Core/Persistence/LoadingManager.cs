@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
+using Archipel.Foundation;
+using Archipel.Platform;
+using Archipel.Presentation;
+using Archipel.Time;
+
+namespace Archipel.Persistence;
+
+/// <summary>
+/// The loading screen and the staged return of the clock to online: each frame the clock replays
+/// a bounded number of missed events, and the screen shows how far it has come and how long the
+/// player was away.
+/// </summary>
+public sealed class LoadingManager : Singleton<LoadingManager>
+{
+    public const int DEFAULT_MAX_EVENTS_PER_FRAME = 2000;
+
+    private readonly Stopwatch stopwatch = new();
+
+    /// <summary>Missed events replayed per replay call while going online.</summary>
+    public int MaxEventsPerFrame { get; set; } = DEFAULT_MAX_EVENTS_PER_FRAME;
+
+    /// <summary>
+    /// Real time a frame may spend replaying: while it lasts, the replay is called again with the
+    /// same budget. Zero (headless) makes one call per frame; the window sets about 12 ms so a long
+    /// absence passes in seconds and the screen still redraws every frame.
+    /// </summary>
+    public double FrameBudgetMilliseconds { get; set; }
+
+    public bool IsGoingOnline { get; private set; }
+
+    public int TicksProcessed { get; private set; }
+
+    public int LoadingFrames { get; private set; }
+
+    /// <summary>Whether the loading screen is shown.</summary>
+    public bool IsLoadingScreenShown { get; private set; }
+
+    /// <summary>The step text, the share replayed and the time away, as the screen shows them.</summary>
+    public string StateText { get; private set; } = " ";
+
+    public float OfflineProgress { get; private set; }
+
+    public string OfflineTime { get; private set; } = "...";
+
+    /// <summary>Shows the text of a loading step; with an index the text is a format filled with it.</summary>
+    public void SetState(EnumLoadingState state, int index = -1)
+    {
+        if (state == EnumLoadingState.None)
+        {
+            StateText = " ";
+        }
+        else
+        {
+            var key = "Loading/" + state;
+            StateText = index >= 0
+                ? Trans.TranslateFormat("Strings", key, index.ToString(CultureInfo.InvariantCulture))
+                : Trans.Translate("Strings", key);
+        }
+
+        Node()?.UpdateString(StateText, "State");
+    }
+
+    /// <summary>Shows or hides the loading screen and starts its counters again.</summary>
+    public void SetLoadingScreen(bool isActive)
+    {
+        TicksProcessed = 0;
+        LoadingFrames = 0;
+        IsLoadingScreenShown = isActive;
+        OfflineProgress = 0;
+        OfflineTime = "...";
+        var node = Node();
+        node?.UpdateBool(isActive, "IsShown");
+        node?.UpdateFloat(0, "OfflineProgress");
+        node?.UpdateString(OfflineTime, "OfflineTime");
+    }
+
+    /// <summary>Starts replaying the time away, unless the clock is online or a return is already under way.</summary>
+    public void GoOnline()
+    {
+        SetState(EnumLoadingState.None);
+        var clock = GameTimeManager.Instance;
+        if (clock is null || !GameTimeManager.IsOffline || IsGoingOnline)
+        {
+            return;
+        }
+
+        IsGoingOnline = true;
+        SetLoadingScreen(true);
+        OfflineTime = Helper.SecondsToHumanTimeString(clock.OfflineSecondsToNow);
+        Node()?.UpdateString(OfflineTime, "OfflineTime");
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Going online processing at least {0} offline ticks.", clock.OfflineTicksToNow(true)));
+        stopwatch.Restart();
+    }
+
+    public override void Update(float deltaTime)
+    {
+        if (!IsGoingOnline || !GameManager.IsRunning)
+        {
+            return;
+        }
+
+        var clock = GameTimeManager.Instance;
+        if (clock is null)
+        {
+            return;
+        }
+
+        LoadingFrames++;
+        var frameStart = Scene.Platform.RealTime.Seconds;
+        do
+        {
+            TicksProcessed += clock.GoOnline(MaxEventsPerFrame);
+        }
+        while (GameTimeManager.IsOffline
+            && FrameBudgetMilliseconds > 0
+            && (Scene.Platform.RealTime.Seconds - frameStart) * 1000 < FrameBudgetMilliseconds);
+
+        if (GameTimeManager.IsOffline)
+        {
+            OfflineProgress = TicksProcessed / (float)Math.Max((long)TicksProcessed + clock.OfflineTicksToNow(true), 1);
+            Node()?.UpdateFloat(OfflineProgress, "OfflineProgress");
+            return;
+        }
+
+        IsGoingOnline = false;
+        stopwatch.Stop();
+        Log.Info(string.Format(
+            CultureInfo.InvariantCulture,
+            "Finished offline processing in {0}ms with {1} ticks processed in {2} frames.",
+            stopwatch.Elapsed.TotalMilliseconds.ToString("N2", CultureInfo.InvariantCulture),
+            TicksProcessed,
+            LoadingFrames));
+        SetLoadingScreen(false);
+    }
+
+    public LoadingManager() => SetLoadingScreen(false);
+
+    private static LiveBindingEventTreeNode? Node() => LiveBindingManager.Instance?.Root.T("Loading");
+}
