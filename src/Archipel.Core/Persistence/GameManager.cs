@@ -535,21 +535,26 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         }
     }
 
+    // Applied without writing the preferences back: a mode forced by the screen must not become
+    // the player's stored choice.
     private void ApplyStoredSettings()
     {
         var preferences = Scene.Platform.Preferences;
         var mode = preferences.HasKey(PREFERENCE_PERFORMANCE_MODE)
             ? preferences.GetInt(PREFERENCE_PERFORMANCE_MODE)
             : preferences.GetInt(PREFERENCE_BATTERY_SAVER, 0);
-        PerformanceMode = mode switch
+        performanceMode = mode switch
         {
             2 => EnumPerformanceMode.HighPerformanceMode,
             1 => EnumPerformanceMode.BatterySaver,
             _ => EnumPerformanceMode.None,
         };
-        PreserveTimeOnImportSavegame = preserveTimeOnImportSavegame;
-        RunInBackground = preferences.GetInt(PREFERENCE_RUN_IN_BACKGROUND, 0) == 1;
-        WindowedMode = !CanUseFullscreen || preferences.GetInt(PREFERENCE_WINDOWED_MODE, Device.StartsWindowed ? 1 : 0) == 1;
+        ApplyFrameRate();
+        runInBackground = preferences.GetInt(PREFERENCE_RUN_IN_BACKGROUND, 0) == 1;
+        Device.SetRunInBackground(runInBackground);
+        windowedMode = !CanUseFullscreen || preferences.GetInt(PREFERENCE_WINDOWED_MODE, Device.StartsWindowed ? 1 : 0) == 1;
+        Device.SetWindowed(windowedMode);
+        PublishGameNode();
     }
 
     private void ApplyFrameRate()

@@ -1,0 +1,27 @@
+using Archipel.Persistence;
+using Archipel.Time;
+
+namespace Archipel.Tests.Hosting;
+
+public sealed class GameHostTests : HostTest
+{
+    [Fact]
+    public void ANewGameRunsOnlineAndComesBackFromItsSave()
+    {
+        var game = Launch();
+        Assert.True(GameManager.IsRunning);
+        Assert.False(GameTimeManager.IsOffline);
+        BuildColony(game);
+        game.AdvanceOnline(60);
+        var tick = GameTimeManager.CurrentTick;
+        game.Quit();
+        var saved = game.SavedBytes();
+
+        var again = Launch(game.WallClock.UtcNow);
+
+        Assert.True(GameManager.IsRunning);
+        Assert.Equal(tick, GameTimeManager.CurrentTick);
+        Assert.Equal(game.ActiveIsland.BuildingCount, again.ActiveIsland.BuildingCount);
+        Assert.NotEmpty(saved);
+    }
+}
