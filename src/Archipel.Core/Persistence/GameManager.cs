@@ -1118,6 +1118,13 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         }
         else if (PreserveTimeOnImportSavegame)
         {
+            // A clock left offline (the import replaced a damaged game) comes online with nothing owed.
+            if (GameTimeManager.IsOffline && GameTimeManager.Instance is { } clock)
+            {
+                clock.OfflineSince = Scene.Platform.WallClock.LocalNow();
+                clock.GoOnline();
+            }
+
             Loading?.SetLoadingScreen(false);
         }
         else

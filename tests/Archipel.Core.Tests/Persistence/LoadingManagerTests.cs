@@ -1,0 +1,90 @@
+using Archipel.Hosting;
+using Archipel.Presentation;
+using Archipel.Tests.Hosting;
+using Archipel.Time;
+
+namespace Archipel.Tests.Persistence;
+
+public sealed class LoadingManagerTests : HostTest
+{
+    /// <summary>A running game owing <paramref name="events"/> due events after two hours away, paused and not yet resumed.</summary>
+    private GameHost AwayWithEvents(int events)
+    {
+        var game = Launch();
+        var from = GameTimeManager.CurrentTick;
+        for (var i = 1; i <= events; i++)
+        {
+            game.Clock.ExecuteAt(from + i, () => { });
+        }
+
+        game.Pause();
+        game.WallClock.Advance(TimeSpan.FromHours(2));
+        return game;
+    }
+
+    [Fact]
+    public void AReturnOwingMoreThanTheBudgetSpreadsOverFramesAndFinishesOnce()
+    {
+        var game = AwayWithEvents(5000);
+        var finished = new List<int>();
+        GameTimeManager.OnOfflineFinished += () => finished.Add(game.Frames);
+        var progress = new List<float>();
+
+        game.Scene.ApplicationPause(false);
+        Assert.True(game.Loading.IsLoadingScreenShown);
+        Assert.Equal("2 hours", game.Loading.OfflineTime);
+        while (game.Loading.IsGoingOnline)
+        {
+            game.Frame();
+            progress.Add(game.Loading.OfflineProgress);
+        }
+
+        Assert.True(progress.Count >= 3);
+        Assert.Equal([game.Frames], finished);
+        Assert.True(progress[1] > progress[0]);
+        Assert.False(game.Loading.IsLoadingScreenShown);
+        Assert.Equal("...", LiveBindingManager.T("Loading", "OfflineTime").LastStringValue);
+    }
+
+    [Fact]
+    public void WithAFrameBudgetTheReplayRunsOnWithinTheFrame()
+    {
+        var game = AwayWithEvents(5000);
+        game.Loading.FrameBudgetMilliseconds = 12;
+
+        game.Scene.ApplicationPause(false);
+        game.Frame();
+
+        // The fake real time stands still within a frame, so the budget is never used up.
+        Assert.False(GameTimeManager.IsOffline);
+        Assert.False(game.Loading.IsGoingOnline);
+    }
+
+    [Fact]
+    public void GoingOnlineWhileOnlineOnlyClearsTheStepText()
+    {
+        var game = Launch();
+        game.Loading.SetState(Archipel.Persistence.EnumLoadingState.Backup);
+
+        game.Loading.GoOnline();
+
+        Assert.Equal(" ", game.Loading.StateText);
+        Assert.False(game.Loading.IsLoadingScreenShown);
+        Assert.False(game.Loading.IsGoingOnline);
+    }
+
+    [Fact]
+    public void ASecondGoOnlineDuringAReturnKeepsItsCounters()
+    {
+        var game = AwayWithEvents(5000);
+        game.Scene.ApplicationPause(false);
+        game.Frame();
+        var ticks = game.Loading.TicksProcessed;
+
+        game.Loading.GoOnline();
+
+        Assert.Equal(ticks, game.Loading.TicksProcessed);
+        Assert.Equal(1, game.Loading.LoadingFrames);
+        Assert.True(game.Loading.IsGoingOnline);
+    }
+}
