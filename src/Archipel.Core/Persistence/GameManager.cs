@@ -1016,7 +1016,13 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
             yield break;
         }
 
+        // The game stands still while it is replaced: no tick, no save, and the safety copy is
+        // exactly the game that comes back if the import fails.
         importing = true;
+        var wasLoading = IsLoadingGame;
+        var replaced = false;
+        IsLoadingGame = true;
+        SyncClock();
         try
         {
             yield return null;
@@ -1077,6 +1083,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
             try
             {
                 WriteBytes(MainFilePath, TempFilePath, importedBytes);
+                replaced = true;
             }
             catch (Exception ex)
             {
@@ -1110,6 +1117,11 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         finally
         {
             importing = false;
+            if (!replaced)
+            {
+                IsLoadingGame = wasLoading;
+                SyncClock();
+            }
         }
 
         if (!IsRunning)

@@ -47,18 +47,15 @@ public abstract class HostTest : IDisposable
     }
 
     /// <summary>
-    /// Builds the colony on the active island's free grass nearest its start and waits for the
-    /// deferred save. With a seed, the island is first generated again from it, so the colony
-    /// stands on a known map (a new game's own starting island differs from run to run).
+    /// Generates the active island again from <paramref name="seed"/>, so the colony stands on a
+    /// known map (a new game's own starting island differs from run to run), builds the colony on
+    /// the free grass nearest the start and waits for the deferred save.
     /// </summary>
-    protected static void BuildColony(GameHost game, int? seed = null)
+    protected static void BuildColony(GameHost game, int seed = 1)
     {
         var island = game.ActiveIsland;
-        if (seed is { } value)
-        {
-            var settings = new MapGeneratorSettings { MapGenerationRandomState = new SeededRandom(value).State, MapSize = new GridCoordinate(24, 24) };
-            MapGenerator.Instance!.GenerateMap(island, settings);
-        }
+        var settings = new MapGeneratorSettings { MapGenerationRandomState = new SeededRandom(seed).State, MapSize = new GridCoordinate(24, 24) };
+        MapGenerator.Instance!.GenerateMap(island, settings);
 
         var free = island.Grid.Values
             .Where(field => field.IsBuildableLand && field.IsUnlocked && field.Object is null)

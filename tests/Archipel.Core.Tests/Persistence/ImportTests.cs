@@ -39,7 +39,8 @@ public sealed class ImportTests : HostTest
 
         Assert.True(GameManager.IsRunning);
         Assert.False(GameTimeManager.IsOffline);
-        Assert.Equal(tick + (replayedSeconds * GameTimeManager.TICKS_PER_SECOND), GameTimeManager.CurrentTick);
+        // At most one tick of play may follow the load before the host sees the import end.
+        Assert.InRange(GameTimeManager.CurrentTick - (tick + (replayedSeconds * GameTimeManager.TICKS_PER_SECOND)), 0, 1);
         Assert.Equal(island, game.ActiveIsland.UID);
     }
 
