@@ -5,6 +5,8 @@ using Archipel.Desktop.Audio;
 using Archipel.Desktop.Input;
 using Archipel.Desktop.Rendering;
 using Archipel.Desktop.Services;
+using Archipel.Hosting;
+using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Time;
@@ -27,11 +29,15 @@ public sealed class DesktopGame : IDisposable
     // How long a minimised window's loop rests per frame instead of waiting on a frame it never shows.
     private const int MINIMISED_FRAME_MS = 16;
 
+    // Real time a frame may give to replaying the time away; the rest keeps the screen moving.
+    private const double REPLAY_MS_PER_FRAME = 12;
+
     private readonly CommandLine options;
     private readonly PlatformServices platform;
     private readonly AudioDevice audio = new();
     private readonly InputScript? script;
     private readonly SteppedRealTime? steppedTime;
+    private readonly DesktopDevice device;
     private FontCache? regular;
     private FontCache? bold;
     private Scene? scene;
@@ -52,6 +58,7 @@ public sealed class DesktopGame : IDisposable
         this.platform = platform;
         this.script = script;
         this.steppedTime = steppedTime;
+        device = new DesktopDevice(options.Hidden);
     }
 
     /// <summary>Opens the window and runs frames until it is closed or the frame budget is spent.</summary>
@@ -81,7 +88,19 @@ public sealed class DesktopGame : IDisposable
 
         // From here on, unexpected exceptions reach the error dialog as well as the log.
         _ = new ErrorManager();
-        var clock = new GameTimeManager();
+        GameManager game;
+        try
+        {
+            game = GameComposition.CreateGameManagers(device);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
+        {
+            Log.Error(ex.Message);
+            Console.Error.WriteLine("Archipel: " + ex.Message);
+            return Program.EXIT_FAILURE;
+        }
+
+        var loading = LoadingManager.Instance!;
 
         // Until islands are drawn the camera works over a stand-in map, so the input path runs every frame.
         var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
@@ -100,17 +119,19 @@ public sealed class DesktopGame : IDisposable
         // Escape will close dialogs; only the window's close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TARGET_FPS);
+        device.WindowOpened();
+        loading.FrameBudgetMilliseconds = REPLAY_MS_PER_FRAME;
         audio.Open();
 
         var fonts = Path.Combine(platform.ContentFolder, "fonts");
         regular = new FontCache(Path.Combine(fonts, "OpenSans-Regular.ttf"));
         bold = new FontCache(Path.Combine(fonts, "OpenSans-Bold.ttf"));
         var title = new TitleScreen(regular, bold);
+        var loadingScreen = new LoadingScreen(regular, bold);
+        var damagedPanel = new DamagedSavePanel(regular, bold);
 
+        // Starting the scene starts the load of the saved game (or a new one) and the return online.
         scene.Start();
-
-        // Nothing is saved yet, so there is no missed time to replay: the clock goes online at once.
-        clock.GoOnline();
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
 
@@ -134,6 +155,8 @@ public sealed class DesktopGame : IDisposable
             TrackWindowState(ref focused, ref minimised);
             try
             {
+                device.Update();
+                HandleSaveInput(game);
                 scene.Update(dt);
             }
             catch (Exception ex)
@@ -141,7 +164,7 @@ public sealed class DesktopGame : IDisposable
                 ErrorReports.Report(ex, "Frame update");
             }
 
-            var last = closing || frame == options.Frames || (scripted?.Finished ?? false);
+            var last = closing || frame == options.Frames || (scripted?.Finished ?? false) || device.QuitRequested;
             if (minimised && scripted is null && !last)
             {
                 // A minimised window may never present, and waiting on vertical sync would stall
@@ -153,15 +176,37 @@ public sealed class DesktopGame : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            title.Draw(
-                Raylib.GetScreenWidth(),
-                Raylib.GetScreenHeight(),
-                Raylib.GetWindowScaleDPI().X,
-                new TitleTexts(
-                    Trans.Translate("Strings", "Game/Title"),
-                    Trans.Translate("Strings", "Game/Tagline"),
-                    Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick)),
-                platform.RealTime.Seconds);
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            var dpi = Raylib.GetWindowScaleDPI().X;
+            if (loading.IsLoadingScreenShown)
+            {
+                loadingScreen.Draw(width, height, dpi, LoadingTextsOf(loading), platform.RealTime.Seconds);
+            }
+            else
+            {
+                title.Draw(
+                    width,
+                    height,
+                    dpi,
+                    new TitleTexts(
+                        Trans.Translate("Strings", "Game/Title"),
+                        Trans.Translate("Strings", "Game/Tagline"),
+                        Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick)),
+                    platform.RealTime.Seconds);
+            }
+
+            if (game.HasDamagedSave && ErrorManager.Instance is { IsShown: true } errors)
+            {
+                damagedPanel.Draw(
+                    width,
+                    height,
+                    dpi,
+                    Trans.Translate("Strings", "Loading/DamagedTitle"),
+                    errors.ErrorMessage,
+                    [Trans.Translate("Strings", "Loading/DamagedSetAside"), Trans.Translate("Strings", "Loading/DamagedImport")]);
+            }
+
             DrawHoldRing(input);
 
             var shot = Program.EXIT_OK;
@@ -239,6 +284,40 @@ public sealed class DesktopGame : IDisposable
         Raylib.DrawRing(centre, inner, outer, -90f, -90f + (360f * ring.Progress), 64, new Color(255, 255, 255, 235));
     }
 
+    private static LoadingTexts LoadingTextsOf(LoadingManager loading)
+    {
+        var away = loading.OfflineTime is "..." or "" ? "" : Trans.TranslateFormat("Strings", "Loading/TimeAway", loading.OfflineTime);
+        var heading = loading.IsGoingOnline ? Trans.Translate("Strings", "Loading/Title") : Trans.Translate("Strings", "Game/Tagline");
+        return new LoadingTexts(Trans.Translate("Strings", "Game/Title"), heading, away, loading.StateText.Trim(), loading.OfflineProgress);
+    }
+
+    // A save file dropped onto the window is imported; after a failed load the panel's keys choose the way on.
+    private static void HandleSaveInput(GameManager game)
+    {
+        if (Raylib.IsFileDropped())
+        {
+            var dropped = Raylib.GetDroppedFiles();
+            if (dropped.Length > 0)
+            {
+                game.ImportSaveGame(dropped[0]);
+            }
+        }
+
+        if (!game.HasDamagedSave || game.IsBusy)
+        {
+            return;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.N))
+        {
+            game.SetDamagedSaveAsideAndStartNewGame();
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.I))
+        {
+            game.ShowImportSaveGamePrompt();
+        }
+    }
+
     private void TrackWindowState(ref bool focused, ref bool minimised)
     {
         bool nowFocused = Raylib.IsWindowFocused();
@@ -252,7 +331,12 @@ public sealed class DesktopGame : IDisposable
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
-            scene?.ApplicationPause(minimised);
+
+            // Running in the background, a minimised game keeps ticking instead of going offline.
+            if (!device.RunInBackground)
+            {
+                scene?.ApplicationPause(minimised);
+            }
         }
     }
 

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Archipel.Tool;
+
+/// <summary>The headless tool: looks into save files and moves them on in time without a window.</summary>
+public static class Program
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILURE = 1;
+    public const int EXIT_USAGE = 64;
+
+    private const string Usage =
+        "usage: archipel-tool check FILE\n" +
+        "       archipel-tool advance FILE --hours H [--out FILE]\n" +
+        "\n" +
+        "check     loads the save and prints its islands, buildings, population, balances and tick,\n" +
+        "          or the load error with where it broke (exit code 1)\n" +
+        "advance   loads the save, replays H hours away from the game (at most seven days) and saves\n" +
+        "          it again, over FILE or to the --out file\n";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs one command, writing its output and errors to the given writers; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (args.Count == 0 || args[0] is "--help" or "-h" or "help")
+        {
+            (args.Count == 0 ? error : output).Write(Usage);
+            return args.Count == 0 ? EXIT_USAGE : EXIT_OK;
+        }
+
+        try
+        {
+            return args[0] switch
+            {
+                "check" when args.Count == 2 => SaveTool.Check(args[1], output, error),
+                "advance" => Advance(args, output, error),
+                _ => UsageError(error, "unknown command or wrong arguments: " + string.Join(' ', args)),
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("archipel-tool: " + ex.Message);
+            return EXIT_FAILURE;
+        }
+    }
+
+    private static int Advance(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal))
+        {
+            return UsageError(error, "advance needs a save file.");
+        }
+
+        double? hours = null;
+        string? outFile = null;
+        for (var i = 2; i < args.Count; i++)
+        {
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--hours" when value is not null:
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) || !double.IsFinite(h) || h < 0)
+                    {
+                        return UsageError(error, "--hours needs a number of hours of at least 0, not " + value + ".");
+                    }
+
+                    hours = h;
+                    i++;
+                    break;
+                case "--out" when value is not null:
+                    outFile = value;
+                    i++;
+                    break;
+                default:
+                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
+            }
+        }
+
+        return hours is { } replay
+            ? SaveTool.Advance(args[1], replay, outFile ?? args[1], output, error)
+            : UsageError(error, "advance needs --hours H.");
+    }
+
+    private static int UsageError(TextWriter error, string message)
+    {
+        error.WriteLine("archipel-tool: " + message);
+        error.Write(Usage);
+        return EXIT_USAGE;
+    }
+}
