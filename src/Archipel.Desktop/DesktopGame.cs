@@ -5,6 +5,7 @@ using Archipel.Desktop.Audio;
 using Archipel.Desktop.Input;
 using Archipel.Desktop.Rendering;
 using Archipel.Desktop.Services;
+using Archipel.Foundation;
 using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Platform;
@@ -203,7 +204,8 @@ public sealed class DesktopGame : IDisposable
                     height,
                     dpi,
                     Trans.Translate("Strings", "Loading/DamagedTitle"),
-                    errors.ErrorMessage,
+                    // The message is for the player; the stack trace below it stays in the log.
+                    errors.ErrorMessage.Split("\n\n")[0],
                     [Trans.Translate("Strings", "Loading/DamagedSetAside"), Trans.Translate("Strings", "Loading/DamagedImport")]);
             }
 
@@ -288,7 +290,13 @@ public sealed class DesktopGame : IDisposable
     {
         var away = loading.OfflineTime is "..." or "" ? "" : Trans.TranslateFormat("Strings", "Loading/TimeAway", loading.OfflineTime);
         var heading = loading.IsGoingOnline ? Trans.Translate("Strings", "Loading/Title") : Trans.Translate("Strings", "Game/Tagline");
-        return new LoadingTexts(Trans.Translate("Strings", "Game/Title"), heading, away, loading.StateText.Trim(), loading.OfflineProgress);
+        var step = loading.StateText.Trim();
+        if (step.Length == 0 && loading.IsGoingOnline)
+        {
+            step = Trans.TranslateFormat("Strings", "Loading/CatchingUp", Helper.Percentage(loading.OfflineProgress));
+        }
+
+        return new LoadingTexts(Trans.Translate("Strings", "Game/Title"), heading, away, step, loading.OfflineProgress);
     }
 
     // A save file dropped onto the window is imported; after a failed load the panel's keys choose the way on.
