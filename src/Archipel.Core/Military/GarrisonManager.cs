@@ -5,6 +5,7 @@ using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Platform;
 using Archipel.Presentation;
+using Archipel.World;
 
 namespace Archipel.Military;
 
@@ -166,7 +167,6 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
             recruited = units.Transact(selectedUnit, n);
         }
 
-        // TODO(save): request a save through the game's player-action hook once the life cycle exists.
         return recruited;
     }
 
@@ -234,7 +234,7 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
         recruit.UpdateBool(UnitsToRecruit > 0, "CanPay");
         var cost = TryGetUnitData(selectedUnit, out var data) ? MultipliedCost(data.Cost, Math.Max(1, UnitsToRecruit)) : [];
         recruit.UpdateList(cost, "Cost");
-        recruit.UpdateList(cost.Where(item => !GlobalResourceManager.CanPay(item)), "MissingCost");
+        recruit.UpdateList(GameEntityData.MissingCost(cost), "MissingCost");
         recruit.UpdateEvent(() => Recruit(), "OnRecruit");
         recruit.UpdateEventWithFloatParameter(SetUnitsToRecruit, "OnUnitsToRecruit");
     }

@@ -179,7 +179,7 @@ public sealed class UnitData : IValidatedContent, ILiveBindingObject
 
         node.UpdateBool(GlobalResourceManager.CanPay(Cost), "CanPay");
         node.UpdateList(Cost, "Cost");
-        node.UpdateList(Cost.Where(cost => !GlobalResourceManager.CanPay(cost)), "MissingCost");
+        node.UpdateList(GameEntityData.MissingCost(Cost), "MissingCost");
     }
 
     public void Validate(ContentValidation validation)
