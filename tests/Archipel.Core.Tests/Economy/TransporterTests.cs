@@ -1,0 +1,202 @@
+using Archipel.Economy;
+using Archipel.Foundation;
+using Archipel.World;
+
+namespace Archipel.Tests.Economy;
+
+public sealed class TransporterTests : EconomyTest
+{
+    private readonly GameEntityData farm;
+    private readonly GameEntityData mill;
+    private readonly GameEntityData depot;
+    private readonly GameEntityData tree;
+
+    public TransporterTests()
+    {
+        farm = Define("Farm", Buffers(outputs: [(EnumResource.Wheat, 10)]));
+        mill = Define("Mill", Buffers(inputs: [(EnumResource.Wheat, 6)], outputs: [(EnumResource.Flour, 4)]));
+        depot = Define("Depot", new IslandStorageAccess());
+        tree = Define(new GameEntityData { Identifier = "Tree", IsBuilding = false });
+    }
+
+    [Theory]
+    // cap, splash -> wheat and flour in the island storage after one execution
+    [InlineData(1, false, 0, 1)]
+    [InlineData(1, true, 1, 1)]
+    [InlineData(0, false, 0, 2)]
+    [InlineData(0, true, 3, 2)]
+    public void ACarrierServesTheFullestNeighbourFirstWithinItsCap(int cap, bool splash, int wheat, int flour)
+    {
+        var farmStorage = Place<InternalStorage>(Active, farm, 1, 2);
+        var millStorage = Place<InternalStorage>(Active, mill, 3, 2);
+        farmStorage.OutputResources.Transact(EnumResource.Wheat, 3);
+        millStorage.OutputResources.Transact(EnumResource.Flour, 2);
+        Place<Transporter>(Active, Define("Carrier", new Transporter { Cap = cap, HasSplash = splash }), 2, 2);
+
+        RunTo(5);
+
+        Assert.Equal(wheat, Active.Storage.Balance(EnumResource.Wheat));
+        Assert.Equal(flour, Active.Storage.Balance(EnumResource.Flour));
+        Assert.Equal(3 - wheat, farmStorage.OutputResources.Balance(EnumResource.Wheat));
+    }
+
+    [Theory]
+    // farm wheat, splash -> mill wheat after one execution (island holds 10 wheat, cap 2)
+    [InlineData(0, false, 2)]
+    [InlineData(1, false, 1)]
+    [InlineData(1, true, 3)]
+    public void AFactoryFetchesFromTheIslandOnlyWhenNoNeighbourSuppliedUnlessItServesAll(int farmWheat, bool splash, int millWheat)
+    {
+        Active.Storage.Transact(EnumResource.Wheat, 10);
+        Place<InternalStorage>(Active, farm, 1, 1).OutputResources.Transact(EnumResource.Wheat, farmWheat);
+        Place<IslandStorageAccess>(Active, depot, 3, 3);
+        var definition = Define(new GameEntityData
+        {
+            Identifier = "Bakery",
+            Components = [Buffers(inputs: [(EnumResource.Wheat, 6)]), new Transporter { Cap = 2, HasSplash = splash }],
+        });
+        var bakery = Place<InternalStorage>(Active, definition, 2, 2);
+
+        RunTo(5);
+
+        Assert.Equal(millWheat, bakery.InputResources.Balance(EnumResource.Wheat));
+        Assert.Equal(10 - (millWheat - farmWheat), Active.Storage.Balance(EnumResource.Wheat));
+    }
+
+    [Fact]
+    public void RemovingTheLastIslandAccessStopsFetchingFromTheIsland()
+    {
+        Active.Storage.Transact(EnumResource.Wheat, 10);
+        Place<IslandStorageAccess>(Active, depot, 1, 2);
+        Place<IslandStorageAccess>(Active, depot, 3, 2);
+        var definition = Define(new GameEntityData
+        {
+            Identifier = "Bakery",
+            Components = [Buffers(inputs: [(EnumResource.Wheat, 6)]), new Transporter { Cap = 1 }],
+        });
+        var entity = Active.InstantiateToGrid(definition, new GridCoordinate(2, 2));
+        entity.TryGetComponent<Transporter>(out var transporter);
+        entity.TryGetComponent<InternalStorage>(out var bakery);
+        Assert.Equal(2, transporter!.NearbyIslandStorageCount);
+
+        Field(Active, 1, 2).Clear();
+        Assert.True(transporter.IsIslandStorageAccessible);
+        Active.InstantiateToGrid(tree, new GridCoordinate(3, 2));
+        Assert.False(transporter.IsIslandStorageAccessible);
+
+        RunTo(20);
+        Assert.Equal(0, bakery!.InputResources.Balance(EnumResource.Wheat));
+        Assert.False(transporter.IsWaitingForExecution);
+    }
+
+    [Fact]
+    public void ASleepingCarrierWakesOnlyForTheGoodsItsNeighboursMake()
+    {
+        var farmStorage = Place<InternalStorage>(Active, farm, 1, 1);
+        var carrier = Place<Transporter>(Active, Define("Carrier", new Transporter()), 2, 2);
+        RunTo(5);
+        Assert.False(carrier.IsWaitingForExecution);
+        Assert.Equal(1, carrier.TransportedResources[EnumResource.Wheat]);
+
+        Active.Storage.Transact(EnumResource.Fish, 5);
+        Assert.False(carrier.IsWaitingForExecution);
+
+        farmStorage.OutputResources.Transact(EnumResource.Wheat, 2);
+        Assert.True(carrier.IsWaitingForExecution);
+        RunTo(20);
+        Assert.Equal(2, Active.Storage.Balance(EnumResource.Wheat));
+        Assert.False(carrier.IsWaitingForExecution);
+
+        // The island storage changing in wheat (a population eating) may leave room again.
+        Active.Storage.Transact(EnumResource.Wheat, -1);
+        Assert.True(carrier.IsWaitingForExecution);
+    }
+
+    public static TheoryData<string, bool> Newcomers => new()
+    {
+        { "Farm", true },
+        { "Depot", true },
+        { "Tree", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Newcomers))]
+    public void ASleepingTransporterWakesWhenABuildingThatMattersArrivesOrLeaves(string identifier, bool wakes)
+    {
+        var definition = Define(new GameEntityData
+        {
+            Identifier = "Bakery",
+            Components = [Buffers(inputs: [(EnumResource.Wheat, 6)]), new Transporter()],
+        });
+        var transporter = Place<Transporter>(Active, definition, 2, 2);
+        RunTo(5);
+        Assert.False(transporter.IsWaitingForExecution);
+
+        Active.InstantiateToGrid(Prefabs.GetGameEntityPrefab(identifier), new GridCoordinate(3, 3));
+        Assert.Equal(wakes, transporter.IsWaitingForExecution);
+
+        RunTo(10);
+        Assert.False(transporter.IsWaitingForExecution);
+        Field(Active, 3, 3).Clear();
+        Assert.Equal(wakes, transporter.IsWaitingForExecution);
+        Assert.Equal(0, transporter.NearbyIslandStorageCount);
+    }
+
+    [Fact]
+    public void NeighbourCountsFollowArrivalsReplacementsAndUnlocking()
+    {
+        var carrier = Place<Transporter>(Active, Define("Carrier", new Transporter { Range = 1 }), 2, 2);
+        Place<InternalStorage>(Active, farm, 1, 1);
+        Place<InternalStorage>(Active, mill, 3, 3);
+        Place<InternalStorage>(Active, farm, 4, 4);
+        Assert.Equal(2, carrier.TransportedResources.Count);
+        Assert.Equal(1, carrier.TransportedResources[EnumResource.Wheat]);
+
+        Field(Active, 3, 3).Unlock();
+        Active.InstantiateToGrid(farm, new GridCoordinate(3, 3));
+        Assert.Equal(2, carrier.TransportedResources[EnumResource.Wheat]);
+        Assert.False(carrier.TransportedResources.ContainsKey(EnumResource.Flour));
+
+        Field(Active, 2, 2).Clear();
+        Field(Active, 1, 1).Object!.TryGetComponent<InternalStorage>(out var left);
+        left!.OutputResources.Transact(EnumResource.Wheat, 1);
+        Assert.Equal(0, carrier.TransportedResources.Count);
+        Assert.False(carrier.IsWaitingForExecution);
+    }
+
+    [Fact]
+    public void AStorageBuildingCountsItsOwnIslandAccess()
+    {
+        var definition = Define(new GameEntityData
+        {
+            Identifier = "Store",
+            Components = [new Transporter(), new IslandStorageAccess()],
+        });
+
+        var store = Place<Transporter>(Active, definition, 0, 0);
+
+        Assert.Equal(1, store.NearbyIslandStorageCount);
+    }
+
+    [Theory]
+    // own buffers, what stands on the field -> preview
+    [InlineData(false, "Farm", true)]
+    [InlineData(false, "Depot", false)]
+    [InlineData(true, "Depot", true)]
+    [InlineData(true, "Farm", true)]
+    [InlineData(true, "Mill", false)]
+    [InlineData(true, "Tree", false)]
+    public void TheRangePreviewShowsWhereGoodsWouldComeFrom(bool ownBuffers, string neighbour, bool shown)
+    {
+        var definition = Define(new GameEntityData
+        {
+            Identifier = "Probe",
+            Components = ownBuffers ? [Buffers(inputs: [(EnumResource.Wheat, 6)]), new Transporter()] : [new Transporter()],
+        });
+        var transporter = Place<Transporter>(Active, definition, 0, 0);
+        Active.InstantiateToGrid(Prefabs.GetGameEntityPrefab(neighbour), new GridCoordinate(4, 4));
+
+        Assert.Equal(shown, transporter.CanTransportFrom(Field(Active, 4, 4)));
+        Assert.False(transporter.CanTransportFrom(Field(Active, 5, 5)));
+    }
+}
