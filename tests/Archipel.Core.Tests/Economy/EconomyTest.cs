@@ -30,10 +30,10 @@ public abstract class EconomyTest : WorldTest
     protected static InternalStorage Buffers(
         IEnumerable<(EnumResource Resource, int Cap)>? inputs = null,
         IEnumerable<(EnumResource Resource, int Cap)>? outputs = null) => new()
-    {
-        InputResourceList = [.. (inputs ?? []).Select(line => new ResourceStorageItemData(line.Resource, line.Cap))],
-        OutputResourceList = [.. (outputs ?? []).Select(line => new ResourceStorageItemData(line.Resource, line.Cap))],
-    };
+        {
+            InputResourceList = [.. (inputs ?? []).Select(line => new ResourceStorageItemData(line.Resource, line.Cap))],
+            OutputResourceList = [.. (outputs ?? []).Select(line => new ResourceStorageItemData(line.Resource, line.Cap))],
+        };
 
     /// <summary>Places an entity of <paramref name="definition"/> on <paramref name="island"/> and returns its component of type <typeparamref name="T"/>.</summary>
     protected static T Place<T>(Island island, GameEntityData definition, int x, int y)
