@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Archipel.Content;
 using Archipel.Desktop.Audio;
 using Archipel.Desktop.Input;
 using Archipel.Desktop.Rendering;
@@ -7,6 +8,7 @@ using Archipel.Desktop.Services;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Time;
+using Archipel.Ui;
 using Archipel.Ui.Input;
 using Raylib_cs;
 
@@ -66,15 +68,19 @@ public sealed class DesktopGame : IDisposable
         try
         {
             _ = new TranslationManager();
+            _ = new SpriteMappingManager();
+            _ = new SoundManager();
         }
-        catch (InvalidDataException ex)
+        catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
         {
-            // A broken translation table is an authoring error: say which file, open no window.
+            // Broken authored data: say which file and where, and open no window.
             Log.Error(ex.Message);
             Console.Error.WriteLine("Archipel: " + ex.Message);
             return Program.EXIT_FAILURE;
         }
 
+        // From here on, unexpected exceptions reach the error dialog as well as the log.
+        _ = new ErrorManager();
         var clock = new GameTimeManager();
 
         // Until islands are drawn the camera works over a stand-in map, so the input path runs every frame.

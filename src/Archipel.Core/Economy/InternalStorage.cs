@@ -62,8 +62,11 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
         ArgumentNullException.ThrowIfNull(other);
         var budget = TransportCap;
         var moved = false;
-        foreach (var item in OutputResources.ResourceList.ToArray())
+        // Storages never lose items, so walking them by index stays valid while listeners react to a move.
+        var items = OutputResources.ResourceList;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var room = other.InputResources.FreeSpace(item.Type);
             if (room <= 0)
             {
@@ -94,8 +97,11 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
 
         var budget = TransportCap;
         var moved = false;
-        foreach (var item in InputResources.ResourceList.ToArray())
+        var items = InputResources.ResourceList;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
+
             // Input buffers hold island goods only, but a definition that broke that rule loses nothing.
             var available = island.HasResource(item.Type) ? island.Balance(item.Type) : 0;
             if (Move(island, InputResources, item.Type, Math.Min(available, item.FreeSpace), ref budget))
@@ -127,8 +133,10 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
 
         var budget = TransportCap;
         var moved = false;
-        foreach (var item in storage.ResourceList.ToArray())
+        var items = storage.ResourceList;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (!ResourceMethods.Matches(TransportedResource, item.Type))
             {
                 continue;

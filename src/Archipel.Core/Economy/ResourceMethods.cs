@@ -76,8 +76,9 @@ public static class ResourceMethods
     /// <summary>The enumeration name, used as translation key, presentation node and sprite name.</summary>
     public static string Name(EnumResource type) => Names.TryGetValue(type, out var name) ? name : ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The sprite reference of the resource's icon.</summary>
-    public static string Icon(EnumResource type) => "Resources/" + Name(type);
+    /// <summary>The sprite reference of the resource's icon: the icon set's entry, or its conventional name before the set is loaded.</summary>
+    public static string Icon(EnumResource type) =>
+        Ui.SpriteMappingManager.Instance?.ResourceToIcon(type) ?? "resources/" + Name(type);
 
     /// <summary>True when the two are equal or <paramref name="type"/> is the wildcard <see cref="EnumResource.None"/>.</summary>
     public static bool Matches(EnumResource type, EnumResource otherType) => type == EnumResource.None || type == otherType;

@@ -67,8 +67,10 @@ public sealed class Transporter : GameTimeComponent
 
         var own = OwnStorage;
         var moved = false;
-        foreach (var neighbour in neighbours.ToArray())
+        // A listener may drop the cache meanwhile; the list in hand is never changed.
+        for (var i = 0; i < neighbours.Count; i++)
         {
+            var neighbour = neighbours[i];
             var gave = own is not null
                 ? neighbour.TransferTo(own, TransportCap)
                 : neighbour.TransferToIsland(EnumStorageType.Output, TransportCap);
@@ -290,9 +292,8 @@ public sealed class Transporter : GameTimeComponent
 
     private void WakeForNeighbour(GameEntity entity, bool matters)
     {
-        // The own entity is counted during its own placement, and a loading island only restores
-        // neighbours that were there all along; neither is news.
-        if (!matters || (IsAttached && ReferenceEquals(entity.Instance, SceneObject)) || Field is not { Island.IsLoading: false })
+        // The own entity is counted during its own placement; that is no news.
+        if (!matters || (IsAttached && ReferenceEquals(entity.Instance, SceneObject)) || Field is null)
         {
             return;
         }

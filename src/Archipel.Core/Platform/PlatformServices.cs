@@ -28,6 +28,9 @@ public sealed class PlatformServices
     /// <summary>Where unexpected exceptions go: logged, and later shown in the error dialog.</summary>
     public IErrorReporter ErrorReporter { get; init; } = new LoggingErrorReporter();
 
+    /// <summary>The sound output; silent unless the window opened a device.</summary>
+    public IAudioDevice Audio { get; init; } = new Headless.SilentAudio();
+
     /// <summary>Measures text as the window draws it; the headless one assumes a fixed glyph width.</summary>
     public ITextMeasurer TextMeasurer { get; init; } = new Headless.HeadlessTextMeasurer();
 

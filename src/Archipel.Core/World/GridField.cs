@@ -5,6 +5,7 @@ using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
+using Archipel.Production;
 using Archipel.Time;
 
 namespace Archipel.World;
@@ -126,6 +127,9 @@ public sealed class GridField : IJsonSerializableObject
     public bool HasBuilding => Object is { Prefab.IsBuilding: true };
 
     public bool IsDestructable => Object is not null && IsUnlocked;
+
+    /// <summary>The entity standing here carries a resource field.</summary>
+    public bool IsResource => Object is not null && Object.HasComponent<ResourceField>();
 
     public bool CanBeSectorCenter => VirtualTileType == EnumTileType.Grass && IsReachable;
 
@@ -436,6 +440,113 @@ public sealed class GridField : IJsonSerializableObject
 
     public int NeighbourTypeCount(IReadOnlyCollection<EnumTileType> types) => BitOperations.PopCount((uint)NeighbourTypeMask(types));
 
+    // ---- Resources -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Spots of the resource fields on the unlocked fields of a neighbourhood: of one kind when
+    /// <paramref name="Resource"/> is given, and only those whose uncultivated state equals
+    /// <paramref name="CompareUncultivated"/> when that is given.
+    /// </summary>
+    public int ResourceCount(int range, int range_corner_cutting, bool include_self, EnumResource? Resource = null, bool? CompareUncultivated = null)
+    {
+        var count = 0;
+        foreach (var field in GetComponentEnumerator<ResourceField>(range, range_corner_cutting, include_self))
+        {
+            if (Resource is { } kind && kind != field.ResourceType)
+            {
+                continue;
+            }
+
+            if (CompareUncultivated is not { } uncultivated)
+            {
+                count += field.ResourceSpotCount;
+                continue;
+            }
+
+            foreach (var spot in field.ResourceSpots)
+            {
+                if (spot.IsUncultivated == uncultivated)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>This unlocked field holds a resource field (of that kind, when given) with at least one spot.</summary>
+    public bool IsHarvestable(EnumResource? HarvestedResource = null) => ResourceCount(0, 0, true, HarvestedResource) > 0;
+
+    public bool IsSeedable(EnumResource? SeededResource = null) => IsHarvestable(SeededResource);
+
+    /// <summary>
+    /// A tap on the field: harvests the front-most standing spot into the island storage. Null when
+    /// there is nothing to harvest, including on a locked field; otherwise the units gained (maybe 0).
+    /// </summary>
+    public int? Harvest(int Strength)
+    {
+        if (!IsUnlocked)
+        {
+            return null;
+        }
+
+        Resource? chosen = null;
+        foreach (var field in GetComponents<ResourceField>())
+        {
+            foreach (var spot in field.ResourceSpots)
+            {
+                if (!spot.IsDepleted && (chosen is null || spot.Position.y < chosen.Position.y))
+                {
+                    chosen = spot;
+                }
+            }
+        }
+
+        if (chosen is null)
+        {
+            return null;
+        }
+
+        if (chosen.ResourceType == EnumResource.Wood)
+        {
+            Archipelago.Achievements.TrackStat(Archipelago.EnumStat.tap_tree);
+        }
+
+        var amount = chosen.Harvest(ref Strength);
+        if (amount > 0)
+        {
+            Island.Storage.Transact(chosen.ResourceType, amount);
+        }
+
+        return amount;
+    }
+
+    /// <summary>A tap on a bare field: sows the first uncultivated spot of each resource field here; false on a locked field.</summary>
+    public bool Seed()
+    {
+        if (!IsUnlocked)
+        {
+            return false;
+        }
+
+        var seeded = false;
+        foreach (var field in GetComponents<ResourceField>())
+        {
+            foreach (var spot in field.ResourceSpots)
+            {
+                if (spot.IsUncultivated)
+                {
+                    spot.Seed();
+                    seeded = true;
+                    break;
+                }
+            }
+        }
+
+        return seeded;
+    }
+
     // ---- Gathering -------------------------------------------------------------------------------
 
     public bool IsGatherableTile(EnumTileType GatherTileType) => VirtualTileType == GatherTileType;
@@ -466,13 +577,30 @@ public sealed class GridField : IJsonSerializableObject
         return sum;
     }
 
-    /// <summary>The sum of the tile shares over a neighbourhood.</summary>
+    /// <summary>
+    /// The sum of the tile shares over a neighbourhood. A preview on a field whose gatherer of the
+    /// same tiles it would replace does not count that gatherer twice on the tiles it covers.
+    /// </summary>
     public Rational GatherCount(int GatherRange, int range_corner_cutting, bool include_self, EnumTileType GatherTileType, bool heightMustEqual, bool previewGatherer = false)
     {
+        IReadOnlyList<GridField>? replaced = null;
+        if (previewGatherer
+            && Object is { } entity
+            && entity.TryGetComponent<Harvester>(out var existing)
+            && existing.IsGatherer
+            && !existing.IsDepositGatherer
+            && existing.GatherTileType == GatherTileType)
+        {
+            replaced = GetNeighbours(existing.Range, existing.RangeCornerCutting, false, existing.HeightMustEqual);
+        }
+
         var sum = Rational.zero;
         foreach (var field in GetNeighbours(GatherRange, range_corner_cutting, include_self, heightMustEqual))
         {
-            sum += field.GatherCount(GatherTileType, previewGatherer);
+            var gatherers = 1 + field.EffectorCount(EnumFieldFlag.UsedByGatherer);
+            sum += replaced is not null && gatherers > 1 && field.IsGatherable(GatherTileType) && replaced.Contains(field)
+                ? new Rational(1, gatherers - 1)
+                : field.GatherCount(GatherTileType, previewGatherer);
         }
 
         return sum;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Archipel.Platform;
+using Archipel.Ui;
 
 namespace Archipel.Desktop.Services;
 
@@ -24,6 +25,7 @@ public static class DesktopPlatform
             ContentFolder = contentFolder,
             SystemLanguage = SystemLanguageName(CultureInfo.CurrentUICulture),
             Random = new SeededRandom(Environment.TickCount),
+            ErrorReporter = new ErrorDialogReporter(),
         };
     }
 

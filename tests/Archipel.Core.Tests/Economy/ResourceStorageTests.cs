@@ -297,7 +297,7 @@ public sealed class ResourceStorageTests : SceneTest
         storage.UpdateLiveBindings(node);
 
         Assert.Equal(40, node.T("Coin", "Balance").LastIntValue);
-        Assert.Equal("Resources/Coin", node.T("Coin", "Icon").LastSpriteValue);
+        Assert.Equal("resources/Coin", node.T("Coin", "Icon").LastSpriteValue);
     }
 
     private static ResourceStorage IslandLikeStorage()

@@ -14,7 +14,8 @@ public static class HeadlessPlatform
         IPreferences? preferences = null,
         ILog? log = null,
         string? contentFolder = null,
-        string systemLanguage = "English") => new()
+        string systemLanguage = "English",
+        IAudioDevice? audio = null) => new()
         {
             Log = log ?? new MemoryLog(),
             WallClock = wallClock ?? new FakeWallClock(DefaultStart),
@@ -24,5 +25,6 @@ public static class HeadlessPlatform
             Random = new SeededRandom(seed),
             ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
             SystemLanguage = systemLanguage,
+            Audio = audio ?? new SilentAudio(),
         };
 }

@@ -1,0 +1,31 @@
+using Archipel.Foundation;
+using Archipel.Platform;
+
+namespace Archipel.Production;
+
+/// <summary>
+/// The sounds a map object asked for, newest last, as plain data: the audio layer takes what is
+/// new since it last looked (by <see cref="Count"/>). Only the latest cue is kept.
+/// </summary>
+public sealed class SoundCues
+{
+    public SoundCue? Last { get; private set; }
+
+    /// <summary>Counts every cue ever asked for.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Asks for <paramref name="sound"/> with the slight random pitch of every effect, optionally after a random delay of up to <paramref name="maxDelay"/> seconds.</summary>
+    public void Play(string sound, WorldPoint position, float maxDelay = 0f)
+    {
+        if (string.IsNullOrEmpty(sound))
+        {
+            return;
+        }
+
+        var random = Scene.Require.Platform.Random;
+        var pitch = 1f + ((random.Value() - 0.5f) * 0.1f);
+        var delay = maxDelay > 0f ? random.Value() * maxDelay : 0f;
+        Last = new SoundCue(sound, position, pitch, delay);
+        Count++;
+    }
+}

@@ -1,0 +1,16 @@
+using Archipel.Platform;
+
+namespace Archipel.Ui;
+
+/// <summary>
+/// The game's error reporter: every unexpected exception is logged, and once the scene has an
+/// <see cref="ErrorManager"/> it is also shown in the error dialog.
+/// </summary>
+public sealed class ErrorDialogReporter : IErrorReporter
+{
+    public void Report(Exception exception, string context)
+    {
+        Log.Exception(exception, context);
+        ErrorManager.Instance?.ShowException(exception, context);
+    }
+}

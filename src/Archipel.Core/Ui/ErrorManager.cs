@@ -1,0 +1,136 @@
+using Archipel.Foundation;
+using Archipel.Platform;
+using Archipel.Presentation;
+
+namespace Archipel.Ui;
+
+/// <summary>
+/// The error dialog's model: the text of the unexpected errors seen so far, published under
+/// "Error" ("Message", "IsShown") with the dialog's actions ("OnSend", "OnClose"). Sending is left
+/// to the window through <see cref="SendHandler"/>, which attaches the save file.
+/// </summary>
+public sealed class ErrorManager : Singleton<ErrorManager>
+{
+    /// <summary>The longest text kept; the first errors are the telling ones, so later text is cut.</summary>
+    public const int MAX_MESSAGE_LENGTH = 2000;
+
+    public const string SEND_SUBJECT = "Unexpected Error";
+
+    public const string SEND_BODY_PREFIX = "Error message:\n\n";
+
+    private bool publishing;
+
+    public ErrorManager()
+    {
+        Publish();
+    }
+
+    /// <summary>Raised after the text changed and the dialog was asked to show it.</summary>
+    public event Action<ErrorManager>? OnErrorShown;
+
+    /// <summary>The dialog's text, at most <see cref="MAX_MESSAGE_LENGTH"/> characters.</summary>
+    public string ErrorMessage { get; private set; } = "";
+
+    /// <summary>Whether the dialog should be on screen.</summary>
+    public bool IsShown { get; private set; }
+
+    /// <summary>
+    /// Sends the save with a subject and a body (mail or share sheet); set by the window. Without
+    /// one, sending only logs that it cannot be done here.
+    /// </summary>
+    public Action<string, string>? SendHandler { get; set; }
+
+    /// <summary>Sets the dialog's text, or adds to it, cuts it to its first 2000 characters and shows the dialog.</summary>
+    public void ShowError(string error, bool append = false)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        if (publishing)
+        {
+            // A listener of the dialog failed while we published; reporting that again would loop.
+            Log.Error("Error while showing an error: " + error);
+            return;
+        }
+
+        var text = append && ErrorMessage.Length > 0 ? ErrorMessage + "\n" + error : error;
+        ErrorMessage = Cut(text);
+        IsShown = true;
+        Publish();
+        OnErrorShown?.Invoke(this);
+    }
+
+    /// <summary>Adds an unexpected exception to the dialog: its message, its stack, and the stack that reported it.</summary>
+    public void ShowException(Exception exception, string? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        ShowError(Describe(exception, context) + ";" + exception.StackTrace + ";" + Environment.StackTrace, append: true);
+    }
+
+    /// <summary>Closes the dialog; the text stays for the next time it opens.</summary>
+    public void HideError()
+    {
+        if (!IsShown)
+        {
+            return;
+        }
+
+        IsShown = false;
+        Publish();
+    }
+
+    /// <summary>Hands the save and the error text to the window to be sent.</summary>
+    public void SendError()
+    {
+        if (SendHandler is null)
+        {
+            Log.Warning("Sending the error report is not available here.");
+            return;
+        }
+
+        SendHandler(SEND_SUBJECT, SEND_BODY_PREFIX + ErrorMessage);
+    }
+
+    private static string Describe(Exception exception, string? context)
+    {
+        var text = exception.GetType().Name + ": " + exception.Message;
+        for (var inner = exception.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            text += " ---> " + inner.GetType().Name + ": " + inner.Message;
+        }
+
+        return context is null ? text : context + ": " + text;
+    }
+
+    private static string Cut(string text)
+    {
+        if (text.Length <= MAX_MESSAGE_LENGTH)
+        {
+            return text;
+        }
+
+        // Never leave half of a surrogate pair at the end.
+        var length = char.IsHighSurrogate(text[MAX_MESSAGE_LENGTH - 1]) ? MAX_MESSAGE_LENGTH - 1 : MAX_MESSAGE_LENGTH;
+        return text[..length];
+    }
+
+    private void Publish()
+    {
+        if (LiveBindingManager.Instance is not { } tree)
+        {
+            return;
+        }
+
+        publishing = true;
+        try
+        {
+            var node = tree.Root.T("Error");
+            node.UpdateString(ErrorMessage, "Message");
+            node.UpdateBool(IsShown, "IsShown");
+            node.UpdateEvent(SendError, "OnSend");
+            node.UpdateEvent(HideError, "OnClose");
+        }
+        finally
+        {
+            publishing = false;
+        }
+    }
+}
