@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
@@ -59,16 +60,7 @@ public sealed class Population : IJsonSerializableObject, ILiveBindingObject
             var level = TotalPopulation > 0 ? EnumSatistfactionLevel.Happy : EnumSatistfactionLevel.None;
             foreach (var tier in PopulationTiers)
             {
-                if (!tier.HasPopulation || (tier.AreBasicNeedsSatisfied && tier.AreLuxuryNeedsSatisfied))
-                {
-                    continue;
-                }
-
-                var basic = tier.CurrentBasicNeedsSatisfaction;
-                var mood = basic >= 1 || basic > new Foundation.Rational(4, 5) ? EnumSatistfactionLevel.Pleased
-                    : basic > new Foundation.Rational(1, 2) ? EnumSatistfactionLevel.Meh
-                    : EnumSatistfactionLevel.Angry;
-                if (mood < level)
+                if (tier.HasPopulation && TierMood(tier.CurrentBasicNeedsSatisfaction, tier.CurrentLuxuryNeedsSatisfaction) is { } mood && mood < level)
                 {
                     level = mood;
                 }
@@ -76,6 +68,20 @@ public sealed class Population : IJsonSerializableObject, ILiveBindingObject
 
             return level;
         }
+    }
+
+    /// <summary>How far an inhabited tier lowers the island's mood; null when its needs are all met.</summary>
+    internal static EnumSatistfactionLevel? TierMood(Rational basic, Rational luxury)
+    {
+        if (basic >= 1 && luxury >= 1)
+        {
+            return null;
+        }
+
+        // Lacking only luxury, or nearly all of the basics, still leaves them pleased.
+        return basic >= 1 || basic > new Rational(4, 5) ? EnumSatistfactionLevel.Pleased
+            : basic > new Rational(1, 2) ? EnumSatistfactionLevel.Meh
+            : EnumSatistfactionLevel.Angry;
     }
 
     /// <summary>The tier of <paramref name="tier"/>, or null when no such tier is defined.</summary>

@@ -24,7 +24,6 @@ public sealed class Island : IJsonSerializableObject
     private readonly List<EnumFertility> fertilities = [];
     private HashSet<EnumDeposit>? depositTypes;
     private JsonObject mapSettings = [];
-    private JsonObject population = [];
     private GridCoordinate? mapSize;
 
     // Building materials: the population cheat leaves them alone, so construction stays a test of the economy.
@@ -44,6 +43,7 @@ public sealed class Island : IJsonSerializableObject
         }
 
         Units = new UnitStorage();
+        Population = new Population.Population(this);
     }
 
     /// <summary>The cap of every item of a new island storage; the perk doubles it.</summary>
@@ -99,6 +99,9 @@ public sealed class Island : IJsonSerializableObject
 
     /// <summary>The island's own goods, with balance history.</summary>
     public ResourceStorage Storage { get; }
+
+    /// <summary>The island's inhabitants, tier by tier.</summary>
+    public Population.Population Population { get; }
 
     /// <summary>The island's garrison.</summary>
     public UnitStorage Units { get; }
@@ -464,7 +467,7 @@ public sealed class Island : IJsonSerializableObject
         writer.WriteObjectList("Sectors", sectors.Values);
         writer.WriteArray("Fertilities", fertilities, fertility => (int)fertility);
         WriteStorage(writer);
-        WriteRaw(writer, "Population", population);
+        writer.WritePropertyNameAndObject("Population", Population);
         writer.WritePropertyNameAndObject("Units", Units);
     }
 
@@ -538,7 +541,7 @@ public sealed class Island : IJsonSerializableObject
         }
 
         LoadStorage(JsonExtensions.AsObject(json["Storage"]));
-        population = CopyOf(json["Population"]);
+        LoadPopulation(JsonExtensions.AsObject(json["Population"]));
         LoadUnits(JsonExtensions.AsObject(json["Units"]));
         IsStartingIsland = json.AsValue("IsStartingIsland", false);
     }
@@ -591,6 +594,15 @@ public sealed class Island : IJsonSerializableObject
     }
 
     private void WriteStorage(Utf8JsonWriter writer) => writer.WritePropertyNameAndObject("Storage", Storage);
+
+    private void LoadPopulation(JsonObject json)
+    {
+        // As with the storage: a record without tiers keeps the fresh population.
+        if (json.Count > 0)
+        {
+            Population.LoadFromJson(json);
+        }
+    }
 
     private void LoadUnits(JsonObject json)
     {
