@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
@@ -23,7 +24,6 @@ public sealed class Island : IJsonSerializableObject
     private readonly List<EnumFertility> fertilities = [];
     private HashSet<EnumDeposit>? depositTypes;
     private JsonObject population = [];
-    private JsonObject units = [];
     private GridCoordinate? mapSize;
 
     // Building materials: the population cheat leaves them alone, so construction stays a test of the economy.
@@ -41,6 +41,8 @@ public sealed class Island : IJsonSerializableObject
         {
             Storage.InitResource(resource, cap);
         }
+
+        Units = new UnitStorage();
     }
 
     /// <summary>The cap of every item of a new island storage; the perk doubles it.</summary>
@@ -100,6 +102,9 @@ public sealed class Island : IJsonSerializableObject
     /// <summary>The island's own goods, with balance history.</summary>
     public ResourceStorage Storage { get; }
 
+    /// <summary>The island's garrison.</summary>
+    public UnitStorage Units { get; }
+
     /// <summary>
     /// True while <see cref="LoadFromJson"/> places the saved entities: neighbours appearing then
     /// were there all along, so nobody should wake up for them.
@@ -151,8 +156,11 @@ public sealed class Island : IJsonSerializableObject
 
     public int FertilityCount => fertilities.Count;
 
-    // Comes with the unit storage; until then an island holds no units.
-    public int UnitCount => 0;
+    public int UnitCount => Units.TotalCount;
+
+    public int UnitIdleCount => Units.TotalIdle;
+
+    public int UnitBusyCount => Units.TotalBusy;
 
     /// <summary>The sum of every balance of the island storage.</summary>
     public int ResourceCount => Storage.ResourceList.Sum(item => item.Balance);
@@ -459,7 +467,7 @@ public sealed class Island : IJsonSerializableObject
         writer.WriteArray("Fertilities", fertilities, fertility => (int)fertility);
         WriteStorage(writer);
         WriteRaw(writer, "Population", population);
-        WriteRaw(writer, "Units", units);
+        writer.WritePropertyNameAndObject("Units", Units);
     }
 
     public void LoadFromJson(JsonObject json)
@@ -533,7 +541,7 @@ public sealed class Island : IJsonSerializableObject
 
         LoadStorage(JsonExtensions.AsObject(json["Storage"]));
         population = CopyOf(json["Population"]);
-        units = CopyOf(json["Units"]);
+        LoadUnits(JsonExtensions.AsObject(json["Units"]));
         IsStartingIsland = json.AsValue("IsStartingIsland", false);
     }
 
@@ -611,6 +619,15 @@ public sealed class Island : IJsonSerializableObject
     }
 
     private void WriteStorage(Utf8JsonWriter writer) => writer.WritePropertyNameAndObject("Storage", Storage);
+
+    private void LoadUnits(JsonObject json)
+    {
+        // As with the storage: a record without counters keeps the fresh, empty garrison.
+        if (json.Count > 0)
+        {
+            Units.LoadFromJson(json);
+        }
+    }
 
     private void LoadStorage(JsonObject json)
     {
