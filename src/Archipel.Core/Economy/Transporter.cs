@@ -292,9 +292,8 @@ public sealed class Transporter : GameTimeComponent
 
     private void WakeForNeighbour(GameEntity entity, bool matters)
     {
-        // The own entity is counted during its own placement, and a loading island only restores
-        // neighbours that were there all along; neither is news.
-        if (!matters || (IsAttached && ReferenceEquals(entity.Instance, SceneObject)) || Field is not { Island.IsLoading: false })
+        // The own entity is counted during its own placement; that is no news.
+        if (!matters || (IsAttached && ReferenceEquals(entity.Instance, SceneObject)) || Field is null)
         {
             return;
         }

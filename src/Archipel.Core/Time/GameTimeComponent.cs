@@ -89,6 +89,13 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     /// <summary>Schedules the next execution one cooldown after the last, unless paused, pending or not listening.</summary>
     public virtual void WakeUp()
     {
+        // While its island loads, every component restores its own saved schedule; neighbours
+        // reappearing around it are not news and must not wake it.
+        if (Field is { Island.IsLoading: true })
+        {
+            return;
+        }
+
         if (!IsPaused && Execution is null && IsSubscribedToWakeUpEvents)
         {
             ExecuteAfterCooldown(false);

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
@@ -22,9 +23,7 @@ public sealed class Island : IJsonSerializableObject
     private readonly Dictionary<int, Sector> sectors = [];
     private readonly List<EnumFertility> fertilities = [];
     private HashSet<EnumDeposit>? depositTypes;
-    private JsonObject mapSettings = [];
     private JsonObject population = [];
-    private JsonObject units = [];
     private GridCoordinate? mapSize;
 
     // Building materials: the population cheat leaves them alone, so construction stays a test of the economy.
@@ -42,6 +41,8 @@ public sealed class Island : IJsonSerializableObject
         {
             Storage.InitResource(resource, cap);
         }
+
+        Units = new UnitStorage();
     }
 
     /// <summary>The cap of every item of a new island storage; the perk doubles it.</summary>
@@ -58,6 +59,9 @@ public sealed class Island : IJsonSerializableObject
     public string Name { get; set; } = "";
 
     public bool IsStartingIsland { get; set; }
+
+    /// <summary>The parameters the island was generated from; null for an island never generated.</summary>
+    public MapGeneratorSettings? MapSettings { get; set; }
 
     public GridCoordinate StartCoordinate { get; set; }
 
@@ -97,6 +101,9 @@ public sealed class Island : IJsonSerializableObject
 
     /// <summary>The island's own goods, with balance history.</summary>
     public ResourceStorage Storage { get; }
+
+    /// <summary>The island's garrison.</summary>
+    public UnitStorage Units { get; }
 
     /// <summary>
     /// True while <see cref="LoadFromJson"/> places the saved entities: neighbours appearing then
@@ -149,8 +156,11 @@ public sealed class Island : IJsonSerializableObject
 
     public int FertilityCount => fertilities.Count;
 
-    // Comes with the unit storage; until then an island holds no units.
-    public int UnitCount => 0;
+    public int UnitCount => Units.TotalCount;
+
+    public int UnitIdleCount => Units.TotalIdle;
+
+    public int UnitBusyCount => Units.TotalBusy;
 
     /// <summary>The sum of every balance of the island storage.</summary>
     public int ResourceCount => Storage.ResourceList.Sum(item => item.Balance);
@@ -424,7 +434,7 @@ public sealed class Island : IJsonSerializableObject
     //   "LastCameraSize": {"x","y"}     the same
     //   "DiscoveredAt": int           required
     //   "DiscoveryStartedAt": int     lenient (0)
-    //   "MapSettings": object         the generation parameters; missing reads as empty
+    //   "MapSettings": object         the generation parameters; missing or empty reads as none
     //   "Grid": [field, ...]          required, in the grid's order
     //   "GameEntities": [entity, ...] required, one per field holding an entity, in the grid's order
     //   "Sectors": [sector, ...]      required, in the sectors' order
@@ -450,14 +460,14 @@ public sealed class Island : IJsonSerializableObject
         writer.WriteVector2("LastCameraSize", LastCameraSize);
         writer.WriteNumber("DiscoveredAt", DiscoveredAt);
         writer.WriteNumber("DiscoveryStartedAt", DiscoveryStartedAt);
-        WriteRaw(writer, "MapSettings", mapSettings);
+        WriteMapSettings(writer);
         writer.WriteObjectList("Grid", grid.Values);
         writer.WriteObjectList("GameEntities", grid.Values.Where(field => field.Object is not null).Select(field => field.Object!));
         writer.WriteObjectList("Sectors", sectors.Values);
         writer.WriteArray("Fertilities", fertilities, fertility => (int)fertility);
         WriteStorage(writer);
         WriteRaw(writer, "Population", population);
-        WriteRaw(writer, "Units", units);
+        writer.WritePropertyNameAndObject("Units", Units);
     }
 
     public void LoadFromJson(JsonObject json)
@@ -473,7 +483,7 @@ public sealed class Island : IJsonSerializableObject
         LastCameraSize = FiniteOrZero(json, "LastCameraSize");
         DiscoveredAt = json.AsValue<int>("DiscoveredAt");
         DiscoveryStartedAt = json.AsValue("DiscoveryStartedAt", 0);
-        mapSettings = CopyOf(json["MapSettings"]);
+        MapSettings = ReadMapSettings(JsonExtensions.AsObject(json["MapSettings"]));
 
         foreach (var record in Records(json, "Grid"))
         {
@@ -531,7 +541,7 @@ public sealed class Island : IJsonSerializableObject
 
         LoadStorage(JsonExtensions.AsObject(json["Storage"]));
         population = CopyOf(json["Population"]);
-        units = CopyOf(json["Units"]);
+        LoadUnits(JsonExtensions.AsObject(json["Units"]));
         IsStartingIsland = json.AsValue("IsStartingIsland", false);
     }
 
@@ -582,7 +592,42 @@ public sealed class Island : IJsonSerializableObject
         value.WriteTo(writer);
     }
 
+    // An island never generated (or saved before settings were kept) has none: an empty object.
+    private static MapGeneratorSettings? ReadMapSettings(JsonObject json)
+    {
+        if (json.Count == 0)
+        {
+            return null;
+        }
+
+        var settings = new MapGeneratorSettings();
+        settings.LoadFromJson(json);
+        return settings;
+    }
+
+    private void WriteMapSettings(Utf8JsonWriter writer)
+    {
+        if (MapSettings is null)
+        {
+            writer.WritePropertyName("MapSettings");
+            writer.WriteStartObject();
+            writer.WriteEndObject();
+            return;
+        }
+
+        writer.WritePropertyNameAndObject("MapSettings", MapSettings);
+    }
+
     private void WriteStorage(Utf8JsonWriter writer) => writer.WritePropertyNameAndObject("Storage", Storage);
+
+    private void LoadUnits(JsonObject json)
+    {
+        // As with the storage: a record without counters keeps the fresh, empty garrison.
+        if (json.Count > 0)
+        {
+            Units.LoadFromJson(json);
+        }
+    }
 
     private void LoadStorage(JsonObject json)
     {

@@ -34,7 +34,8 @@ public sealed class LogisticsChainTests : EconomyTest
         RunTo(100);
 
         Assert.Equal(0, lumberjack.OutputResources.Balance(EnumResource.Wood));
-        Assert.Null(lumberjack.IndicatorHandler.Current);
+        // Emptied, it no longer shows a full store (with no trees planted it waits for resources).
+        Assert.False(lumberjack.IndicatorHandler.IndicatorActive.GetValueOrDefault(EnumIndicator.StorageFull));
         Assert.Equal(4, sawmill.InputResources.Balance(EnumResource.Wood));
         Assert.Equal(1, island.Storage.Balance(EnumResource.Wood));
         Assert.Equal(3, island.Storage.Balance(EnumResource.Plank));
