@@ -135,10 +135,11 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
     /// <summary>The dialog's slider.</summary>
     public void SetUnitsToRecruit(float value) => UnitsToRecruit = Helper.Round(value);
 
-    /// <summary>How many of the selected type the player can pay for and the active island can hold.</summary>
+    /// <summary>How many of the selected type the player can pay for and the active island can hold; 0 while it is locked.</summary>
     public int RecruitLimit()
     {
-        if (IslandUnits is not { } units || !TryGetUnitData(selectedUnit, out var data))
+        // A locked type shows no slider range, so the dialog never offers a recruitment that does nothing.
+        if (IslandUnits is not { } units || !TryGetUnitData(selectedUnit, out var data) || !data.IsUnlocked)
         {
             return 0;
         }

@@ -798,12 +798,12 @@ public sealed class ConstructionManager : Singleton<ConstructionManager>
 
         if (!building.FertilityAvailable)
         {
-            return (false, Trans.TranslateFormat("Strings", "Construction/HintFertility", Trans.TranslateFormat("Strings", "Fertility/{0}", building.NeededFertility.ToString())), false);
+            return (false, Trans.TranslateFormat("Strings", "Construction/HintFertility", Trans.Translate("Strings", "Fertility/" + building.NeededFertility)), false);
         }
 
         if (!building.DepositAvailable)
         {
-            return (false, Trans.TranslateFormat("Strings", "Construction/HintDeposit", Trans.TranslateFormat("Strings", "Deposit/{0}", building.NeededDeposit.ToString())), false);
+            return (false, Trans.TranslateFormat("Strings", "Construction/HintDeposit", Trans.Translate("Strings", "Deposit/" + building.NeededDeposit)), false);
         }
 
         if (building.IsOnLimit)

@@ -23,7 +23,6 @@ public sealed class Island : IJsonSerializableObject
     private readonly Dictionary<int, Sector> sectors = [];
     private readonly List<EnumFertility> fertilities = [];
     private HashSet<EnumDeposit>? depositTypes;
-    private JsonObject mapSettings = [];
     private GridCoordinate? mapSize;
 
     // Building materials: the population cheat leaves them alone, so construction stays a test of the economy.
@@ -60,6 +59,9 @@ public sealed class Island : IJsonSerializableObject
     public string Name { get; set; } = "";
 
     public bool IsStartingIsland { get; set; }
+
+    /// <summary>The parameters the island was generated from; null for an island never generated.</summary>
+    public MapGeneratorSettings? MapSettings { get; set; }
 
     public GridCoordinate StartCoordinate { get; set; }
 
@@ -435,7 +437,7 @@ public sealed class Island : IJsonSerializableObject
     //   "LastCameraSize": {"x","y"}     the same
     //   "DiscoveredAt": int           required
     //   "DiscoveryStartedAt": int     lenient (0)
-    //   "MapSettings": object         the generation parameters; missing reads as empty
+    //   "MapSettings": object         the generation parameters; missing or empty reads as none
     //   "Grid": [field, ...]          required, in the grid's order
     //   "GameEntities": [entity, ...] required, one per field holding an entity, in the grid's order
     //   "Sectors": [sector, ...]      required, in the sectors' order
@@ -461,7 +463,7 @@ public sealed class Island : IJsonSerializableObject
         writer.WriteVector2("LastCameraSize", LastCameraSize);
         writer.WriteNumber("DiscoveredAt", DiscoveredAt);
         writer.WriteNumber("DiscoveryStartedAt", DiscoveryStartedAt);
-        WriteRaw(writer, "MapSettings", mapSettings);
+        WriteMapSettings(writer);
         writer.WriteObjectList("Grid", grid.Values);
         writer.WriteObjectList("GameEntities", grid.Values.Where(field => field.Object is not null).Select(field => field.Object!));
         writer.WriteObjectList("Sectors", sectors.Values);
@@ -484,7 +486,7 @@ public sealed class Island : IJsonSerializableObject
         LastCameraSize = FiniteOrZero(json, "LastCameraSize");
         DiscoveredAt = json.AsValue<int>("DiscoveredAt");
         DiscoveryStartedAt = json.AsValue("DiscoveryStartedAt", 0);
-        mapSettings = CopyOf(json["MapSettings"]);
+        MapSettings = ReadMapSettings(JsonExtensions.AsObject(json["MapSettings"]));
 
         foreach (var record in Records(json, "Grid"))
         {
@@ -591,6 +593,32 @@ public sealed class Island : IJsonSerializableObject
     {
         writer.WritePropertyName(key);
         value.WriteTo(writer);
+    }
+
+    // An island never generated (or saved before settings were kept) has none: an empty object.
+    private static MapGeneratorSettings? ReadMapSettings(JsonObject json)
+    {
+        if (json.Count == 0)
+        {
+            return null;
+        }
+
+        var settings = new MapGeneratorSettings();
+        settings.LoadFromJson(json);
+        return settings;
+    }
+
+    private void WriteMapSettings(Utf8JsonWriter writer)
+    {
+        if (MapSettings is null)
+        {
+            writer.WritePropertyName("MapSettings");
+            writer.WriteStartObject();
+            writer.WriteEndObject();
+            return;
+        }
+
+        writer.WritePropertyNameAndObject("MapSettings", MapSettings);
     }
 
     private void WriteStorage(Utf8JsonWriter writer) => writer.WritePropertyNameAndObject("Storage", Storage);

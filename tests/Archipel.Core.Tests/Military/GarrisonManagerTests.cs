@@ -88,6 +88,7 @@ public sealed class GarrisonManagerTests : MilitaryTest
         Global.Transact(EnumResource.Coin, 100);
         Garrison.SelectedUnit = EnumUnit.Recruit;
 
+        Assert.Equal(0, Garrison.RecruitLimit());
         Assert.Equal(0, Garrison.Recruit());
         Assert.Equal(100, Global.Balance(EnumResource.Coin));
 

@@ -3,6 +3,7 @@ using Archipel.Economy;
 using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
+using Archipel.Ui;
 using Archipel.World;
 
 namespace Archipel.Tests.Military;
@@ -10,8 +11,9 @@ namespace Archipel.Tests.Military;
 /// <summary>Authoring checks of the shipped unit definitions and training buildings.</summary>
 public sealed class ShippedUnitsTests
 {
-    private static readonly Lazy<ContentDatabase> Content = new(() =>
-        ContentLoader.Load(ContentSchema.ForGame(), Path.Combine(AppContext.BaseDirectory, "content")));
+    private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static readonly Lazy<ContentDatabase> Content = new(() => ContentLoader.Load(ContentSchema.ForGame(), ContentFolder));
 
     [Fact]
     public void EveryUnitTypeHasExactlyOneDefinitionOnItsOwnSide()
@@ -55,6 +57,18 @@ public sealed class ShippedUnitsTests
         {
             Assert.Single(enemies, data => data.CanBeBossForIsland(size));
             Assert.Contains(enemies, data => data.CanBeInCamp(size, 10));
+        }
+    }
+
+    [Fact]
+    public void EveryUnitAndWeaponIconIsInTheIconSet()
+    {
+        var icons = IconCatalog.Load(ContentFolder);
+
+        foreach (var data in Content.Value.All<UnitData>())
+        {
+            Assert.True(icons.FilePath(data.Icon) is not null, data.Type.Name() + ": no icon " + data.Icon);
+            Assert.True(data.WeaponIcon.Length == 0 || icons.FilePath(data.WeaponIcon) is not null, data.Type.Name() + ": no icon " + data.WeaponIcon);
         }
     }
 }

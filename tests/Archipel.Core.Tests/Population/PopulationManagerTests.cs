@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Population;
@@ -50,17 +50,29 @@ public sealed class PopulationManagerTests : PopulationTest
     }
 
     [Fact]
-    public void ThePeaksSurviveTheRecord()
+    public void PeaksOnlyRiseAndComeBackFromTheRecord()
     {
         Manager.RaiseMaxPopulation(EnumPopulationTier.Colonist, 40);
-        Manager.RaiseMaxPopulation(EnumPopulationTier.Vantler, 90);
-        var record = JsonNode.Parse(JsonExtensions.SerializeToUtf8(Manager, indented: false))!.AsObject();
+        Manager.RaiseMaxPopulation(EnumPopulationTier.Colonist, 12);
+        Manager.RaiseMaxPopulation(EnumPopulationTier.Vantler, 7);
+
+        var text = Encoding.UTF8.GetString(JsonExtensions.SerializeToUtf8(Manager, indented: false));
+        Assert.Equal("""{"MaxPopulationCount":[{"key":0,"value":7},{"key":1,"value":40}]}""", text);
+
         Manager.Reset();
-
-        Manager.LoadFromJson(record);
-
-        Assert.Equal(90, Manager.MaxPopulation(EnumPopulationTier.Vantler));
+        Assert.Equal(0, Manager.MaxPopulation(EnumPopulationTier.Colonist));
+        Manager.LoadFromJson(JsonExtensions.Parse(Encoding.UTF8.GetBytes(text), "test"));
         Assert.Equal(40, Manager.MaxPopulation(EnumPopulationTier.Colonist));
+        Assert.Equal(0, Manager.MaxPopulation(EnumPopulationTier.Solarch));
+    }
+
+    [Fact]
+    public void ARecordWithoutPeaksFailsTheLoadAndKeepsThePeaksHeld()
+    {
+        Manager.RaiseMaxPopulation(EnumPopulationTier.Merchant, 3);
+
+        Assert.ThrowsAny<Exception>(() => Manager.LoadFromJson(JsonExtensions.Parse("{}"u8, "test")));
+        Assert.Equal(3, Manager.MaxPopulation(EnumPopulationTier.Merchant));
     }
 
     [Theory]
