@@ -46,4 +46,27 @@ public sealed class ShippedPopulationTests : PopulationTest
         Assert.Equal(10, Manager.MaxPopulation(EnumPopulationTier.Vantler));
         Assert.True(Active.Storage.Balance(EnumResource.Fish) < 100);
     }
+
+    [Fact]
+    public void EveryGoodATierConsumesComesFromABuildingWhoseInputsComeFromTheMap()
+    {
+        var buildings = Prefabs.Entities;
+        var fromMap = buildings.SelectMany(building => building.Components.OfType<Archipel.Production.Harvester>())
+            .SelectMany(harvester => new[] { harvester.IsHarvester ? harvester.HarvestedResource : EnumResource.None, harvester.IsGatherer ? harvester.GatheredResource : EnumResource.None })
+            .Where(resource => resource != EnumResource.None)
+            .ToHashSet();
+        var factories = buildings.SelectMany(building => building.Components.OfType<Archipel.Production.Factory>()).ToList();
+
+        bool Obtainable(EnumResource good, int depth) =>
+            fromMap.Contains(good)
+            || (depth < 8 && factories.Any(factory =>
+                factory.Produces.Any(line => line.Resource == good)
+                && factory.Consumes.All(line => Obtainable(line.Resource, depth + 1))));
+
+        var goods = Manager.PopulationTierDatas
+            .SelectMany(data => data.BasicNeeds.ConsumedResources.Concat(data.LuxuryNeeds.ConsumedResources))
+            .Select(need => need.ConsumedResource)
+            .Distinct();
+        Assert.All(goods, good => Assert.True(Obtainable(good, 0), ResourceMethods.Name(good) + " has no chain"));
+    }
 }
