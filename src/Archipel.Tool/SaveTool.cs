@@ -6,6 +6,7 @@ using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
+using Archipel.Population;
 using Archipel.Time;
 
 namespace Archipel.Tool;
@@ -140,12 +141,13 @@ public static class SaveTool
                 }
             }
 
+            output.WriteLine("    population: " + island.Population.TotalPopulation.ToString(CultureInfo.InvariantCulture));
             WriteBalances(output, "    storage", island.Storage);
         }
 
-        // The population manager, which counts the tiers, is not part of this build; each island
-        // carries its population record unread until it is.
-        output.WriteLine("Population per tier: not counted by this build");
+        var tiers = Enum.GetValues<EnumPopulationTier>()
+            .Select(tier => tier + " " + islands.Sum(island => island.Population.CurrentPopulation(tier)).ToString(CultureInfo.InvariantCulture));
+        output.WriteLine("Population per tier: " + string.Join(", ", tiers));
         WriteBalances(output, "Global", GlobalResourceManager.GlobalStorage);
     }
 

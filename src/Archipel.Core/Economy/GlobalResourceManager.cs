@@ -106,38 +106,8 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
     /// How many times the whole list could be paid, each resource from its own storage and lines of
     /// one resource summed; 0 for an empty list, a line of 0 or a resource with nowhere to come from.
     /// </summary>
-    public static int CanPayTimes(IEnumerable<ResourceItem> list)
-    {
-        ArgumentNullException.ThrowIfNull(list);
-        var totals = new Dictionary<EnumResource, long>();
-        foreach (var (resource, amount) in list)
-        {
-            if (amount == 0)
-            {
-                return 0;
-            }
-
-            totals[resource] = totals.GetValueOrDefault(resource) + amount;
-        }
-
-        if (totals.Count == 0)
-        {
-            return 0;
-        }
-
-        var times = long.MaxValue;
-        foreach (var (resource, total) in totals)
-        {
-            if (total == 0 || GetResourceStorage(resource) is not { } item)
-            {
-                return 0;
-            }
-
-            times = Math.Min(times, item.Balance / total);
-        }
-
-        return (int)Math.Clamp(times, 0, int.MaxValue);
-    }
+    public static int CanPayTimes(IEnumerable<ResourceItem> list) =>
+        ResourceStorage.CanPayTimes(list, resource => GetResourceStorage(resource)?.Balance);
 
     /// <summary>Applies signed amounts (positive delivers) in order, island goods to <paramref name="island"/> or the active island.</summary>
     public static void Transact(IEnumerable<ResourceItem> list, Island? island = null)

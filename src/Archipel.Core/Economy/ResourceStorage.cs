@@ -170,7 +170,14 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     /// How many times the whole list could be paid; 0 for an empty list or one with an amount of 0.
     /// A resource named more than once is divided by its summed amount.
     /// </summary>
-    public int CanPayTimes(IEnumerable<ResourceItem> list)
+    public int CanPayTimes(IEnumerable<ResourceItem> list) => CanPayTimes(list, resource => Balance(resource));
+
+    /// <summary>
+    /// The times a list can be paid from the balances <paramref name="balanceOf"/> reports (null: the
+    /// resource has nowhere to come from); lines of one resource are summed, and an empty list, a
+    /// line of 0 or a missing resource gives 0.
+    /// </summary>
+    internal static int CanPayTimes(IEnumerable<ResourceItem> list, Func<EnumResource, int?> balanceOf)
     {
         ArgumentNullException.ThrowIfNull(list);
         var totals = new Dictionary<EnumResource, long>();
@@ -192,7 +199,12 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         var times = long.MaxValue;
         foreach (var (resource, total) in totals)
         {
-            times = total == 0 ? 0 : Math.Min(times, Balance(resource) / total);
+            if (total == 0 || balanceOf(resource) is not { } balance)
+            {
+                return 0;
+            }
+
+            times = Math.Min(times, balance / total);
         }
 
         return (int)Math.Clamp(times, 0, int.MaxValue);

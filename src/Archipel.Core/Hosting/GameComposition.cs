@@ -1,9 +1,12 @@
 using Archipel.Archipelago;
 using Archipel.Content;
 using Archipel.Economy;
+using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Platform;
+using Archipel.Population;
 using Archipel.Presentation;
+using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.World;
@@ -35,11 +38,11 @@ public static class GameComposition
             _ = new ErrorManager();
         }
 
+        ContentDatabase Content() => content ??= ContentLoader.Load(ContentSchema.ForGame(), scene.Platform.ContentFolder);
         if (GameEntityPrefabManager.Instance is null)
         {
-            content ??= ContentLoader.Load(ContentSchema.ForGame(), scene.Platform.ContentFolder);
             var prefabs = new GameEntityPrefabManager();
-            prefabs.SetEntities(content);
+            prefabs.SetEntities(Content());
         }
 
         if (GameTimeManager.Instance is null)
@@ -65,6 +68,21 @@ public static class GameComposition
         if (GlobalResourceManager.Instance is null)
         {
             _ = new GlobalResourceManager();
+        }
+
+        if (PopulationManager.Instance is null)
+        {
+            _ = new PopulationManager(Content());
+        }
+
+        if (GarrisonManager.Instance is null)
+        {
+            _ = new GarrisonManager(Content());
+        }
+
+        if (ConstructionManager.Instance is null)
+        {
+            _ = new ConstructionManager();
         }
 
         if (LoadingManager.Instance is null)

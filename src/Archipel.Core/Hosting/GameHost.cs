@@ -4,6 +4,7 @@ using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
+using Archipel.Production;
 using Archipel.Time;
 using Archipel.World;
 
@@ -136,13 +137,22 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>A player's construction on the active island, saved half a second later as the interface does.</summary>
+    /// <summary>Places a building on the active island without the construction rules or payment, saved half a second later.</summary>
     public GameEntity? Build(string identifier, GridCoordinate at)
     {
         var prefab = GameEntityPrefabManager.Instance?.GetGameEntityPrefab(identifier) ?? throw Gone();
         var entity = ActiveIsland.Build(ActiveIsland.GetField(at), prefab);
         GameManager.OnPlayerAction(0.5f);
         return entity;
+    }
+
+    /// <summary>A player's construction through the construction dialog's manager: its rules, its payment and its deferred save.</summary>
+    public BuildReport Construct(string identifier, GridCoordinate at)
+    {
+        var construction = ConstructionManager.Instance ?? throw Gone();
+        var prefab = GameEntityPrefabManager.Instance?.GetGameEntityPrefab(identifier) ?? throw Gone();
+        var refusal = construction.BeginConstruction(prefab, ActiveIsland.GetField(at));
+        return refusal == EnumConstructionRefusal.None ? construction.ExecuteBuild() : new BuildReport(refusal, [], 0, 0);
     }
 
     public void Save() => Game.SaveGame();

@@ -5,8 +5,11 @@ using System.Text.RegularExpressions;
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Military;
 using Archipel.Platform;
+using Archipel.Population;
 using Archipel.Presentation;
+using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui;
 
@@ -281,7 +284,9 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
 
         laterRecords.Reset();
         IslandManager.Instance?.ClearAndGenerateStartingIsland();
+        PopulationManager.Instance?.Reset();
         GlobalResourceManager.Instance?.Reset();
+        GarrisonManager.Instance?.Reset();
         laterRecords.TellNewGame();
 
         LoadFromJsonException = null;
@@ -445,11 +450,12 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
     {
         ArgumentNullException.ThrowIfNull(writer);
         var records = new Dictionary<string, IJsonSerializableObject>();
+        laterRecords.AddTo(records);
+        Add(records, SaveFile.KEY_POPULATION, PopulationManager.Instance);
         Add(records, SaveFile.KEY_ISLANDS, IslandManager.Instance);
         Add(records, SaveFile.KEY_RESOURCES, GlobalResourceManager.Instance);
         Add(records, SaveFile.KEY_TIME, GameTimeManager.Instance);
         Add(records, SaveFile.KEY_ASCENSION, AscensionManager.Instance);
-        laterRecords.AddTo(records);
         SaveFile.WriteGameRecord(writer, RatingPromptWasShown, records);
     }
 
@@ -463,6 +469,11 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         if (ErrorManager.Instance is { } errors)
         {
             errors.SendHandler ??= SendSaveGame;
+        }
+
+        if (ConstructionManager.Instance is { } construction)
+        {
+            construction.PlayerActionRequested += SaveGameDeferred;
         }
 
         LoadGameStaged();
@@ -945,7 +956,12 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
             (EnumLoadingState.StatisticsManager, SaveFile.KEY_STATISTICS),
         })
         {
-            var manager = key == SaveFile.KEY_RESOURCES ? GlobalResourceManager.Instance : laterRecords.For(key);
+            var manager = key switch
+            {
+                SaveFile.KEY_RESOURCES => GlobalResourceManager.Instance,
+                SaveFile.KEY_POPULATION => PopulationManager.Instance ?? laterRecords.For(key),
+                _ => laterRecords.For(key),
+            };
             if (!LoadStep(json, step, manager, key))
             {
                 yield break;

@@ -4,10 +4,10 @@ using System.Text.Json.Nodes;
 namespace Archipel.Persistence;
 
 /// <summary>
-/// The records of the managers this game does not have yet (routes, ships, population,
-/// notifications, tutorial, statistics). Each is kept exactly as it was read and written back
-/// unchanged, so a save made by a later build loses nothing here; a new game empties them.
-/// When one of those managers arrives, it takes its key out of this list.
+/// The records of the managers this game does not have yet (routes, ships, notifications,
+/// tutorial, statistics; the population too in a scene without its manager). Each is kept exactly
+/// as it was read and written back unchanged, so a save made by a later build loses nothing here;
+/// a new game empties them. When one of those managers arrives, it takes its key out of this list.
 /// </summary>
 internal sealed class LaterRecords
 {
@@ -29,7 +29,7 @@ internal sealed class LaterRecords
         }
     }
 
-    /// <summary>Routes, ships, population, garrison and notifications start empty.</summary>
+    /// <summary>Routes, ships and notifications start empty.</summary>
     public void Reset()
     {
         foreach (var record in records.Values)

@@ -176,6 +176,7 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
         IndicatorHandler?.Indicate(EnumIndicator.Paused, true);
         IsPaused = true;
         ClearExecution();
+        OnPauseChanged();
     }
 
     /// <summary>Unpauses; a full cooldown restarts from now.</summary>
@@ -190,6 +191,12 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
         IsPaused = false;
         LastExecutionTick = GameTimeManager.CurrentTick;
         ExecuteAt(GameTimeManager.CurrentTick + CooldownTicks);
+        OnPauseChanged();
+    }
+
+    /// <summary>Called after <see cref="Pause"/> or <see cref="Resume"/> changed <see cref="IsPaused"/>; not when a record is loaded.</summary>
+    protected virtual void OnPauseChanged()
+    {
     }
 
     public void SetPause(bool shouldBePaused)

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
+using Archipel.Production;
 using Archipel.Time;
 
 namespace Archipel.World;
@@ -14,6 +15,8 @@ namespace Archipel.World;
 /// </summary>
 public sealed class GameEntity : IJsonSerializableObject
 {
+    public const string ANIMATION_BUILD = "Build";
+
     private readonly Dictionary<Type, Component?> componentCache = [];
 
     public GameEntity(GameEntityData prefab, GridCoordinate gridCoordinate)
@@ -69,6 +72,22 @@ public sealed class GameEntity : IJsonSerializableObject
 
         component = found as T;
         return component is not null;
+    }
+
+    /// <summary>The animation the renderer shows on the building; map objects animate their spots instead.</summary>
+    public AnimationCue Animation { get; } = new();
+
+    /// <summary>Shows that the player just built this: a building plays "Build", a resource field lets its spots grow in.</summary>
+    public void PlayBuildAnimation()
+    {
+        if (Prefab.IsBuilding)
+        {
+            Animation.Play(ANIMATION_BUILD);
+        }
+        else if (TryGetComponent<ResourceField>(out var field))
+        {
+            field.PlayBuildAnimation();
+        }
     }
 
     /// <summary>Destroys the instance at once; its components leave the field before this returns.</summary>

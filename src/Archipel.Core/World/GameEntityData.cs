@@ -1,3 +1,5 @@
+using System.Globalization;
+using Archipel.Archipelago;
 using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Platform;
@@ -101,6 +103,31 @@ public sealed class GameEntityData : IValidatedContent
     public bool CanBeBuildOnIsland(Island? island) =>
         IsBuildable && FertilityAvailableOn(island) && DepositAvailableOn(island) && !IsOnLimitOn(island);
 
+    /// <summary>The cost lines that take something; a line of 0 or less is free.</summary>
+    public IReadOnlyList<ResourceItem> PayableCost => Cost.All(item => item.Amount > 0) ? Cost : Cost.Where(item => item.Amount > 0).ToList();
+
+    /// <summary>Whether the building stands on a deposit rather than on buildable land.</summary>
+    public bool IsDepositBuilding => IsBuiltOnDeposit && NeededDeposit != EnumDeposit.None;
+
+    /// <summary>No fertility needed, or the active island has it.</summary>
+    public bool FertilityAvailable => FertilityAvailableOn(ActiveIsland);
+
+    /// <summary>No deposit needed, or the active island has it.</summary>
+    public bool DepositAvailable => DepositAvailableOn(ActiveIsland);
+
+    /// <summary>How many more of the limit group the active island may take.</summary>
+    public int RemainingLimit => RemainingLimitOn(ActiveIsland);
+
+    public bool IsOnLimit => IsOnLimitOn(ActiveIsland);
+
+    /// <summary>Buildable at all, with the active island's crops and deposits, and within its limit.</summary>
+    public bool CanBeBuildOnCurrentIsland => CanBeBuildOnIsland(ActiveIsland);
+
+    /// <summary>The highest population ever reached on <see cref="UnlockTier"/> is at least <see cref="UnlockAmount"/>.</summary>
+    public bool IsUnlocked => (PopulationManager.Instance?.MaxPopulation(UnlockTier) ?? 0) >= UnlockAmount;
+
+    private static Island? ActiveIsland => IslandManager.Instance?.ActiveIsland;
+
     /// <summary>Whether this entity may stand on <paramref name="field"/>; true for no field.</summary>
     public bool CanBeBuildOnField(GridField? field)
     {
@@ -109,7 +136,7 @@ public sealed class GameEntityData : IValidatedContent
             return true;
         }
 
-        return IsBuiltOnDeposit && NeededDeposit != EnumDeposit.None
+        return IsDepositBuilding
             ? field.DepositType == NeededDeposit
             : field.IsBuildableLand;
     }
@@ -132,14 +159,76 @@ public sealed class GameEntityData : IValidatedContent
         ArgumentNullException.ThrowIfNull(node);
         UpdateLiveBindings(node);
         var cost = MultipliedCost(Times);
-        node.UpdateBool(Cost.Count > 0, "HasCost");
+        node.UpdateBool(cost.Count > 0, "HasCost");
         node.UpdateList(cost, (element, item) => item.UpdateLiveBindings(element), "Cost");
         node.UpdateList(MissingCost(cost), (element, item) => item.UpdateLiveBindings(element), "MissingCost");
     }
 
     /// <summary>The cost of <paramref name="Times"/> placements, line by line.</summary>
     public IReadOnlyList<ResourceItem> MultipliedCost(int Times) =>
-        Cost.Select(item => item with { Amount = (int)Math.Clamp((long)item.Amount * Times, int.MinValue, int.MaxValue) }).ToList();
+        PayableCost.Select(item => item with { Amount = (int)Math.Clamp((long)item.Amount * Times, int.MinValue, int.MaxValue) }).ToList();
+
+    /// <summary>
+    /// Publishes the entry of the construction dialog: the three keys of <see cref="UpdateLiveBindings(LiveBindingEventTreeNode)"/>,
+    /// the price, and why the building can or cannot be placed now ("Unlocked", "LimitText",
+    /// "IsOnLimit", "ValidField", "CanPay", "IsBuildable") with the entry's "Opacity".
+    /// </summary>
+    public void UpdateLiveBindingsForConstruction(LiveBindingEventTreeNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        UpdateLiveBindings(node);
+        var unlocked = IsUnlocked;
+        node.UpdateBool(unlocked, "Unlocked");
+
+        // Every entry publishes the same keys, so a list row reused for another building shows nothing stale.
+        var cost = PayableCost;
+        var missing = MissingCost(cost);
+        node.UpdateBool(cost.Count > 0, "HasCost");
+        node.UpdateList(cost, (element, item) => item.UpdateLiveBindings(element), "Cost");
+        node.UpdateList(missing, (element, item) => item.UpdateLiveBindings(element), "MissingCost");
+
+        var onLimit = false;
+        var validField = true;
+        var canPay = true;
+        float opacity;
+        var sprites = SpriteMappingManager.Instance;
+        if (!unlocked)
+        {
+            node.UpdateInt(UnlockAmount, "Unlocked", "Value");
+            node.UpdateSprite(sprites?.PopulationToIcon(UnlockTier), "Unlocked", "Icon");
+            opacity = 0.3f;
+        }
+        else if (IsOnLimit)
+        {
+            onLimit = true;
+            opacity = 0.3f;
+        }
+        else if (FertilityAvailable && DepositAvailable)
+        {
+            opacity = 1f;
+            if (missing.Count > 0)
+            {
+                canPay = false;
+                opacity = 0.65f;
+            }
+        }
+        else
+        {
+            validField = false;
+            node.UpdateSprite(
+                FertilityAvailable ? sprites?.DepositToIcon(NeededDeposit) : sprites?.FertilityToIcon(NeededFertility),
+                "ValidField",
+                "Icon");
+            opacity = 0.3f;
+        }
+
+        node.UpdateString(onLimit ? string.Format(CultureInfo.InvariantCulture, "Max {0}", LimitPerIsland) : "", "LimitText");
+        node.UpdateBool(onLimit, "IsOnLimit");
+        node.UpdateBool(validField, "ValidField");
+        node.UpdateBool(canPay, "CanPay");
+        node.UpdateBool(canPay && unlocked && validField && !onLimit, "IsBuildable");
+        node.UpdateFloat(opacity, "Opacity");
+    }
 
     /// <summary>
     /// The lines of <paramref name="cost"/> the player cannot pay. A resource named on several lines

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
@@ -22,8 +23,6 @@ public sealed class Island : IJsonSerializableObject
     private readonly Dictionary<int, Sector> sectors = [];
     private readonly List<EnumFertility> fertilities = [];
     private HashSet<EnumDeposit>? depositTypes;
-    private JsonObject population = [];
-    private JsonObject units = [];
     private GridCoordinate? mapSize;
 
     // Building materials: the population cheat leaves them alone, so construction stays a test of the economy.
@@ -41,6 +40,9 @@ public sealed class Island : IJsonSerializableObject
         {
             Storage.InitResource(resource, cap);
         }
+
+        Units = new UnitStorage();
+        Population = new Population.Population(this);
     }
 
     /// <summary>The cap of every item of a new island storage; the perk doubles it.</summary>
@@ -100,6 +102,12 @@ public sealed class Island : IJsonSerializableObject
     /// <summary>The island's own goods, with balance history.</summary>
     public ResourceStorage Storage { get; }
 
+    /// <summary>The island's inhabitants, tier by tier.</summary>
+    public Population.Population Population { get; }
+
+    /// <summary>The island's garrison.</summary>
+    public UnitStorage Units { get; }
+
     /// <summary>
     /// True while <see cref="LoadFromJson"/> places the saved entities: neighbours appearing then
     /// were there all along, so nobody should wake up for them.
@@ -151,8 +159,11 @@ public sealed class Island : IJsonSerializableObject
 
     public int FertilityCount => fertilities.Count;
 
-    // Comes with the unit storage; until then an island holds no units.
-    public int UnitCount => 0;
+    public int UnitCount => Units.TotalCount;
+
+    public int UnitIdleCount => Units.TotalIdle;
+
+    public int UnitBusyCount => Units.TotalBusy;
 
     /// <summary>The sum of every balance of the island storage.</summary>
     public int ResourceCount => Storage.ResourceList.Sum(item => item.Balance);
@@ -458,8 +469,8 @@ public sealed class Island : IJsonSerializableObject
         writer.WriteObjectList("Sectors", sectors.Values);
         writer.WriteArray("Fertilities", fertilities, fertility => (int)fertility);
         WriteStorage(writer);
-        WriteRaw(writer, "Population", population);
-        WriteRaw(writer, "Units", units);
+        writer.WritePropertyNameAndObject("Population", Population);
+        writer.WritePropertyNameAndObject("Units", Units);
     }
 
     public void LoadFromJson(JsonObject json)
@@ -532,8 +543,8 @@ public sealed class Island : IJsonSerializableObject
         }
 
         LoadStorage(JsonExtensions.AsObject(json["Storage"]));
-        population = CopyOf(json["Population"]);
-        units = CopyOf(json["Units"]);
+        LoadPopulation(JsonExtensions.AsObject(json["Population"]));
+        LoadUnits(JsonExtensions.AsObject(json["Units"]));
         IsStartingIsland = json.AsValue("IsStartingIsland", false);
     }
 
@@ -611,6 +622,24 @@ public sealed class Island : IJsonSerializableObject
     }
 
     private void WriteStorage(Utf8JsonWriter writer) => writer.WritePropertyNameAndObject("Storage", Storage);
+
+    private void LoadPopulation(JsonObject json)
+    {
+        // As with the storage: a record without tiers keeps the fresh population.
+        if (json.Count > 0)
+        {
+            Population.LoadFromJson(json);
+        }
+    }
+
+    private void LoadUnits(JsonObject json)
+    {
+        // As with the storage: a record without counters keeps the fresh, empty garrison.
+        if (json.Count > 0)
+        {
+            Units.LoadFromJson(json);
+        }
+    }
 
     private void LoadStorage(JsonObject json)
     {

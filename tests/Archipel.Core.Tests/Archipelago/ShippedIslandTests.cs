@@ -13,13 +13,7 @@ public sealed class ShippedIslandTests : GenerationTest
     public ShippedIslandTests()
         : base(withDefinitions: false)
     {
-        var definitions = ContentLoader.Load(ContentSchema.ForGame(), ContentFolder).All<GameEntityData>().ToList();
-        if (!definitions.Any(d => d.Identifier == MapGenerator.FOREST))
-        {
-            definitions.Add(new GameEntityData { Identifier = MapGenerator.FOREST, IsBuilding = false });
-        }
-
-        Prefabs.SetEntities(definitions);
+        Prefabs.SetEntities(ContentLoader.Load(ContentSchema.ForGame(), ContentFolder).All<GameEntityData>());
     }
 
     // Pinned so that a change to generation or to the shipped camp, trading post or forest is

@@ -31,18 +31,22 @@ public sealed class LogisticsChainTests : EconomyTest
         sawmill.OutputResources.Transact(EnumResource.Plank, 3);
         Assert.Equal(EnumIndicator.StorageFull, lumberjack.IndicatorHandler!.Current);
 
-        RunTo(100);
+        RunTo(200);
 
         Assert.Equal(0, lumberjack.OutputResources.Balance(EnumResource.Wood));
         // Emptied, it no longer shows a full store (with no trees planted it waits for resources).
         Assert.False(lumberjack.IndicatorHandler.IndicatorActive.GetValueOrDefault(EnumIndicator.StorageFull));
-        Assert.Equal(4, sawmill.InputResources.Balance(EnumResource.Wood));
-        Assert.Equal(1, island.Storage.Balance(EnumResource.Wood));
-        Assert.Equal(3, island.Storage.Balance(EnumResource.Plank));
+
+        // The sawmill has sawn all five logs, and the warehouse has carried the planks away.
+        Assert.Equal(0, sawmill.InputResources.Balance(EnumResource.Wood));
+        Assert.Equal(0, sawmill.OutputResources.Balance(EnumResource.Plank));
+        Assert.Equal(0, island.Storage.Balance(EnumResource.Wood));
+        Assert.Equal(3 + 5, island.Storage.Balance(EnumResource.Plank));
 
         // Everyone has done what there was to do and sleeps.
         Assert.False(warehouse.IsWaitingForExecution);
         Assert.True(sawmill.SceneObject.GetComponent<Transporter>() is { IsWaitingForExecution: false });
+        Assert.True(sawmill.SceneObject.GetComponent<Archipel.Production.Factory>() is { IsWaitingForExecution: false });
 
         // Taking the warehouse away takes its room and the sawmill's access with it.
         Field(island, 2, 1).Clear();

@@ -24,4 +24,24 @@ public sealed class GameHostTests : HostTest
         Assert.Equal(game.ActiveIsland.BuildingCount, again.ActiveIsland.BuildingCount);
         Assert.NotEmpty(saved);
     }
+
+    [Fact]
+    public void AConstructionThroughTheBuildDialogIsPaidAndSavedHalfASecondLater()
+    {
+        var game = Launch();
+        Archipel.Economy.GlobalResourceManager.Instance!.CheatResources();
+        game.ActiveIsland.CheatResources();
+        var field = game.ActiveIsland.Grid.Values.First(f => f.IsBuildableLand && f.IsBuildable && f.IsUnlocked);
+
+        var report = game.Construct("Lumberjack", field.Coordinate);
+
+        Assert.Single(report.Built);
+        Assert.False(File.Exists(MainFile));
+        for (var i = 0; i < 40; i++)
+        {
+            game.Frame();
+        }
+
+        Assert.Contains("\"Lumberjack\"", File.ReadAllText(MainFile), StringComparison.Ordinal);
+    }
 }

@@ -26,7 +26,7 @@ public sealed class WorldRoundTripTests : EconomyTest
             [
                 new GameEntityData { Identifier = "Clockwork", Components = [new TickingComponent { Cooldown = 2f }] },
                 new GameEntityData { Identifier = "Camp", Components = [new TickingComponent { CooldownIsDynamic = true }] },
-                new GameEntityData { Identifier = "Tavern", Components = [new EffectProbe()] },
+                new GameEntityData { Identifier = "Probe", Components = [new EffectProbe()] },
             ])
             .ToList();
         Prefabs.SetEntities(definitions);
@@ -43,7 +43,7 @@ public sealed class WorldRoundTripTests : EconomyTest
         Build<TickingComponent>(island, "Clockwork", 5, 0);
         Build<TickingComponent>(island, "Clockwork", 5, 1).Pause();
         Build<TickingComponent>(island, "Camp", 5, 2).ExecuteAfterCooldown(42.5f);
-        Build<EffectProbe>(island, "Tavern", 4, 3);
+        Build<EffectProbe>(island, "Probe", 4, 3);
 
         var south = new Sector(island, 1, Field(island, 0, 0));
         var north = new Sector(island, 2, Field(island, 0, 3));

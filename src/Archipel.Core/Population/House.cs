@@ -1,0 +1,226 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Archipel.Content;
+using Archipel.Economy;
+using Archipel.Foundation;
+using Archipel.Persistence;
+using Archipel.Platform;
+using Archipel.Time;
+using Archipel.World;
+
+namespace Archipel.Population;
+
+/// <summary>
+/// A residential building: a fractional number of inhabitants that moves toward the share of a
+/// full house the tier's basic needs allow. A full house whose needs are all met may be upgraded to
+/// the next tier's house.
+/// </summary>
+[ContentComponent]
+public sealed class House : GameComponent
+{
+    /// <summary>No house drops below this many inhabitants, supplied or not.</summary>
+    public const int MinimalPopulation = 2;
+
+    // Moving in is six times as fast as moving out: at one cycle a second, +6 or -1 a minute.
+    private static readonly Rational GrowthStep = new(1, 10);
+    private static readonly Rational ShrinkStep = new(1, 60);
+
+    /// <summary>The next tier's house; none for the top tier.</summary>
+    public GameEntityData? UpgradesTo { get; init; }
+
+    /// <summary>The tier the house belongs to.</summary>
+    public required PopulationTierData Data { get; init; }
+
+    /// <summary>Inhabitants, fractional.</summary>
+    [ContentIgnore]
+    public Rational _CurrentPopulation { get; private set; } = (Rational)MinimalPopulation;
+
+    /// <summary>True while moving in, false while moving out, null when settled; set by the last growth step.</summary>
+    [ContentIgnore]
+    public bool? IsGrowing { get; private set; }
+
+    [ContentIgnore]
+    public Rational LastBasicNeedsSatisfaction { get; private set; } = Rational.zero;
+
+    [ContentIgnore]
+    public Rational LastLuxuryNeedsSatisfaction { get; private set; } = Rational.zero;
+
+    public int CurrentPopulation => _CurrentPopulation.Trunc();
+
+    public int MaxPopulation => Data.PopulationPerHouse;
+
+    public bool IsFull => CurrentPopulation >= MaxPopulation;
+
+    public bool HasUpgrade => UpgradesTo is not null;
+
+    /// <summary>Full, every need met at the last cycle, and the upgrade affordable.</summary>
+    public bool CanUpgrade =>
+        HasUpgrade && IsFull && LastBasicNeedsSatisfaction >= 1 && LastLuxuryNeedsSatisfaction >= 1
+        && GlobalResourceManager.CanPay(UpgradesTo!.Cost);
+
+    /// <summary>One growth step toward <paramref name="percentage"/> of a full house (never below the minimum).</summary>
+    public void Grow(Rational percentage)
+    {
+        var target = (Data.PopulationPerHouse * percentage).Max(MinimalPopulation);
+        var before = CurrentPopulation;
+        if (_CurrentPopulation == target)
+        {
+            IsGrowing = null;
+        }
+        else if (_CurrentPopulation > target)
+        {
+            // A step that would pass the target stops on it, so the house settles instead of
+            // stepping over and back every cycle.
+            _CurrentPopulation = (_CurrentPopulation - ShrinkStep).Max(target);
+            IsGrowing = false;
+        }
+        else
+        {
+            _CurrentPopulation = (_CurrentPopulation + GrowthStep).Min(target);
+            IsGrowing = true;
+        }
+
+        if (CurrentPopulation > before)
+        {
+            PopulationManager.PopulationIncreased();
+        }
+    }
+
+    /// <summary>One cycle's growth for the basic group's resource satisfaction and number of goods.</summary>
+    public void ComputeMoving(Rational resourceSatisfaction, int consumedResourceCount) =>
+        Grow(BasicNeedsSatisfaction(resourceSatisfaction, consumedResourceCount));
+
+    /// <summary>The house's basic satisfaction, goods and services weighed alike; remembered for the upgrade check.</summary>
+    public Rational BasicNeedsSatisfaction(Rational resourceSatisfaction, int consumedResourceCount) =>
+        LastBasicNeedsSatisfaction = NeedsSatisfaction(Data.BasicNeeds, resourceSatisfaction, consumedResourceCount);
+
+    /// <summary>The house's luxury satisfaction, goods and services weighed alike; remembered for the upgrade check.</summary>
+    public Rational LuxuryNeedsSatisfaction(Rational resourceSatisfaction, int consumedResourceCount) =>
+        LastLuxuryNeedsSatisfaction = NeedsSatisfaction(Data.LuxuryNeeds, resourceSatisfaction, consumedResourceCount);
+
+    /// <summary>The group's goods satisfaction, averaged with the services present when the group wants any.</summary>
+    public Rational NeedsSatisfaction(PopulationWantsData needs, Rational resourceSatisfaction, int consumedResourceCount)
+    {
+        ArgumentNullException.ThrowIfNull(needs);
+        if (needs.Effects.Count == 0)
+        {
+            return resourceSatisfaction;
+        }
+
+        var (met, total) = EffectSatisfaction(needs);
+        return ((resourceSatisfaction * consumedResourceCount) + met) / (consumedResourceCount + total);
+    }
+
+    /// <summary>How many of the group's services reach this house, out of how many it wants.</summary>
+    public (int met, int total) EffectSatisfaction(PopulationWantsData needs)
+    {
+        ArgumentNullException.ThrowIfNull(needs);
+        var met = 0;
+        foreach (var effect in needs.Effects)
+        {
+            if (EffectedBy(effect.Flag))
+            {
+                met++;
+            }
+        }
+
+        return (met, needs.Effects.Count);
+    }
+
+    /// <summary>True when the house's field carries the service flag.</summary>
+    public bool EffectedBy(EnumFieldFlag flag) => Field?.HasEffect(flag) ?? false;
+
+    /// <summary>
+    /// Replaces the house by the next tier's, paid from the player's storage; the inhabitants move
+    /// along, as many as the new house holds. Nothing is paid or cleared unless the new house can
+    /// stand here. Returns the new house, or null when nothing happened.
+    /// </summary>
+    public House? Upgrade()
+    {
+        if (!CanUpgrade || Field is not { } field || UpgradesTo is not { } next)
+        {
+            return null;
+        }
+
+        var island = field.Island;
+        var freedLimit = GameEntityData is { HasLimit: true } current && current.LimitGroup == next.LimitGroup ? 1 : 0;
+        if (!next.Components.OfType<House>().Any()
+            || !field.IsUnlocked
+            || !next.CanBeBuildOnField(field)
+            || !next.FertilityAvailableOn(island)
+            || !next.DepositAvailableOn(island)
+            || (next.HasLimit && next.RemainingLimitOn(island) + freedLimit <= 0))
+        {
+            Log.Warning("House upgrade to " + next.Identifier + " is not possible at " + field.Coordinate + "!");
+            return null;
+        }
+
+        var population = _CurrentPopulation;
+        GlobalResourceManager.Pay(next.Cost);
+        field.Clear();
+        var entity = island.Build(field, next);
+        if (entity is null || !entity.TryGetComponent<House>(out var house))
+        {
+            return null;
+        }
+
+        house.SetPopulation(population);
+        PopulationManager.PopulationIncreased();
+        return house;
+    }
+
+    public override void ReadyInGrid(GridField field)
+    {
+        base.ReadyInGrid(field);
+        field.Island.Population.AddHouse(this);
+        PopulationManager.PopulationIncreased();
+    }
+
+    public override void RemoveFromGrid(GridField? field)
+    {
+        // At quitting the whole game goes; the tiers must keep their houses for the last save.
+        if (field is not null && Scene.Current is not { IsQuitting: true })
+        {
+            field.Island.Population.RemoveHouse(this);
+        }
+
+        base.RemoveFromGrid(field);
+    }
+
+    // Record layout (after the component record): "CurrentPopulation": fraction; lenient (2).
+    // A loaded value is clamped into MinimalPopulation .. PopulationPerHouse.
+    public override void WriteAsJson(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        base.WriteAsJson(writer);
+        writer.WriteRational("CurrentPopulation", _CurrentPopulation);
+    }
+
+    public override void LoadFromJson(JsonObject json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        base.LoadFromJson(json);
+        if (json.HasValue("CurrentPopulation"))
+        {
+            SetPopulation(json["CurrentPopulation"].AsRational());
+        }
+        else
+        {
+            Log.Warning("Missing value for CurrentPopulation, returning default.");
+            SetPopulation((Rational)MinimalPopulation);
+        }
+    }
+
+    protected override void OnCloned(Component original, InstantiateMap map)
+    {
+        base.OnCloned(original, map);
+        _CurrentPopulation = (Rational)MinimalPopulation;
+        IsGrowing = null;
+        LastBasicNeedsSatisfaction = Rational.zero;
+        LastLuxuryNeedsSatisfaction = Rational.zero;
+    }
+
+    // The upper bound first: a tier authored with fewer than the minimum per house still gets the minimum.
+    private void SetPopulation(Rational population) =>
+        _CurrentPopulation = population.Min(Data.PopulationPerHouse).Max(MinimalPopulation);
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Archipel.Economy;
+using Archipel.Foundation;
+using Archipel.Persistence;
+using Archipel.Presentation;
+using Archipel.World;
+
+namespace Archipel.Population;
+
+/// <summary>
+/// The live state of one good a tier consumes: what earlier cycles paid in advance, and how well
+/// each of the last 60 cycles was supplied. Its satisfaction is the mean of those 60, a one-minute
+/// moving average, so shortages and recoveries show gradually.
+/// </summary>
+public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindingObject
+{
+    public const int TIMELINE_LENGTH = 60;
+
+    public PopulationConsumption(Island island, PopulationConsumptionData data)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        ArgumentNullException.ThrowIfNull(data);
+        Island = island;
+        Data = data;
+        Array.Fill(SatisfactionTimeline, data.StartFulfilled ? 1f : 0f);
+    }
+
+    public Island Island { get; }
+
+    public PopulationConsumptionData Data { get; }
+
+    /// <summary>Goods already paid for but not yet consumed; always in [0, 1).</summary>
+    public Rational ConsumeRemainder { get; private set; } = Rational.zero;
+
+    /// <summary>The supply ratio (0 to 1) of the last 60 cycles, used as a ring.</summary>
+    public float[] SatisfactionTimeline { get; } = new float[TIMELINE_LENGTH];
+
+    public int CurrentRingIndex { get; private set; }
+
+    /// <summary>The population the latest cycle consumed for; not saved.</summary>
+    public int LastConsumptionTimes { get; private set; }
+
+    /// <summary>The one-minute satisfaction rounded to hundredths, as the growth rules see it.</summary>
+    public Rational CurrentSatisfaction => new(Helper.Round(Satisfaction() * 100f), 100);
+
+    public Rational CurrentProductionAmount => CurrentSatisfaction * Data.ProductionAmount;
+
+    /// <summary>Units consumed per game minute at the latest cycle's population.</summary>
+    public float ConsumptionRate =>
+        LastConsumptionTimes * (float)Data.ConsumedAmount / PopulationTier.CONSUME_COOLDOWN * 60f;
+
+    /// <summary>The unrounded mean of the timeline.</summary>
+    public float Satisfaction()
+    {
+        var sum = 0f;
+        foreach (var value in SatisfactionTimeline)
+        {
+            sum += value;
+        }
+
+        return sum / TIMELINE_LENGTH;
+    }
+
+    /// <summary>One cycle: takes what <paramref name="Times"/> inhabitants need from the island storage and records how much of it was there.</summary>
+    public void Consume(int Times)
+    {
+        LastConsumptionTimes = Times;
+        CurrentRingIndex = (CurrentRingIndex + 1) % TIMELINE_LENGTH;
+        var need = Data.ConsumedAmount * Times;
+        var rem = ConsumeRemainder;
+        float ratio;
+        if (rem >= need)
+        {
+            ConsumeRemainder = rem - need;
+            ratio = 1f;
+        }
+        else
+        {
+            var toPay = need - rem;
+            ConsumeRemainder = Rational.zero;
+            var amount = toPay.Ceiling();
+            if (amount <= 0)
+            {
+                ratio = 1f;
+            }
+            else
+            {
+                Island.Storage.PayPossible(Data.ConsumedResource, amount, out var paid);
+                if (paid == amount)
+                {
+                    ConsumeRemainder = (Rational)amount - toPay;
+                    ratio = 1f;
+                }
+                else
+                {
+                    // What was there is eaten anyway; the advance payment is gone with it.
+                    ratio = (float)(((Rational)paid + rem) / need);
+                }
+            }
+        }
+
+        SatisfactionTimeline[CurrentRingIndex] = ratio;
+    }
+
+    /// <summary>Publishes "Icon", "Text" (percent, or rate per minute when the manager says so) and "FillProgress".</summary>
+    public void UpdateLiveBindings(LiveBindingEventTreeNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var satisfaction = Satisfaction();
+        node.UpdateSprite(ResourceMethods.Icon(Data.ConsumedResource), "Icon");
+        var text = PopulationManager.Instance is { ShowConsumptionRate: true }
+            ? string.Format(CultureInfo.CurrentCulture, "{0:n1}{1}", ConsumptionRate, Trans.Translate("Strings", "Population/ConsumptionRate"))
+            : string.Format(CultureInfo.CurrentCulture, "{0}%", (int)(satisfaction * 100f));
+        node.UpdateString(text, "Text");
+        node.UpdateFloat(satisfaction, "FillProgress");
+    }
+
+    // Record layout (one element of a needs record's "ConsumedResources"):
+    //   "SatisfactionTimeline": [float x 60]  only when some value is not 0; missing reads as all 0
+    //   "CurrentRingIndex": int               required
+    //   "ConsumeRemainder": fraction          required
+    public void WriteAsJson(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        if (Array.Exists(SatisfactionTimeline, value => value != 0f))
+        {
+            writer.WriteArray("SatisfactionTimeline", SatisfactionTimeline);
+        }
+
+        writer.WriteNumber("CurrentRingIndex", CurrentRingIndex);
+        writer.WriteRational("ConsumeRemainder", ConsumeRemainder);
+    }
+
+    public void LoadFromJson(JsonObject json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var ring = json.AsValue<int>("CurrentRingIndex");
+        if (!json.HasValue("ConsumeRemainder"))
+        {
+            throw new SaveFileException("missing value for ConsumeRemainder", location: json.GetPath() + ".ConsumeRemainder");
+        }
+
+        var remainder = json["ConsumeRemainder"].AsRational();
+        var timeline = new float[TIMELINE_LENGTH];
+        if (json.HasValue("SatisfactionTimeline"))
+        {
+            var stored = json.DeserializeArray<float>("SatisfactionTimeline");
+            if (stored.Length != TIMELINE_LENGTH)
+            {
+                throw new SaveFileException("SatisfactionTimeline holds " + stored.Length + " values instead of " + TIMELINE_LENGTH, location: json["SatisfactionTimeline"]?.GetPath());
+            }
+
+            stored.CopyTo(timeline, 0);
+        }
+
+        // A damaged record must not carry a ring position or ratios the cycle could never produce.
+        CurrentRingIndex = ((ring % TIMELINE_LENGTH) + TIMELINE_LENGTH) % TIMELINE_LENGTH;
+        ConsumeRemainder = remainder < Rational.zero || remainder >= 1 ? Rational.zero : remainder;
+        for (var i = 0; i < TIMELINE_LENGTH; i++)
+        {
+            SatisfactionTimeline[i] = float.IsFinite(timeline[i]) ? Math.Clamp(timeline[i], 0f, 1f) : 0f;
+        }
+
+        LastConsumptionTimes = 0;
+    }
+}

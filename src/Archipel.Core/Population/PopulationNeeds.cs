@@ -1,0 +1,56 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Archipel.Foundation;
+using Archipel.Persistence;
+using Archipel.World;
+
+namespace Archipel.Population;
+
+/// <summary>The live state of one group of a tier's needs: one consumption per good, in authored order.</summary>
+public sealed class PopulationNeeds : IJsonSerializableObject
+{
+    public PopulationNeeds(Island island, PopulationWantsData data)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        ArgumentNullException.ThrowIfNull(data);
+        Island = island;
+        Data = data;
+        ConsumedResources = data.ConsumedResources.Select(good => new PopulationConsumption(island, good)).ToList();
+    }
+
+    public Island Island { get; }
+
+    public PopulationWantsData Data { get; }
+
+    public IReadOnlyList<PopulationConsumption> ConsumedResources { get; }
+
+    /// <summary>The mean rounded satisfaction of the goods; 0 for a group without goods.</summary>
+    public Rational CurrentResourceSatisfaction =>
+        ConsumedResources.Count == 0 ? Rational.zero : ConsumedResources.AverageF(consumption => consumption.CurrentSatisfaction);
+
+    /// <summary>Output per inhabitant per cycle at the goods' current satisfaction.</summary>
+    public Rational CurrentProductionAmount => ConsumedResources.SumF(consumption => consumption.CurrentProductionAmount);
+
+    /// <summary>One cycle of every good, in list order, for the same population.</summary>
+    public void Consume(int PopulationCount)
+    {
+        foreach (var consumption in ConsumedResources)
+        {
+            consumption.Consume(PopulationCount);
+        }
+    }
+
+    // Record layout: "ConsumedResources": [consumption record, ...] in list order; required.
+    // Loading fills the existing consumptions by position, so a good added to the tier since keeps its fresh state.
+    public void WriteAsJson(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteObjectList("ConsumedResources", ConsumedResources);
+    }
+
+    public void LoadFromJson(JsonObject json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        json.PopulateObjectList("ConsumedResources", ConsumedResources);
+    }
+}

@@ -1,0 +1,362 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Archipel.Archipelago;
+using Archipel.Economy;
+using Archipel.Foundation;
+using Archipel.Military;
+using Archipel.Persistence;
+using Archipel.Presentation;
+using Archipel.Time;
+using Archipel.World;
+
+namespace Archipel.Population;
+
+/// <summary>
+/// One tier of an island's population: its houses and the state of its needs. Once a game second,
+/// while it has houses, it consumes its goods, moves its houses toward their targets and produces
+/// its output, carrying fractions exactly so that a replay gives what live play would.
+/// </summary>
+public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
+{
+    /// <summary>Seconds between consumption cycles.</summary>
+    public const float CONSUME_COOLDOWN = 1f;
+
+    private readonly List<House> houses = [];
+
+    public PopulationTier(Island island, PopulationTierData data)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        ArgumentNullException.ThrowIfNull(data);
+        Island = island;
+        Data = data;
+        BasicNeeds = new PopulationNeeds(island, data.BasicNeeds);
+        LuxuryNeeds = new PopulationNeeds(island, data.LuxuryNeeds);
+    }
+
+    public PopulationTierData Data { get; }
+
+    public PopulationNeeds BasicNeeds { get; }
+
+    public PopulationNeeds LuxuryNeeds { get; }
+
+    public Island Island { get; }
+
+    /// <summary>The tier's houses on the island, in the order they were added.</summary>
+    public IReadOnlyList<House> Houses => houses;
+
+    public int LastConsumeTick { get; private set; }
+
+    /// <summary>The scheduled next cycle; set exactly while the tier has houses.</summary>
+    public GameTimeEvent? Execution { get; private set; }
+
+    /// <summary>Output below one unit, carried to the next cycle.</summary>
+    public Rational ProductionAmountRemainder { get; private set; } = Rational.zero;
+
+    public Rational CurrentBasicNeedsSatisfaction { get; private set; } = Rational.zero;
+
+    public Rational CurrentLuxuryNeedsSatisfaction { get; private set; } = Rational.zero;
+
+    public static int CooldownTicks => GameTimeComponent.ToTicks(CONSUME_COOLDOWN);
+
+    public int NextExecutionAtTick => LastConsumeTick + CooldownTicks;
+
+    public int TicksSinceLastConsumption => GameTimeManager.CurrentTick - LastConsumeTick;
+
+    public int TicksToNextConsumption => CooldownTicks - TicksSinceLastConsumption;
+
+    public float SecondsToNextConsumption =>
+        (TicksToNextConsumption / (float)GameTimeManager.TICKS_PER_SECOND) - GameTimeManager.SecondsToNextTick;
+
+    public int HouseCount => houses.Count;
+
+    public bool HasPopulation => houses.Count > 0;
+
+    /// <summary>The sum of the houses' whole inhabitants.</summary>
+    public int CurrentPopulation
+    {
+        get
+        {
+            var sum = 0;
+            foreach (var house in houses)
+            {
+                sum += house.CurrentPopulation;
+            }
+
+            return sum;
+        }
+    }
+
+    public int MaxPopulation => houses.Count * Data.PopulationPerHouse;
+
+    public bool AreBasicNeedsSatisfied => CurrentBasicNeedsSatisfaction >= 1;
+
+    public bool AreLuxuryNeedsSatisfied => CurrentLuxuryNeedsSatisfaction >= 1;
+
+    /// <summary>Output of one cycle: luxury goods for the whole tier plus luxury services for the houses that have them.</summary>
+    public Rational CurrentProductionAmount => (LuxuryNeeds.CurrentProductionAmount * CurrentPopulation) + CurrentEffectProductionAmount;
+
+    public Rational CurrentEffectProductionAmount
+    {
+        get
+        {
+            var sum = Rational.zero;
+            foreach (var effect in Data.LuxuryNeeds.Effects)
+            {
+                var served = 0;
+                foreach (var house in houses)
+                {
+                    if (house.EffectedBy(effect.Flag))
+                    {
+                        served += house.CurrentPopulation;
+                    }
+                }
+
+                sum += effect.ProductionAmount * served;
+            }
+
+            return sum;
+        }
+    }
+
+    /// <summary>Takes a house in and starts the cycle if it is the first.</summary>
+    public void AddHouse(House house)
+    {
+        ArgumentNullException.ThrowIfNull(house);
+        if (!houses.Contains(house))
+        {
+            houses.Add(house);
+        }
+
+        UpdateExecution();
+    }
+
+    /// <summary>Lets a house go; with the last one the cycle stops and the satisfactions return to 0.</summary>
+    public void RemoveHouse(House house)
+    {
+        houses.Remove(house);
+        if (houses.Count == 0)
+        {
+            CurrentBasicNeedsSatisfaction = Rational.zero;
+            CurrentLuxuryNeedsSatisfaction = Rational.zero;
+        }
+
+        UpdateExecution();
+    }
+
+    /// <summary>Schedules the next cycle one cooldown after the last while there are houses; cancels it otherwise.</summary>
+    public void UpdateExecution()
+    {
+        if (!HasPopulation)
+        {
+            if (Execution is { } pending)
+            {
+                pending.IsActive = false;
+                Execution = null;
+            }
+
+            return;
+        }
+
+        if (GameTimeManager.Instance is not { } clock)
+        {
+            return;
+        }
+
+        if (Execution is { IsActive: true, IsQueued: true } queued)
+        {
+            clock.UpdateExecuteAt(queued, NextExecutionAtTick);
+        }
+        else
+        {
+            Execution = clock.ExecuteAt(NextExecutionAtTick, Execute);
+        }
+    }
+
+    /// <summary>The clock's callback: one cycle, then the next one scheduled.</summary>
+    public void Execute()
+    {
+        Execution = null;
+        if (HasPopulation)
+        {
+            Consume();
+            LastConsumeTick = GameTimeManager.CurrentTick;
+            UpdateExecution();
+        }
+        else
+        {
+            LastConsumeTick = 0;
+        }
+    }
+
+    /// <summary>One consumption cycle: basic goods and growth, then luxury goods and production.</summary>
+    public void Consume()
+    {
+        BasicNeeds.Consume(CurrentPopulation);
+        var basic = BasicNeeds.CurrentResourceSatisfaction;
+        var basicCount = BasicNeeds.ConsumedResources.Count;
+        foreach (var house in houses)
+        {
+            house.ComputeMoving(basic, basicCount);
+        }
+
+        CurrentBasicNeedsSatisfaction = houses.Count == 0 ? Rational.zero : houses.AverageF(house => house.LastBasicNeedsSatisfaction);
+
+        LuxuryNeeds.Consume(CurrentPopulation);
+        var luxury = LuxuryNeeds.CurrentResourceSatisfaction;
+        var luxuryCount = LuxuryNeeds.ConsumedResources.Count;
+        CurrentLuxuryNeedsSatisfaction = houses.Count == 0
+            ? Rational.zero
+            : houses.AverageF(house => house.LuxuryNeedsSatisfaction(luxury, luxuryCount));
+
+        var total = CurrentProductionAmount + ProductionAmountRemainder;
+        ProductionAmountRemainder = total.Frac();
+        var amount = total.Trunc();
+        if (amount <= 0)
+        {
+            return;
+        }
+
+        if (ResourceMethods.IsUnitProxy(Data.ProducedResource, out var unit))
+        {
+            Island.Units.Transact(unit, amount);
+        }
+        else
+        {
+            // Content allows only global resources here; an island good would still land where it belongs.
+            GlobalResourceManager.TargetStorage(Data.ProducedResource, Island)?.Transact(Data.ProducedResource, amount);
+        }
+    }
+
+    /// <summary>How many of the tier's houses have the service, out of all its houses.</summary>
+    public (int count, int total) EffectSatisfaction(EnumFieldFlag flag)
+    {
+        var count = 0;
+        foreach (var house in houses)
+        {
+            if (house.EffectedBy(flag))
+            {
+                count++;
+            }
+        }
+
+        return (count, houses.Count);
+    }
+
+    /// <summary>Publishes the tier's definition, its population, and with houses its needs and production.</summary>
+    public void UpdateLiveBindings(LiveBindingEventTreeNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        Data.UpdateLiveBindings(node);
+        node.UpdateInt(CurrentPopulation, "CurrentPopulation");
+        node.UpdateInt(MaxPopulation, "MaxPopulation");
+        node.UpdateString(
+            HasPopulation ? string.Format(CultureInfo.CurrentCulture, "{0}/{1}", CurrentPopulation, MaxPopulation) : "-",
+            "PopulationText");
+        node.UpdateBool(HasPopulation, "HasPopulation");
+        if (!HasPopulation)
+        {
+            return;
+        }
+
+        PublishNeeds(node.T("BasicNeeds"), BasicNeeds, CurrentBasicNeedsSatisfaction, "Population/BasicNeedSatisfaction");
+        PublishNeeds(node.T("LuxuryNeeds"), LuxuryNeeds, CurrentLuxuryNeedsSatisfaction, "Population/LuxuryNeedSatisfaction");
+
+        var production = node.T("Production");
+        production.UpdateString(ProductionPerHourText((float)CurrentProductionAmount * 3600f), "Amount");
+        var isUnit = ResourceMethods.IsUnitProxy(Data.ProducedResource, out var unit);
+        production.UpdateBool(isUnit, "IsUnit");
+        if (isUnit && GarrisonManager.Instance is { } garrison)
+        {
+            node.UpdateObject(garrison.GetUnitData(unit), "Production");
+        }
+        else if (!isUnit)
+        {
+            production.UpdateSprite(ResourceMethods.Icon(Data.ProducedResource), "Icon");
+        }
+
+        if (AreBasicNeedsSatisfied && AreLuxuryNeedsSatisfied && Data.Tier.SatisfiedStat() is { } stat)
+        {
+            Achievements.TrackStat(stat, CurrentPopulation);
+        }
+    }
+
+    /// <summary>An hourly output as the tier panel shows it: "0", "&lt;0.1" or one decimal.</summary>
+    public static string ProductionPerHourText(float perHour) =>
+        perHour <= 0f ? "0"
+        : perHour < 0.1f ? string.Format(CultureInfo.CurrentCulture, "<{0:n1}", 0.1f)
+        : string.Format(CultureInfo.CurrentCulture, "{0:n1}", perHour);
+
+    // Record layout (one element of the population's "PopulationTiers"):
+    //   "BasicNeeds", "LuxuryNeeds": needs records      required
+    //   "ProductionAmountRemainder": fraction          lenient (0)
+    //   "LastConsumeTick": int                         lenient (0)
+    // The satisfactions are not stored; the first cycle after loading works them out again.
+    public void WriteAsJson(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WritePropertyNameAndObject("BasicNeeds", BasicNeeds);
+        writer.WritePropertyNameAndObject("LuxuryNeeds", LuxuryNeeds);
+        writer.WriteRational("ProductionAmountRemainder", ProductionAmountRemainder);
+        writer.WriteNumber("LastConsumeTick", LastConsumeTick);
+    }
+
+    public void LoadFromJson(JsonObject json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        BasicNeeds.LoadFromJson(RequiredObject(json, "BasicNeeds"));
+        LuxuryNeeds.LoadFromJson(RequiredObject(json, "LuxuryNeeds"));
+        Rational remainder;
+        if (json.HasValue("ProductionAmountRemainder"))
+        {
+            remainder = json["ProductionAmountRemainder"].AsRational();
+        }
+        else
+        {
+            Platform.Log.Warning("Missing value for ProductionAmountRemainder, returning default.");
+            remainder = Rational.zero;
+        }
+
+        ProductionAmountRemainder = remainder < Rational.zero || remainder >= 1 ? Rational.zero : remainder;
+        LastConsumeTick = json.AsValue("LastConsumeTick", 0);
+        UpdateExecution();
+    }
+
+    private static JsonObject RequiredObject(JsonObject json, string key) =>
+        json.HasValue(key)
+            ? JsonExtensions.AsObject(json[key])
+            : throw new SaveFileException("missing value for " + key, location: json.GetPath() + "." + key);
+
+    private void PublishNeeds(LiveBindingEventTreeNode group, PopulationNeeds needs, Rational satisfaction, string infoKey)
+    {
+        var goods = needs.ConsumedResources;
+        var effects = needs.Data.Effects;
+        var toggle = PopulationManager.Instance is { } manager ? manager.ToggleShowConsumptionRate : (Action?)null;
+        var items = Enumerable.Range(0, goods.Count + effects.Count).ToList();
+        group.UpdateList(
+            items,
+            (element, i) =>
+            {
+                if (i < goods.Count)
+                {
+                    goods[i].UpdateLiveBindings(element);
+                    element.UpdateBool(false, "IsEffect");
+                }
+                else
+                {
+                    var effect = effects[i - goods.Count];
+                    var (count, total) = EffectSatisfaction(effect.Flag);
+                    element.UpdateSprite(Ui.SpriteMappingManager.Instance?.FieldFlagToIcon(effect.Flag) ?? "fieldflags/" + effect.Flag, "Icon");
+                    element.UpdateString(string.Format(CultureInfo.CurrentCulture, "{0}/{1}", count, total), "Text");
+                    element.UpdateFloat(total == 0 ? 0f : count / (float)total, "FillProgress");
+                    element.UpdateBool(true, "IsEffect");
+                }
+
+                element.UpdateEvent(toggle, "OnClick");
+            },
+            "Needs");
+        group.UpdateString(
+            Trans.TranslateFormat("Strings", infoKey, string.Format(CultureInfo.CurrentCulture, "{0}%", (int)((float)satisfaction * 100f))),
+            "Info");
+    }
+}

@@ -1,0 +1,6 @@
+using Archipel.World;
+
+namespace Archipel.Ui;
+
+/// <summary>One tinted tile of the map overlay: the field it covers, its tint and the tile image.</summary>
+public readonly record struct OverlayEntry(GridField Field, EnumSelectionState State, string Tile);
