@@ -265,7 +265,14 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
     public string BackupPath(DateTime localTime) => Path.Combine(DataFolder, SaveFileName + BackupStamp(localTime) + SaveFileBackupExtension);
 
     /// <summary>Starts the load of the main file (or a new game) and the return online behind the loading screen.</summary>
-    public void LoadGameStaged() => StartRoutine(LoadGameStagedRoutine());
+    public void LoadGameStaged()
+    {
+        // Two loads at once would each clear and fill the same managers.
+        if (!IsBusy)
+        {
+            StartRoutine(LoadGameStagedRoutine());
+        }
+    }
 
     /// <summary>
     /// A new game: a backup of the running one, then every manager reset and a new starting island.
