@@ -16,6 +16,8 @@ namespace Archipel.Archipelago;
 /// </summary>
 public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableObject
 {
+    private LocalizedNameGenerator? islandNames;
+
     /// <summary>The player's islands in display order.</summary>
     public List<Island> Islands { get; } = [];
 
@@ -35,15 +37,13 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     /// <summary>The starting island's name in the current language.</summary>
     public static string StartingIslandName() => Trans.Translate("Strings", "Islands/StartingIslandName");
 
-    /// <summary>
-    /// A new island's name. The word lists are authored per language; until they ship, every
-    /// language falls back as a missing list does: a warning and the empty name.
-    /// </summary>
-    public static string GenerateIslandName()
-    {
-        Log.Warning("Missing asset for language " + (TranslationManager.Instance?.CurrentLanguage ?? TranslationManager.DefaultLanguage));
-        return "";
-    }
+    /// <summary>A new island's name from the word lists of the current language.</summary>
+    public static string GenerateIslandName() =>
+        Instance?.IslandNames.GenerateName() ?? new LocalizedNameGenerator([]).GenerateName();
+
+    /// <summary>The island name lists (content/names/islands), read once.</summary>
+    public LocalizedNameGenerator IslandNames =>
+        islandNames ??= LocalizedNameGenerator.Load(Path.Combine(Scene.Platform.ContentFolder, "names", "islands"));
 
     /// <summary>An empty island; the statistic counts the island about to join the list.</summary>
     public Island CreateNewIsland()
