@@ -89,15 +89,15 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     /// <summary>Raised when the clock goes offline.</summary>
     public static event Action? OnOffline
     {
-        add => State.OnOffline += value;
-        remove => State.OnOffline -= value;
+        add => State.OnOffline.Add(value);
+        remove => State.OnOffline.Remove(value);
     }
 
     /// <summary>Raised when the replay of missed time is complete and the clock is online.</summary>
     public static event Action? OnOfflineFinished
     {
-        add => State.OnOfflineFinished += value;
-        remove => State.OnOfflineFinished -= value;
+        add => State.OnOfflineFinished.Add(value);
+        remove => State.OnOfflineFinished.Remove(value);
     }
 
     /// <summary>Seconds of real time until the next online tick.</summary>
@@ -219,7 +219,7 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
 
         offlineSinceUtc = wallClock.UtcNow;
         clock.IsOffline = true;
-        Raise(clock.OnOffline, "OnOffline");
+        clock.OnOffline.Raise("GameTimeManager.OnOffline");
     }
 
     /// <summary>Ticks missed since <see cref="OfflineSince"/>, optionally capped at <see cref="MAX_DAYS_OFFLINE"/>.</summary>
@@ -255,7 +255,7 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
 
         clock.IsOffline = false;
         offlineSinceUtc = null;
-        Raise(clock.OnOfflineFinished, "OnOfflineFinished");
+        clock.OnOfflineFinished.Raise("GameTimeManager.OnOfflineFinished");
         return done;
     }
 
@@ -399,27 +399,6 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         offlineSinceUtc = since;
     }
 
-    private static void Raise(Action? handlers, string name)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-
-        // One failing subscriber must not keep the others from hearing about the mode change.
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception ex)
-            {
-                ErrorReports.Report(ex, "GameTimeManager." + name);
-            }
-        }
-    }
-
     private static void Fire(GameTimeEvent gameTimeEvent)
     {
         try
@@ -488,7 +467,7 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         public float TickTimer;
         public bool IsOffline = true;
         public bool Ticked;
-        public Action? OnOffline;
-        public Action? OnOfflineFinished;
+        public readonly ListenerSet OnOffline = new();
+        public readonly ListenerSet OnOfflineFinished = new();
     }
 }
