@@ -12,6 +12,7 @@ public sealed class TileLayer
     private readonly Dictionary<GridCoordinate, TileData> drawn = [];
     private GridCoordinate boundsMin;
     private GridCoordinate boundsMax = new(-1, -1);
+    private List<GridCoordinate>? pending;
 
     public TileLayer(string name, float cellSize = 1f)
     {
@@ -54,11 +55,27 @@ public sealed class TileLayer
     {
         var old = tiles.GetValueOrDefault(cell);
         Assign(cell, tile);
-        old?.RefreshTile(this, cell);
-        tile?.RefreshTile(this, cell);
-        if (tile is null && old is null)
+
+        // The old and the new tile may both ask for the same cells; each is drawn once, so a random
+        // variant is not drawn twice.
+        pending = [];
+        try
         {
-            RefreshNeighbours(cell);
+            old?.RefreshTile(this, cell);
+            tile?.RefreshTile(this, cell);
+            if (tile is null && old is null)
+            {
+                RefreshNeighbours(cell);
+            }
+        }
+        finally
+        {
+            var cells = pending;
+            pending = null;
+            foreach (var next in cells)
+            {
+                RefreshCell(next);
+            }
         }
     }
 
@@ -106,6 +123,16 @@ public sealed class TileLayer
     /// <summary>Recomputes what the cell's tile draws there.</summary>
     public void RefreshCell(GridCoordinate cell)
     {
+        if (pending is not null)
+        {
+            if (!pending.Contains(cell))
+            {
+                pending.Add(cell);
+            }
+
+            return;
+        }
+
         if (!tiles.TryGetValue(cell, out var tile))
         {
             drawn.Remove(cell);

@@ -183,6 +183,44 @@ public sealed class MapManagerTests : GenerationTest
     }
 
     [Fact]
+    public void ACoastCornerBetweenHostileSectorsGetsAMarkerLeaningIntoTheWater()
+    {
+        // Field (0, 0) and the water above it in one sector, the locked right column in another.
+        var island = MakeIsland(2, 2);
+        Field(island, 0, 1).Type = EnumTileType.Water;
+        var home = new Sector(island, 1, Field(island, 0, 0));
+        var camp = new Sector(island, 2, Field(island, 1, 0));
+        home.AddField(Field(island, 0, 0));
+        home.AddField(Field(island, 0, 1));
+        camp.AddField(Field(island, 1, 0));
+        camp.AddField(Field(island, 1, 1));
+        island.AddSector(home);
+        island.AddSector(camp);
+        camp.Lock();
+
+        map.UpdateSectorBorders(island);
+
+        // Halfway between right and upper is (1, 1); from there 40 to 60 % towards the water at (0.5, 1.5).
+        Assert.Contains(map.SectorBorderContainer, b => b.Position.x is >= 0.7f and <= 0.8f && b.Position.y is >= 1.2f and <= 1.3f);
+    }
+
+    [Fact]
+    public void TheActiveIslandIsTheOneDrawn()
+    {
+        var islands = new IslandManager();
+        map.UpdateActiveIsland();
+        Assert.Equal(0, map.Background.Count);
+
+        islands.ActiveIsland = MakeIsland(2, 2);
+        map.UpdateActiveIsland();
+        Assert.Same(map.GroundTile, map.Background.GetTile(new GridCoordinate(1, 1)));
+
+        islands.ActiveIsland = null;
+        map.UpdateActiveIsland();
+        Assert.All(map.Layers, layer => Assert.Equal(0, layer.Count));
+    }
+
+    [Fact]
     public void DecorationsSwayTiltAndMirrorWithinTheJitter()
     {
         map.EnvironmentWindTiles = [new WindTile("Reed", windImpact: 0.25f)];
