@@ -108,7 +108,8 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     /// <summary>World width of one field.</summary>
     public float CellSize => Background.CellSize;
 
-    public static Island? ActiveIsland => IslandManager.Instance?.ActiveIsland;
+    /// <summary>The island the map shows.</summary>
+    public Island? ActiveIsland => IslandManager.Instance?.ActiveIsland;
 
     public WorldRect GetMapBounds() => Background.DrawnArea;
 
