@@ -1,0 +1,40 @@
+using Archipel.Content;
+
+namespace Archipel.Tool;
+
+/// <summary>The validate-content command: checks the authored content and lists every fault.</summary>
+public static class ContentTool
+{
+    /// <summary>Prints every fault of the content folder; exit 1 when any is not a known gap.</summary>
+    public static int Validate(string contentFolder, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (!Directory.Exists(contentFolder))
+        {
+            error.WriteLine("archipel-tool: there is no content folder " + contentFolder + ".");
+            return Program.EXIT_FAILURE;
+        }
+
+        var gaps = ContentKnownGaps.Load(contentFolder);
+        var faults = ContentValidator.Validate(contentFolder);
+        var unknown = 0;
+        foreach (var fault in faults)
+        {
+            var known = gaps.IsKnown(fault);
+            unknown += known ? 0 : 1;
+            output.WriteLine((known ? "known gap  " : "FAULT      ") + fault);
+        }
+
+        // Listed gaps that no longer occur should leave the list, so it keeps shrinking.
+        var fixedGaps = gaps.Keys.Where(k => !faults.Any(f => f.Key == k)).Order(StringComparer.Ordinal).ToList();
+        foreach (var gap in fixedGaps)
+        {
+            output.WriteLine("no longer a gap (remove it from " + ContentKnownGaps.FILE + "): " + gap);
+        }
+
+        output.WriteLine(
+            faults.Count + " fault(s), " + (faults.Count - unknown) + " of them known gaps, " + unknown + " new.");
+        return unknown == 0 ? Program.EXIT_OK : Program.EXIT_FAILURE;
+    }
+}
