@@ -17,7 +17,8 @@ public static class ContentTool
         }
 
         var gaps = ContentKnownGaps.Load(contentFolder);
-        var faults = ContentValidator.Validate(contentFolder);
+        var report = ContentValidator.Check(contentFolder);
+        var faults = report.Faults;
         var unknown = 0;
         foreach (var fault in faults)
         {
@@ -26,11 +27,19 @@ public static class ContentTool
             output.WriteLine((known ? "known gap  " : "FAULT      ") + fault);
         }
 
-        // Listed gaps that no longer occur should leave the list, so it keeps shrinking.
-        var fixedGaps = gaps.Keys.Where(k => !faults.Any(f => f.Key == k)).Order(StringComparer.Ordinal).ToList();
+        // Listed gaps that no longer occur should leave the list, so it keeps shrinking; content that
+        // did not load was not checked for them, so says nothing about them.
+        var fixedGaps = report.Loaded
+            ? gaps.Keys.Where(k => !faults.Any(f => f.Key == k)).Order(StringComparer.Ordinal).ToList()
+            : [];
         foreach (var gap in fixedGaps)
         {
             output.WriteLine("no longer a gap (remove it from " + ContentKnownGaps.FILE + "): " + gap);
+        }
+
+        if (!report.Loaded)
+        {
+            output.WriteLine("The content does not load, so only the loader's faults are listed.");
         }
 
         output.WriteLine(

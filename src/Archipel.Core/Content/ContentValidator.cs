@@ -39,15 +39,18 @@ public sealed class ContentValidator
     private ContentValidator(string contentFolder) => this.contentFolder = contentFolder;
 
     /// <summary>Loads and checks the content of <paramref name="contentFolder"/>; returns every fault found: the loader's, or else those of each rule in turn.</summary>
-    public static IReadOnlyList<ContentFault> Validate(string contentFolder)
+    public static IReadOnlyList<ContentFault> Validate(string contentFolder) => Check(contentFolder).Faults;
+
+    /// <summary>Loads and checks the content of <paramref name="contentFolder"/>; tells also whether it loaded at all.</summary>
+    public static ContentValidationReport Check(string contentFolder)
     {
         ArgumentNullException.ThrowIfNull(contentFolder);
         var validator = new ContentValidator(contentFolder);
-        validator.Run();
-        return validator.faults;
+        var loaded = validator.Run();
+        return new ContentValidationReport(validator.faults, loaded);
     }
 
-    private void Run()
+    private bool Run()
     {
         var schema = ContentSchema.ForGame();
         IndexLocations(schema);
@@ -64,7 +67,7 @@ public sealed class ContentValidator
                 faults.Add(FromLoadError(error));
             }
 
-            return;
+            return false;
         }
 
         var entities = database.All<GameEntityData>();
@@ -85,6 +88,7 @@ public sealed class ContentValidator
         CheckTiers(entities, tiers);
         CheckSprites(entities, units);
         CheckTranslations(entities, units);
+        return true;
     }
 
     // The loader and the definitions' own checks enforce some of the rules already; their faults

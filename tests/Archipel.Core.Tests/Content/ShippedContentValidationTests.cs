@@ -10,8 +10,10 @@ public sealed class ShippedContentValidationTests
     public void TheShippedContentHasNoFaultBeyondItsKnownGaps()
     {
         var gaps = ContentKnownGaps.Load(ContentFolder);
-        var faults = ContentValidator.Validate(ContentFolder);
+        var report = ContentValidator.Check(ContentFolder);
+        var faults = report.Faults;
 
+        Assert.True(report.Loaded);
         Assert.Empty(faults.Where(f => !gaps.IsKnown(f)).Select(f => f.ToString()));
 
         // A gap the content has closed must leave the list, or it would hide the fault coming back.
