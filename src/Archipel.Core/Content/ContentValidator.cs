@@ -283,7 +283,11 @@ public sealed class ContentValidator
 
     private void CheckProduction(IReadOnlyList<GameEntityData> entities)
     {
-        // Raw sources: what harvesters cut or reap and gatherers take from tiles and deposits.
+        // Raw sources: what grows on forests and fields, for harvesters to cut or reap, and what
+        // gatherers take from tiles and deposits.
+        var grown = entities.SelectMany(e => e.Components).OfType<ResourceField>().Select(f => f.ResourceType)
+            .Concat(entities.SelectMany(e => e.Components).OfType<Resource>().Select(r => r.ResourceType))
+            .ToHashSet();
         var producible = new HashSet<EnumResource>();
         var factories = new List<(GameEntityData Entity, Factory Factory)>();
         foreach (var entity in entities)
@@ -293,7 +297,8 @@ public sealed class ContentValidator
                 switch (component)
                 {
                     case Harvester { IsHarvester: true } harvester:
-                        producible.Add(harvester.HarvestedResource);
+                        // None reaps whatever grows in reach.
+                        producible.UnionWith(grown.Where(r => ResourceMethods.Matches(harvester.HarvestedResource, r)));
                         break;
                     case Factory factory:
                         factories.Add((entity, factory));

@@ -20,6 +20,22 @@ public sealed class ContentValidatorTests
             ["data/entities/hut.json, $.Cost[0].Resource: unproducible: Wood"]
         },
         {
+            "data/entities/farm.json",
+            "[ { \"Identifier\": \"Farm\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\", \"OutputResourceList\": [ { \"Resource\": \"Wheat\", \"Cap\": 4 } ] },"
+                + " { \"Type\": \"Harvester\", \"HarvestedResource\": \"Wheat\" } ] },"
+                + " { \"Identifier\": \"Hut\", " + Hidden + "\"Cost\": [ { \"Resource\": \"Wheat\", \"Amount\": 1 } ] } ]",
+            ["data/entities/farm.json, $[1].Cost[0].Resource: unproducible: Wheat"]
+        },
+        {
+            // The same farm with a field to reap passes.
+            "data/entities/farm.json",
+            "[ { \"Identifier\": \"Farm\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\", \"OutputResourceList\": [ { \"Resource\": \"Wheat\", \"Cap\": 4 } ] },"
+                + " { \"Type\": \"Harvester\", \"HarvestedResource\": \"Wheat\" } ] },"
+                + " { \"Identifier\": \"Field\", " + Hidden + "\"IsBuilding\": false, \"Components\": [ { \"Type\": \"ResourceField\", \"ResourceType\": \"Wheat\", \"Spot\": { \"ResourceType\": \"Wheat\" } } ] },"
+                + " { \"Identifier\": \"Hut\", " + Hidden + "\"Cost\": [ { \"Resource\": \"Wheat\", \"Amount\": 1 } ] } ]",
+            []
+        },
+        {
             "data/entities/loop.json",
             "[ " + Factory("Sawmill", "Wood", "Plank") + ", " + Factory("Unsawmill", "Plank", "Wood") + " ]",
             [

@@ -37,11 +37,11 @@ internal sealed class ValidatorContent : IDisposable
             """,
         ["lang/languages.json"] = """{ "AvailableLanguages": ["en", "de"], "Tables": ["Buildings", "Ressources", "Battle"] }""",
         ["lang/Buildings.csv"] = "key,en,de\nFisher,Fisher,Fischer\nFisherDescription,Fishes.,Fischt.\nWell,Well,Brunnen\nWellDescription,Water.,Wasser.\n",
-        ["lang/Ressources.csv"] = "key,en,de\nFish,Fish,Fisch\nWood,Wood,Holz\nPlank,Plank,Brett\n",
+        ["lang/Ressources.csv"] = "key,en,de\nFish,Fish,Fisch\nWood,Wood,Holz\nPlank,Plank,Brett\nWheat,Wheat,Weizen\n",
         ["lang/Battle.csv"] = "key,en,de\nArcher,Archer,Bogenschütze\n",
         ["art/icons.json"] = """
             {
-              "resources": { "Fish": { "Path": "icons/x.png" }, "Wood": { "Path": "icons/x.png" }, "Plank": { "Path": "icons/x.png" } },
+              "resources": { "Fish": { "Path": "icons/x.png" }, "Wood": { "Path": "icons/x.png" }, "Plank": { "Path": "icons/x.png" }, "Wheat": { "Path": "icons/x.png" } },
               "units": { "Archer": { "Path": "icons/x.png" } }
             }
             """,
