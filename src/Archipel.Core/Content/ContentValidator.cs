@@ -24,6 +24,7 @@ public sealed class ContentValidator
     public const int MAX_CORNER_CUTTING = 8;
 
     private const string LANG_FOLDER = "lang";
+    private const string DYNAMIC_KEYS_FILE = "dynamic-keys.txt";
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -414,17 +415,17 @@ public sealed class ContentValidator
                     CheckRepeats(Where(entity, path + ".Consumes"), entity.Identifier, factory.Consumes.Select(c => c.Resource));
                     foreach (var input in factory.Consumes)
                     {
-                        CheckBuffer(entity, path, storage, input.Resource, input.Amount * factory.ConversionsPerProduction, isInput: true);
+                        CheckBuffer(entity, path + ".Consumes", storage, input.Resource, input.Amount * factory.ConversionsPerProduction, isInput: true);
                     }
 
                     foreach (var output in factory.Produces)
                     {
-                        CheckBuffer(entity, path, storage, output.Resource, output.Amount * factory.ConversionsPerProduction, isInput: false);
+                        CheckBuffer(entity, path + ".Produces", storage, output.Resource, output.Amount * factory.ConversionsPerProduction, isInput: false);
                     }
 
                     break;
                 case Barrack barrack:
-                    CheckBuffer(entity, path, storage, barrack.ConsumedResource.Resource, barrack.ConsumedResource.Amount, isInput: true);
+                    CheckBuffer(entity, path + ".ConsumedResource", storage, barrack.ConsumedResource.Resource, barrack.ConsumedResource.Amount, isInput: true);
                     break;
             }
         }
@@ -595,6 +596,22 @@ public sealed class ContentValidator
         foreach (var unit in units)
         {
             CheckKey(settings, tables, "Battle", unit.Type.ToString(), Where(typeof(UnitData), unit.Type.ToString(), ".Type"));
+        }
+
+        // Keys the code builds at run time are listed by hand, since no definition names them.
+        var dynamicKeys = Path.Combine(contentFolder, LANG_FOLDER, DYNAMIC_KEYS_FILE);
+        if (File.Exists(dynamicKeys))
+        {
+            var lines = File.ReadAllLines(dynamicKeys);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = lines[i].Trim();
+                var slash = line.IndexOf('/', StringComparison.Ordinal);
+                if (line.Length > 0 && !line.StartsWith('#') && slash > 0)
+                {
+                    CheckKey(settings, tables, line[..slash], line[(slash + 1)..], (LANG_FOLDER + "/" + DYNAMIC_KEYS_FILE, "line " + (i + 1)));
+                }
+            }
         }
     }
 

@@ -88,6 +88,14 @@ public sealed class ContentValidatorTests
             ]
         },
         {
+            "lang/dynamic-keys.txt",
+            "# built at run time\nRessources/Fish\n\nBattle/Retreat\n",
+            [
+                "lang/dynamic-keys.txt, line 4: missing-translation: Battle/Retreat",
+                "lang/dynamic-keys.txt, line 4: missing-translation: Battle/Retreat",
+            ]
+        },
+        {
             "data/units/archer.json",
             """{ "Type": "Archer", "Icon": "units/Archer", "NormalStrike": false }""",
             ["data/units/archer.json, $: no-damage: Archer"]
@@ -113,18 +121,18 @@ public sealed class ContentValidatorTests
             "data/entities/smokery.json",
             "{ \"Identifier\": \"Smokery\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\", \"OutputResourceList\": [ { \"Resource\": \"Plank\", \"Cap\": 9 } ] },"
                 + " { \"Type\": \"Factory\", \"Consumes\": [ { \"Resource\": \"Fish\", \"Amount\": 1 } ], \"Produces\": [ { \"Resource\": \"Plank\", \"Amount\": 1 } ] } ] }",
-            ["data/entities/smokery.json, $.Components[1]: buffer: Smokery/Fish"]
+            ["data/entities/smokery.json, $.Components[1].Consumes: buffer: Smokery/Fish"]
         },
         {
             "data/entities/smokery.json",
             "{ \"Identifier\": \"Smokery\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\", \"InputResourceList\": [ { \"Resource\": \"Fish\", \"Cap\": 9 } ], \"OutputResourceList\": [ { \"Resource\": \"Plank\", \"Cap\": 3 } ] },"
                 + " { \"Type\": \"Factory\", \"ConversionsPerProduction\": 2, \"Consumes\": [ { \"Resource\": \"Fish\", \"Amount\": 1 } ], \"Produces\": [ { \"Resource\": \"Plank\", \"Amount\": 2 } ] } ] }",
-            ["data/entities/smokery.json, $.Components[1]: buffer: Smokery/Plank"]
+            ["data/entities/smokery.json, $.Components[1].Produces: buffer: Smokery/Plank"]
         },
         {
             "data/entities/camp.json",
             "{ \"Identifier\": \"Camp\", " + Hidden + "\"Components\": [ { \"Type\": \"Barrack\", \"ConsumedResource\": { \"Resource\": \"Fish\", \"Amount\": 1 }, \"ConsumedUnit\": \"Militia\", \"ProducedUnit\": \"Archer\" } ] }",
-            ["data/entities/camp.json, $.Components[0]: buffer: Camp/Fish"]
+            ["data/entities/camp.json, $.Components[0].ConsumedResource: buffer: Camp/Fish"]
         },
         {
             "data/tiers/vantler.json",
