@@ -12,11 +12,16 @@ public static class Program
     private const string Usage =
         "usage: archipel-tool check FILE\n" +
         "       archipel-tool advance FILE --hours H [--out FILE]\n" +
+        "       archipel-tool validate-content [--content-dir DIR]\n" +
         "\n" +
         "check     loads the save and prints its islands, buildings, population, balances and tick,\n" +
         "          or the load error with where it broke (exit code 1)\n" +
         "advance   loads the save, replays H hours away from the game (at most seven days) and saves\n" +
-        "          it again, over FILE or to the --out file\n";
+        "          it again, over FILE or to the --out file\n" +
+        "validate-content  checks the game content (the copy beside the tool, or DIR) and prints every\n" +
+        "          fault with its file and place; exit code 1 when any is not listed in data/known-gaps.txt\n";
+
+    private static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -38,6 +43,8 @@ public static class Program
             {
                 "check" when args.Count == 2 => SaveTool.Check(args[1], output, error),
                 "advance" => Advance(args, output, error),
+                "validate-content" when args.Count == 1 => ContentTool.Validate(DefaultContentFolder, output, error),
+                "validate-content" when args.Count == 3 && args[1] == "--content-dir" => ContentTool.Validate(args[2], output, error),
                 _ => UsageError(error, "unknown command or wrong arguments: " + string.Join(' ', args)),
             };
         }

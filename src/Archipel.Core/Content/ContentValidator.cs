@@ -1,0 +1,657 @@
+using System.Text.Json;
+using Archipel.Economy;
+using Archipel.Foundation;
+using Archipel.Military;
+using Archipel.Population;
+using Archipel.Presentation;
+using Archipel.Production;
+using Archipel.Time;
+using Archipel.Ui;
+using Archipel.World;
+
+namespace Archipel.Content;
+
+/// <summary>
+/// Checks the whole content for faults the loader cannot see alone (goods nobody can make, buffers
+/// too small for a recipe, missing names and icons) and lists every one, loader faults included.
+/// </summary>
+public sealed class ContentValidator
+{
+    /// <summary>The widest neighbourhood any component may reach.</summary>
+    public const int MAX_RANGE = 4;
+
+    /// <summary>The most corners a neighbourhood may cut.</summary>
+    public const int MAX_CORNER_CUTTING = 8;
+
+    private const string LANG_FOLDER = "lang";
+    private const string DYNAMIC_KEYS_FILE = "dynamic-keys.txt";
+
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly string contentFolder;
+    private readonly List<ContentFault> faults = [];
+    private readonly Dictionary<(Type, string), (string File, string Path)> locations = [];
+
+    private readonly Dictionary<(string File, string Path), string> owners = [];
+
+    // Where each resource is first named, so a fault about the resource points somewhere useful.
+    private readonly Dictionary<EnumResource, (string File, string Path)> firstUse = [];
+
+    private ContentValidator(string contentFolder) => this.contentFolder = contentFolder;
+
+    /// <summary>Loads and checks the content of <paramref name="contentFolder"/>; returns every fault found: the loader's, or else those of each rule in turn.</summary>
+    public static IReadOnlyList<ContentFault> Validate(string contentFolder) => Check(contentFolder).Faults;
+
+    /// <summary>Loads and checks the content of <paramref name="contentFolder"/>; tells also whether it loaded at all.</summary>
+    public static ContentValidationReport Check(string contentFolder)
+    {
+        ArgumentNullException.ThrowIfNull(contentFolder);
+        var validator = new ContentValidator(contentFolder);
+        var loaded = validator.Run();
+        return new ContentValidationReport(validator.faults, loaded);
+    }
+
+    private bool Run()
+    {
+        var schema = ContentSchema.ForGame();
+        IndexLocations(schema);
+        ContentDatabase database;
+        try
+        {
+            database = ContentLoader.Load(schema, contentFolder);
+        }
+        catch (ContentLoadException ex)
+        {
+            // The later rules need bound definitions; a content the loader rejects gets its faults only.
+            foreach (var error in ex.Errors)
+            {
+                faults.Add(FromLoadError(error));
+            }
+
+            return false;
+        }
+
+        var entities = database.All<GameEntityData>();
+        var units = database.All<UnitData>();
+        var tiers = database.All<PopulationTierData>();
+        NoteResourceUses(entities, units, tiers);
+        CheckProduction(entities);
+        foreach (var entity in entities)
+        {
+            CheckEntity(entity);
+        }
+
+        foreach (var unit in units)
+        {
+            CheckUnit(unit);
+        }
+
+        CheckTiers(entities, tiers);
+        CheckSprites(entities, units);
+        CheckTranslations(entities, units);
+        return true;
+    }
+
+    // The loader and the definitions' own checks enforce some of the rules already; their faults
+    // are filed under those rules, about the definition they sit in, so known gaps match either way.
+    private ContentFault FromLoadError(ContentError error)
+    {
+        const string duplicate = "duplicate identifier \"";
+        if (error.Message.StartsWith(duplicate, StringComparison.Ordinal))
+        {
+            var end = error.Message.IndexOf('"', duplicate.Length);
+            var identifier = end > 0 ? error.Message[duplicate.Length..end] : error.Message;
+            return new ContentFault(error.File, error.JsonPath, ContentRules.DUPLICATE_IDENTIFIER, identifier, error.Message);
+        }
+
+        var property = error.JsonPath[(error.JsonPath.LastIndexOf('.') + 1)..];
+        var rule = property switch
+        {
+            "Range" or "RangeCornerCutting" => ContentRules.RANGE,
+            "Cooldown" => ContentRules.COOLDOWN,
+            _ when error.Message.EndsWith(" is listed twice", StringComparison.Ordinal) => ContentRules.REPEATED_RESOURCE,
+            _ => ContentRules.LOAD,
+        };
+        return new ContentFault(error.File, error.JsonPath, rule, rule == ContentRules.LOAD ? error.File : OwnerOf(error), error.Message);
+    }
+
+    private string OwnerOf(ContentError error)
+    {
+        var best = "";
+        var owner = error.File;
+        foreach (var (at, identifier) in owners)
+        {
+            if (at.File == error.File && at.Path.Length > best.Length && IsWithin(error.JsonPath, at.Path))
+            {
+                best = at.Path;
+                owner = identifier;
+            }
+        }
+
+        return owner;
+    }
+
+    private static bool IsWithin(string path, string element) =>
+        path.StartsWith(element, StringComparison.Ordinal)
+        && (path.Length == element.Length || path[element.Length] is '.' or '[');
+
+    // The database keeps no file positions, so read the files again for them; they loaded, so they parse.
+    private void IndexLocations(ContentSchema schema)
+    {
+        var dataFolder = Path.Combine(contentFolder, ContentLoader.DATA_FOLDER);
+        foreach (var kind in schema.Kinds)
+        {
+            var folder = Path.Combine(dataFolder, kind.Folder);
+            if (!Directory.Exists(folder))
+            {
+                continue;
+            }
+
+            var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal);
+            foreach (var path in files)
+            {
+                var file = Path.GetRelativePath(contentFolder, path).Replace(Path.DirectorySeparatorChar, '/');
+                JsonDocument document;
+                try
+                {
+                    document = JsonDocument.Parse(File.ReadAllText(path), DocumentOptions);
+                }
+                catch (Exception ex) when (ex is JsonException or IOException)
+                {
+                    // The loader reports it.
+                    continue;
+                }
+
+                using var _ = document;
+                var root = document.RootElement;
+                if (root.ValueKind == JsonValueKind.Object)
+                {
+                    Index(kind, root, file, "$");
+                }
+                else if (root.ValueKind == JsonValueKind.Array)
+                {
+                    var i = 0;
+                    foreach (var element in root.EnumerateArray())
+                    {
+                        Index(kind, element, file, "$[" + i++ + "]");
+                    }
+                }
+            }
+        }
+    }
+
+    private void Index(ContentKind kind, JsonElement element, string file, string path)
+    {
+        if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(kind.Key.Name, out var key) && key.ValueKind == JsonValueKind.String)
+        {
+            locations.TryAdd((kind.Type, key.GetString()!.ToUpperInvariant()), (file, path));
+            owners.TryAdd((file, path), key.GetString()!);
+        }
+    }
+
+    private (string File, string Path) Where(Type type, string identifier, string suffix = "") =>
+        locations.TryGetValue((type, identifier.ToUpperInvariant()), out var at) ? (at.File, at.Path + suffix) : ("data", "$");
+
+    private (string File, string Path) Where(GameEntityData entity, string suffix = "") => Where(typeof(GameEntityData), entity.Identifier, suffix);
+
+    private static string ComponentPath(GameEntityData entity, GameComponent component) =>
+        ".Components[" + IndexOf(entity.Components, component) + "]";
+
+    private static int IndexOf(IReadOnlyList<GameComponent> components, GameComponent component)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (ReferenceEquals(components[i], component))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void Add((string File, string Path) at, string rule, string subject, string message) =>
+        faults.Add(new ContentFault(at.File, at.Path, rule, subject, message));
+
+    // Global goods and Militia come from the population, not from buildings.
+    private static bool IsIslandGood(EnumResource resource) =>
+        resource != EnumResource.None && !ResourceMethods.IsGlobal(resource) && !ResourceMethods.IsUnitProxy(resource);
+
+    private void NoteUse(EnumResource resource, (string File, string Path) at)
+    {
+        if (IsIslandGood(resource))
+        {
+            firstUse.TryAdd(resource, at);
+        }
+    }
+
+    private void NoteResourceUses(IReadOnlyList<GameEntityData> entities, IReadOnlyList<UnitData> units, IReadOnlyList<PopulationTierData> tiers)
+    {
+        foreach (var entity in entities)
+        {
+            for (var i = 0; i < entity.Cost.Count; i++)
+            {
+                NoteUse(entity.Cost[i].Resource, Where(entity, ".Cost[" + i + "].Resource"));
+            }
+
+            foreach (var component in entity.Components)
+            {
+                var path = ComponentPath(entity, component);
+                switch (component)
+                {
+                    case Factory factory:
+                        for (var i = 0; i < factory.Consumes.Count; i++)
+                        {
+                            NoteUse(factory.Consumes[i].Resource, Where(entity, path + ".Consumes[" + i + "].Resource"));
+                        }
+
+                        break;
+                    case Barrack barrack:
+                        NoteUse(barrack.ConsumedResource.Resource, Where(entity, path + ".ConsumedResource.Resource"));
+                        break;
+                    case EffectEmitterWithCost emitter:
+                        NoteUse(emitter.Consumes.Resource, Where(entity, path + ".Consumes.Resource"));
+                        break;
+                }
+            }
+        }
+
+        foreach (var unit in units)
+        {
+            for (var i = 0; i < unit.Cost.Count; i++)
+            {
+                NoteUse(unit.Cost[i].Resource, Where(typeof(UnitData), unit.Type.ToString(), ".Cost[" + i + "].Resource"));
+            }
+        }
+
+        foreach (var tier in tiers)
+        {
+            foreach (var (name, needs) in Needs(tier))
+            {
+                for (var i = 0; i < needs.ConsumedResources.Count; i++)
+                {
+                    NoteUse(needs.ConsumedResources[i].ConsumedResource, Where(typeof(PopulationTierData), tier.Tier.ToString(), "." + name + ".ConsumedResources[" + i + "].ConsumedResource"));
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<(string Name, PopulationWantsData Needs)> Needs(PopulationTierData tier)
+    {
+        yield return (nameof(PopulationTierData.BasicNeeds), tier.BasicNeeds);
+        yield return (nameof(PopulationTierData.LuxuryNeeds), tier.LuxuryNeeds);
+    }
+
+    private void CheckProduction(IReadOnlyList<GameEntityData> entities)
+    {
+        // Raw sources: what grows on forests and fields, for harvesters to cut or reap, and what
+        // gatherers take from tiles and deposits.
+        var grown = entities.SelectMany(e => e.Components).OfType<ResourceField>().Select(f => f.ResourceType)
+            .Concat(entities.SelectMany(e => e.Components).OfType<Resource>().Select(r => r.ResourceType))
+            .ToHashSet();
+        var producible = new HashSet<EnumResource>();
+        var factories = new List<(GameEntityData Entity, Factory Factory)>();
+        foreach (var entity in entities)
+        {
+            foreach (var component in entity.Components)
+            {
+                switch (component)
+                {
+                    case Harvester { IsHarvester: true } harvester:
+                        // None reaps whatever grows in reach.
+                        producible.UnionWith(grown.Where(r => ResourceMethods.Matches(harvester.HarvestedResource, r)));
+                        break;
+                    case Factory factory:
+                        factories.Add((entity, factory));
+                        break;
+                }
+            }
+
+            foreach (var component in entity.Components.OfType<Harvester>().Where(h => h.IsGatherer))
+            {
+                producible.Add(component.GatheredResource);
+            }
+        }
+
+        // Factories make goods from goods already makeable, until nothing new turns up.
+        bool grew;
+        do
+        {
+            grew = false;
+            foreach (var (_, factory) in factories)
+            {
+                if (factory.Consumes.All(c => !IsIslandGood(c.Resource) || producible.Contains(c.Resource)))
+                {
+                    foreach (var product in factory.Produces)
+                    {
+                        grew |= producible.Add(product.Resource);
+                    }
+                }
+            }
+        }
+        while (grew);
+
+        foreach (var (resource, at) in firstUse)
+        {
+            if (!producible.Contains(resource))
+            {
+                Add(at, ContentRules.UNPRODUCIBLE, resource.ToString(), resource + " is needed but no building makes it from a raw source");
+            }
+        }
+
+        foreach (var (entity, factory) in factories)
+        {
+            foreach (var product in factory.Produces.Where(p => !producible.Contains(p.Resource)))
+            {
+                if (ReachesItself(product.Resource, factories, producible))
+                {
+                    var at = Where(entity, ComponentPath(entity, factory) + ".Produces");
+                    Add(at, ContentRules.LOOP, product.Resource.ToString(), product.Resource + " is only made from goods that need " + product.Resource + " themselves");
+                }
+            }
+        }
+    }
+
+    private static bool ReachesItself(EnumResource start, List<(GameEntityData Entity, Factory Factory)> factories, HashSet<EnumResource> producible)
+    {
+        var seen = new HashSet<EnumResource>();
+        var open = new Stack<EnumResource>();
+        open.Push(start);
+        while (open.Count > 0)
+        {
+            var input = open.Pop();
+            foreach (var (_, factory) in factories)
+            {
+                if (!factory.Consumes.Any(c => c.Resource == input))
+                {
+                    continue;
+                }
+
+                foreach (var product in factory.Produces.Where(p => !producible.Contains(p.Resource)))
+                {
+                    if (product.Resource == start)
+                    {
+                        return true;
+                    }
+
+                    if (seen.Add(product.Resource))
+                    {
+                        open.Push(product.Resource);
+                    }
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void CheckEntity(GameEntityData entity)
+    {
+        CheckRepeats(Where(entity, ".Cost"), entity.Identifier, entity.Cost.Select(c => c.Resource));
+        var storage = entity.Components.OfType<InternalStorage>().FirstOrDefault();
+        foreach (var component in entity.Components)
+        {
+            var path = ComponentPath(entity, component);
+            if (component is GameTimeComponent timed && !(timed.Cooldown > 0))
+            {
+                Add(Where(entity, path + ".Cooldown"), ContentRules.COOLDOWN, entity.Identifier, "the cooldown must be above 0, not " + timed.Cooldown.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            switch (component)
+            {
+                case Harvester harvester:
+                    CheckRange(entity, path, harvester.Range, harvester.RangeCornerCutting);
+                    break;
+                case Transporter transporter:
+                    CheckRange(entity, path, transporter.Range, transporter.RangeCornerCutting);
+                    break;
+                case EffectEmitter emitter:
+                    CheckRange(entity, path, emitter.Range, emitter.RangeCornerCutting);
+                    break;
+                case EffectEmitterWithCost emitter:
+                    CheckRange(entity, path, emitter.Range, emitter.RangeCornerCutting);
+                    break;
+                case Factory factory:
+                    CheckRepeats(Where(entity, path + ".Consumes"), entity.Identifier, factory.Consumes.Select(c => c.Resource));
+                    foreach (var input in factory.Consumes)
+                    {
+                        CheckBuffer(entity, path + ".Consumes", storage, input.Resource, input.Amount * factory.ConversionsPerProduction, isInput: true);
+                    }
+
+                    foreach (var output in factory.Produces)
+                    {
+                        CheckBuffer(entity, path + ".Produces", storage, output.Resource, output.Amount * factory.ConversionsPerProduction, isInput: false);
+                    }
+
+                    break;
+                case Barrack barrack:
+                    CheckBuffer(entity, path + ".ConsumedResource", storage, barrack.ConsumedResource.Resource, barrack.ConsumedResource.Amount, isInput: true);
+                    break;
+            }
+        }
+    }
+
+    private void CheckRange(GameEntityData entity, string path, int range, int cornerCutting)
+    {
+        if (range is < 0 or > MAX_RANGE)
+        {
+            Add(Where(entity, path + ".Range"), ContentRules.RANGE, entity.Identifier, "the range must be 0 to " + MAX_RANGE + ", not " + range);
+        }
+
+        if (cornerCutting is < 0 or > MAX_CORNER_CUTTING)
+        {
+            Add(Where(entity, path + ".RangeCornerCutting"), ContentRules.RANGE, entity.Identifier, "the corner cutting must be 0 to " + MAX_CORNER_CUTTING + ", not " + cornerCutting);
+        }
+    }
+
+    private void CheckRepeats((string File, string Path) at, string owner, IEnumerable<EnumResource> resources)
+    {
+        foreach (var repeated in resources.GroupBy(r => r).Where(g => g.Count() > 1).Select(g => g.Key))
+        {
+            Add(at, ContentRules.REPEATED_RESOURCE, owner, repeated + " is listed more than once");
+        }
+    }
+
+    private void CheckBuffer(GameEntityData entity, string path, InternalStorage? storage, EnumResource resource, int amount, bool isInput)
+    {
+        if (!IsIslandGood(resource))
+        {
+            return;
+        }
+
+        var lines = isInput ? storage?.InputResourceList : storage?.OutputResourceList;
+        var buffer = isInput ? nameof(InternalStorage.InputResourceList) : nameof(InternalStorage.OutputResourceList);
+        var line = lines?.FirstOrDefault(l => l.Resource == resource);
+        if (line is null)
+        {
+            Add(Where(entity, path), ContentRules.BUFFER, entity.Identifier + "/" + resource, resource + " has no line in the building's " + buffer);
+        }
+        else if (line.Cap < amount)
+        {
+            Add(Where(entity, path), ContentRules.BUFFER, entity.Identifier + "/" + resource, resource + " needs room for " + amount + " in the " + buffer + ", which holds " + line.Cap);
+        }
+    }
+
+    private void CheckUnit(UnitData unit)
+    {
+        var name = unit.Type.ToString();
+        CheckRepeats(Where(typeof(UnitData), name, ".Cost"), name, unit.Cost.Select(c => c.Resource));
+        if (unit.MaxDamage <= 0 || !(unit.Accuracy > 0) || !(unit.FirstStrike || unit.NormalStrike || unit.LastStrike))
+        {
+            Add(Where(typeof(UnitData), name), ContentRules.NO_DAMAGE, name, name + " can never deal damage: it needs a MaxDamage and an Accuracy above 0 and at least one strike");
+        }
+    }
+
+    private void CheckTiers(IReadOnlyList<GameEntityData> entities, IReadOnlyList<PopulationTierData> tiers)
+    {
+        var emitted = EnumFieldFlag.None;
+        foreach (var component in entities.SelectMany(e => e.Components))
+        {
+            var flags = component switch
+            {
+                EffectEmitter emitter => emitter.EmittedFlags,
+                EffectEmitterWithCost emitter => emitter.EmittedFlags,
+                _ => [],
+            };
+            foreach (var flag in flags)
+            {
+                emitted |= flag;
+            }
+        }
+
+        foreach (var tier in tiers)
+        {
+            var name = tier.Tier.ToString();
+            foreach (var (group, needs) in Needs(tier))
+            {
+                var at = Where(typeof(PopulationTierData), name, "." + group);
+                if (needs.ConsumedResources.Count == 0 && needs.Effects.Count == 0)
+                {
+                    Add(at, ContentRules.MISSING_NEEDS, name + "/" + group, name + " has no " + group);
+                }
+
+                CheckRepeats(Where(typeof(PopulationTierData), name, "." + group + ".ConsumedResources"), name, needs.ConsumedResources.Select(c => c.ConsumedResource));
+                for (var i = 0; i < needs.Effects.Count; i++)
+                {
+                    var flag = needs.Effects[i].Flag;
+                    if ((emitted & flag) != flag)
+                    {
+                        Add(Where(typeof(PopulationTierData), name, "." + group + ".Effects[" + i + "].Flag"), ContentRules.UNSERVED_SERVICE, flag.ToString(), name + " wants " + flag + " but no building emits it");
+                    }
+                }
+            }
+        }
+    }
+
+    private void CheckSprites(IReadOnlyList<GameEntityData> entities, IReadOnlyList<UnitData> units)
+    {
+        IconCatalog catalog;
+        try
+        {
+            catalog = IconCatalog.Load(contentFolder);
+        }
+        catch (ContentLoadException ex)
+        {
+            foreach (var error in ex.Errors)
+            {
+                faults.Add(FromLoadError(error));
+            }
+
+            return;
+        }
+
+        foreach (var entity in entities)
+        {
+            CheckSprite(catalog, Where(entity, ".Icon"), entity.Icon);
+            CheckSprite(catalog, Where(entity, ".BuildingPreview"), entity.BuildingPreview);
+        }
+
+        foreach (var unit in units)
+        {
+            var name = unit.Type.ToString();
+            CheckSprite(catalog, Where(typeof(UnitData), name, ".Icon"), unit.Icon);
+            CheckSprite(catalog, Where(typeof(UnitData), name, ".WeaponIcon"), unit.WeaponIcon);
+        }
+
+        foreach (var (resource, at) in firstUse)
+        {
+            CheckSprite(catalog, at, "resources/" + resource);
+        }
+    }
+
+    private void CheckSprite(IconCatalog catalog, (string File, string Path) at, string reference)
+    {
+        if (reference.Length > 0 && catalog.FilePath(reference) is null)
+        {
+            Add(at, ContentRules.MISSING_SPRITE, reference, "the sprite " + reference + " is not in " + IconCatalog.FILE);
+        }
+    }
+
+    private void CheckTranslations(IReadOnlyList<GameEntityData> entities, IReadOnlyList<UnitData> units)
+    {
+        var languagesPath = Path.Combine(contentFolder, LANG_FOLDER, LanguageSettings.FILE_NAME);
+        LanguageSettings settings;
+        try
+        {
+            settings = LanguageSettings.Load(languagesPath);
+        }
+        catch (InvalidDataException ex)
+        {
+            faults.Add(new ContentFault(LANG_FOLDER + "/" + LanguageSettings.FILE_NAME, "$", ContentRules.LOAD, LanguageSettings.FILE_NAME, ex.Message));
+            return;
+        }
+
+        var tables = new Dictionary<string, Dictionary<string, string[]>>(StringComparer.Ordinal);
+        foreach (var entity in entities.Where(e => e.IsBuildable))
+        {
+            CheckKey(settings, tables, "Buildings", entity.Identifier, Where(entity, ".Identifier"));
+            CheckKey(settings, tables, "Buildings", entity.Identifier + "Description", Where(entity, ".Identifier"));
+        }
+
+        foreach (var (resource, at) in firstUse)
+        {
+            CheckKey(settings, tables, "Ressources", resource.ToString(), at);
+        }
+
+        foreach (var unit in units)
+        {
+            CheckKey(settings, tables, "Battle", unit.Type.ToString(), Where(typeof(UnitData), unit.Type.ToString(), ".Type"));
+        }
+
+        // Keys the code builds at run time are listed by hand, since no definition names them.
+        var dynamicKeys = Path.Combine(contentFolder, LANG_FOLDER, DYNAMIC_KEYS_FILE);
+        if (File.Exists(dynamicKeys))
+        {
+            var lines = File.ReadAllLines(dynamicKeys);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = lines[i].Trim();
+                var slash = line.IndexOf('/', StringComparison.Ordinal);
+                if (line.Length > 0 && !line.StartsWith('#') && slash > 0)
+                {
+                    CheckKey(settings, tables, line[..slash], line[(slash + 1)..], (LANG_FOLDER + "/" + DYNAMIC_KEYS_FILE, "line " + (i + 1)));
+                }
+            }
+        }
+    }
+
+    private void CheckKey(LanguageSettings settings, Dictionary<string, Dictionary<string, string[]>> tables, string table, string key, (string File, string Path) at)
+    {
+        if (!tables.TryGetValue(table, out var rows))
+        {
+            rows = ReadTable(table);
+            tables.Add(table, rows);
+        }
+
+        rows.TryGetValue(key, out var row);
+        var header = rows.GetValueOrDefault("key");
+        foreach (var language in settings.AvailableLanguages)
+        {
+            var column = header is null ? -1 : Array.IndexOf(header, language);
+            if (row is null || column < 0 || column >= row.Length || row[column].Length == 0)
+            {
+                Add(at, ContentRules.MISSING_TRANSLATION, table + "/" + key, "the text " + key + " is missing from lang/" + table + ".csv in " + language);
+            }
+        }
+    }
+
+    private Dictionary<string, string[]> ReadTable(string table)
+    {
+        var rows = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        var path = Path.Combine(contentFolder, LANG_FOLDER, table + ".csv");
+        if (!File.Exists(path))
+        {
+            return rows;
+        }
+
+        foreach (var row in Helper.ParseCSV(File.ReadAllText(path)))
+        {
+            if (row.Length > 0)
+            {
+                rows.TryAdd(row[0], row);
+            }
+        }
+
+        return rows;
+    }
+}
