@@ -13,6 +13,8 @@ using Archipel.Presentation;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Input;
+using Archipel.Ui.Map;
+using Archipel.World;
 using Raylib_cs;
 
 namespace Archipel.Desktop;
@@ -41,6 +43,7 @@ public sealed class DesktopGame : IDisposable
     private readonly DesktopDevice device;
     private FontCache? regular;
     private FontCache? bold;
+    private MapRenderer? mapRenderer;
     private Scene? scene;
     private bool windowOpen;
 
@@ -103,9 +106,10 @@ public sealed class DesktopGame : IDisposable
 
         var loading = LoadingManager.Instance!;
 
-        // Until islands are drawn the camera works over a stand-in map, so the input path runs every frame.
+        var map = MapManager.Instance!;
         var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        var input = new InputManager(new PlaceholderMap(), new SilentUi(), scripted ?? (IInputSource)new RaylibInput(platform.RealTime));
+        var input = new InputManager(map, new SilentUi(), scripted ?? (IInputSource)new RaylibInput(platform.RealTime));
+        map.OnIslandShown += island => FrameIsland(input, map, island);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Archipel");
@@ -130,6 +134,7 @@ public sealed class DesktopGame : IDisposable
         var title = new TitleScreen(regular, bold);
         var loadingScreen = new LoadingScreen(regular, bold);
         var damagedPanel = new DamagedSavePanel(regular, bold);
+        mapRenderer = new MapRenderer();
 
         // Starting the scene starts the load of the saved game (or a new one) and the return online.
         scene.Start();
@@ -183,6 +188,11 @@ public sealed class DesktopGame : IDisposable
             if (loading.IsLoadingScreenShown)
             {
                 loadingScreen.Draw(width, height, dpi, LoadingTextsOf(loading), platform.RealTime.Seconds);
+            }
+            else if (GameManager.IsRunning && map.ShownIsland is { } shown)
+            {
+                mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog);
+                DrawTickPill(regular, width, dpi, Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick));
             }
             else
             {
@@ -248,6 +258,7 @@ public sealed class DesktopGame : IDisposable
         scene = null;
         Attempt(() => regular?.Dispose(), "Unloading fonts");
         Attempt(() => bold?.Dispose(), "Unloading fonts");
+        Attempt(() => mapRenderer?.Dispose(), "Unloading map icons");
         Attempt(audio.Dispose, "Closing the sound device");
         Attempt(() => (platform.Log as IDisposable)?.Dispose(), "Closing the log");
         if (windowOpen)
@@ -267,6 +278,37 @@ public sealed class DesktopGame : IDisposable
         {
             ErrorReports.Report(ex, context);
         }
+    }
+
+    // The view opens where the player left it, or on the island's starting field.
+    private static void FrameIsland(InputManager input, MapManager map, Island? island)
+    {
+        input.ResetCameraSize();
+        if (island is null)
+        {
+            input.CameraPosition = map.Center;
+        }
+        else if (island.LastCameraPosition != WorldPoint.zero)
+        {
+            input.CameraPosition = island.LastCameraPosition;
+        }
+        else
+        {
+            input.CameraPosition = island.Grid.ContainsKey(island.StartCoordinate) ? map.CoordinateToWorld(island.StartCoordinate) : map.Center;
+        }
+    }
+
+    // A small pill in the top-left corner that shows the game's clock over the map.
+    private static void DrawTickPill(FontCache font, int width, float dpi, string text)
+    {
+        var size = MathF.Max(16f, MathF.Min(22f, width / 30f));
+        var face = font.Get(size, dpi);
+        var measure = Raylib.MeasureTextEx(face, text, size, 0f);
+        var padX = size * 0.7f;
+        var padY = size * 0.3f;
+        var pill = new Rectangle(12f, 12f, measure.X + (2f * padX), measure.Y + (2f * padY));
+        Raylib.DrawRectangleRounded(pill, 1f, 16, new Color(6, 30, 60, 170));
+        Raylib.DrawTextEx(face, text, new Vector2(MathF.Round(pill.X + padX), MathF.Round(pill.Y + padY)), size, 0f, Color.White);
     }
 
     // A ring that fills clockwise from the top over a darker track, about the size of a field.

@@ -9,6 +9,7 @@ using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui;
+using Archipel.Ui.Map;
 using Archipel.World;
 
 namespace Archipel.Hosting;
@@ -63,6 +64,15 @@ public static class GameComposition
         if (IslandManager.Instance is null)
         {
             _ = new IslandManager();
+        }
+
+        if (MapManager.Instance is null)
+        {
+            var map = new MapManager();
+
+            // Islands get only the coasts and mountain edges the map can draw.
+            MapGenerator.Instance!.WaterGroundTile = map.WaterGroundMasks;
+            MapGenerator.Instance.MountainTile = map.MountainMasks;
         }
 
         if (GlobalResourceManager.Instance is null)

@@ -1,5 +1,6 @@
 using Archipel.Archipelago;
 using Archipel.Foundation;
+using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Ui.Input;
 using Archipel.World;
@@ -24,6 +25,7 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
 
     private readonly List<SectorBorderObject> sectorBorderContainer = [];
     private Island? subscribedIsland;
+    private Island? shownIsland;
 
     public MapManager()
     {
@@ -110,6 +112,27 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
 
     /// <summary>The island the map shows.</summary>
     public Island? ActiveIsland => IslandManager.Instance?.ActiveIsland;
+
+    /// <summary>The island the layers were last drawn for; none before a game runs.</summary>
+    public Island? ShownIsland => shownIsland;
+
+    /// <summary>Raised after the map was redrawn for another island (null: emptied), so the camera can move there.</summary>
+    public event Action<Island?>? OnIslandShown;
+
+    /// <summary>Follows the active island: a switch, a new game or a finished load redraws the map once.</summary>
+    public override void Update(float deltaTime)
+    {
+        // Half-loaded islands are not drawn; the load ends with the island it keeps active.
+        var island = GameManager.IsRunning ? ActiveIsland : null;
+        if (ReferenceEquals(island, shownIsland) || island is { IsLoading: true } or { IsGenerating: true })
+        {
+            return;
+        }
+
+        shownIsland = island;
+        UpdateActiveIsland();
+        OnIslandShown?.Invoke(island);
+    }
 
     public WorldRect GetMapBounds() => Background.DrawnArea;
 
