@@ -38,10 +38,10 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.True(width >= DesktopGame.DEFAULT_WIDTH, $"{width}x{height}");
         Assert.Equal(width * DesktopGame.DEFAULT_HEIGHT, height * DesktopGame.DEFAULT_WIDTH);
         Assert.True(image.CountColours(64) >= 64, "The screenshot is (nearly) one flat colour.");
-        var top = image[width / 2, 2];
-        var bottom = image[width / 2, height - 3];
-        Assert.NotEqual(top, bottom);
-        Assert.True(IsSeaBlue(top) && IsSeaBlue(bottom), $"Expected the sea's blues, read {top:X8} and {bottom:X8}.");
+        // A new game opens on its island: grass and trees around the start, the clock's pill in the top-left corner.
+        var green = Count(image, 0, 0, width, height, IsGrassGreen);
+        Assert.True(green > Samples(width, height) / 20, $"Only {green} green samples: the island is not drawn.");
+        Assert.True(Count(image, 0, 0, width / 4, height / 20, IsNearlyWhite) > 0, "The tick pill has no text.");
     }
 
     [DisplayFact]
@@ -64,11 +64,22 @@ public sealed partial class WindowSmokeTests : IDisposable
         var charging = PngImage.Read(Path.Combine(folder, "shots", "charging.png"));
         var fired = PngImage.Read(Path.Combine(folder, "shots", "fired.png"));
         Assert.Equal((charging.Width, charging.Height), (fired.Width, fired.Height));
-        // The ring's filled arc is white; it covers the top of the field's ring while charging.
+        // The ring's filled arc is white and sits on the held field, near the press; once the long press fired it is gone.
         var scale = charging.Width / (float)DesktopGame.DEFAULT_WIDTH;
-        var (x, y) = ((int)(300 * scale), (int)((450 - 22) * scale));
-        Assert.True(IsNearlyWhite(charging[x, y]), $"Read {charging[x, y]:X8} where the ring should be.");
-        Assert.False(IsNearlyWhite(fired[x, y]), $"The ring is still shown after the long press: {fired[x, y]:X8}.");
+        var (left, top, size) = ((int)(200 * scale), (int)(410 * scale), (int)(140 * scale));
+        var arc = 0;
+        for (var y = top; y < top + size; y += 2)
+        {
+            for (var x = left; x < left + size; x += 2)
+            {
+                if (IsNearlyWhite(charging[x, y]) && !IsNearlyWhite(fired[x, y]))
+                {
+                    arc++;
+                }
+            }
+        }
+
+        Assert.True(arc > 20, $"Only {arc} samples of the ring's arc changed when the long press fired.");
     }
 
     [Fact]
@@ -136,7 +147,28 @@ public sealed partial class WindowSmokeTests : IDisposable
 
     private static bool IsNearlyWhite(uint rgba) => (rgba >> 24) > 220 && (rgba >> 16 & 0xFF) > 220 && (rgba >> 8 & 0xFF) > 220;
 
-    private static bool IsSeaBlue(uint rgba) => (rgba >> 8 & 0xFF) > (rgba >> 24) + 40;
+    private static bool IsGrassGreen(uint rgba) => (rgba >> 16 & 0xFF) > (rgba >> 24) + 30 && (rgba >> 16 & 0xFF) > (rgba >> 8 & 0xFF) + 30;
+
+    private const int SampleStep = 4;
+
+    private static int Samples(int width, int height) => (width / SampleStep) * (height / SampleStep);
+
+    private static int Count(PngImage image, int left, int top, int width, int height, Func<uint, bool> matches)
+    {
+        var count = 0;
+        for (var y = top; y < top + height; y += SampleStep)
+        {
+            for (var x = left; x < left + width; x += SampleStep)
+            {
+                if (matches(image[x, y]))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
 
     [GeneratedRegex(@"^Screenshot (\d+)x(\d+) written to ", RegexOptions.Multiline)]
     private static partial Regex ScreenshotLine();
