@@ -26,6 +26,7 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     private readonly List<SectorBorderObject> sectorBorderContainer = [];
     private Island? subscribedIsland;
     private Island? shownIsland;
+    private int shownGridVersion;
 
     public MapManager()
     {
@@ -119,17 +120,20 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     /// <summary>Raised after the map was redrawn for another island (null: emptied), so the camera can move there.</summary>
     public event Action<Island?>? OnIslandShown;
 
-    /// <summary>Follows the active island: a switch, a new game or a finished load redraws the map once.</summary>
+    /// <summary>Follows the active island: a switch, a new game, a finished load or a regenerated grid redraws the map once.</summary>
     public override void Update(float deltaTime)
     {
         // Half-loaded islands are not drawn; the load ends with the island it keeps active.
         var island = GameManager.IsRunning ? ActiveIsland : null;
-        if (ReferenceEquals(island, shownIsland) || island is { IsLoading: true } or { IsGenerating: true })
+        if ((ReferenceEquals(island, shownIsland) && (island is null || island.GridVersion == shownGridVersion))
+            || island is { IsLoading: true } or { IsGenerating: true })
         {
             return;
         }
 
+        // A regenerated island keeps its identity but not its fields.
         shownIsland = island;
+        shownGridVersion = island?.GridVersion ?? 0;
         UpdateActiveIsland();
         OnIslandShown?.Invoke(island);
     }
