@@ -3,7 +3,7 @@ using Archipel.Ui.Input;
 
 namespace Archipel.Desktop.Input;
 
-/// <summary>A 20 x 20 field map around the origin for the camera to work over until islands are drawn.</summary>
+/// <summary>A 20 x 20 field map around the origin, for driving the camera and input without an island.</summary>
 public sealed class PlaceholderMap : IMapTarget
 {
     private static readonly WorldRect Bounds = new(-10f, -10f, 20f, 20f);
