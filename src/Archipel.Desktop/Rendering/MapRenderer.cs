@@ -88,19 +88,25 @@ public sealed class MapRenderer : IDisposable
         var y1 = (int)MathF.Ceiling(high.y) + 1;
         var view = new View(camera, ppu);
 
+        // The lighter bands are overlapping discs, so they follow the coast in soft curves, not steps.
         Raylib.DrawRectangle(0, 0, camera.ScreenWidth, camera.ScreenHeight, DeepWater);
-        for (var y = y0; y <= y1; y++)
+        foreach (var (band, colour) in new[] { (2, ShallowWater), (1, NearShoreWater) })
         {
-            for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
             {
-                var cell = new GridCoordinate(x, y);
-                if (map.Water.GetTile(cell) is not null)
+                for (var x = x0; x <= x1; x++)
                 {
-                    view.Fill(x, y, 0f, 0f, 1f, 1f, WaterColour(island, cell));
+                    var cell = new GridCoordinate(x, y);
+                    if (map.Water.GetTile(cell) is not null && DistanceToLand(island, cell) <= band)
+                    {
+                        view.Disc(x + 0.5f, y + 0.5f, 0.78f, colour);
+                    }
                 }
             }
         }
 
+        // Sand under everything, then the land, then the coasts' grass: a rim never covers grass next door.
+        DrawCoasts(map, view, x0, y0, x1, y1, SandReach, Sand);
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
@@ -108,6 +114,8 @@ public sealed class MapRenderer : IDisposable
                 DrawGround(map, island, view, new GridCoordinate(x, y), icons);
             }
         }
+
+        DrawCoasts(map, view, x0, y0, x1, y1, GrassReach, null);
 
         for (var y = y1; y >= y0; y--)
         {
@@ -166,8 +174,8 @@ public sealed class MapRenderer : IDisposable
         return new Color(Channel(colour.R, amount), Channel(colour.G, amount), Channel(colour.B, amount), colour.A);
     }
 
-    // Deep sea far out, lighter within two fields of land and lightest right at the shore.
-    private static Color WaterColour(Island island, GridCoordinate cell)
+    // In fields, counting diagonal steps as one; three or more counts as open sea.
+    private static int DistanceToLand(Island island, GridCoordinate cell)
     {
         var nearest = int.MaxValue;
         for (var dy = -2; dy <= 2; dy++)
@@ -181,24 +189,30 @@ public sealed class MapRenderer : IDisposable
             }
         }
 
-        return nearest switch
-        {
-            <= 1 => NearShoreWater,
-            2 => ShallowWater,
-            _ => DeepWater,
-        };
+        return Math.Min(nearest, 3);
     }
 
     private static Color GrassAt(int x, int y) => Vary(Grass, (Noise(x, y, 1) - 0.5f) * 16f);
 
     private static bool Has(int mask, int offset) => (mask & (1 << offset)) != 0;
 
-    // Neighbour mask bits: 0 below-left, 1 below-right, 2 above-right, 3 above-left, 4 left, 5 below, 6 right, 7 above.
-    private static void DrawCoast(View view, int x, int y, int mask)
+    private static void DrawCoasts(MapManager map, View view, int x0, int y0, int x1, int y1, float reach, Color? colour)
     {
-        DrawCoastLayer(view, x, y, mask, SandReach, Sand);
-        DrawCoastLayer(view, x, y, mask, GrassReach, GrassAt(x, y));
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = new GridCoordinate(x, y);
+                if (map.Background.GetTile(cell) is EdgedTile coast && ReferenceEquals(coast, map.WaterGroundTile)
+                    && coast.NeighbourMask(map.Background, cell) is var mask && mask != 255)
+                {
+                    DrawCoastLayer(view, x, y, mask, reach, colour ?? GrassAt(x, y));
+                }
+            }
+        }
     }
+
+    // Neighbour mask bits: 0 below-left, 1 below-right, 2 above-right, 3 above-left, 4 left, 5 below, 6 right, 7 above.
 
     private static void DrawCoastLayer(View view, int x, int y, int mask, float reach, Color colour)
     {
@@ -329,12 +343,6 @@ public sealed class MapRenderer : IDisposable
             case null:
                 return;
             case EdgedTile coast when ReferenceEquals(coast, map.WaterGroundTile):
-                var mask = coast.NeighbourMask(map.Background, cell);
-                if (mask != 255)
-                {
-                    DrawCoast(view, cell.x, cell.y, mask);
-                }
-
                 return;
             case EdgedTile mountain when ReferenceEquals(mountain, map.MountainTile):
                 DrawMountain(view, cell.x, cell.y, mountain.NeighbourMask(map.Background, cell));
