@@ -37,7 +37,7 @@ public sealed class DesktopGame : IDisposable
 
     private readonly CommandLine options;
     private readonly PlatformServices platform;
-    private readonly AudioDevice audio = new();
+    private readonly RaylibAudioDevice? audio;
     private readonly InputScript? script;
     private readonly SteppedRealTime? steppedTime;
     private readonly DesktopDevice device;
@@ -63,6 +63,7 @@ public sealed class DesktopGame : IDisposable
         this.script = script;
         this.steppedTime = steppedTime;
         device = new DesktopDevice(options.Hidden);
+        audio = platform.Audio as RaylibAudioDevice;
     }
 
     /// <summary>Opens the window and runs frames until it is closed or the frame budget is spent.</summary>
@@ -76,6 +77,7 @@ public sealed class DesktopGame : IDisposable
 
         // The scene exists first so that everything from here on reaches the game's log.
         scene = new Scene(platform);
+        audio?.Open();
         try
         {
             _ = new TranslationManager();
@@ -126,7 +128,6 @@ public sealed class DesktopGame : IDisposable
         Raylib.SetTargetFPS(TARGET_FPS);
         device.WindowOpened();
         loading.FrameBudgetMilliseconds = REPLAY_MS_PER_FRAME;
-        audio.Open();
 
         var fonts = Path.Combine(platform.ContentFolder, "fonts");
         regular = new FontCache(Path.Combine(fonts, "OpenSans-Regular.ttf"));
@@ -164,6 +165,7 @@ public sealed class DesktopGame : IDisposable
                 device.Update();
                 HandleSaveInput(game);
                 scene.Update(dt);
+                audio?.Update();
             }
             catch (Exception ex)
             {
@@ -259,7 +261,7 @@ public sealed class DesktopGame : IDisposable
         Attempt(() => regular?.Dispose(), "Unloading fonts");
         Attempt(() => bold?.Dispose(), "Unloading fonts");
         Attempt(() => mapRenderer?.Dispose(), "Unloading map icons");
-        Attempt(audio.Dispose, "Closing the sound device");
+        Attempt(() => audio?.Dispose(), "Closing the sound device");
         Attempt(() => (platform.Log as IDisposable)?.Dispose(), "Closing the log");
         if (windowOpen)
         {

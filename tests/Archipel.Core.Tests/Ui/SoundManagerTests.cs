@@ -15,7 +15,7 @@ public sealed class SoundManagerTests : SceneTest
 
     public SoundManagerTests()
     {
-        audio = new SilentAudio(RealTime)
+        audio = new SilentAudio(RealTime) { IsAvailable = true }
             .WithClip("m1", 10f).WithClip("m2", 20f).WithClip("m3", 30f)
             .WithClip("a1", 40f).WithClip("a2", 50f)
             .WithClip("click", 0.5f);
