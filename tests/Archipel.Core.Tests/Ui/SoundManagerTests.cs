@@ -140,6 +140,22 @@ public sealed class SoundManagerTests : SceneTest
         Assert.Equal(volume, Assert.Single(OneShots()).Value, 4);
     }
 
+    [Fact]
+    public void AMapObjectsSoundCueIsPlayedAtItsPlaceThroughTheEventList()
+    {
+        var sound = Started(new SoundSettings { Events = new Dictionary<string, string> { ["Harvest"] = "click" } });
+        GameTimeManager.IsOffline = false;
+        sound.ListenerPosition = new WorldPoint(0f, 0f);
+        var cues = new Archipel.Production.SoundCues();
+
+        cues.Play("Harvest", new WorldPoint(10f, 0f));
+        Step(0);
+
+        var played = Assert.Single(OneShots());
+        Assert.Equal(("click", 0.5f), (played.Clip, played.Value));
+        Assert.Equal(1, cues.Count);
+    }
+
     [Theory]
     [InlineData(12f, "SFX")]
     [InlineData(0f, "Voices")]
