@@ -15,6 +15,8 @@ public sealed class LiveBindingBoolean : LiveBindingBase
     private Image? image;
     private Button? button;
     private AlphaGroup? alphaGroup;
+    private TranslationManager? translations;
+    private bool? lastValue;
 
     public bool ControlsIsActive { get; set; } = true;
 
@@ -65,11 +67,28 @@ public sealed class LiveBindingBoolean : LiveBindingBase
         image = ControlsImageColor || ControlsImage ? GetComponent<Image>() : null;
         button = ControlsButton ? GetComponent<Button>() : null;
         alphaGroup = ControlsCanvasGroup ? GetComponent<AlphaGroup>() : null;
+
+        // A bool rarely changes, so a translated caption would keep the old language for good.
+        if (label is not null && ControlsText && TranslateText)
+        {
+            translations = TranslationManager.Instance;
+            if (translations is not null)
+            {
+                translations.OnLanguageChanged += RefreshText;
+            }
+        }
+
         LiveBindingManager.Instance?.RegisterLiveBinding(path, listener ??= OnBoolChange);
     }
 
     public override void Deregister(string[] path)
     {
+        if (translations is not null)
+        {
+            translations.OnLanguageChanged -= RefreshText;
+            translations = null;
+        }
+
         if (listener is not null)
         {
             LiveBindingManager.Instance?.DeregisterLiveBinding(path, listener);
@@ -79,6 +98,7 @@ public sealed class LiveBindingBoolean : LiveBindingBase
     /// <summary>Applies a published bool to the widgets on this object.</summary>
     public void OnBoolChange(bool value)
     {
+        lastValue = value;
         if (image is not null)
         {
             if (ControlsImageColor)
@@ -96,13 +116,7 @@ public sealed class LiveBindingBoolean : LiveBindingBase
         {
             if (ControlsText)
             {
-                var text = value ? TrueText : FalseText;
-                if (TranslateText)
-                {
-                    text = Trans.Translate("Strings", text);
-                }
-
-                label.Text = Helper.ParseUnicodeChars(text) ?? string.Empty;
+                ShowText(label, value);
             }
 
             if (ControlsTextColor)
@@ -135,5 +149,26 @@ public sealed class LiveBindingBoolean : LiveBindingBase
         image = null;
         button = null;
         alphaGroup = null;
+        translations = null;
+        lastValue = null;
+    }
+
+    private void RefreshText()
+    {
+        if (label is not null && lastValue is { } value)
+        {
+            ShowText(label, value);
+        }
+    }
+
+    private void ShowText(TextLabel target, bool value)
+    {
+        var text = value ? TrueText : FalseText;
+        if (TranslateText)
+        {
+            text = Trans.Translate("Strings", text);
+        }
+
+        target.Text = Helper.ParseUnicodeChars(text) ?? string.Empty;
     }
 }

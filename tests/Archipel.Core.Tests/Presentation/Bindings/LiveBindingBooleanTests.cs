@@ -55,10 +55,10 @@ public sealed class LiveBindingBooleanTests : BindingTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ABoolSwitchesTintSpriteTextColourAlphaAndButton(bool value)
+    public void ABoolSwitchesTintSpriteTranslatedTextColourAlphaAndButton(bool value)
     {
         using var content = new TranslationContent("key,en,de\nYes,Yes\\nplease,Ja\nNo,No,Nein\n");
-        _ = new TranslationManager();
+        var translations = new TranslationManager();
         var root = new LiveBindingManager().Root;
         var obj = new SceneObject("Toggle");
         var label = obj.AddComponent<TextLabel>();
@@ -99,5 +99,8 @@ public sealed class LiveBindingBooleanTests : BindingTest
         Assert.Equal(value ? 1f : 0.65f, group.Alpha);
         Assert.Equal(!value, button.Interactable);
         Assert.True(obj.ActiveSelf);
+
+        translations.SetCurrentLanguage("de");
+        Assert.Equal(value ? "Ja" : "Nein", label.Text);
     }
 }

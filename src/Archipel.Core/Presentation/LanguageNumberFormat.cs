@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Archipel.Presentation.Bindings;
+namespace Archipel.Presentation;
 
 /// <summary>Number formats of the chosen language, not of the machine's locale.</summary>
 internal static class LanguageNumberFormat
