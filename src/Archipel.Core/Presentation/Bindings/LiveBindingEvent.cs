@@ -76,6 +76,12 @@ public sealed class LiveBindingEvent : LiveBindingBase
             }
             else
             {
+                // The player sees the cap while typing instead of losing the tail on commit.
+                if (input.CharacterLimit == 0 && MaxTextLength > 0)
+                {
+                    input.CharacterLimit = MaxTextLength;
+                }
+
                 input.OnEndEdit.AddListener(commitListener ??= CommitText);
             }
         }
