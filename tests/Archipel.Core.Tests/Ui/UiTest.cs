@@ -1,6 +1,6 @@
 using Archipel.Archipelago;
-using Archipel.Presentation;
 using Archipel.Population;
+using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Tests.Economy;
 using Archipel.Time;
