@@ -17,6 +17,7 @@ public sealed partial class UIManager
     private const int INPUT_SLOTS = 3;
     private const int OUTPUT_SLOTS = 2;
 
+    private readonly Dictionary<GridCoordinate, OverlayEntry> previousOverlay = [];
     private Action[][]? collectActions;
 
     // One action per slot, made once, so republishing the panel never allocates a new delegate.
@@ -50,7 +51,24 @@ public sealed partial class UIManager
     /// <summary>Publishes the field panel of the selected field and draws its selection and range on the overlay.</summary>
     public void UpdateSelection()
     {
+        // Redrawn every frame; the map hears of it only when a tile really changed.
+        var version = OverlayVersion;
+        previousOverlay.Clear();
+        foreach (var (coordinate, entry) in overlay)
+        {
+            previousOverlay[coordinate] = entry;
+        }
+
         ClearOverlay();
+        DrawSelection();
+        if (overlay.Count == previousOverlay.Count && overlay.All(pair => previousOverlay.TryGetValue(pair.Key, out var old) && old == pair.Value))
+        {
+            OverlayVersion = version;
+        }
+    }
+
+    private void DrawSelection()
+    {
         if (SelectedField is not { } field)
         {
             return;

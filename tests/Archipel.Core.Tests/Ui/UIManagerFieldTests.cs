@@ -164,6 +164,21 @@ public sealed class UIManagerFieldTests : UiTest
     }
 
     [Fact]
+    public void TheOverlayCountsAsChangedOnlyWhenATileChanged()
+    {
+        Ui.OpenFieldMenu(Field(Active, 2, 2));
+        Ui.Update(0.016f);
+        var version = Ui.OverlayVersion;
+
+        Ui.Update(0.016f);
+        Assert.Equal(version, Ui.OverlayVersion);
+
+        Field(Active, 2, 2).IsUnlocked = false;
+        Ui.Update(0.016f);
+        Assert.NotEqual(version, Ui.OverlayVersion);
+    }
+
+    [Fact]
     public void ALockedFieldIsMarkedAsEnemyLand()
     {
         Field(Active, 2, 2).IsUnlocked = false;
