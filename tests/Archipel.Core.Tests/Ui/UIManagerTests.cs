@@ -172,6 +172,22 @@ public sealed class UIManagerTests : UiTest
         Assert.Equal(Trans.Translate("Strings", "ConfirmationDialog/Submit/Close"), Node("Prompt", "Submit").LastStringValue);
     }
 
+    [Fact]
+    public void SharingAPictureAsksTheWindowForTheWholeIslandInTheDataFolder()
+    {
+        var requests = new List<IslandScreenshotRequest>();
+        Ui.ScreenshotRequested += requests.Add;
+        Ui.ToggleCornerMenu();
+
+        Node("UI", "ShareScreenshot").InvokeEvent();
+
+        var request = Assert.Single(requests);
+        var stamp = WallClock.LocalNow().ToString("yy_MM_dd_HH_mm_ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Path.Combine(Platform.DataFolder, "screenshot_" + stamp + ".png"), request.Path);
+        Assert.Equal((Active.MapSize.x + 2) / 2f, request.HalfHeight);
+        Assert.True(Ui.IsCornerMenuCollapsed);
+    }
+
     // ---- Preferences, flags and the developer panel -----------------------------------------------
 
     [Fact]
