@@ -19,6 +19,8 @@ public sealed partial class UIManager
 
     private readonly Dictionary<GridCoordinate, OverlayEntry> previousOverlay = [];
     private Action[][]? collectActions;
+    private Action? pipette;
+    private Action? upgradeHouse;
 
     // One action per slot, made once, so republishing the panel never allocates a new delegate.
     private Action[][] CollectActions => collectActions ??=
@@ -102,7 +104,7 @@ public sealed partial class UIManager
         {
             node.UpdateString(building.DisplayName, "Name");
             node.UpdateString(building.Description, "Description");
-            node.UpdateEvent(Pipette, "OnPipette");
+            node.UpdateEvent(pipette ??= Pipette, "OnPipette");
         }
 
         node.UpdateBool(building is { IsBuildable: true } && building.CanBeBuildOnCurrentIsland, "CanBePipetted");
@@ -269,7 +271,7 @@ public sealed partial class UIManager
         node.UpdateBool(house.CanUpgrade, "CanUpgrade");
         var cost = house.UpgradesTo?.PayableCost ?? [];
         node.UpdateList(cost, (element, item) => item.UpdateLiveBindings(element), "Cost");
-        node.UpdateEvent(UpgradeSelectedHouse, "OnUpgrade");
+        node.UpdateEvent(upgradeHouse ??= UpgradeSelectedHouse, "OnUpgrade");
     }
 
     private static void PublishSatisfaction(LiveBindingEventTreeNode node, string key, string text, Rational satisfaction)
