@@ -1,0 +1,49 @@
+using Archipel.Production;
+using Archipel.Time;
+using Archipel.Tests.Production;
+using Archipel.Ui.MapEntities;
+using Archipel.World;
+
+namespace Archipel.Tests.Ui.MapEntities;
+
+public sealed class SpotStageTests : ProductionTest
+{
+    [Theory]
+    [InlineData(1, true, 0, 0, EnumSpotStage.Ripe)]
+    [InlineData(1, true, 5, 0, EnumSpotStage.Seedling)]
+    [InlineData(1, true, 5, 7, EnumSpotStage.Grown)]
+    [InlineData(1, true, 5, 10, EnumSpotStage.Ripe)]
+    [InlineData(2, true, 5, 0, EnumSpotStage.Grown)]
+    [InlineData(2, true, 10, 2, EnumSpotStage.Seedling)]
+    [InlineData(2, true, 10, 16, EnumSpotStage.Grown)]
+    [InlineData(1, false, 5, 20, EnumSpotStage.Empty)]
+    public void TheStageFollowsTheStacksAndTheRunningGrowthStep(int stacks, bool autoSeed, int strength, int ticks, EnumSpotStage stage)
+    {
+        // Two seconds of growth per stack: ten ticks.
+        var island = MakeIsland(3, 3);
+        var field = Generate(island, FieldOf("Grove", Tree(stacks, health: 5, autoSeed: autoSeed, cooldown: 2f)), 1, 1);
+        var spot = field.ResourceSpots[0];
+        spot.Harvest(ref strength);
+
+        RunTo(GameTimeManager.CurrentTick + ticks);
+
+        Assert.Equal(stage, SpotStage.Of(spot).Stage);
+    }
+
+    [Fact]
+    public void GrowthRisesSmoothlyWithTheGrowthStep()
+    {
+        var island = MakeIsland(3, 3);
+        var spot = Build(island, FieldOf("Grove", Tree(2, cooldown: 2f)), 1, 1).ResourceSpots[0];
+        var seen = new List<float>();
+        for (var i = 0; i < 19; i++)
+        {
+            seen.Add(SpotStage.Of(spot).Growth);
+            RunTo(GameTimeManager.CurrentTick + 1);
+        }
+
+        Assert.Equal(seen.Order(), seen);
+        Assert.InRange(seen[^1], 0.9f, 1f);
+        Assert.Equal(0f, seen[0]);
+    }
+}
