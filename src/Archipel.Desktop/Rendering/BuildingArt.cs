@@ -56,7 +56,7 @@ internal static class BuildingArt
         EnumEntityShape.House when look.Tier is EnumPopulationTier.Colonist => (0.175f, 0.86f),
         EnumEntityShape.House when look.Tier is EnumPopulationTier.Townsman => (0.2f, 1.02f),
         EnumEntityShape.House when look.Tier is EnumPopulationTier.Merchant => (0.25f, 0.95f),
-        EnumEntityShape.Camp or EnumEntityShape.BossCamp => (0f, 0.3f),
+        EnumEntityShape.Camp or EnumEntityShape.BossCamp => (0.5f, 0.16f),
         _ => null,
     };
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Population;
 using Archipel.Platform;
 using Archipel.Production;
 using Archipel.Ui;
@@ -42,6 +43,11 @@ public sealed class EntityRenderer : IDisposable
     private readonly Dictionary<GameEntityData, EntityLook> previewLooks = [];
     private readonly List<Resource> spotOrder = [];
     private readonly List<(GameEntity Entity, EntityLook Look)> drawn = [];
+
+    // Slots by value, so a frame looks sprites up without building keys or closures.
+    private readonly Dictionary<(EnumEntityShape, EnumPopulationTier?, int, int), Rectangle?> bodySlots = [];
+    private readonly Dictionary<(EnumResource, EnumSpotStage), Rectangle?> spotSlots = [];
+    private readonly Dictionary<string, Rectangle?> displaySlots = new(StringComparer.Ordinal);
 
     /// <summary>Draws the objects anchored in the cells x0..x1, y0..y1 of <paramref name="island"/>.</summary>
     public void Draw(CameraView camera, Island island, int x0, int y0, int x1, int y1, IconCatalog? icons)
@@ -221,7 +227,7 @@ public sealed class EntityRenderer : IDisposable
         if (pose.Dust < 0f && BuildingArt.Chimney(look) is { } chimney)
         {
             var scale = look.Shape == EnumEntityShape.BossCamp ? BossScale : 1f;
-            DrawSmoke(view, footX - (look.FootprintWidth / 2f) + (chimney.X * scale), footY + (chimney.Y * scale), now, phase);
+            DrawSmoke(view, footX + ((chimney.X - (look.FootprintWidth / 2f)) * scale), footY + (chimney.Y * scale), now, phase);
         }
 
         DrawDust(view, footX, footY, look.FootprintWidth, pose.Dust);
@@ -229,7 +235,14 @@ public sealed class EntityRenderer : IDisposable
 
     private void DrawBody(MapView view, EntityLook look, GridCoordinate at, AnimationPose pose, float alpha, IconCatalog? icons)
     {
-        if (atlas.Get(look.BodyKey + "/" + look.FootprintWidth + "x" + look.FootprintHeight, look.FootprintWidth, look.FootprintHeight, p => BuildingArt.Paint(look, p)) is not { } slot)
+        var key = (look.Shape, look.Tier, look.FootprintWidth, look.FootprintHeight);
+        if (!bodySlots.TryGetValue(key, out var found))
+        {
+            found = atlas.Get(look.BodyKey + "/" + look.FootprintWidth + "x" + look.FootprintHeight, look.FootprintWidth, look.FootprintHeight, p => BuildingArt.Paint(look, p));
+            bodySlots[key] = found;
+        }
+
+        if (found is not { } slot)
         {
             return;
         }
@@ -269,7 +282,7 @@ public sealed class EntityRenderer : IDisposable
             var spot = spotOrder[i];
             var stage = SpotStage.Of(spot);
             var kind = spot.ResourceType;
-            if (atlas.Get(SpotArt.Key(kind, stage.Stage), 1, 1, p => SpotArt.PaintSpot(kind, stage.Stage, p)) is not { } slot)
+            if (SpotSlot(kind, stage.Stage) is not { } slot)
             {
                 continue;
             }
@@ -297,7 +310,13 @@ public sealed class EntityRenderer : IDisposable
             foreach (var display in displays)
             {
                 var sprite = display.Sprite;
-                if (atlas.Get("display/" + sprite, 1, 1, p => SpotArt.PaintDisplay(sprite, p)) is not { } slot)
+                if (!displaySlots.TryGetValue(sprite, out var found))
+                {
+                    found = atlas.Get("display/" + sprite, 1, 1, p => SpotArt.PaintDisplay(sprite, p));
+                    displaySlots[sprite] = found;
+                }
+
+                if (found is not { } slot)
                 {
                     continue;
                 }
@@ -335,7 +354,7 @@ public sealed class EntityRenderer : IDisposable
             if (look.Shape == EnumEntityShape.ResourceField)
             {
                 var kind = building.Prefab.GetComponent<ResourceField>()?.ResourceType ?? EnumResource.Wood;
-                if (atlas.Get(SpotArt.Key(kind, EnumSpotStage.Ripe), 1, 1, p => SpotArt.PaintSpot(kind, EnumSpotStage.Ripe, p)) is { } slot)
+                if (SpotSlot(kind, EnumSpotStage.Ripe) is { } slot)
                 {
                     var size = kind == EnumResource.Wood ? TreeScale : CropScale;
                     foreach (var (dx, dy) in new[] { (0.3f, 0.55f), (0.7f, 0.5f), (0.5f, 0.25f) })
@@ -349,6 +368,17 @@ public sealed class EntityRenderer : IDisposable
 
             DrawBody(view, look, at, AnimationPose.Rest, alpha, icons);
         }
+    }
+
+    private Rectangle? SpotSlot(EnumResource kind, EnumSpotStage stage)
+    {
+        if (!spotSlots.TryGetValue((kind, stage), out var found))
+        {
+            found = atlas.Get(SpotArt.Key(kind, stage), 1, 1, p => SpotArt.PaintSpot(kind, stage, p));
+            spotSlots[(kind, stage)] = found;
+        }
+
+        return found;
     }
 
     private void DrawIndicator(MapView view, GameEntity entity, EntityLook look, double now, IconCatalog? icons)

@@ -19,8 +19,9 @@ internal static class SpotArt
     private static readonly Color Wool = new(246, 244, 236, 255);
     private static readonly Color WoolShade = new(214, 210, 200, 255);
     private static readonly Color Face = new(60, 52, 48, 255);
-    private static readonly Color Fish = new(52, 88, 120, 255);
-    private static readonly Color Ripple = new(220, 240, 250, 200);
+    private static readonly Color Fish = new(236, 246, 250, 255);
+    private static readonly Color Ripple = new(230, 246, 252, 255);
+    private static readonly Color Shoal = new(40, 104, 156, 255);
     private static readonly Color Glint = new(255, 246, 200, 255);
 
     /// <summary>The atlas key of a spot's image.</summary>
@@ -58,8 +59,9 @@ internal static class SpotArt
                 p.Disc(0.74f, g - 0.35f, 0.012f, Wool);
                 break;
             case "fish_shoal":
-                p.Ellipse(0.5f, g - 0.3f, 0.34f, 0.12f, Ripple);
-                p.Ellipse(0.5f, g - 0.3f, 0.3f, 0.09f, new Color(86, 150, 196, 255));
+                // Silver fish over a dark patch of water, ringed by a ripple.
+                p.Ellipse(0.5f, g - 0.3f, 0.38f, 0.15f, Ripple);
+                p.Ellipse(0.5f, g - 0.3f, 0.34f, 0.12f, Shoal);
                 foreach (var (x, y) in new[] { (0.36f, 0.3f), (0.58f, 0.26f), (0.5f, 0.36f) })
                 {
                     p.Ellipse(x, g - y, 0.07f, 0.028f, Fish);
