@@ -1,6 +1,6 @@
 using Archipel.Production;
-using Archipel.Time;
 using Archipel.Tests.Production;
+using Archipel.Time;
 using Archipel.Ui.MapEntities;
 using Archipel.World;
 
@@ -9,21 +9,28 @@ namespace Archipel.Tests.Ui.MapEntities;
 public sealed class SpotStageTests : ProductionTest
 {
     [Theory]
-    [InlineData(1, true, 0, 0, EnumSpotStage.Ripe)]
-    [InlineData(1, true, 5, 0, EnumSpotStage.Seedling)]
-    [InlineData(1, true, 5, 7, EnumSpotStage.Grown)]
-    [InlineData(1, true, 5, 10, EnumSpotStage.Ripe)]
-    [InlineData(2, true, 5, 0, EnumSpotStage.Grown)]
-    [InlineData(2, true, 10, 2, EnumSpotStage.Seedling)]
-    [InlineData(2, true, 10, 16, EnumSpotStage.Grown)]
-    [InlineData(1, false, 5, 20, EnumSpotStage.Empty)]
-    public void TheStageFollowsTheStacksAndTheRunningGrowthStep(int stacks, bool autoSeed, int strength, int ticks, EnumSpotStage stage)
+    [InlineData(1, true, 0, false, 0, EnumSpotStage.Ripe)]
+    [InlineData(1, true, 5, false, 0, EnumSpotStage.Empty)]
+    [InlineData(1, true, 5, false, 4, EnumSpotStage.Seedling)]
+    [InlineData(1, true, 5, false, 8, EnumSpotStage.Grown)]
+    [InlineData(1, true, 5, false, 10, EnumSpotStage.Ripe)]
+    [InlineData(1, false, 5, false, 20, EnumSpotStage.Empty)]
+    [InlineData(1, false, 5, true, 1, EnumSpotStage.Seedling)]
+    [InlineData(1, false, 5, true, 8, EnumSpotStage.Grown)]
+    [InlineData(2, true, 5, false, 0, EnumSpotStage.Grown)]
+    [InlineData(2, true, 10, false, 2, EnumSpotStage.Empty)]
+    [InlineData(2, true, 10, false, 16, EnumSpotStage.Grown)]
+    public void TheStageFollowsTheStacksAndTheRunningGrowthStep(int stacks, bool autoSeed, int strength, bool sow, int ticks, EnumSpotStage stage)
     {
-        // Two seconds of growth per stack: ten ticks.
+        // Two seconds of growth per stack: ten ticks. A harvested spot that sows itself starts bare, a sown one as a seedling.
         var island = MakeIsland(3, 3);
         var field = Generate(island, FieldOf("Grove", Tree(stacks, health: 5, autoSeed: autoSeed, cooldown: 2f)), 1, 1);
         var spot = field.ResourceSpots[0];
         spot.Harvest(ref strength);
+        if (sow)
+        {
+            spot.Seed();
+        }
 
         RunTo(GameTimeManager.CurrentTick + ticks);
 
