@@ -22,7 +22,7 @@ public sealed class EntityRenderer : IDisposable
 {
     // Spots are drawn smaller than a field: several share one.
     private const float TreeScale = 0.62f;
-    private const float CropScale = 0.5f;
+    private const float CropScale = 0.8f;
     private const float DisplayScale = 0.42f;
     private const float BossScale = 1.3f;
     private const float BadgeRadius = 0.15f;

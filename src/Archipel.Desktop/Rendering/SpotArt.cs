@@ -98,11 +98,13 @@ internal static class SpotArt
         {
             case EnumSpotStage.Empty:
                 // A stump with its rings, where a tree was felled.
-                p.Ellipse(0.5f, g - 0.1f, 0.14f, 0.05f, new Color(30, 50, 30, 60));
-                p.Rect(0.42f, g - 0.22f, 0.16f, 0.12f, Trunk);
-                p.Ellipse(0.5f, g - 0.22f, 0.08f, 0.035f, TrunkLight);
-                p.Ellipse(0.5f, g - 0.22f, 0.04f, 0.016f, Trunk);
-                p.Tri(0.34f, g - 0.1f, 0.4f, g - 0.1f, 0.37f, g - 0.2f, Sprout);
+                p.Ellipse(0.5f, g - 0.1f, 0.24f, 0.07f, new Color(30, 50, 30, 60));
+                p.Rect(0.37f, g - 0.3f, 0.26f, 0.2f, Trunk);
+                p.Ellipse(0.5f, g - 0.1f, 0.13f, 0.04f, Trunk);
+                p.Ellipse(0.5f, g - 0.3f, 0.13f, 0.05f, TrunkLight);
+                p.Ellipse(0.5f, g - 0.3f, 0.07f, 0.025f, Trunk);
+                p.Tri(0.26f, g - 0.1f, 0.32f, g - 0.1f, 0.29f, g - 0.24f, Sprout);
+                p.Tri(0.66f, g - 0.1f, 0.71f, g - 0.1f, 0.7f, g - 0.2f, Sprout);
                 break;
             case EnumSpotStage.Seedling:
                 p.Line(0.5f, g - 0.1f, 0.5f, g - 0.42f, 0.03f, Trunk);
