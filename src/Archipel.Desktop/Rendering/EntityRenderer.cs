@@ -392,7 +392,8 @@ public sealed class EntityRenderer : IDisposable
         var phase = MapNoise.At(at.x, at.y, 31);
         var radius = MathF.Max(IndicatorRadius, IndicatorMinPixels / view.Ppu);
         var x = at.x + look.FootprintX + (look.FootprintWidth / 2f);
-        var y = at.y + look.FootprintY + MathF.Min(1.05f, 0.75f + (0.3f * look.FootprintHeight)) + radius + EntityAnimations.IndicatorBob(now, phase);
+        // Over the building's own roof, so it never hides the neighbour behind it.
+        var y = at.y + look.FootprintY + (0.72f * look.FootprintHeight) + (0.5f * radius) + EntityAnimations.IndicatorBob(now, phase);
         if (handler.Display.ShowShine)
         {
             var pulse = 0.5f + (0.5f * MathF.Sin((float)(now * 3.0)));
