@@ -72,6 +72,9 @@ internal readonly struct AtlasPainter(float left, float top, float unit)
         Line(x + (w / 2f), y, x + (w / 2f), y + h, 0.012f, frame);
     }
 
+    public void Image(Texture2D texture, float x, float y, float w, float h) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(left + (x * unit), top + (y * unit), w * unit, h * unit), Vector2.Zero, 0f, Color.White);
+
     public void Door(float x, float y, float w, float h, Color colour)
     {
         Rounded(x, y, w, h + 0.02f, 0.5f, colour);

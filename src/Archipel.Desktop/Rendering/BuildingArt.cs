@@ -10,6 +10,7 @@ namespace Archipel.Desktop.Rendering;
 /// </summary>
 internal static class BuildingArt
 {
+    private static readonly Color Shadow = new(20, 40, 30, 70);
     private static readonly Color Outline = new(62, 50, 42, 255);
     private static readonly Color Timber = new(150, 108, 70, 255);
     private static readonly Color TimberDark = new(108, 76, 50, 255);
@@ -67,6 +68,7 @@ internal static class BuildingArt
         var w = look.FootprintWidth;
         var g = EntityAtlas.HEADROOM + look.FootprintHeight - 0.06f;
         var s = new Scaled(p, w, look.FootprintHeight, g);
+        p.Ellipse(w / 2f, EntityAtlas.HEADROOM + look.FootprintHeight - 0.16f, 0.42f * w, 0.1f * look.FootprintHeight, Shadow);
         switch (look.Shape)
         {
             case EnumEntityShape.House:

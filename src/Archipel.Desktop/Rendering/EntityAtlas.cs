@@ -16,6 +16,10 @@ internal sealed class EntityAtlas : IDisposable
     private const int Size = 2048;
     private const int Cell = 96;
     private const int Gap = 4;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     private readonly Dictionary<string, Rectangle> slots = new(StringComparer.Ordinal);
     private RenderTexture2D target;
@@ -29,7 +33,36 @@ internal sealed class EntityAtlas : IDisposable
     public Texture2D Texture => target.Texture;
 
     /// <summary>The slot of <paramref name="key"/>, painted by <paramref name="paint"/> on first use; null when the atlas is full.</summary>
-    public Rectangle? Get(string key, int width, int height, Action<AtlasPainter> paint)
+    public Rectangle? Get(string key, int width, int height, Action<AtlasPainter> paint) =>
+        Slot(key, width * Cell, (int)MathF.Ceiling((height + HEADROOM) * Cell), Cell, paint);
+
+    /// <summary>A square slot of <paramref name="pixels"/> for icons and effects; the painter's unit is the whole square.</summary>
+    public Rectangle? GetSquare(string key, int pixels, Action<AtlasPainter> paint) => Slot(key, pixels, pixels, pixels, paint);
+
+    /// <summary>Draws a slot so its bottom centre (the foot of the sprite) lands on <paramref name="foot"/>.</summary>
+    public void Draw(Rectangle slot, Vector2 foot, float pixelsPerField, float scaleX, float scaleY, float rotation, Color tint)
+    {
+        var width = slot.Width / Cell * pixelsPerField * scaleX;
+        var height = slot.Height / Cell * pixelsPerField * scaleY;
+        DrawAt(slot, new Rectangle(foot.X, foot.Y, width, height), new Vector2(width / 2f, height), rotation, tint);
+    }
+
+    /// <summary>Draws a slot centred on <paramref name="centre"/>, <paramref name="pixels"/> wide and high.</summary>
+    public void DrawCentred(Rectangle slot, Vector2 centre, float pixels, Color tint) =>
+        DrawAt(slot, new Rectangle(centre.X, centre.Y, pixels, pixels), new Vector2(pixels / 2f, pixels / 2f), 0f, tint);
+
+    public void Dispose()
+    {
+        if (created)
+        {
+            Raylib.UnloadRenderTexture(target);
+            created = false;
+        }
+
+        slots.Clear();
+    }
+
+    private Rectangle? Slot(string key, int pixelWidth, int pixelHeight, float unit, Action<AtlasPainter> paint)
     {
         if (slots.TryGetValue(key, out var known))
         {
@@ -42,8 +75,8 @@ internal sealed class EntityAtlas : IDisposable
         }
 
         EnsureCreated();
-        var w = (width * Cell) + Gap;
-        var h = (int)MathF.Ceiling((height + HEADROOM) * Cell) + Gap;
+        var w = pixelWidth + Gap;
+        var h = pixelHeight + Gap;
         if (shelfX + w > Size)
         {
             shelfX = 0;
@@ -58,39 +91,29 @@ internal sealed class EntityAtlas : IDisposable
             return null;
         }
 
-        var slot = new Rectangle(shelfX + (Gap / 2), shelfY + (Gap / 2), width * Cell, h - Gap);
+        var slot = new Rectangle(shelfX + (Gap / 2), shelfY + (Gap / 2), pixelWidth, pixelHeight);
         shelfX += w;
         shelfHeight = Math.Max(shelfHeight, h);
 
+        // Alpha is laid over what is there rather than multiplied in, so soft shadows keep their strength.
         Raylib.BeginTextureMode(target);
-        paint(new AtlasPainter(slot.X, slot.Y, Cell));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        paint(new AtlasPainter(slot.X, slot.Y, unit));
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         slots[key] = slot;
         dirty = true;
         return slot;
     }
 
-    /// <summary>Draws a slot so its bottom centre (the foot of the sprite) lands on <paramref name="foot"/>.</summary>
-    public void Draw(Rectangle slot, Vector2 foot, float pixelsPerField, float scaleX, float scaleY, float rotation, Color tint)
+    private void DrawAt(Rectangle slot, Rectangle target, Vector2 origin, float rotation, Color tint)
     {
         FinishPainting();
-        var width = slot.Width / Cell * pixelsPerField * scaleX;
-        var height = slot.Height / Cell * pixelsPerField * scaleY;
 
         // Render textures are stored upside down.
         var source = new Rectangle(slot.X, Size - slot.Y - slot.Height, slot.Width, -slot.Height);
-        Raylib.DrawTexturePro(Texture, source, new Rectangle(foot.X, foot.Y, width, height), new Vector2(width / 2f, height), rotation, tint);
-    }
-
-    public void Dispose()
-    {
-        if (created)
-        {
-            Raylib.UnloadRenderTexture(target);
-            created = false;
-        }
-
-        slots.Clear();
+        Raylib.DrawTexturePro(Texture, source, target, origin, rotation, tint);
     }
 
     private void EnsureCreated()

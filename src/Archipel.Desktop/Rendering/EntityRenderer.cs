@@ -7,6 +7,7 @@ using Archipel.Population;
 using Archipel.Production;
 using Archipel.Ui;
 using Archipel.Ui.Input;
+using Archipel.Ui.Map;
 using Archipel.Ui.MapEntities;
 using Archipel.World;
 using Raylib_cs;
@@ -28,8 +29,18 @@ public sealed class EntityRenderer : IDisposable
     private const float BadgeRadius = 0.15f;
     private const float IndicatorRadius = 0.22f;
     private const float IndicatorMinPixels = 15f;
+    private const float SwayMinPixels = 28f;
 
-    private static readonly Color Shadow = new(20, 40, 30, 70);
+    private const string PuffKey = "fx/puff";
+    private const string BadgeKey = "fx/badge";
+    private const string BubbleKey = "fx/bubble";
+    private const int EffectPixels = 64;
+    private const int IconPixels = 64;
+
+    // Where the indicator's plate sits in its square, and its radius, as fractions of the square.
+    private const float BubbleCentre = 0.4f;
+    private const float BubblePlate = 0.32f;
+
     private static readonly Color BadgePlate = new(252, 248, 238, 240);
     private static readonly Color BadgeRim = new(90, 74, 60, 200);
     private static readonly Color Dust = new(226, 206, 150, 255);
@@ -48,6 +59,8 @@ public sealed class EntityRenderer : IDisposable
     private readonly Dictionary<(EnumEntityShape, EnumPopulationTier?, int, int), Rectangle?> bodySlots = [];
     private readonly Dictionary<(EnumResource, EnumSpotStage), Rectangle?> spotSlots = [];
     private readonly Dictionary<string, Rectangle?> displaySlots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rectangle?> iconSlots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rectangle?> effectSlots = new(StringComparer.Ordinal);
 
     /// <summary>Draws the objects anchored in the cells x0..x1, y0..y1 of <paramref name="island"/>.</summary>
     public void Draw(CameraView camera, Island island, int x0, int y0, int x1, int y1, IconCatalog? icons)
@@ -59,6 +72,9 @@ public sealed class EntityRenderer : IDisposable
         var construction = ConstructionManager.Instance;
         var sprites = SpriteMappingManager.Instance;
 
+        // Clouds cover their fields whole, so what stands under them is not drawn at all.
+        var clouds = MapManager.Instance?.Clouds;
+
         DrawOverlay(view, construction, x0, y0, x1, y1);
 
         // Gathered tiles lie around their building, so look a little beyond the view for them.
@@ -69,7 +85,7 @@ public sealed class EntityRenderer : IDisposable
             {
                 if (Origin(island, x, y) is { } entity && entity.TryGetComponent<Harvester>(out var harvester) && harvester.GatherDisplays.Count > 0)
                 {
-                    DrawGatherDisplays(view, harvester, now, x0, y0, x1, y1);
+                    DrawGatherDisplays(view, harvester, clouds, now, x0, y0, x1, y1);
                 }
             }
         }
@@ -83,6 +99,11 @@ public sealed class EntityRenderer : IDisposable
                 if (Origin(island, x, y) is { } entity)
                 {
                     var look = LookOf(entity, island, construction, sprites);
+                    if (UnderCloud(clouds, entity.GridCoordinate, look))
+                    {
+                        continue;
+                    }
+
                     DrawObject(view, entity, look, now, icons);
                     drawn.Add((entity, look));
                 }
@@ -113,21 +134,54 @@ public sealed class EntityRenderer : IDisposable
     /// <summary>Draws an icon of the catalogue centred on a world point, <paramref name="size"/> cells wide.</summary>
     internal void DrawIcon(MapView view, IconCatalog? icons, string? reference, float cx, float cy, float size, byte alpha = 255)
     {
-        if (icons?.FilePath(reference) is not { } path || Texture(path) is not { } texture)
+        if (reference is null || IconSlot(icons, reference) is not { } slot)
         {
             return;
         }
 
-        var centre = view.Screen(cx, cy);
-        var pixels = size * view.Ppu;
-        var target = new Rectangle(centre.X - (pixels / 2f), centre.Y - (pixels / 2f), pixels, pixels);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), target, Vector2.Zero, 0f, new Color((byte)255, (byte)255, (byte)255, alpha));
+        atlas.DrawCentred(slot, view.Screen(cx, cy), size * view.Ppu, new Color((byte)255, (byte)255, (byte)255, alpha));
+    }
+
+    // Icons are copied into the atlas once, so badges and indicators draw from the same texture as the buildings.
+    private Rectangle? IconSlot(IconCatalog? icons, string reference)
+    {
+        if (iconSlots.TryGetValue(reference, out var found))
+        {
+            return found;
+        }
+
+        found = icons?.FilePath(reference) is { } path && Texture(path) is { } texture
+            ? atlas.GetSquare("icon/" + reference, IconPixels, p => p.Image(texture, 0f, 0f, 1f, 1f))
+            : null;
+        iconSlots[reference] = found;
+        return found;
     }
 
     private static GameEntity? Origin(Island island, int x, int y) =>
         island.Grid.TryGetValue(new GridCoordinate(x, y), out var field) && field.Object is { } entity && entity.GridCoordinate == field.Coordinate
             ? entity
             : null;
+
+    private static bool UnderCloud(TileLayer? clouds, GridCoordinate at, EntityLook look)
+    {
+        if (clouds is null)
+        {
+            return false;
+        }
+
+        for (var dy = 0; dy < look.FootprintHeight; dy++)
+        {
+            for (var dx = 0; dx < look.FootprintWidth; dx++)
+            {
+                if (clouds.GetTile(new GridCoordinate(at.x + look.FootprintX + dx, at.y + look.FootprintY + dy)) is null)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
 
     private static Color WithAlpha(Color colour, float alpha) => new(colour.R, colour.G, colour.B, (byte)Math.Clamp(colour.A * alpha, 0f, 255f));
 
@@ -141,9 +195,9 @@ public sealed class EntityRenderer : IDisposable
         return new Color(Mix(Frost.R), Mix(Frost.G), Mix(Frost.B), (byte)(255f * Math.Clamp(pose.Alpha * alpha, 0f, 1f)));
     }
 
-    private static void DrawDust(MapView view, float cx, float cy, float width, float progress)
+    private void DrawDust(MapView view, float cx, float cy, float width, float progress)
     {
-        if (progress < 0f || progress >= 1f)
+        if (progress < 0f || progress >= 1f || Effect(PuffKey) is not { } puff)
         {
             return;
         }
@@ -153,16 +207,23 @@ public sealed class EntityRenderer : IDisposable
         {
             var angle = (i / 6f * MathF.Tau) + 0.4f;
             var spread = (0.25f + (0.45f * progress)) * width;
-            view.Disc(cx + (MathF.Cos(angle) * spread), cy + (0.35f * MathF.Sin(angle) * spread), (0.08f + (0.1f * progress)) * width, WithAlpha(Dust, alpha));
+            var radius = (0.08f + (0.1f * progress)) * width;
+            atlas.DrawCentred(puff, view.Screen(cx + (MathF.Cos(angle) * spread), cy + (0.35f * MathF.Sin(angle) * spread)), 2f * radius * view.Ppu, WithAlpha(Dust, alpha));
         }
     }
 
-    private static void DrawSmoke(MapView view, float x, float y, double now, float phase)
+    private void DrawSmoke(MapView view, float x, float y, double now, float phase)
     {
+        if (Effect(PuffKey) is not { } puff)
+        {
+            return;
+        }
+
         for (var i = 0; i < 3; i++)
         {
             var t = (float)(((now / 2.4) + phase + (i / 3f)) % 1d);
-            view.Disc(x + (0.12f * t) + (0.03f * MathF.Sin(t * 9f)), y + (0.45f * t), 0.04f + (0.06f * t), WithAlpha(Smoke, 0.55f * (1f - t)));
+            var radius = 0.04f + (0.06f * t);
+            atlas.DrawCentred(puff, view.Screen(x + (0.12f * t) + (0.03f * MathF.Sin(t * 9f)), y + (0.45f * t)), 2f * radius * view.Ppu, WithAlpha(Smoke, 0.55f * (1f - t)));
         }
     }
 
@@ -250,7 +311,6 @@ public sealed class EntityRenderer : IDisposable
         var scale = look.Shape == EnumEntityShape.BossCamp ? BossScale : 1f;
         var footX = at.x + look.FootprintX + (look.FootprintWidth / 2f);
         var footY = at.y + look.FootprintY;
-        view.Ellipse(footX, footY + 0.16f, 0.42f * look.FootprintWidth * scale * pose.ScaleX, 0.1f * look.FootprintHeight * scale * pose.ScaleY, WithAlpha(Shadow, alpha * pose.Alpha));
         var foot = view.Screen(footX, footY + pose.Lift);
         atlas.Draw(slot, foot, view.Ppu, pose.ScaleX * scale, pose.ScaleY * scale, pose.Lean, Tint(pose, alpha));
 
@@ -263,11 +323,11 @@ public sealed class EntityRenderer : IDisposable
         var badgeX = at.x + look.FootprintX + look.FootprintWidth - 0.2f;
         var badgeY = footY + 0.2f + pose.Lift;
         var radius = BadgeRadius * MathF.Min(pose.ScaleX, 1.1f);
-        if (radius > 0.01f)
+        if (radius > 0.01f && Effect(BadgeKey) is { } plate)
         {
-            view.Disc(badgeX, badgeY, radius + 0.02f, WithAlpha(BadgeRim, alpha * pose.Alpha));
-            view.Disc(badgeX, badgeY, radius, WithAlpha(BadgePlate, alpha * pose.Alpha));
-            DrawIcon(view, icons, look.Badge, badgeX, badgeY, radius * 1.5f, (byte)(255f * Math.Clamp(alpha * pose.Alpha, 0f, 1f)));
+            var shade = WithAlpha(Color.White, alpha * pose.Alpha);
+            atlas.DrawCentred(plate, view.Screen(badgeX, badgeY), 2f * (radius + 0.02f) * view.Ppu, shade);
+            DrawIcon(view, icons, look.Badge, badgeX, badgeY, radius * 1.5f, shade.A);
         }
     }
 
@@ -276,7 +336,10 @@ public sealed class EntityRenderer : IDisposable
         // Spots further back (higher up) first.
         spotOrder.Clear();
         spotOrder.AddRange(field.ResourceSpots);
-        spotOrder.Sort((a, b) => b.Position.y.CompareTo(a.Position.y));
+        if (spotOrder.Count > 1)
+        {
+            spotOrder.Sort((a, b) => b.Position.y.CompareTo(a.Position.y));
+        }
         for (var i = 0; i < spotOrder.Count; i++)
         {
             var spot = spotOrder[i];
@@ -287,8 +350,13 @@ public sealed class EntityRenderer : IDisposable
                 continue;
             }
 
-            var phase = MapNoise.At((int)(spot.Position.x * 97f), (int)(spot.Position.y * 89f), 5);
-            var pose = EntityAnimations.Pose(spot.Animation, now, phase);
+            // Far out the idle sway is too small to see; only the one-shot animations are worked out.
+            var pose = AnimationPose.Rest;
+            if (view.Ppu >= SwayMinPixels || spot.Animation.State != AnimationCue.IDLE)
+            {
+                var phase = MapNoise.At((int)(spot.Position.x * 97f), (int)(spot.Position.y * 89f), 5);
+                pose = EntityAnimations.Pose(spot.Animation, now, phase);
+            }
             var size = (kind == EnumResource.Wood ? TreeScale : CropScale) * (stage.Stage == EnumSpotStage.Empty ? 1f : 0.7f + (0.3f * stage.Growth));
 
             // The foot of a spot is a little below its point, so the crown sits over it.
@@ -298,11 +366,11 @@ public sealed class EntityRenderer : IDisposable
         }
     }
 
-    private void DrawGatherDisplays(MapView view, Harvester harvester, double now, int x0, int y0, int x1, int y1)
+    private void DrawGatherDisplays(MapView view, Harvester harvester, TileLayer? clouds, double now, int x0, int y0, int x1, int y1)
     {
         foreach (var (tile, displays) in harvester.GatherDisplays)
         {
-            if (tile.x < x0 || tile.x > x1 || tile.y < y0 || tile.y > y1)
+            if (tile.x < x0 || tile.x > x1 || tile.y < y0 || tile.y > y1 || clouds?.GetTile(tile) is not null)
             {
                 continue;
             }
@@ -394,17 +462,54 @@ public sealed class EntityRenderer : IDisposable
         var x = at.x + look.FootprintX + (look.FootprintWidth / 2f);
         // Over the building's own roof, so it never hides the neighbour behind it.
         var y = at.y + look.FootprintY + (0.72f * look.FootprintHeight) + (0.5f * radius) + EntityAnimations.IndicatorBob(now, phase);
-        if (handler.Display.ShowShine)
+        if (handler.Display.ShowShine && Effect(PuffKey) is { } glow)
         {
             var pulse = 0.5f + (0.5f * MathF.Sin((float)(now * 3.0)));
-            view.Disc(x, y, radius * (1.45f + (0.15f * pulse)), WithAlpha(ToColor(handler.Display.ShineColor), 0.35f + (0.25f * pulse)));
+            atlas.DrawCentred(glow, view.Screen(x, y), 2f * radius * (1.6f + (0.2f * pulse)) * view.Ppu, WithAlpha(ToColor(handler.Display.ShineColor), 0.5f + (0.3f * pulse)));
         }
 
-        view.Disc(x, y - (radius * 0.12f), radius * 1.04f, WithAlpha(Shadow, 1.4f));
-        view.Disc(x, y, radius, BadgePlate);
-        var tip = radius * 0.45f;
-        Raylib.DrawTriangle(view.Screen(x - tip, y - (radius * 0.8f)), view.Screen(x, y - radius - tip), view.Screen(x + tip, y - (radius * 0.8f)), BadgePlate);
+        if (Effect(BubbleKey) is { } bubble)
+        {
+            // The bubble's plate sits above the middle of its square, its pointer below.
+            var size = radius / BubblePlate * view.Ppu;
+            var centre = view.Screen(x, y);
+            atlas.DrawCentred(bubble, new Vector2(centre.X, centre.Y + ((0.5f - BubbleCentre) * size)), size, Color.White);
+        }
+
         DrawIcon(view, icons, icon, x, y, radius * 1.45f);
+    }
+
+    // Small effect sprites, painted once: a soft puff, the badge's plate and the indicator's bubble.
+    private Rectangle? Effect(string key)
+    {
+        if (!effectSlots.TryGetValue(key, out var found))
+        {
+            found = atlas.GetSquare(key, EffectPixels, p => PaintEffect(key, p));
+            effectSlots[key] = found;
+        }
+
+        return found;
+    }
+
+    private static void PaintEffect(string key, AtlasPainter p)
+    {
+        switch (key)
+        {
+            case PuffKey:
+                p.Disc(0.5f, 0.5f, 0.48f, new Color(255, 255, 255, 70));
+                p.Disc(0.5f, 0.5f, 0.4f, new Color(255, 255, 255, 140));
+                p.Disc(0.5f, 0.5f, 0.3f, Color.White);
+                break;
+            case BadgeKey:
+                p.Disc(0.5f, 0.5f, 0.48f, BadgeRim);
+                p.Disc(0.5f, 0.5f, 0.42f, BadgePlate);
+                break;
+            default:
+                p.Disc(0.5f, BubbleCentre + 0.04f, BubblePlate + 0.02f, new Color(20, 40, 30, 100));
+                p.Disc(0.5f, BubbleCentre, BubblePlate, BadgePlate);
+                p.Tri(0.5f - 0.15f, BubbleCentre + (BubblePlate * 0.8f), 0.5f + 0.15f, BubbleCentre + (BubblePlate * 0.8f), 0.5f, 0.94f, BadgePlate);
+                break;
+        }
     }
 
     // Each file is read once; one that cannot be read is remembered as missing and logged once.
