@@ -44,6 +44,40 @@ public sealed class EntityLooksTests : ProductionTest
         Assert.NotNull(sprites.Catalog.FilePath(look.Badge));
     }
 
+    public static TheoryData<string, EnumEntityShape, string> HarvesterRoles => new()
+    {
+        { "deposit gatherer", EnumEntityShape.Mine, "resources/IronOre" },
+        { "built on a deposit", EnumEntityShape.Mine, "resources/Stone" },
+        { "water gatherer", EnumEntityShape.Fisher, "resources/Fish" },
+        { "tree planter", EnumEntityShape.Lumberjack, "resources/Wood" },
+        { "crop seeder", EnumEntityShape.Farm, "resources/Hops" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HarvesterRoles))]
+    public void AHarvesterLooksLikeWhatItWorks(string role, EnumEntityShape shape, string badge)
+    {
+        var harvester = role switch
+        {
+            "deposit gatherer" => new Archipel.Production.Harvester { IsHarvester = false, IsGatherer = true, GatherDepositType = EnumDeposit.Iron, GatheredResource = EnumResource.IronOre },
+            "built on a deposit" => new Archipel.Production.Harvester { HarvestedResource = EnumResource.Stone },
+            "water gatherer" => new Archipel.Production.Harvester { IsHarvester = false, IsGatherer = true, GatherTileType = EnumTileType.Water, GatheredResource = EnumResource.Fish },
+            "tree planter" => new Archipel.Production.Harvester { IsHarvester = false, IsPlanter = true, PlantedResource = EnumResource.Wood },
+            _ => new Archipel.Production.Harvester { IsHarvester = false, IsSeeder = true, SeededResource = EnumResource.Hops },
+        };
+        var data = Define(new GameEntityData
+        {
+            Identifier = "Worker",
+            IsBuiltOnDeposit = role == "built on a deposit",
+            NeededDeposit = role == "built on a deposit" ? EnumDeposit.Marble : EnumDeposit.None,
+            Components = [harvester],
+        });
+
+        var look = EntityLooks.Of(data, null, sprites);
+
+        Assert.Equal((shape, badge), (look.Shape, look.Badge));
+    }
+
     [Fact]
     public void HousesOfDifferentTiersAreDrawnDifferently()
     {
