@@ -371,16 +371,24 @@ internal static class TerrainArt
             }
         }
 
+        // A field with mountain all round is a plateau: a raised meadow that can be built on.
         var interior = mask == 255;
-        var top = interior ? Plateau : Rock;
-        p.Box(l, b + lift, r, t, Radius, ll, lr, ur, ul, top);
+        p.Box(l, b + lift, r, t, Radius, ll, lr, ur, ul, interior ? Plateau : Rock);
+        if (interior)
+        {
+            p.Ellipse(0.3f, 0.66f, 0.16f, 0.08f, PlateauLight);
+            p.Ellipse(0.68f, 0.36f, 0.18f, 0.09f, PlateauLight);
+            p.Disc(0.74f, 0.74f, 0.04f, Stone);
+            p.Disc(0.22f, 0.28f, 0.035f, Stone);
+            return;
+        }
 
-        // A peak in every cell; deep inside the range they carry snow.
+        // A peak on every rim field, snow-capped where the range is thick.
         var baseV = b + lift + 0.08f;
-        var apexV = MathF.Min(t - 0.06f, baseV + (interior ? 0.5f : 0.4f));
+        var apexV = MathF.Min(t - 0.06f, baseV + 0.42f);
         p.Triangle(0.16f, baseV, 0.5f, baseV - 0.04f, 0.5f, apexV, RockLight);
         p.Triangle(0.5f, baseV - 0.04f, 0.84f, baseV, 0.5f, apexV, Cliff);
-        if (interior || (above && below && left && right))
+        if (above && below && left && right)
         {
             var capV = apexV - ((apexV - baseV) * 0.38f);
             var capU = 0.34f * 0.38f;
@@ -506,13 +514,19 @@ internal static class TerrainArt
                 Crystal(p, 0.66f, 0.38f, 0.07f, colour);
                 return;
             default:
-                p.Line(0.18f, 0.5f, 0.4f, 0.38f, 0.035f, colour);
-                p.Line(0.4f, 0.38f, 0.58f, 0.5f, 0.03f, colour);
-                p.Line(0.58f, 0.5f, 0.82f, 0.4f, 0.028f, colour);
-                p.Line(0.4f, 0.38f, 0.46f, 0.24f, 0.024f, colour);
-                p.Disc(0.58f, 0.5f, 0.045f, Lighter(colour));
-                p.Disc(0.3f, 0.44f, 0.035f, Lighter(colour));
-                p.Disc(0.72f, 0.44f, 0.03f, Lighter(colour));
+                // Veins run across the face, with a dark seam under them so they read on light rock.
+                foreach (var (width, shade) in new[] { (0.09f, CliffDark), (0.06f, colour) })
+                {
+                    p.Line(0.14f, 0.56f, 0.38f, 0.42f, width, shade);
+                    p.Line(0.38f, 0.42f, 0.6f, 0.56f, width, shade);
+                    p.Line(0.6f, 0.56f, 0.86f, 0.44f, width, shade);
+                    p.Line(0.38f, 0.42f, 0.44f, 0.26f, width * 0.8f, shade);
+                }
+
+                p.Disc(0.6f, 0.56f, 0.07f, colour);
+                p.Disc(0.6f, 0.58f, 0.03f, Lighter(colour));
+                p.Disc(0.3f, 0.47f, 0.05f, Lighter(colour));
+                p.Disc(0.76f, 0.5f, 0.045f, Lighter(colour));
                 return;
         }
     }
@@ -567,6 +581,5 @@ internal static class TerrainArt
             p.Disc(u, v, r * 0.96f, Cloud);
         }
 
-        p.Disc(0.44f, 0.62f, 0.1f, Color.White);
     }
 }
