@@ -377,7 +377,7 @@ public sealed class DesktopGame : IDisposable
         return map.Center;
     }
 
-    // A large island for looking at and measuring the map: as many mountains and deposits as the size allows.
+    // A large island for looking at and measuring the map: as many mountains as the size allows and most kinds of deposit.
     private static void ShowNewIsland(int size)
     {
         var settings = new Archipelago.MapGeneratorSettings
@@ -385,12 +385,12 @@ public sealed class DesktopGame : IDisposable
             MapSize = new GridCoordinate(size, size),
             MountainCount = Math.Max(1, (size / 2) - 5),
             MountainSize = Math.Max(1, (size / 2) - 5),
-            DepositTypeCount = 4,
+            DepositTypeCount = 8,
             DepositExtraCount = size / 4,
             FertilityTypeCount = 2,
         };
         settings.DepositPool.Clear();
-        foreach (var deposit in new[] { World.EnumDeposit.Copper, World.EnumDeposit.Clay, World.EnumDeposit.Iron, World.EnumDeposit.Gold, World.EnumDeposit.Coal, World.EnumDeposit.Marble })
+        foreach (var deposit in Enum.GetValues<World.EnumDeposit>().Where(deposit => deposit != World.EnumDeposit.None))
         {
             settings.DepositPool.Add(deposit);
         }

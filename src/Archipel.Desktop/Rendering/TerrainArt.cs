@@ -17,7 +17,7 @@ internal static class TerrainArt
     /// <summary>A white square the clouds are filled with.</summary>
     public const string CloudBase = "Art/CloudBase";
 
-    private const float FoamReach = 0.44f;
+    private const float FoamReach = 0.47f;
     private const float WetReach = 0.38f;
     private const float SandReach = 0.34f;
     private const float GrassReach = 0.22f;
@@ -243,7 +243,8 @@ internal static class TerrainArt
 
     private static void Coast(TilePainter p, int mask, int seed)
     {
-        CoastLayer(p, mask, FoamReach, new Color(Foam.R, Foam.G, Foam.B, (byte)150));
+        CoastLayer(p, mask, FoamReach + 0.04f, new Color(Foam.R, Foam.G, Foam.B, (byte)70));
+        CoastLayer(p, mask, FoamReach, new Color(Foam.R, Foam.G, Foam.B, (byte)175));
         CoastLayer(p, mask, WetReach, WetSand);
         CoastLayer(p, mask, SandReach, Sand);
 
@@ -262,8 +263,8 @@ internal static class TerrainArt
                     2 => (along, depth),
                     _ => (depth, along),
                 };
-                p.Ellipse(u, v, 0.03f, 0.022f, new Color(244, 176, 160, 255));
-                p.Disc(u - 0.006f, v + 0.004f, 0.012f, new Color(255, 232, 220, 255));
+                p.Ellipse(u, v, 0.04f, 0.03f, new Color(236, 160, 146, 255));
+                p.Disc(u - 0.008f, v + 0.006f, 0.016f, new Color(255, 232, 220, 255));
             }
         }
 
