@@ -325,8 +325,8 @@ public sealed class DesktopGame : IDisposable
     /// <summary>The frame times of the run so far.</summary>
     public FrameTimes FrameTimes => frameTimes;
 
-    // The view opens where the player left it; a new island opens over the middle of its land, so
-    // the first look is at the island rather than the sea around it.
+    // The view opens where the player left it; a new island opens over the middle of its open land,
+    // so the first look is at the player's fields rather than the sea or the clouds.
     private static void FrameIsland(InputManager input, MapManager map, Island? island, bool viewAll)
     {
         input.ResetCameraSize();
@@ -350,25 +350,34 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
+    // The middle of the land the player can see; with every field clouded, of all the land.
     private static WorldPoint LandCentre(MapManager map, Island island)
     {
-        float sumX = 0f, sumY = 0f;
-        var count = 0;
-        foreach (var field in island.Grid.Values)
+        foreach (var onlyOpen in new[] { true, false })
         {
-            if (field.IsLand)
+            float sumX = 0f, sumY = 0f;
+            var count = 0;
+            foreach (var field in island.Grid.Values)
             {
-                var at = map.CoordinateToWorld(field.Coordinate);
-                sumX += at.x;
-                sumY += at.y;
-                count++;
+                if (field.IsLand && !(onlyOpen && map.Clouds.GetTile(field.Coordinate) is not null))
+                {
+                    var at = map.CoordinateToWorld(field.Coordinate);
+                    sumX += at.x;
+                    sumY += at.y;
+                    count++;
+                }
+            }
+
+            if (count > 0)
+            {
+                return new WorldPoint(sumX / count, sumY / count);
             }
         }
 
-        return count == 0 ? map.Center : new WorldPoint(sumX / count, sumY / count);
+        return map.Center;
     }
 
-    // A large island for looking at and measuring the map: as many mountains and deposits as the size allows.
+    // A large island for looking at and measuring the map: as many mountains as the size allows and most kinds of deposit.
     private static void ShowNewIsland(int size)
     {
         var settings = new Archipelago.MapGeneratorSettings
@@ -376,12 +385,12 @@ public sealed class DesktopGame : IDisposable
             MapSize = new GridCoordinate(size, size),
             MountainCount = Math.Max(1, (size / 2) - 5),
             MountainSize = Math.Max(1, (size / 2) - 5),
-            DepositTypeCount = 4,
+            DepositTypeCount = 8,
             DepositExtraCount = size / 4,
             FertilityTypeCount = 2,
         };
         settings.DepositPool.Clear();
-        foreach (var deposit in new[] { World.EnumDeposit.Copper, World.EnumDeposit.Clay, World.EnumDeposit.Iron, World.EnumDeposit.Gold, World.EnumDeposit.Coal, World.EnumDeposit.Marble })
+        foreach (var deposit in Enum.GetValues<World.EnumDeposit>().Where(deposit => deposit != World.EnumDeposit.None))
         {
             settings.DepositPool.Add(deposit);
         }

@@ -11,6 +11,19 @@ internal readonly struct AtlasQuads(Texture2D atlas, float originX, float origin
 {
     public float PixelsPerUnit { get; } = pixelsPerUnit;
 
+    /// <summary>Starts a run of quads from the atlas; nothing else may be drawn until <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        Rlgl.SetTexture(atlas.Id);
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    public void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     public Vector2 Pixel(float wx, float wy) => new(originX + (wx * PixelsPerUnit), originY - (wy * PixelsPerUnit));
 
     /// <summary>A sprite over the world box from (x, y) with the given size; turned in quarter steps about its centre.</summary>
@@ -52,12 +65,10 @@ internal readonly struct AtlasQuads(Texture2D atlas, float originX, float origin
             tint);
     }
 
-    // Corners in raylib's order: top-left, bottom-left, bottom-right, top-right.
-    private void Quad(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1, float vTop, float vBottom, Color tint)
+    // Corners in raylib's order: top-left, bottom-left, bottom-right, top-right. A full batch is
+    // sent on by raylib between quads, so a run may be as long as it likes.
+    private static void Quad(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1, float vTop, float vBottom, Color tint)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(atlas.Id);
-        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex2f(tl.X, tl.Y);
@@ -67,7 +78,5 @@ internal readonly struct AtlasQuads(Texture2D atlas, float originX, float origin
         Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(u1, vTop);
         Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 }

@@ -82,22 +82,33 @@ internal sealed class CloudLayer : IDisposable
         Raylib.ClearBackground(TerrainPalette.Cloud with { A = 0 });
         TerrainAtlas.BeginStraightAlpha();
         var quads = new AtlasQuads(atlas.Texture, -minX * PIXELS_PER_CELL, (minY + height) * PIXELS_PER_CELL, PIXELS_PER_CELL);
+        quads.Begin();
         foreach (var cell in cells)
         {
             quads.Box(sheet, cell.x - 0.02f, cell.y - 0.02f, 1.04f, 1.04f, Color.White);
         }
 
-        // Puffs of several sizes, shifted per field, so the cover does not look like a grid.
+        // Every field on the rim gets a puff, so the edge is soft; inside, fewer and larger ones
+        // give the sheet some relief without looking like a grid.
+        var clouded = cells.ToHashSet();
         cells.Sort((a, b) => b.y != a.y ? b.y.CompareTo(a.y) : a.x.CompareTo(b.x));
         foreach (var cell in cells)
         {
-            var size = 1.35f + (0.6f * MapNoise.At(cell.x, cell.y, 71));
-            var ox = (MapNoise.At(cell.x, cell.y, 72) - 0.5f) * 0.5f;
-            var oy = (MapNoise.At(cell.x, cell.y, 73) - 0.5f) * 0.5f;
-            var shade = (byte)(236 + (19 * MapNoise.At(cell.x, cell.y, 74)));
-            quads.Box(puff, cell.x + 0.5f - (size / 2f) + ox, cell.y + 0.5f - (size / 2f) + oy, size, size, new Color(shade, shade, (byte)255, (byte)255));
+            var rim = !clouded.Contains(new GridCoordinate(cell.x + 1, cell.y)) || !clouded.Contains(new GridCoordinate(cell.x - 1, cell.y))
+                || !clouded.Contains(new GridCoordinate(cell.x, cell.y + 1)) || !clouded.Contains(new GridCoordinate(cell.x, cell.y - 1));
+            if (!rim && MapNoise.At(cell.x, cell.y, 75) < 0.72f)
+            {
+                continue;
+            }
+
+            var size = (rim ? 1.35f : 1.9f) + (0.6f * MapNoise.At(cell.x, cell.y, 71));
+            var ox = (MapNoise.At(cell.x, cell.y, 72) - 0.5f) * (rim ? 0.3f : 0.8f);
+            var oy = (MapNoise.At(cell.x, cell.y, 73) - 0.5f) * (rim ? 0.3f : 0.8f);
+            var shade = (byte)(244 + (11 * MapNoise.At(cell.x, cell.y, 74)));
+            quads.Box(puff, cell.x + 0.5f - (size / 2f) + ox, cell.y + 0.5f - (size / 2f) + oy, size, size, new Color(shade, shade, shade, (byte)255));
         }
 
+        quads.End();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);

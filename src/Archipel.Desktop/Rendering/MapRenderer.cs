@@ -53,6 +53,7 @@ public sealed class MapRenderer : IDisposable
         cache.DrawWind(screen, x0, y0, x1, y1, seconds);
         entities.Draw(camera, island, x0, y0, x1, y1, icons);
 
+        screen.Begin();
         if (map.ShowGridLines)
         {
             ForCells(x0, y0, x1, y1, cell =>
@@ -69,10 +70,11 @@ public sealed class MapRenderer : IDisposable
             var at = marker.Position;
             if (at.x >= x0 && at.x <= x1 + 1 && at.y >= y0 && at.y <= y1 + 1 && Border(art, marker.Template) is { } slot)
             {
-                screen.Standing(slot, at.x, at.y - 0.06f, 0.26f, 0.26f, 0f, false, Color.White);
+                screen.Standing(slot, at.x, at.y - 0.06f, 0.22f, 0.22f, 0f, false, Color.White);
             }
         }
 
+        screen.End();
         clouds.Draw(map, island, art, screen, seconds);
     }
 

@@ -17,7 +17,7 @@ internal static class TerrainArt
     /// <summary>A white square the clouds are filled with.</summary>
     public const string CloudBase = "Art/CloudBase";
 
-    private const float FoamReach = 0.44f;
+    private const float FoamReach = 0.47f;
     private const float WetReach = 0.38f;
     private const float SandReach = 0.34f;
     private const float GrassReach = 0.22f;
@@ -243,7 +243,8 @@ internal static class TerrainArt
 
     private static void Coast(TilePainter p, int mask, int seed)
     {
-        CoastLayer(p, mask, FoamReach, new Color(Foam.R, Foam.G, Foam.B, (byte)150));
+        CoastLayer(p, mask, FoamReach + 0.04f, new Color(Foam.R, Foam.G, Foam.B, (byte)70));
+        CoastLayer(p, mask, FoamReach, new Color(Foam.R, Foam.G, Foam.B, (byte)175));
         CoastLayer(p, mask, WetReach, WetSand);
         CoastLayer(p, mask, SandReach, Sand);
 
@@ -262,8 +263,8 @@ internal static class TerrainArt
                     2 => (along, depth),
                     _ => (depth, along),
                 };
-                p.Ellipse(u, v, 0.03f, 0.022f, new Color(244, 176, 160, 255));
-                p.Disc(u - 0.006f, v + 0.004f, 0.012f, new Color(255, 232, 220, 255));
+                p.Ellipse(u, v, 0.04f, 0.03f, new Color(236, 160, 146, 255));
+                p.Disc(u - 0.008f, v + 0.006f, 0.016f, new Color(255, 232, 220, 255));
             }
         }
 
@@ -371,16 +372,24 @@ internal static class TerrainArt
             }
         }
 
+        // A field with mountain all round is a plateau: a raised meadow that can be built on.
         var interior = mask == 255;
-        var top = interior ? Plateau : Rock;
-        p.Box(l, b + lift, r, t, Radius, ll, lr, ur, ul, top);
+        p.Box(l, b + lift, r, t, Radius, ll, lr, ur, ul, interior ? Plateau : Rock);
+        if (interior)
+        {
+            p.Ellipse(0.3f, 0.66f, 0.16f, 0.08f, PlateauLight);
+            p.Ellipse(0.68f, 0.36f, 0.18f, 0.09f, PlateauLight);
+            p.Disc(0.74f, 0.74f, 0.04f, Stone);
+            p.Disc(0.22f, 0.28f, 0.035f, Stone);
+            return;
+        }
 
-        // A peak in every cell; deep inside the range they carry snow.
+        // A peak on every rim field, snow-capped where the range is thick.
         var baseV = b + lift + 0.08f;
-        var apexV = MathF.Min(t - 0.06f, baseV + (interior ? 0.5f : 0.4f));
+        var apexV = MathF.Min(t - 0.06f, baseV + 0.42f);
         p.Triangle(0.16f, baseV, 0.5f, baseV - 0.04f, 0.5f, apexV, RockLight);
         p.Triangle(0.5f, baseV - 0.04f, 0.84f, baseV, 0.5f, apexV, Cliff);
-        if (interior || (above && below && left && right))
+        if (above && below && left && right)
         {
             var capV = apexV - ((apexV - baseV) * 0.38f);
             var capU = 0.34f * 0.38f;
@@ -506,13 +515,19 @@ internal static class TerrainArt
                 Crystal(p, 0.66f, 0.38f, 0.07f, colour);
                 return;
             default:
-                p.Line(0.18f, 0.5f, 0.4f, 0.38f, 0.035f, colour);
-                p.Line(0.4f, 0.38f, 0.58f, 0.5f, 0.03f, colour);
-                p.Line(0.58f, 0.5f, 0.82f, 0.4f, 0.028f, colour);
-                p.Line(0.4f, 0.38f, 0.46f, 0.24f, 0.024f, colour);
-                p.Disc(0.58f, 0.5f, 0.045f, Lighter(colour));
-                p.Disc(0.3f, 0.44f, 0.035f, Lighter(colour));
-                p.Disc(0.72f, 0.44f, 0.03f, Lighter(colour));
+                // Veins run across the face, with a dark seam under them so they read on light rock.
+                foreach (var (width, shade) in new[] { (0.09f, CliffDark), (0.06f, colour) })
+                {
+                    p.Line(0.14f, 0.56f, 0.38f, 0.42f, width, shade);
+                    p.Line(0.38f, 0.42f, 0.6f, 0.56f, width, shade);
+                    p.Line(0.6f, 0.56f, 0.86f, 0.44f, width, shade);
+                    p.Line(0.38f, 0.42f, 0.44f, 0.26f, width * 0.8f, shade);
+                }
+
+                p.Disc(0.6f, 0.56f, 0.07f, colour);
+                p.Disc(0.6f, 0.58f, 0.03f, Lighter(colour));
+                p.Disc(0.3f, 0.47f, 0.05f, Lighter(colour));
+                p.Disc(0.76f, 0.5f, 0.045f, Lighter(colour));
                 return;
         }
     }
@@ -567,6 +582,5 @@ internal static class TerrainArt
             p.Disc(u, v, r * 0.96f, Cloud);
         }
 
-        p.Disc(0.44f, 0.62f, 0.1f, Color.White);
     }
 }

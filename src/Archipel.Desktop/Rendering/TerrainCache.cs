@@ -16,7 +16,7 @@ namespace Archipel.Desktop.Rendering;
 internal sealed class TerrainCache : IDisposable
 {
     public const int CHUNK_CELLS = 16;
-    public const int PIXELS_PER_CELL = 32;
+    public const int PIXELS_PER_CELL = 24;
 
     // The shallows are a small picture stretched over the map: texels per field, and how far from land they reach.
     private const int WATER_TEXELS = 2;
@@ -26,6 +26,9 @@ internal sealed class TerrainCache : IDisposable
     private const float DECORATION_SCALE = 1.9f;
 
     private readonly Dictionary<(int X, int Y), RenderTexture2D> chunks = [];
+
+    // Chunks of the island shown before, kept to be drawn over rather than made anew.
+    private readonly Stack<RenderTexture2D> spare = new();
     private Texture2D water;
     private readonly List<Decoration> still = [];
     private readonly Dictionary<(int X, int Y), List<Decoration>> wind = [];
@@ -77,7 +80,9 @@ internal sealed class TerrainCache : IDisposable
         if (IsClose(screen))
         {
             DrawWater(screen);
+            screen.Begin();
             DrawCells(screen, x0, y0, x1, y1, withWind: false);
+            screen.End();
             return;
         }
 
@@ -137,6 +142,7 @@ internal sealed class TerrainCache : IDisposable
             return;
         }
 
+        screen.Begin();
         for (var cy = FloorDiv(y1, CHUNK_CELLS); cy >= FloorDiv(y0, CHUNK_CELLS); cy--)
         {
             for (var cx = FloorDiv(x0, CHUNK_CELLS); cx <= FloorDiv(x1, CHUNK_CELLS); cx++)
@@ -160,11 +166,13 @@ internal sealed class TerrainCache : IDisposable
                 }
             }
         }
+
+        screen.End();
     }
 
     public void Dispose()
     {
-        ReleaseChunks();
+        ReleaseChunks(keepSpare: false);
         island = null;
     }
 
@@ -173,14 +181,29 @@ internal sealed class TerrainCache : IDisposable
     private static (int, int, int, int) VersionsOf(MapManager map) =>
         (map.Background.Version, map.Water.Version, map.EnvironmentStatic.Version, map.EnvironmentWind.Version);
 
-    private void ReleaseChunks()
+    private void ReleaseChunks(bool keepSpare = true)
     {
         foreach (var chunk in chunks.Values)
         {
-            Raylib.UnloadRenderTexture(chunk);
+            if (keepSpare)
+            {
+                spare.Push(chunk);
+            }
+            else
+            {
+                Raylib.UnloadRenderTexture(chunk);
+            }
         }
 
         chunks.Clear();
+        if (!keepSpare)
+        {
+            while (spare.TryPop(out var unused))
+            {
+                Raylib.UnloadRenderTexture(unused);
+            }
+        }
+
         if (water.Id != 0)
         {
             Raylib.UnloadTexture(water);
@@ -262,11 +285,8 @@ internal sealed class TerrainCache : IDisposable
         wind.Clear();
         ReadDecorations(map.EnvironmentStatic, atlas, still, null);
         ReadDecorations(map.EnvironmentWind, atlas, null, wind);
+        // Still decorations are drawn back to front; the small swaying ones overlap too little to need it.
         still.Sort((a, b) => b.Y.CompareTo(a.Y));
-        foreach (var list in wind.Values)
-        {
-            list.Sort((a, b) => b.Y.CompareTo(a.Y));
-        }
     }
 
     private static void ReadDecorations(TileLayer layer, TerrainAtlas atlas, List<Decoration>? into, Dictionary<(int, int), List<Decoration>>? byChunk)
@@ -340,6 +360,7 @@ internal sealed class TerrainCache : IDisposable
         }
 
         var reach = (int)MathF.Ceiling(SHALLOW_REACH) + 1;
+        var steps = StepsToLand(reach);
         var pixels = new Color[w * h];
         for (var j = 0; j < h; j++)
         {
@@ -350,10 +371,19 @@ internal sealed class TerrainCache : IDisposable
             {
                 var px = minX + ((i + 0.5f) / WATER_TEXELS);
                 var cx = (int)MathF.Floor(px);
-                var nearest = SHALLOW_REACH * SHALLOW_REACH;
-                for (var y = cy - reach; y <= cy + reach; y++)
+
+                // Land a field's steps away is the nearest there is, give or take one field.
+                var around = steps[Index(cx, cy)];
+                if (around == 0 || around > reach)
                 {
-                    for (var x = cx - reach; x <= cx + reach; x++)
+                    pixels[i + (j * w)] = around == 0 ? TerrainPalette.Grass : TerrainPalette.DeepWater;
+                    continue;
+                }
+
+                var nearest = SHALLOW_REACH * SHALLOW_REACH;
+                for (var y = cy - around - 1; y <= cy + around + 1; y++)
+                {
+                    for (var x = cx - around - 1; x <= cx + around + 1; x++)
                     {
                         var index = Index(x, y);
                         if (index < 0 || !cells[index].Land)
@@ -378,6 +408,48 @@ internal sealed class TerrainCache : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    // Steps (diagonals count one) from each field to the nearest land, up to one more than the limit.
+    private int[] StepsToLand(int limit)
+    {
+        var steps = new int[cells.Length];
+        Array.Fill(steps, limit + 1);
+        var queue = new Queue<int>();
+        for (var index = 0; index < cells.Length; index++)
+        {
+            if (cells[index].Land)
+            {
+                steps[index] = 0;
+                queue.Enqueue(index);
+            }
+        }
+
+        while (queue.TryDequeue(out var index))
+        {
+            var next = steps[index] + 1;
+            if (next > limit)
+            {
+                continue;
+            }
+
+            var x = minX + (index % width);
+            var y = minY + (index / width);
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var neighbour = Index(x + dx, y + dy);
+                    if (neighbour >= 0 && steps[neighbour] > next)
+                    {
+                        steps[neighbour] = next;
+                        queue.Enqueue(neighbour);
+                    }
+                }
+            }
+        }
+
+        return steps;
     }
 
     private static Color WaterAt(float distance)
@@ -405,7 +477,7 @@ internal sealed class TerrainCache : IDisposable
     private RenderTexture2D DrawChunk(TerrainAtlas atlas, int cx, int cy)
     {
         var size = CHUNK_CELLS * PIXELS_PER_CELL;
-        var target = Raylib.LoadRenderTexture(size, size);
+        var target = spare.TryPop(out var reused) ? reused : Raylib.LoadRenderTexture(size, size);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(TerrainPalette.DeepWater);
         TerrainAtlas.BeginStraightAlpha();
@@ -413,7 +485,9 @@ internal sealed class TerrainCache : IDisposable
         var x0 = cx * CHUNK_CELLS;
         var y0 = cy * CHUNK_CELLS;
         DrawWater(quads);
+        quads.Begin();
         DrawCells(quads, x0, y0, x0 + CHUNK_CELLS - 1, y0 + CHUNK_CELLS - 1, withWind: true);
+        quads.End();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);

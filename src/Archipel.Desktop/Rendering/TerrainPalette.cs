@@ -19,15 +19,16 @@ internal static class TerrainPalette
     public static readonly Color CliffDark = new(96, 82, 74, 255);
     public static readonly Color Rock = new(172, 158, 140, 255);
     public static readonly Color RockLight = new(200, 188, 170, 255);
-    public static readonly Color Plateau = new(186, 176, 150, 255);
+    public static readonly Color Plateau = new(170, 192, 112, 255);
+    public static readonly Color PlateauLight = new(190, 208, 128, 255);
     public static readonly Color Snow = new(246, 248, 252, 255);
     public static readonly Color Stone = new(160, 160, 156, 255);
     public static readonly Color StoneLight = new(196, 196, 190, 255);
     public static readonly Color StoneDark = new(112, 112, 110, 255);
     public static readonly Color Wood = new(138, 94, 58, 255);
     public static readonly Color WoodDark = new(100, 66, 40, 255);
-    public static readonly Color Flag = new(214, 62, 56, 255);
+    public static readonly Color Flag = new(204, 84, 70, 255);
     public static readonly Color Cloud = new(246, 248, 252, 255);
-    public static readonly Color CloudShade = new(212, 222, 236, 255);
+    public static readonly Color CloudShade = new(222, 230, 240, 255);
     public static readonly Color GridLine = new(255, 255, 255, 255);
 }
