@@ -41,6 +41,7 @@ public sealed class DesktopGame : IDisposable
     private readonly InputScript? script;
     private readonly SteppedRealTime? steppedTime;
     private readonly DesktopDevice device;
+    private readonly FrameTimes frameTimes = new();
     private FontCache? regular;
     private FontCache? bold;
     private MapRenderer? mapRenderer;
@@ -69,7 +70,9 @@ public sealed class DesktopGame : IDisposable
     /// <summary>Opens the window and runs frames until it is closed or the frame budget is spent.</summary>
     public int Run()
     {
-        var flags = ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling: the map's art is smoothed in its atlas, and a software renderer pays for
+        // every sample of every pixel, which alone would keep a phone-sized window below 60 frames.
+        var flags = ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
@@ -114,10 +117,19 @@ public sealed class DesktopGame : IDisposable
         var input = new InputManager(map, ui, scripted ?? (IInputSource)new RaylibInput(platform.RealTime));
         IslandScreenshotRequest? islandPicture = null;
         ui.ScreenshotRequested += request => islandPicture = request;
-        map.OnIslandShown += island => FrameIsland(input, map, island);
+        if (options.ViewAll)
+        {
+            // Measuring and looking at whole maps: the map's own size becomes the only limit.
+            input.MaxZoomPortrait = float.MaxValue;
+            input.MaxZoomLandscape = float.MaxValue;
+        }
+
+        // Framed after the frame's input has told the camera the window's shape.
+        var framePending = false;
+        map.OnIslandShown += _ => framePending = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Archipel");
+        Raylib.InitWindow(options.Window?.Width ?? DEFAULT_WIDTH, options.Window?.Height ?? DEFAULT_HEIGHT, "Archipel");
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen)
         {
@@ -146,8 +158,12 @@ public sealed class DesktopGame : IDisposable
         bool minimised = Raylib.IsWindowMinimized();
 
         var lastSeconds = platform.RealTime.Seconds;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frameEnded = clock.Elapsed.TotalMilliseconds;
+        var islandShown = options.IslandSize is null;
         for (var frame = 1; ; frame++)
         {
+            var frameStarted = clock.Elapsed.TotalMilliseconds;
             var closing = Raylib.WindowShouldClose();
             float dt;
             if (steppedTime is not null)
@@ -169,6 +185,16 @@ public sealed class DesktopGame : IDisposable
                 HandleSaveInput(game);
                 scene.Update(dt);
                 audio?.Update();
+                if (framePending)
+                {
+                    framePending = false;
+                    FrameIsland(input, map, map.ShownIsland, options.ViewAll);
+                }
+                if (!islandShown && GameManager.IsRunning && !loading.IsLoadingScreenShown)
+                {
+                    islandShown = true;
+                    ShowNewIsland(options.IslandSize!.Value);
+                }
             }
             catch (Exception ex)
             {
@@ -202,7 +228,7 @@ public sealed class DesktopGame : IDisposable
                     TakeIslandPicture(picture, map, shown, width, height);
                 }
 
-                mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog);
+                mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog, platform.RealTime.Seconds);
                 DrawTickPill(regular, width, dpi, Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick));
             }
             else
@@ -247,7 +273,17 @@ public sealed class DesktopGame : IDisposable
                 shot = WriteScreenshot(options.Screenshot);
             }
 
+            var work = clock.Elapsed.TotalMilliseconds - frameStarted;
             Raylib.EndDrawing();
+            var ended = clock.Elapsed.TotalMilliseconds;
+
+            // The first frame opens the window and draws the atlas; it says nothing about the map.
+            if (frame > 1)
+            {
+                frameTimes.Add(ended - frameEnded, work);
+            }
+
+            frameEnded = ended;
 
             if (shot != Program.EXIT_OK)
             {
@@ -256,6 +292,12 @@ public sealed class DesktopGame : IDisposable
 
             if (last)
             {
+                if (options.ReportFps)
+                {
+                    Console.WriteLine(frameTimes.Report());
+                    Log.Info(frameTimes.Report());
+                }
+
                 return Program.EXIT_OK;
             }
         }
@@ -291,11 +333,21 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    // The view opens where the player left it, or on the island's starting field.
-    private static void FrameIsland(InputManager input, MapManager map, Island? island)
+    /// <summary>The frame times of the run so far.</summary>
+    public FrameTimes FrameTimes => frameTimes;
+
+    // The view opens where the player left it; a new island opens over the middle of its open land,
+    // so the first look is at the player's fields rather than the sea or the clouds.
+    private static void FrameIsland(InputManager input, MapManager map, Island? island, bool viewAll)
     {
         input.ResetCameraSize();
-        if (island is null)
+        if (viewAll)
+        {
+            var bounds = map.GetMapBounds();
+            input.CameraSize = new WorldPoint(bounds.width, bounds.height);
+            input.CameraPosition = map.Center;
+        }
+        else if (island is null)
         {
             input.CameraPosition = map.Center;
         }
@@ -305,8 +357,57 @@ public sealed class DesktopGame : IDisposable
         }
         else
         {
-            input.CameraPosition = island.Grid.ContainsKey(island.StartCoordinate) ? map.CoordinateToWorld(island.StartCoordinate) : map.Center;
+            input.CameraPosition = LandCentre(map, island);
         }
+    }
+
+    // The middle of the land the player can see; with every field clouded, of all the land.
+    private static WorldPoint LandCentre(MapManager map, Island island)
+    {
+        foreach (var onlyOpen in new[] { true, false })
+        {
+            float sumX = 0f, sumY = 0f;
+            var count = 0;
+            foreach (var field in island.Grid.Values)
+            {
+                if (field.IsLand && !(onlyOpen && map.Clouds.GetTile(field.Coordinate) is not null))
+                {
+                    var at = map.CoordinateToWorld(field.Coordinate);
+                    sumX += at.x;
+                    sumY += at.y;
+                    count++;
+                }
+            }
+
+            if (count > 0)
+            {
+                return new WorldPoint(sumX / count, sumY / count);
+            }
+        }
+
+        return map.Center;
+    }
+
+    // A large island for looking at and measuring the map: as many mountains as the size allows and most kinds of deposit.
+    private static void ShowNewIsland(int size)
+    {
+        var settings = new Archipelago.MapGeneratorSettings
+        {
+            MapSize = new GridCoordinate(size, size),
+            MountainCount = Math.Max(1, (size / 2) - 5),
+            MountainSize = Math.Max(1, (size / 2) - 5),
+            DepositTypeCount = 8,
+            DepositExtraCount = size / 4,
+            FertilityTypeCount = 2,
+        };
+        settings.DepositPool.Clear();
+        foreach (var deposit in Enum.GetValues<World.EnumDeposit>().Where(deposit => deposit != World.EnumDeposit.None))
+        {
+            settings.DepositPool.Add(deposit);
+        }
+
+        var island = Archipelago.IslandManager.Instance?.GenerateIsland(settings, setActive: true);
+        Log.Info("Showing a new island of " + size + " x " + size + " fields: " + island?.Name + ".");
     }
 
     // A small pill in the top-left corner that shows the game's clock over the map.
@@ -401,14 +502,12 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    // Reads the back buffer before it is presented, so the file holds exactly the frame just drawn.
-    // The image has the framebuffer's size: the logical window size times the DPI scale.
     // The whole island without the interface, drawn once under the frame that follows.
     private void TakeIslandPicture(IslandScreenshotRequest picture, MapManager map, Island shown, int width, int height)
     {
         var camera = new CameraView { Position = picture.Center, HalfHeight = picture.HalfHeight };
         camera.Resize(width, height);
-        mapRenderer!.Draw(map, camera, shown, SpriteMappingManager.Instance?.Catalog);
+        mapRenderer!.Draw(map, camera, shown, SpriteMappingManager.Instance?.Catalog, platform.RealTime.Seconds);
         if (WriteScreenshot(picture.Path) == Program.EXIT_OK)
         {
             Attempt(() => picture.Saved(picture.Path), "Sharing the island's picture");
@@ -417,6 +516,8 @@ public sealed class DesktopGame : IDisposable
         Raylib.ClearBackground(Color.Black);
     }
 
+    // Reads the back buffer before it is presented, so the file holds exactly the frame just drawn.
+    // The image has the framebuffer's size: the logical window size times the DPI scale.
     private static int WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
