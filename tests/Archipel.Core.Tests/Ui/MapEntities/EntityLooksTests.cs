@@ -32,8 +32,8 @@ public sealed class EntityLooksTests : ProductionTest
     [InlineData("Barracks", EnumEntityShape.Military, "units/Recruit")]
     [InlineData("ArcheryRange", EnumEntityShape.Military, "units/Archer")]
     [InlineData("Kontor", EnumEntityShape.TradingPost, "ui/Storage")]
-    [InlineData("SectorCamp", EnumEntityShape.Camp, "ui/Build")]
-    [InlineData("Forest", EnumEntityShape.ResourceField, "resources/Wood")]
+    [InlineData("SectorCamp", EnumEntityShape.Camp, "ui/Camp")]
+    [InlineData("Forest", EnumEntityShape.ResourceField, "ui/Tree")]
     [InlineData("VantlerHouse", EnumEntityShape.House, "population/Vantler")]
     public void ShippedDefinitionsGetTheShapeOfWhatTheyDoAndTheIconOfWhatTheyMake(string identifier, EnumEntityShape shape, string badge)
     {
