@@ -47,7 +47,7 @@ internal sealed class LayoutValueReader(Func<string, SceneObject?> resolveTempla
                 return Fail("a number", out error);
             }
 
-            return type == typeof(float) ? (float)json.GetDouble() : json.GetDouble();
+            return type == typeof(float) ? (object)(float)json.GetDouble() : json.GetDouble();
         }
 
         if (type.IsEnum)
