@@ -11,9 +11,14 @@ internal static class LayoutComponentTypes
     private static readonly Lazy<FrozenDictionary<string, Type[]>> ByName = new(Collect);
 
     /// <summary>The type named <paramref name="name"/> (simple or full name), or an explanation of why there is none.</summary>
-    public static Type? Find(string name, out string? error)
+    public static Type? Find(string name, IReadOnlyDictionary<string, Type> extra, out string? error)
     {
         error = null;
+        if (extra.TryGetValue(name, out var added))
+        {
+            return added;
+        }
+
         if (name == nameof(RectTransform))
         {
             error = "RectTransform is set through the object's \"Rect\", not as a component";

@@ -34,10 +34,12 @@ public sealed class LayoutLoader
     private readonly List<ContentError> errors = [];
     private readonly List<Dictionary<string, SceneObject>> scopes = [];
     private readonly LayoutValueReader values;
+    private readonly Dictionary<string, Type> extraTypes;
 
-    private LayoutLoader(IReadOnlyDictionary<string, string> sources)
+    private LayoutLoader(IReadOnlyDictionary<string, string> sources, IEnumerable<Type> extraComponentTypes)
     {
         this.sources = sources;
+        extraTypes = extraComponentTypes.ToDictionary(t => t.Name, StringComparer.Ordinal);
         values = new LayoutValueReader(ResolveTemplate);
     }
 
@@ -72,10 +74,11 @@ public sealed class LayoutLoader
     /// <summary>
     /// Builds every layout of <paramref name="layoutSources"/> (name to file text) into a template tree.
     /// Throws <see cref="ContentLoadException"/> listing every fault when any file is broken.
+    /// Components are the game's own; <paramref name="extraComponentTypes"/> adds others by their simple names.
     /// </summary>
-    public static IReadOnlyDictionary<string, SceneObject> Build(IReadOnlyDictionary<string, string> layoutSources)
+    public static IReadOnlyDictionary<string, SceneObject> Build(IReadOnlyDictionary<string, string> layoutSources, IEnumerable<Type>? extraComponentTypes = null)
     {
-        var loader = new LayoutLoader(layoutSources);
+        var loader = new LayoutLoader(layoutSources, extraComponentTypes ?? []);
         var result = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         try
         {
@@ -461,7 +464,7 @@ public sealed class LayoutLoader
         }
 
         var typeName = typeJson.GetString()!;
-        if (LayoutComponentTypes.Find(typeName, out var problem) is not { } type)
+        if (LayoutComponentTypes.Find(typeName, extraTypes, out var problem) is not { } type)
         {
             Error(file, where, problem!);
             return;
