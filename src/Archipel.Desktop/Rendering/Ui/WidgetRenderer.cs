@@ -408,7 +408,7 @@ public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibText
             return;
         }
 
-        var size = 30f * scale;
+        var size = 34f * scale;
         var font = bold.Get(size, dpi);
         var measure = Raylib.MeasureTextEx(font, text, size, 0f);
         var padX = size * 0.6f;
