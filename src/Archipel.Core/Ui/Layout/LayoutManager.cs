@@ -1,5 +1,6 @@
 using Archipel.Foundation;
 using Archipel.Platform;
+using Archipel.Presentation;
 
 namespace Archipel.Ui.Layout;
 
@@ -32,6 +33,17 @@ public sealed class LayoutManager : Singleton<LayoutManager>
     }
 
     /// <summary>A live copy of layout <paramref name="name"/> as the last child of <paramref name="parent"/> (or a root); null when there is none.</summary>
-    public SceneObject? Instantiate(string name, SceneObject? parent = null) =>
-        Template(name) is { } template ? SceneObject.Instantiate(template, parent) : null;
+    public SceneObject? Instantiate(string name, SceneObject? parent = null)
+    {
+        if (Template(name) is not { } template)
+        {
+            return null;
+        }
+
+        // A panel made after the scene began gets the activation pass the scene's first objects got,
+        // so its visibility bindings start and listen even where the layout hides them.
+        var copy = SceneObject.Instantiate(template, parent);
+        LiveBindingManager.SetBooleanBindingsToActive([copy]);
+        return copy;
+    }
 }

@@ -41,6 +41,46 @@ public sealed class ShippedLayoutsTests : SceneTest
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void TheMainScreenShowsWhatTheModelPublishesAndItsButtonsRunTheModelsEvents()
+    {
+        _ = new TranslationManager();
+        var bindings = new LiveBindingManager();
+        var (root, canvas) = NewCanvas();
+        var main = layouts.Instantiate("main", root)!;
+        var opened = new List<string>();
+        var root0 = LiveBindingManager.T();
+        root0.T("Dialogs").UpdateEvent(() => opened.Add("Construction"), "OpenConstructionDialog");
+        root0.T("GlobalStorage", "Coin").UpdateInt(250, "Balance");
+        root0.T("Island", "Current").UpdateList(new[] { ("resources/Wood", 12), ("resources/Plank", 0) }, (node, item) =>
+        {
+            node.UpdateSprite(item.Item1, "Icon");
+            node.UpdateInt(item.Item2, "Balance");
+            node.UpdateEvent(() => opened.Add("IslandStorage"), "OnClick");
+        }, "Material");
+
+        // Items made in the first frame start in the second.
+        SceneObjectRegistry.Of(Scene).Update(0f);
+        SceneObjectRegistry.Of(Scene).Update(0f);
+        canvas.Layout();
+
+        Assert.Equal("250", main.Find("TopBar/Coin/Amount")!.GetComponent<TextLabel>()!.Text);
+        var chips = main.Find("MaterialBar")!.Children;
+        Assert.Equal(2, chips.Count);
+        Assert.Equal(["12", "0"], chips.Select(c => c.Find("Amount")!.GetComponent<TextLabel>()!.Text));
+        Assert.Equal("resources/Plank", chips[1].Find("Icon")!.GetComponent<Image>()!.Sprite);
+
+        // A shorter list hides the chips past its end and keeps them for later.
+        root0.T("Island", "Current").UpdateList(new[] { 7 }, (node, amount) => node.UpdateInt(amount, "Balance"), "Material");
+        Assert.Equal([true, false], chips.Select(c => c.ActiveSelf));
+
+        main.Find("CornerMenu/Construction")!.GetComponent<Button>()!.Click();
+        chips[0].GetComponent<Button>()!.Click();
+        Assert.Equal(["Construction", "IslandStorage"], opened);
+        Assert.Empty(Errors);
+        GC.KeepAlive(bindings);
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("de")]
@@ -48,10 +88,7 @@ public sealed class ShippedLayoutsTests : SceneTest
     {
         var translations = new TranslationManager();
         translations.SetCurrentLanguage(language);
-        var root = new SceneObject("UI");
-        root.AddComponent<RectTransform>().Stretch();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SetScreenSize(1080f, 1920f);
+        var (root, canvas) = NewCanvas();
         layouts.Instantiate("main", root);
         SceneObjectRegistry.Of(Scene).Update(0f);
         canvas.Layout();
@@ -64,5 +101,14 @@ public sealed class ShippedLayoutsTests : SceneTest
                 || l.Lines.Count * measurer.LineHeight(l.ResolvedFontSize) > l.Rect.Height)
             .Select(l => l.SceneObject.FullPath + " \"" + l.Text + "\"");
         Assert.Empty(overflowing);
+    }
+
+    private static (SceneObject Root, Canvas Canvas) NewCanvas()
+    {
+        var root = new SceneObject("UI");
+        root.AddComponent<RectTransform>().Stretch();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SetScreenSize(1080f, 1920f);
+        return (root, canvas);
     }
 }
