@@ -113,10 +113,13 @@ public sealed class DesktopGame : IDisposable
 
         var map = MapManager.Instance!;
         var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        var ui = new UiLayer(new SilentUi());
+        var shell = UIManager.Instance!;
+        var ui = new UiLayer(shell);
         var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
         var input = new InputManager(map, ui, scripted ?? (IInputSource)raylibInput!);
         ui.Show("main");
+        IslandScreenshotRequest? islandPicture = null;
+        shell.ScreenshotRequested += request => islandPicture = request;
         map.OnIslandShown += island => FrameIsland(input, map, island);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -209,6 +212,12 @@ public sealed class DesktopGame : IDisposable
             }
             else if (GameManager.IsRunning && map.ShownIsland is { } shown)
             {
+                if (islandPicture is { } picture)
+                {
+                    islandPicture = null;
+                    TakeIslandPicture(picture, map, shown, width, height);
+                }
+
                 mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog);
                 DrawInterface(ui, dpi);
             }
@@ -407,6 +416,20 @@ public sealed class DesktopGame : IDisposable
 
     // Reads the back buffer before it is presented, so the file holds exactly the frame just drawn.
     // The image has the framebuffer's size: the logical window size times the DPI scale.
+    // The whole island without the interface, drawn once under the frame that follows.
+    private void TakeIslandPicture(IslandScreenshotRequest picture, MapManager map, Island shown, int width, int height)
+    {
+        var camera = new CameraView { Position = picture.Center, HalfHeight = picture.HalfHeight };
+        camera.Resize(width, height);
+        mapRenderer!.Draw(map, camera, shown, SpriteMappingManager.Instance?.Catalog);
+        if (WriteScreenshot(picture.Path) == Program.EXIT_OK)
+        {
+            Attempt(() => picture.Saved(picture.Path), "Sharing the island's picture");
+        }
+
+        Raylib.ClearBackground(Color.Black);
+    }
+
     private static int WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
