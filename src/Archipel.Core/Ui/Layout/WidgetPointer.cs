@@ -41,6 +41,9 @@ public sealed class WidgetPointer(Canvas canvas)
 
     public bool IsTextFieldFocused => Focused is { IsFocused: true };
 
+    /// <summary>True for a frame whose Escape key the widgets used (an edit ended, a list closed), so it is no back action.</summary>
+    public bool ConsumedEscape { get; private set; }
+
     /// <summary>Real seconds the pointer has rested on <see cref="Hovered"/>.</summary>
     public float HoverSeconds { get; private set; }
 
@@ -179,6 +182,13 @@ public sealed class WidgetPointer(Canvas canvas)
             wheel.ScrollBy(new Vector2(0f, -frame.WheelDelta * wheel.ScrollSensitivity));
         }
 
+        ConsumedEscape = false;
+        if (frame.WasPressed(InputKey.Escape) && Canvas.SceneObject.GetComponentsInChildren<Dropdown>().FirstOrDefault(d => d.IsExpanded) is { } open)
+        {
+            open.Hide();
+            ConsumedEscape = true;
+        }
+
         Keys(frame);
         return overUi;
     }
@@ -282,6 +292,7 @@ public sealed class WidgetPointer(Canvas canvas)
 
             if (frame.WasPressed(InputKey.Enter) || frame.WasPressed(InputKey.Escape))
             {
+                ConsumedEscape |= frame.WasPressed(InputKey.Escape);
                 EndEditing();
             }
 

@@ -45,7 +45,14 @@ public sealed class UiLayer : IInputTarget
 
     public void ExecuteHoldField(WorldPoint position) => shell.ExecuteHoldField(position);
 
-    public void ExecuteBack() => shell.ExecuteBack();
+    public void ExecuteBack()
+    {
+        // Escape that ended an edit or closed a list has done its work; it closes nothing else.
+        if (!Pointer.ConsumedEscape)
+        {
+            shell.ExecuteBack();
+        }
+    }
 
     public bool IsCursorOverUI(InputFrame input)
     {
