@@ -177,6 +177,7 @@ public sealed class DesktopGame : IDisposable
             TrackWindowState(ref focused, ref minimised);
             windowSize.Track(platform.RealTime.Seconds);
             ui.IsShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
+            ui.UpdateCursor();
             try
             {
                 device.Update();

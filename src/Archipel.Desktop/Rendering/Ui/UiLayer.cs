@@ -3,6 +3,7 @@ using Archipel.Platform;
 using Archipel.Ui.Input;
 using Archipel.Ui.Layout;
 using Archipel.Ui.Widgets;
+using Raylib_cs;
 
 namespace Archipel.Desktop.Rendering.Ui;
 
@@ -14,6 +15,7 @@ namespace Archipel.Desktop.Rendering.Ui;
 public sealed class UiLayer : IInputTarget
 {
     private readonly IInputTarget shell;
+    private MouseCursor cursor = MouseCursor.Default;
 
     public UiLayer(IInputTarget shell)
     {
@@ -51,6 +53,20 @@ public sealed class UiLayer : IInputTarget
         if (!Pointer.ConsumedEscape)
         {
             shell.ExecuteBack();
+        }
+    }
+
+    /// <summary>The pointer's shape for what it is over: a hand on what can be pressed, a bar over text fields.</summary>
+    public void UpdateCursor()
+    {
+        var wanted = !IsShown || Pointer.Hovered is null ? MouseCursor.Default
+            : Pointer.Hovered is InputField ? MouseCursor.IBeam
+            : Pointer.Hovered is Slider ? MouseCursor.ResizeEw
+            : MouseCursor.PointingHand;
+        if (wanted != cursor)
+        {
+            cursor = wanted;
+            Raylib.SetMouseCursor(wanted);
         }
     }
 
