@@ -328,7 +328,7 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    // Texts may have changed since the input pass, so the canvas is laid out again before drawing.
+    // Laid out once a frame, here: after input and the model have changed what the widgets show.
     private void DrawInterface(UiLayer ui, float dpi)
     {
         ui.Canvas.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -26,7 +26,8 @@ public sealed class UiLayer : IInputTarget
 
         // Portrait is laid out for its width; a wider window gets more height, never cut sides.
         Canvas.MatchWidthOrHeight = 0.5f;
-        Pointer = new WidgetPointer(Canvas);
+        // The frame's one layout pass runs before drawing; the pointer meets what was last drawn.
+        Pointer = new WidgetPointer(Canvas) { LayoutBeforeHitTest = false };
     }
 
     public SceneObject Root { get; }
