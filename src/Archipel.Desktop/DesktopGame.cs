@@ -331,7 +331,7 @@ public sealed class DesktopGame : IDisposable
     // Laid out once a frame, here: after input and the model have changed what the widgets show.
     private void DrawInterface(UiLayer ui, float dpi)
     {
-        ui.Canvas.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui.Canvas.Layout();
         widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, platform.RealTime.Seconds);
     }

@@ -23,9 +23,6 @@ public sealed class UiLayer : IInputTarget
         Root = new SceneObject("UI");
         Root.AddComponent<RectTransform>().Stretch();
         Canvas = Root.AddComponent<Canvas>();
-
-        // Portrait is laid out for its width; a wider window gets more height, never cut sides.
-        Canvas.MatchWidthOrHeight = 0.5f;
         // The frame's one layout pass runs before drawing; the pointer meets what was last drawn.
         Pointer = new WidgetPointer(Canvas) { LayoutBeforeHitTest = false };
     }
@@ -40,6 +37,18 @@ public sealed class UiLayer : IInputTarget
     public bool IsShown { get; set; } = true;
 
     public bool IsPortrait => shell.IsPortrait;
+
+    /// <summary>
+    /// Sizes the canvas for a window of <paramref name="width"/> x <paramref name="height"/> pixels: the
+    /// whole 1080 x 1920 portrait always fits, and the spare room of a wider or taller window widens or
+    /// lengthens the canvas instead of cutting it.
+    /// </summary>
+    public void Fit(int width, int height)
+    {
+        var reference = Canvas.ReferenceResolution;
+        Canvas.MatchWidthOrHeight = width * reference.Y > height * reference.X ? 1f : 0f;
+        Canvas.SetScreenSize(width, height);
+    }
 
     /// <summary>Adds the screen made from layout <paramref name="name"/> on top of the others; null when there is no such layout.</summary>
     public SceneObject? Show(string name) => LayoutManager.Instance?.Instantiate(name, Root);
