@@ -4,6 +4,7 @@ using Archipel.Content;
 using Archipel.Desktop.Audio;
 using Archipel.Desktop.Input;
 using Archipel.Desktop.Rendering;
+using Archipel.Desktop.Rendering.Ui;
 using Archipel.Desktop.Services;
 using Archipel.Foundation;
 using Archipel.Hosting;
@@ -13,6 +14,7 @@ using Archipel.Presentation;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Input;
+using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
 using Archipel.World;
 using Raylib_cs;
@@ -45,6 +47,8 @@ public sealed class DesktopGame : IDisposable
     private FontCache? regular;
     private FontCache? bold;
     private MapRenderer? mapRenderer;
+    private WidgetRenderer? widgetRenderer;
+    private WindowSizeMemory? windowSize;
     private Scene? scene;
     private bool windowOpen;
 
@@ -86,6 +90,7 @@ public sealed class DesktopGame : IDisposable
             _ = new TranslationManager();
             _ = new SpriteMappingManager();
             _ = new SoundManager();
+            _ = new LayoutManager();
         }
         catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
         {
@@ -113,10 +118,13 @@ public sealed class DesktopGame : IDisposable
 
         var map = MapManager.Instance!;
         var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        var ui = UIManager.Instance!;
-        var input = new InputManager(map, ui, scripted ?? (IInputSource)new RaylibInput(platform.RealTime));
+        var shell = UIManager.Instance!;
+        var ui = new UiLayer(shell);
+        var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
+        var input = new InputManager(map, ui, scripted ?? (IInputSource)raylibInput!);
+        ui.Show("main");
         IslandScreenshotRequest? islandPicture = null;
-        ui.ScreenshotRequested += request => islandPicture = request;
+        shell.ScreenshotRequested += request => islandPicture = request;
         if (options.ViewAll)
         {
             // Measuring and looking at whole maps: the map's own size becomes the only limit.
@@ -138,6 +146,8 @@ public sealed class DesktopGame : IDisposable
         }
 
         Raylib.SetWindowMinSize(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
+        windowSize = new WindowSizeMemory(platform.Preferences);
+        windowSize.Restore(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
         // Escape will close dialogs; only the window's close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TARGET_FPS);
@@ -151,6 +161,9 @@ public sealed class DesktopGame : IDisposable
         var loadingScreen = new LoadingScreen(regular, bold);
         var damagedPanel = new DamagedSavePanel(regular, bold);
         mapRenderer = new MapRenderer();
+        var measurer = new RaylibTextMeasurer(bold);
+        ui.Canvas.TextMeasurer = measurer;
+        widgetRenderer = new WidgetRenderer(regular, bold, measurer, SpriteMappingManager.Instance?.Catalog);
 
         // Starting the scene starts the load of the saved game (or a new one) and the return online.
         scene.Start();
@@ -179,6 +192,9 @@ public sealed class DesktopGame : IDisposable
             }
 
             TrackWindowState(ref focused, ref minimised);
+            windowSize.Track(platform.RealTime.Seconds);
+            ui.IsShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
+            ui.UpdateCursor();
             try
             {
                 device.Update();
@@ -195,6 +211,9 @@ public sealed class DesktopGame : IDisposable
                     islandShown = true;
                     ShowNewIsland(options.IslandSize!.Value);
                 }
+
+                // The interface's objects start and update after the managers that feed them.
+                SceneObjectRegistry.Of(scene).Update(dt);
             }
             catch (Exception ex)
             {
@@ -229,7 +248,7 @@ public sealed class DesktopGame : IDisposable
                 }
 
                 mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog, platform.RealTime.Seconds);
-                DrawTickPill(regular, width, dpi, Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick));
+                DrawInterface(ui, dpi);
             }
             else
             {
@@ -312,6 +331,8 @@ public sealed class DesktopGame : IDisposable
         Attempt(() => regular?.Dispose(), "Unloading fonts");
         Attempt(() => bold?.Dispose(), "Unloading fonts");
         Attempt(() => mapRenderer?.Dispose(), "Unloading map icons");
+        Attempt(() => widgetRenderer?.Dispose(), "Unloading interface icons");
+        Attempt(() => windowSize?.Flush(), "Storing the window size");
         Attempt(() => audio?.Dispose(), "Closing the sound device");
         Attempt(() => (platform.Log as IDisposable)?.Dispose(), "Closing the log");
         if (windowOpen)
@@ -410,17 +431,12 @@ public sealed class DesktopGame : IDisposable
         Log.Info("Showing a new island of " + size + " x " + size + " fields: " + island?.Name + ".");
     }
 
-    // A small pill in the top-left corner that shows the game's clock over the map.
-    private static void DrawTickPill(FontCache font, int width, float dpi, string text)
+    // Laid out once a frame, here: after input and the model have changed what the widgets show.
+    private void DrawInterface(UiLayer ui, float dpi)
     {
-        var size = MathF.Max(16f, MathF.Min(22f, width / 30f));
-        var face = font.Get(size, dpi);
-        var measure = Raylib.MeasureTextEx(face, text, size, 0f);
-        var padX = size * 0.7f;
-        var padY = size * 0.3f;
-        var pill = new Rectangle(12f, 12f, measure.X + (2f * padX), measure.Y + (2f * padY));
-        Raylib.DrawRectangleRounded(pill, 1f, 16, new Color(6, 30, 60, 170));
-        Raylib.DrawTextEx(face, text, new Vector2(MathF.Round(pill.X + padX), MathF.Round(pill.Y + padY)), size, 0f, Color.White);
+        ui.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Canvas.Layout();
+        widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, platform.RealTime.Seconds);
     }
 
     // A ring that fills clockwise from the top over a darker track, about the size of a field.
