@@ -190,8 +190,8 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
     }
 
     /// <summary>
-    /// Net change per game minute over the history's completed slots (the one still running left
-    /// out, as in the history texts); 0 when the item keeps no history.
+    /// Net change per game minute over the last 35 completed slots; the slot still running is left
+    /// out, so a change made a moment ago does not swing the rate. 0 when the item keeps no history.
     /// </summary>
     public float RatePerMinute()
     {
@@ -200,9 +200,11 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
             return 0f;
         }
 
+        // Once a slot has passed without changes, the ring's newest slot is complete too.
         var passed = (int)Math.Clamp((long)MappedGameMinute - CurrentHistoryMinute, 0, HISTORY_RESOLUTION);
+        var shown = HISTORY_RESOLUTION - passed - (passed == 0 ? 1 : 0);
         long net = 0;
-        for (var i = 0; i < HISTORY_RESOLUTION - passed - 1; i++)
+        for (var i = 0; i < shown; i++)
         {
             var slot = balanceHistory[(i + passed + historyIndex + 1) % HISTORY_RESOLUTION];
             net += (long)slot.Incoming + slot.Outgoing;

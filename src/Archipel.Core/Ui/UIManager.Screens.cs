@@ -22,6 +22,8 @@ public sealed partial class UIManager
     private readonly Dictionary<EnumResourceCategory, Action> storageTabEvents = [];
     private readonly Dictionary<string, Action> languageEvents = [];
     private Action<EnumResource>? storageSelect;
+    private Action? resetPrompt;
+    private Action? quitPrompt;
     private Action? openIslandStorage;
     private EnumResource? storageScreenSelection;
 
@@ -162,10 +164,25 @@ public sealed partial class UIManager
         island.Population.SyncStatsToUI(current.T("Population"));
     }
 
+    /// <summary>Asks whether to throw the colony away and start afresh; confirming closes the screens and starts a new game.</summary>
+    public void ShowResetPrompt() =>
+        ShowPrompt(
+            Trans.Translate("Strings", "Settings/Reset/Prompt"),
+            Trans.Translate("Strings", "Settings/Reset/Submit"),
+            () =>
+            {
+                CloseAll();
+                Root?.T("Game").FireLiveBindingEvent("Reset");
+            });
+
     private void SyncSettingsToUI(LiveBindingEventTreeNode root)
     {
         var settings = root.T("Settings");
         settings.UpdateString(VersionText(), "Version");
+
+        // Both ask first: a stray click must not end the session or the colony.
+        settings.UpdateEvent(resetPrompt ??= ShowResetPrompt, "OnResetGame");
+        settings.UpdateEvent(quitPrompt ??= ShowClosePrompt, "OnQuit");
         if (TranslationManager.Instance is not { } translations)
         {
             return;

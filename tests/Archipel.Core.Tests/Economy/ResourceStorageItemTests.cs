@@ -108,7 +108,7 @@ public sealed class ResourceStorageItemTests : SceneTest
     }
 
     [Fact]
-    public void TheChartFlowsLineUpWithTheBalancesAndTheRateLeavesOutTheRunningSlot()
+    public void TheChartFlowsLineUpWithTheBalancesAndTheRateCountsTheCompletedSlots()
     {
         _ = new TranslationManager();
         var item = TrackedAt(minute: 0, cap: 100);
@@ -127,7 +127,7 @@ public sealed class ResourceStorageItemTests : SceneTest
         Assert.Equal([40f, 0f, 7f, 0f], Series("IncomingSlots")[(R - 4)..]);
         Assert.Equal([0f, -10f, 0f, 0f], Series("OutgoingSlots")[(R - 4)..]);
         Assert.Equal([0.4f, 0.3f, 0.37f, 0.37f], Series("Balances")[(R - 4)..]);
-        Assert.Equal(30f / 350f, item.RatePerMinute(), 5);
+        Assert.Equal(37f / 350f, item.RatePerMinute(), 5);
         Assert.Equal(0f, new ResourceStorageItem(EnumResource.Wood).RatePerMinute());
     }
 
