@@ -113,6 +113,7 @@ public sealed class InputScript
                 Key = KeyName(1),
                 Seconds = words.Length > 2 ? Seconds(2) : null,
             },
+            "type" => Command(ScriptCommandKind.Type, "TEXT") with { Text = words[1] },
             "pinch" => Command(ScriptCommandKind.Pinch, "X Y FROM_DISTANCE TO_DISTANCE SECONDS") with
             {
                 At = Point(1),
@@ -122,7 +123,7 @@ public sealed class InputScript
             },
             "screenshot" => Command(ScriptCommandKind.Screenshot, "FILE") with { Path = PngPath(1) },
             "quit" => Command(ScriptCommandKind.Quit, ""),
-            _ => throw Fail($"unknown command '{words[0]}'; known are wait, frames, tap, press, release, hold, drag, wheel, key, pinch, screenshot and quit."),
+            _ => throw Fail($"unknown command '{words[0]}'; known are wait, frames, tap, press, release, hold, drag, wheel, key, type, pinch, screenshot and quit."),
         };
 
         private ScriptCommand Command(ScriptCommandKind kind, string usage, int optional = 0)

@@ -25,6 +25,9 @@ public sealed record ScriptCommand(ScriptCommandKind Kind, int Line)
 
     public float ToDistance { get; init; }
 
+    /// <summary>The characters a "type" command types.</summary>
+    public string Text { get; init; } = "";
+
     /// <summary>The screenshot's file, as a full path.</summary>
     public string Path { get; init; } = "";
 }

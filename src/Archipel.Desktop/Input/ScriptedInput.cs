@@ -131,6 +131,10 @@ public sealed class ScriptedInput : IInputSource
                     }
 
                     break;
+                case ScriptCommandKind.Type:
+                    // As a keyboard layout delivers them: all the characters of the frame at once.
+                    yield return Base() with { TypedText = command.Text };
+                    break;
                 case ScriptCommandKind.Pinch:
                     pointer = command.At;
                     var spreads = Math.Max(1, FramesFor(command.Seconds ?? 0f));
