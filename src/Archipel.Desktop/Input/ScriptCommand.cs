@@ -20,13 +20,13 @@ public sealed record ScriptCommand(ScriptCommandKind Kind, int Line)
 
     public InputKey Key { get; init; }
 
+    /// <summary>The characters a "type" command types, as one frame's typed text.</summary>
+    public string Text { get; init; } = "";
+
     /// <summary>The pinch's finger distance at the start and at the end, in script pixels.</summary>
     public float FromDistance { get; init; }
 
     public float ToDistance { get; init; }
-
-    /// <summary>The characters a "type" command types.</summary>
-    public string Text { get; init; } = "";
 
     /// <summary>The screenshot's file, as a full path.</summary>
     public string Path { get; init; } = "";

@@ -132,7 +132,6 @@ public sealed class ScriptedInput : IInputSource
 
                     break;
                 case ScriptCommandKind.Type:
-                    // As a keyboard layout delivers them: all the characters of the frame at once.
                     yield return Base() with { TypedText = command.Text };
                     break;
                 case ScriptCommandKind.Pinch:
