@@ -89,6 +89,15 @@ public sealed partial class UIManager
         var selected = storageScreenSelection is { } chosen && storage.HasResource(chosen)
             ? storage.GetResourceStorage(chosen)
             : storage.StorageItemsOfCategory(EnumResourceCategory.All, HideEmpty: true).FirstOrDefault() ?? (storage.Count > 0 ? storage[0] : null);
+        // The grid marks the good whose history is shown.
+        foreach (var element in node.T("Resources").Children)
+        {
+            if (element.LastBoolValue == true)
+            {
+                element.UpdateBool(selected is not null && element.T("Type").LastIntValue == (int)selected.Type, "IsSelected");
+            }
+        }
+
         var selection = node.T("Selection");
         selection.UpdateBool(selected is not null);
         if (selected is not null)

@@ -56,6 +56,8 @@ public sealed class StorageAndSettingsDialogTests : UiTest
         Frame();
         Assert.Equal(EnumResource.Wood, Ui.IslandStorageSelection);
         Assert.All(stock.FindSeries("Stock")!.Values, v => Assert.Equal(0f, v));
+        var marked = dialog.Find("Frame/Body/Content/Goods")!.Children.Where(c => c.ActiveSelf && c.FindChild("Selected")!.ActiveSelf);
+        Assert.Equal([wood], marked);
     }
 
     [Fact]
