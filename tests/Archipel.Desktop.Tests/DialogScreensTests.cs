@@ -58,9 +58,9 @@ public sealed class DialogScreensTests : IDisposable
         var scale = shots["main"].Width / (float)DesktopGame.DEFAULT_WIDTH;
 
         // The chart's value labels (100% .. 0%) stand in ink left of the plot, where the map was.
-        // Dark trees and camps on the map may already have a little of that ink.
-        var mapInk = Count(shots["main"], scale, 55, 272, 40, 135, IsLabel);
-        Assert.True(Count(shots["storage"], scale, 55, 272, 40, 135, IsLabel) > mapInk + 20, "No axis labels beside the storage chart.");
+        // The sheet covers the map there, so ink on it is the labels' (trees and camps are dark too,
+        // which is why the main screen is no baseline).
+        Assert.True(Count(shots["storage"], scale, 55, 272, 40, 135, IsLabel) > 20, "No axis labels beside the storage chart.");
 
         // Picking another good renames the detail; the chart stays.
         Assert.True(Changed(shots["storage"], shots["storage-picked"], 95, 205, 160, 32) > 20, "The picked good's name did not change.");
