@@ -41,7 +41,14 @@ public static partial class DisplayProbe
         problem = "";
         try
         {
+            // A busy X server can turn a connection away for a moment; a missing one never answers.
             var display = XOpenDisplay(IntPtr.Zero);
+            for (var attempt = 1; display == IntPtr.Zero && attempt < 5; attempt++)
+            {
+                System.Threading.Thread.Sleep(50 * attempt);
+                display = XOpenDisplay(IntPtr.Zero);
+            }
+
             if (display == IntPtr.Zero)
             {
                 problem = $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened";
