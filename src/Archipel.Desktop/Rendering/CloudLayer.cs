@@ -101,7 +101,7 @@ internal sealed class CloudLayer : IDisposable
                 continue;
             }
 
-            var size = (rim ? 1.35f : 1.9f) + (0.6f * MapNoise.At(cell.x, cell.y, 71));
+            var size = (rim ? 1.9f : 2.0f) + (0.6f * MapNoise.At(cell.x, cell.y, 71));
             var ox = (MapNoise.At(cell.x, cell.y, 72) - 0.5f) * (rim ? 0.3f : 0.8f);
             var oy = (MapNoise.At(cell.x, cell.y, 73) - 0.5f) * (rim ? 0.3f : 0.8f);
             var shade = (byte)(244 + (11 * MapNoise.At(cell.x, cell.y, 74)));

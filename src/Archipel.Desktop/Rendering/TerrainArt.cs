@@ -17,6 +17,9 @@ internal static class TerrainArt
     /// <summary>A white square the clouds are filled with.</summary>
     public const string CloudBase = "Art/CloudBase";
 
+    /// <summary>A glint of a wave on the open sea, faded in and out while the game runs.</summary>
+    public const string Wave = "Art/Wave";
+
     private const float FoamReach = 0.47f;
     private const float WetReach = 0.38f;
     private const float SandReach = 0.34f;
@@ -73,6 +76,7 @@ internal static class TerrainArt
         yield return (MapTileNames.GridLine, GridLine);
         yield return (MapTileNames.Water, DeepWater);
         yield return (CloudBase, Cloud);
+        yield return (Wave, Foam);
     }
 
     /// <summary>Paints one sprite; false for a name this art does not know.</summary>
@@ -129,6 +133,23 @@ internal static class TerrainArt
                 return true;
             case CloudBase:
                 p.Rect(0f, 0f, 1f, 1f, Cloud);
+                return true;
+            case Wave:
+                // Two shallow arcs, the lower one shorter.
+                for (var i = 0; i < 8; i++)
+                {
+                    var a = 0.15f + (0.7f * i / 8f);
+                    var b = 0.15f + (0.7f * (i + 1) / 8f);
+                    p.Line(a, 0.5f + (0.1f * MathF.Sin((a - 0.15f) / 0.7f * MathF.PI)), b, 0.5f + (0.1f * MathF.Sin((b - 0.15f) / 0.7f * MathF.PI)), 0.05f, Foam);
+                }
+
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = 0.35f + (0.4f * i / 5f);
+                    var b = 0.35f + (0.4f * (i + 1) / 5f);
+                    p.Line(a, 0.32f + (0.06f * MathF.Sin((a - 0.35f) / 0.4f * MathF.PI)), b, 0.32f + (0.06f * MathF.Sin((b - 0.35f) / 0.4f * MathF.PI)), 0.04f, Foam);
+                }
+
                 return true;
             case "Decoration/Grass1":
                 Tuft(p, 3, 0.62f, GrassDark, GrassLight);

@@ -31,6 +31,9 @@ internal sealed class TerrainCache : IDisposable
     private readonly Stack<RenderTexture2D> spare = new();
     private Texture2D water;
     private readonly List<Decoration> still = [];
+    private readonly List<(float X, float Y, float Phase)> waves = [];
+    private AtlasSlot wave;
+    private bool hasWave;
     private readonly Dictionary<(int X, int Y), List<Decoration>> wind = [];
     private Cell[] cells = [];
     private int minX;
@@ -225,6 +228,8 @@ internal sealed class TerrainCache : IDisposable
             atlas.TryGet(TerrainArt.GroundVariant(i), out grounds[i]);
         }
 
+        hasWave = atlas.TryGet(TerrainArt.Wave, out wave);
+
         foreach (var (cell, tile, data) in map.Background.Cells)
         {
             var index = Index(cell.x, cell.y);
@@ -361,6 +366,7 @@ internal sealed class TerrainCache : IDisposable
 
         var reach = (int)MathF.Ceiling(SHALLOW_REACH) + 1;
         var steps = StepsToLand(reach);
+        FindWaves(steps);
         var pixels = new Color[w * h];
         for (var j = 0; j < h; j++)
         {
@@ -408,6 +414,51 @@ internal sealed class TerrainCache : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    // A few fields of open water, away from the shore, where a wave glints now and then.
+    private void FindWaves(int[] steps)
+    {
+        waves.Clear();
+        for (var index = 0; index < steps.Length; index++)
+        {
+            var x = minX + (index % width);
+            var y = minY + (index / width);
+            if (steps[index] >= 2 && MapNoise.At(x, y, 80) > 0.86f)
+            {
+                waves.Add((x + (0.8f * MapNoise.At(x, y, 81)), y + (0.8f * MapNoise.At(x, y, 82)), MapNoise.At(x, y, 83) * MathF.Tau));
+            }
+        }
+    }
+
+    /// <summary>Fades wave glints in and out over the open water between x0..x1, y0..y1.</summary>
+    public void DrawWaves(AtlasQuads screen, int x0, int y0, int x1, int y1, double seconds)
+    {
+        if (!hasWave)
+        {
+            return;
+        }
+
+        var t = (float)seconds;
+        screen.Begin();
+        foreach (var (x, y, phase) in waves)
+        {
+            if (x < x0 || x > x1 || y < y0 || y > y1)
+            {
+                continue;
+            }
+
+            var pulse = MathF.Sin((t * 0.7f) + phase);
+            if (pulse <= 0f)
+            {
+                continue;
+            }
+
+            var drift = 0.15f * MathF.Sin((t * 0.3f) + phase);
+            screen.Box(wave, x + drift, y, 0.5f, 0.5f, new Color((byte)255, (byte)255, (byte)255, (byte)(pulse * pulse * 150f)));
+        }
+
+        screen.End();
     }
 
     // Steps (diagonals count one) from each field to the nearest land, up to one more than the limit.
