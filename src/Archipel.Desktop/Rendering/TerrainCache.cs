@@ -82,7 +82,7 @@ internal sealed class TerrainCache : IDisposable
     {
         if (IsClose(screen))
         {
-            DrawWater(screen);
+            DrawWaterCells(screen, x0, y0, x1, y1);
             screen.Begin();
             DrawCells(screen, x0, y0, x1, y1, withWind: false);
             screen.End();
@@ -94,6 +94,37 @@ internal sealed class TerrainCache : IDisposable
 
     /// <summary>Close up the map is drawn cell by cell from the atlas; farther out from the cached chunks.</summary>
     public static bool IsClose(AtlasQuads screen) => screen.PixelsPerUnit > PIXELS_PER_CELL * 1.25f;
+
+    // Close up only the fields the ground does not cover get water: fewer pixels to fill.
+    private void DrawWaterCells(AtlasQuads screen, int x0, int y0, int x1, int y1)
+    {
+        if (water.Id == 0)
+        {
+            return;
+        }
+
+        for (var y = Math.Max(y0, minY); y <= Math.Min(y1, minY + height - 1); y++)
+        {
+            for (var x = Math.Max(x0, minX); x <= Math.Min(x1, minX + width - 1); x++)
+            {
+                ref var cell = ref cells[Index(x, y)];
+                if (cell.Land && cell.HasBase)
+                {
+                    continue;
+                }
+
+                var topLeft = screen.Pixel(x, y + 1);
+                var bottomRight = screen.Pixel(x + 1, y);
+                Raylib.DrawTexturePro(
+                    water,
+                    new Rectangle((x - minX) * WATER_TEXELS, (minY + height - 1 - y) * WATER_TEXELS, WATER_TEXELS, WATER_TEXELS),
+                    new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y),
+                    System.Numerics.Vector2.Zero,
+                    0f,
+                    Color.White);
+            }
+        }
+    }
 
     private void DrawWater(AtlasQuads screen)
     {
