@@ -9,7 +9,7 @@ namespace Archipel.Desktop.Rendering;
 /// The map's art, drawn by code into atlas slots: ground, coasts and mountains in every edge pattern,
 /// deposits, reef, decorations, clouds, border markers and the helpers the renderer composes with.
 /// </summary>
-internal static class TerrainArt
+public static class TerrainArt
 {
     /// <summary>Variants of the plain ground, picked per field.</summary>
     public const int GroundVariants = 4;
@@ -80,7 +80,7 @@ internal static class TerrainArt
     }
 
     /// <summary>Paints one sprite; false for a name this art does not know.</summary>
-    public static bool Paint(string sprite, TilePainter p)
+    internal static bool Paint(string sprite, TilePainter p)
     {
         if (sprite.StartsWith(MapTileNames.WaterGround + "/", StringComparison.Ordinal))
         {
