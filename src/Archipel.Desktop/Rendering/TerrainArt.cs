@@ -269,11 +269,13 @@ public static class TerrainArt
         CoastLayer(p, mask, WetReach, WetSand);
         CoastLayer(p, mask, SandReach, Sand);
 
-        // A few shells lie on the sand of straight shores.
+        // A few shells lie in the sand of bays; on straight shores, where one slot repeats along the
+        // coast, they would line up like beads.
         var sides = new[] { (Above, 0), (Right, 1), (Below, 2), (Left, 3) };
+        var landSides = sides.Count(side => (mask & side.Item1) == 0);
         foreach (var (bit, side) in sides)
         {
-            if ((mask & bit) == 0 && Hash(seed, side) > 0.45f)
+            if (landSides >= 2 && (mask & bit) == 0 && Hash(seed, side) > 0.45f)
             {
                 var along = 0.25f + (0.5f * Hash(seed, 5 + side));
                 var depth = (GrassReach + SandReach) / 2f;
