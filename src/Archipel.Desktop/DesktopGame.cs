@@ -147,6 +147,7 @@ public sealed class DesktopGame : IDisposable
         var loadingScreen = new LoadingScreen(regular, bold);
         var damagedPanel = new DamagedSavePanel(regular, bold);
         mapRenderer = new MapRenderer();
+        mapRenderer.Prepare();
 
         // Starting the scene starts the load of the saved game (or a new one) and the return online.
         scene.Start();

@@ -79,6 +79,9 @@ public sealed class MapRenderer : IDisposable
         clouds.Draw(map, island, art, screen, seconds);
     }
 
+    /// <summary>Paints the terrain atlas now, so the first look at the map does not wait for it.</summary>
+    public void Prepare() => Atlas();
+
     public void Dispose()
     {
         entities.Dispose();
