@@ -278,25 +278,28 @@ internal sealed class TerrainCache : IDisposable
             }
             else if (ReferenceEquals(tile, map.GroundTile))
             {
-                entry = new Cell { HasBase = true, Base = variant, Land = true };
+                entry = new Cell { HasBase = true, Base = variant, Land = true, Opaque = true };
             }
             else if (tile is OverrideTile { BaseType: { } mountain } && ReferenceEquals(mountain, map.MountainTile))
             {
                 entry.Land = true;
                 entry.HasBase = mountain.GetSprite(mountain.NeighbourMask(map.Background, cell)) is { } rock
                     && atlas.TryGet(rock.Sprite, out entry.Base);
+                entry.Opaque = true;
                 entry.HasOverlay = atlas.TryGet(sprite, out entry.Overlay);
             }
             else if (tile is EdgedTile)
             {
                 entry.Land = true;
                 entry.HasBase = atlas.TryGet(sprite, out entry.Base);
+                entry.Opaque = ReferenceEquals(tile, map.MountainTile);
             }
             else if (sprite?.StartsWith(MapTileNames.DepositPrefix, StringComparison.Ordinal) == true)
             {
                 entry.Land = true;
                 entry.HasBase = true;
                 entry.Base = variant;
+                entry.Opaque = true;
                 entry.HasOverlay = atlas.TryGet(sprite, out entry.Overlay);
             }
             else
@@ -580,6 +583,33 @@ internal sealed class TerrainCache : IDisposable
     // The reef, then the ground, then the still decorations, lower ones over those behind them.
     private void DrawCells(AtlasQuads quads, int x0, int y0, int x1, int y1, bool withWind)
     {
+        // On the screen, every frame: whole-field ground first with blending off, so a software
+        // renderer only writes those pixels. A chunk is drawn once and spares itself the extra batches.
+        var opaqueFirst = !withWind;
+        if (opaqueFirst)
+        {
+            quads.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            quads.Begin();
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var index = Index(x, y);
+                    if (index >= 0 && cells[index] is { Opaque: true, HasBase: true } cell)
+                    {
+                        quads.Box(cell.Base, x, y, 1f, 1f, Color.White, cell.Turn);
+                    }
+                }
+            }
+
+            quads.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            quads.Begin();
+        }
+
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
@@ -596,7 +626,7 @@ internal sealed class TerrainCache : IDisposable
                     quads.Box(cell.Reef, x, y, 1f, 1f, Color.White);
                 }
 
-                if (cell.HasBase)
+                if (cell.HasBase && !(opaqueFirst && cell.Opaque))
                 {
                     quads.Box(cell.Base, x, y, 1f, 1f, Color.White, cell.Turn);
                 }
@@ -652,6 +682,9 @@ internal sealed class TerrainCache : IDisposable
         public bool HasOverlay;
         public bool HasReef;
         public bool Land;
+
+        // The base covers the whole field, so it needs no blending.
+        public bool Opaque;
     }
 
     private readonly record struct Decoration(float X, float Y, float Size, AtlasSlot Slot, bool Mirror, float Impact);
