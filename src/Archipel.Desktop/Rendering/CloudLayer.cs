@@ -1,4 +1,6 @@
+using System.Globalization;
 using Archipel.Foundation;
+using Archipel.Platform;
 using Archipel.Ui.Map;
 using Archipel.World;
 using Raylib_cs;
@@ -13,7 +15,7 @@ namespace Archipel.Desktop.Rendering;
 internal sealed class CloudLayer : IDisposable
 {
     // Clouds are soft, so few pixels per field do; close up they only get softer.
-    private const int PIXELS_PER_CELL = 24;
+    private const int PIXELS_PER_CELL = 16;
     private const int MARGIN = 2;
     private const float DRIFT = 0.08f;
 
@@ -64,6 +66,7 @@ internal sealed class CloudLayer : IDisposable
 
     private void Rebuild(MapManager map, Island shown, TerrainAtlas atlas)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         island = shown;
         version = map.Clouds.Version;
         Release();
@@ -112,5 +115,6 @@ internal sealed class CloudLayer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Clouds over {cells.Count} fields drawn in {watch.Elapsed.TotalMilliseconds:F1} ms."));
     }
 }

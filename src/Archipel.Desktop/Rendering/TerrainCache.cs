@@ -27,6 +27,10 @@ internal sealed class TerrainCache : IDisposable
 
     private readonly Dictionary<(int X, int Y), RenderTexture2D> chunks = [];
 
+    // Chunks near land; each is drawn the first time it is needed, a few per frame.
+    private readonly HashSet<(int X, int Y)> wanted = [];
+    private TerrainAtlas? atlas;
+
     // Chunks of the island shown before, kept to be drawn over rather than made anew.
     private readonly Stack<RenderTexture2D> spare = new();
     private Texture2D water;
@@ -54,27 +58,27 @@ internal sealed class TerrainCache : IDisposable
     {
         var watch = Stopwatch.StartNew();
         island = shown;
+        this.atlas = atlas;
         versions = VersionsOf(map);
         ReleaseChunks();
         Read(map, atlas);
         water = DrawShallows();
+        wanted.Clear();
         for (var cy = FloorDiv(minY, CHUNK_CELLS); cy * CHUNK_CELLS < minY + height; cy++)
         {
             for (var cx = FloorDiv(minX, CHUNK_CELLS); cx * CHUNK_CELLS < minX + width; cx++)
             {
                 if (HasLand(cx * CHUNK_CELLS, cy * CHUNK_CELLS))
                 {
-                    chunks[(cx, cy)] = DrawChunk(atlas, cx, cy);
+                    wanted.Add((cx, cy));
                 }
             }
         }
 
-        // The chunks are finished before the frame goes on, so the figure is the whole cost.
-        Rlgl.DrawRenderBatchActive();
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Map of {shown.MapSize.x} x {shown.MapSize.y} fields drawn in {LastBuildMilliseconds:F1} ms ({chunks.Count} chunks)."));
+            $"Map of {shown.MapSize.x} x {shown.MapSize.y} fields drawn in {LastBuildMilliseconds:F1} ms ({wanted.Count} chunks to draw when zoomed out)."));
     }
 
     /// <summary>Draws the still layers over the cells x0..x1, y0..y1 on the screen.</summary>
@@ -144,14 +148,34 @@ internal sealed class TerrainCache : IDisposable
 
     private void DrawChunks(AtlasQuads screen, int x0, int y0, int x1, int y1)
     {
+        const int DrawnPerFrame = 6;
         var size = CHUNK_CELLS * PIXELS_PER_CELL;
+        var drawn = 0;
         for (var cy = FloorDiv(y0, CHUNK_CELLS); cy <= FloorDiv(y1, CHUNK_CELLS); cy++)
         {
             for (var cx = FloorDiv(x0, CHUNK_CELLS); cx <= FloorDiv(x1, CHUNK_CELLS); cx++)
             {
                 if (!chunks.TryGetValue((cx, cy), out var chunk))
                 {
-                    continue;
+                    if (!wanted.Contains((cx, cy)) || atlas is null)
+                    {
+                        continue;
+                    }
+
+                    if (drawn >= DrawnPerFrame)
+                    {
+                        // Until its turn comes the chunk's fields are drawn one by one.
+                        var (fx, fy) = (cx * CHUNK_CELLS, cy * CHUNK_CELLS);
+                        DrawWaterCells(screen, fx, fy, fx + CHUNK_CELLS - 1, fy + CHUNK_CELLS - 1);
+                        screen.Begin();
+                        DrawCells(screen, fx, fy, fx + CHUNK_CELLS - 1, fy + CHUNK_CELLS - 1, withWind: false);
+                        screen.End();
+                        continue;
+                    }
+
+                    chunk = DrawChunk(atlas, cx, cy);
+                    chunks[(cx, cy)] = chunk;
+                    drawn++;
                 }
 
                 var topLeft = screen.Pixel(cx * CHUNK_CELLS, (cy + 1) * CHUNK_CELLS);
@@ -207,6 +231,7 @@ internal sealed class TerrainCache : IDisposable
     public void Dispose()
     {
         ReleaseChunks(keepSpare: false);
+        wanted.Clear();
         island = null;
     }
 
