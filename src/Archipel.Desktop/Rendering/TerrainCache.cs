@@ -10,8 +10,9 @@ namespace Archipel.Desktop.Rendering;
 
 /// <summary>
 /// The map's still layers (shallows, reef, ground, coasts, mountains, deposits, still decorations)
-/// drawn once per island into square chunks of render texture; a frame draws the visible chunks.
-/// Close up, where a chunk's pixels would show, the same cells are drawn straight from the atlas.
+/// read once per island and drawn into square chunks of render texture the first time each is in
+/// view; a frame draws the visible chunks. Close up, where a chunk's pixels would show, the same
+/// cells are drawn straight from the atlas.
 /// </summary>
 internal sealed class TerrainCache : IDisposable
 {
@@ -53,7 +54,7 @@ internal sealed class TerrainCache : IDisposable
     public bool IsStale(MapManager map, Island shown) =>
         !ReferenceEquals(island, shown) || versions != VersionsOf(map);
 
-    /// <summary>Reads the layers into cells and redraws every chunk near land.</summary>
+    /// <summary>Reads the layers into cells and the shallows; the chunks near land are drawn as they come into view.</summary>
     public void Rebuild(MapManager map, Island shown, TerrainAtlas atlas)
     {
         var watch = Stopwatch.StartNew();
