@@ -168,6 +168,7 @@ public sealed class DesktopGame : IDisposable
         var measurer = new RaylibTextMeasurer(bold);
         ui.Canvas.TextMeasurer = measurer;
         widgetRenderer = new WidgetRenderer(regular, bold, measurer, SpriteMappingManager.Instance?.Catalog);
+        mapRenderer.Prepare();
 
         // Starting the scene starts the load of the saved game (or a new one) and the return online.
         scene.Start();

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Archipel.Foundation;
+using Archipel.Platform;
 using Archipel.Ui.Map;
 using Archipel.World;
 using Raylib_cs;
@@ -13,7 +15,7 @@ namespace Archipel.Desktop.Rendering;
 internal sealed class CloudLayer : IDisposable
 {
     // Clouds are soft, so few pixels per field do; close up they only get softer.
-    private const int PIXELS_PER_CELL = 24;
+    private const int PIXELS_PER_CELL = 16;
     private const int MARGIN = 2;
     private const float DRIFT = 0.08f;
 
@@ -64,6 +66,7 @@ internal sealed class CloudLayer : IDisposable
 
     private void Rebuild(MapManager map, Island shown, TerrainAtlas atlas)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         island = shown;
         version = map.Clouds.Version;
         Release();
@@ -101,7 +104,7 @@ internal sealed class CloudLayer : IDisposable
                 continue;
             }
 
-            var size = (rim ? 1.35f : 1.9f) + (0.6f * MapNoise.At(cell.x, cell.y, 71));
+            var size = (rim ? 1.9f : 2.0f) + (0.6f * MapNoise.At(cell.x, cell.y, 71));
             var ox = (MapNoise.At(cell.x, cell.y, 72) - 0.5f) * (rim ? 0.3f : 0.8f);
             var oy = (MapNoise.At(cell.x, cell.y, 73) - 0.5f) * (rim ? 0.3f : 0.8f);
             var shade = (byte)(244 + (11 * MapNoise.At(cell.x, cell.y, 74)));
@@ -112,5 +115,6 @@ internal sealed class CloudLayer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Clouds over {cells.Count} fields drawn in {watch.Elapsed.TotalMilliseconds:F1} ms."));
     }
 }

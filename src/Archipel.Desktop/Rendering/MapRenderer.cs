@@ -50,6 +50,7 @@ public sealed class MapRenderer : IDisposable
         // The map is the frame's first layer, so clearing is the cheapest way to lay the open sea.
         Raylib.ClearBackground(TerrainPalette.DeepWater);
         cache.Draw(screen, x0, y0, x1, y1);
+        cache.DrawWaves(screen, x0, y0, x1, y1, seconds);
         cache.DrawWind(screen, x0, y0, x1, y1, seconds);
         entities.Draw(camera, island, x0, y0, x1, y1, icons);
 
@@ -77,6 +78,9 @@ public sealed class MapRenderer : IDisposable
         screen.End();
         clouds.Draw(map, island, art, screen, seconds);
     }
+
+    /// <summary>Paints the terrain atlas now, so the first look at the map does not wait for it.</summary>
+    public void Prepare() => Atlas();
 
     public void Dispose()
     {

@@ -9,13 +9,16 @@ namespace Archipel.Desktop.Rendering;
 /// The map's art, drawn by code into atlas slots: ground, coasts and mountains in every edge pattern,
 /// deposits, reef, decorations, clouds, border markers and the helpers the renderer composes with.
 /// </summary>
-internal static class TerrainArt
+public static class TerrainArt
 {
     /// <summary>Variants of the plain ground, picked per field.</summary>
     public const int GroundVariants = 4;
 
     /// <summary>A white square the clouds are filled with.</summary>
     public const string CloudBase = "Art/CloudBase";
+
+    /// <summary>A glint of a wave on the open sea, faded in and out while the game runs.</summary>
+    public const string Wave = "Art/Wave";
 
     private const float FoamReach = 0.47f;
     private const float WetReach = 0.38f;
@@ -73,10 +76,11 @@ internal static class TerrainArt
         yield return (MapTileNames.GridLine, GridLine);
         yield return (MapTileNames.Water, DeepWater);
         yield return (CloudBase, Cloud);
+        yield return (Wave, Foam);
     }
 
     /// <summary>Paints one sprite; false for a name this art does not know.</summary>
-    public static bool Paint(string sprite, TilePainter p)
+    internal static bool Paint(string sprite, TilePainter p)
     {
         if (sprite.StartsWith(MapTileNames.WaterGround + "/", StringComparison.Ordinal))
         {
@@ -129,6 +133,23 @@ internal static class TerrainArt
                 return true;
             case CloudBase:
                 p.Rect(0f, 0f, 1f, 1f, Cloud);
+                return true;
+            case Wave:
+                // Two shallow arcs, the lower one shorter.
+                for (var i = 0; i < 8; i++)
+                {
+                    var a = 0.15f + (0.7f * i / 8f);
+                    var b = 0.15f + (0.7f * (i + 1) / 8f);
+                    p.Line(a, 0.5f + (0.1f * MathF.Sin((a - 0.15f) / 0.7f * MathF.PI)), b, 0.5f + (0.1f * MathF.Sin((b - 0.15f) / 0.7f * MathF.PI)), 0.05f, Foam);
+                }
+
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = 0.35f + (0.4f * i / 5f);
+                    var b = 0.35f + (0.4f * (i + 1) / 5f);
+                    p.Line(a, 0.32f + (0.06f * MathF.Sin((a - 0.35f) / 0.4f * MathF.PI)), b, 0.32f + (0.06f * MathF.Sin((b - 0.35f) / 0.4f * MathF.PI)), 0.04f, Foam);
+                }
+
                 return true;
             case "Decoration/Grass1":
                 Tuft(p, 3, 0.62f, GrassDark, GrassLight);
@@ -248,11 +269,13 @@ internal static class TerrainArt
         CoastLayer(p, mask, WetReach, WetSand);
         CoastLayer(p, mask, SandReach, Sand);
 
-        // A few shells lie on the sand of straight shores.
+        // A few shells lie in the sand of bays; on straight shores, where one slot repeats along the
+        // coast, they would line up like beads.
         var sides = new[] { (Above, 0), (Right, 1), (Below, 2), (Left, 3) };
+        var landSides = sides.Count(side => (mask & side.Item1) == 0);
         foreach (var (bit, side) in sides)
         {
-            if ((mask & bit) == 0 && Hash(seed, side) > 0.45f)
+            if (landSides >= 2 && (mask & bit) == 0 && Hash(seed, side) > 0.45f)
             {
                 var along = 0.25f + (0.5f * Hash(seed, 5 + side));
                 var depth = (GrassReach + SandReach) / 2f;

@@ -6,7 +6,7 @@ namespace Archipel.Desktop.Rendering;
 
 /// <summary>
 /// Every map sprite drawn once into one texture at start, so the map is drawn as textured quads
-/// from a single texture. Slots are drawn at twice the size they are usually shown and mipmapped,
+/// from a single texture. Slots are drawn larger than they are usually shown and mipmapped,
 /// which smooths the shapes' edges.
 /// </summary>
 internal sealed class TerrainAtlas : IDisposable
@@ -68,7 +68,8 @@ internal sealed class TerrainAtlas : IDisposable
         var texture = target.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         target.Texture = texture;
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
+        // Bilinear within the nearest mip level: smooth enough, and half the sampling of trilinear.
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         Log.Info($"Map atlas of {slots.Count} sprites drawn in {watch.Elapsed.TotalMilliseconds:F1} ms.");
     }

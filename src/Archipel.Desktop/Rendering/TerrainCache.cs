@@ -10,8 +10,9 @@ namespace Archipel.Desktop.Rendering;
 
 /// <summary>
 /// The map's still layers (shallows, reef, ground, coasts, mountains, deposits, still decorations)
-/// drawn once per island into square chunks of render texture; a frame draws the visible chunks.
-/// Close up, where a chunk's pixels would show, the same cells are drawn straight from the atlas.
+/// read once per island and drawn into square chunks of render texture the first time each is in
+/// view; a frame draws the visible chunks. Close up, where a chunk's pixels would show, the same
+/// cells are drawn straight from the atlas.
 /// </summary>
 internal sealed class TerrainCache : IDisposable
 {
@@ -27,10 +28,17 @@ internal sealed class TerrainCache : IDisposable
 
     private readonly Dictionary<(int X, int Y), RenderTexture2D> chunks = [];
 
+    // Chunks near land; each is drawn the first time it is needed, a few per frame.
+    private readonly HashSet<(int X, int Y)> wanted = [];
+    private TerrainAtlas? atlas;
+
     // Chunks of the island shown before, kept to be drawn over rather than made anew.
     private readonly Stack<RenderTexture2D> spare = new();
     private Texture2D water;
     private readonly List<Decoration> still = [];
+    private readonly List<(float X, float Y, float Phase)> waves = [];
+    private AtlasSlot wave;
+    private bool hasWave;
     private readonly Dictionary<(int X, int Y), List<Decoration>> wind = [];
     private Cell[] cells = [];
     private int minX;
@@ -46,32 +54,32 @@ internal sealed class TerrainCache : IDisposable
     public bool IsStale(MapManager map, Island shown) =>
         !ReferenceEquals(island, shown) || versions != VersionsOf(map);
 
-    /// <summary>Reads the layers into cells and redraws every chunk near land.</summary>
+    /// <summary>Reads the layers into cells and the shallows; the chunks near land are drawn as they come into view.</summary>
     public void Rebuild(MapManager map, Island shown, TerrainAtlas atlas)
     {
         var watch = Stopwatch.StartNew();
         island = shown;
+        this.atlas = atlas;
         versions = VersionsOf(map);
         ReleaseChunks();
         Read(map, atlas);
         water = DrawShallows();
+        wanted.Clear();
         for (var cy = FloorDiv(minY, CHUNK_CELLS); cy * CHUNK_CELLS < minY + height; cy++)
         {
             for (var cx = FloorDiv(minX, CHUNK_CELLS); cx * CHUNK_CELLS < minX + width; cx++)
             {
                 if (HasLand(cx * CHUNK_CELLS, cy * CHUNK_CELLS))
                 {
-                    chunks[(cx, cy)] = DrawChunk(atlas, cx, cy);
+                    wanted.Add((cx, cy));
                 }
             }
         }
 
-        // The chunks are finished before the frame goes on, so the figure is the whole cost.
-        Rlgl.DrawRenderBatchActive();
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Map of {shown.MapSize.x} x {shown.MapSize.y} fields drawn in {LastBuildMilliseconds:F1} ms ({chunks.Count} chunks)."));
+            $"Map of {shown.MapSize.x} x {shown.MapSize.y} fields drawn in {LastBuildMilliseconds:F1} ms ({wanted.Count} chunks to draw when zoomed out)."));
     }
 
     /// <summary>Draws the still layers over the cells x0..x1, y0..y1 on the screen.</summary>
@@ -79,7 +87,7 @@ internal sealed class TerrainCache : IDisposable
     {
         if (IsClose(screen))
         {
-            DrawWater(screen);
+            DrawWaterCells(screen, x0, y0, x1, y1);
             screen.Begin();
             DrawCells(screen, x0, y0, x1, y1, withWind: false);
             screen.End();
@@ -91,6 +99,37 @@ internal sealed class TerrainCache : IDisposable
 
     /// <summary>Close up the map is drawn cell by cell from the atlas; farther out from the cached chunks.</summary>
     public static bool IsClose(AtlasQuads screen) => screen.PixelsPerUnit > PIXELS_PER_CELL * 1.25f;
+
+    // Close up only the fields the ground does not cover get water: fewer pixels to fill.
+    private void DrawWaterCells(AtlasQuads screen, int x0, int y0, int x1, int y1)
+    {
+        if (water.Id == 0)
+        {
+            return;
+        }
+
+        for (var y = Math.Max(y0, minY); y <= Math.Min(y1, minY + height - 1); y++)
+        {
+            for (var x = Math.Max(x0, minX); x <= Math.Min(x1, minX + width - 1); x++)
+            {
+                ref var cell = ref cells[Index(x, y)];
+                if (cell.Land && cell.HasBase)
+                {
+                    continue;
+                }
+
+                var topLeft = screen.Pixel(x, y + 1);
+                var bottomRight = screen.Pixel(x + 1, y);
+                Raylib.DrawTexturePro(
+                    water,
+                    new Rectangle((x - minX) * WATER_TEXELS, (minY + height - 1 - y) * WATER_TEXELS, WATER_TEXELS, WATER_TEXELS),
+                    new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y),
+                    System.Numerics.Vector2.Zero,
+                    0f,
+                    Color.White);
+            }
+        }
+    }
 
     private void DrawWater(AtlasQuads screen)
     {
@@ -110,14 +149,34 @@ internal sealed class TerrainCache : IDisposable
 
     private void DrawChunks(AtlasQuads screen, int x0, int y0, int x1, int y1)
     {
+        const int DrawnPerFrame = 6;
         var size = CHUNK_CELLS * PIXELS_PER_CELL;
+        var drawn = 0;
         for (var cy = FloorDiv(y0, CHUNK_CELLS); cy <= FloorDiv(y1, CHUNK_CELLS); cy++)
         {
             for (var cx = FloorDiv(x0, CHUNK_CELLS); cx <= FloorDiv(x1, CHUNK_CELLS); cx++)
             {
                 if (!chunks.TryGetValue((cx, cy), out var chunk))
                 {
-                    continue;
+                    if (!wanted.Contains((cx, cy)) || atlas is null)
+                    {
+                        continue;
+                    }
+
+                    if (drawn >= DrawnPerFrame)
+                    {
+                        // Until its turn comes the chunk's fields are drawn one by one.
+                        var (fx, fy) = (cx * CHUNK_CELLS, cy * CHUNK_CELLS);
+                        DrawWaterCells(screen, fx, fy, fx + CHUNK_CELLS - 1, fy + CHUNK_CELLS - 1);
+                        screen.Begin();
+                        DrawCells(screen, fx, fy, fx + CHUNK_CELLS - 1, fy + CHUNK_CELLS - 1, withWind: false);
+                        screen.End();
+                        continue;
+                    }
+
+                    chunk = DrawChunk(atlas, cx, cy);
+                    chunks[(cx, cy)] = chunk;
+                    drawn++;
                 }
 
                 var topLeft = screen.Pixel(cx * CHUNK_CELLS, (cy + 1) * CHUNK_CELLS);
@@ -173,6 +232,7 @@ internal sealed class TerrainCache : IDisposable
     public void Dispose()
     {
         ReleaseChunks(keepSpare: false);
+        wanted.Clear();
         island = null;
     }
 
@@ -225,6 +285,8 @@ internal sealed class TerrainCache : IDisposable
             atlas.TryGet(TerrainArt.GroundVariant(i), out grounds[i]);
         }
 
+        hasWave = atlas.TryGet(TerrainArt.Wave, out wave);
+
         foreach (var (cell, tile, data) in map.Background.Cells)
         {
             var index = Index(cell.x, cell.y);
@@ -242,25 +304,28 @@ internal sealed class TerrainCache : IDisposable
             }
             else if (ReferenceEquals(tile, map.GroundTile))
             {
-                entry = new Cell { HasBase = true, Base = variant, Land = true };
+                entry = new Cell { HasBase = true, Base = variant, Land = true, Opaque = true };
             }
             else if (tile is OverrideTile { BaseType: { } mountain } && ReferenceEquals(mountain, map.MountainTile))
             {
                 entry.Land = true;
                 entry.HasBase = mountain.GetSprite(mountain.NeighbourMask(map.Background, cell)) is { } rock
                     && atlas.TryGet(rock.Sprite, out entry.Base);
+                entry.Opaque = true;
                 entry.HasOverlay = atlas.TryGet(sprite, out entry.Overlay);
             }
             else if (tile is EdgedTile)
             {
                 entry.Land = true;
                 entry.HasBase = atlas.TryGet(sprite, out entry.Base);
+                entry.Opaque = ReferenceEquals(tile, map.MountainTile);
             }
             else if (sprite?.StartsWith(MapTileNames.DepositPrefix, StringComparison.Ordinal) == true)
             {
                 entry.Land = true;
                 entry.HasBase = true;
                 entry.Base = variant;
+                entry.Opaque = true;
                 entry.HasOverlay = atlas.TryGet(sprite, out entry.Overlay);
             }
             else
@@ -361,6 +426,7 @@ internal sealed class TerrainCache : IDisposable
 
         var reach = (int)MathF.Ceiling(SHALLOW_REACH) + 1;
         var steps = StepsToLand(reach);
+        FindWaves(steps);
         var pixels = new Color[w * h];
         for (var j = 0; j < h; j++)
         {
@@ -408,6 +474,51 @@ internal sealed class TerrainCache : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    // A few fields of open water, away from the shore, where a wave glints now and then.
+    private void FindWaves(int[] steps)
+    {
+        waves.Clear();
+        for (var index = 0; index < steps.Length; index++)
+        {
+            var x = minX + (index % width);
+            var y = minY + (index / width);
+            if (steps[index] >= 2 && MapNoise.At(x, y, 80) > 0.86f)
+            {
+                waves.Add((x + (0.8f * MapNoise.At(x, y, 81)), y + (0.8f * MapNoise.At(x, y, 82)), MapNoise.At(x, y, 83) * MathF.Tau));
+            }
+        }
+    }
+
+    /// <summary>Fades wave glints in and out over the open water between x0..x1, y0..y1.</summary>
+    public void DrawWaves(AtlasQuads screen, int x0, int y0, int x1, int y1, double seconds)
+    {
+        if (!hasWave)
+        {
+            return;
+        }
+
+        var t = (float)seconds;
+        screen.Begin();
+        foreach (var (x, y, phase) in waves)
+        {
+            if (x < x0 || x > x1 || y < y0 || y > y1)
+            {
+                continue;
+            }
+
+            var pulse = MathF.Sin((t * 0.7f) + phase);
+            if (pulse <= 0f)
+            {
+                continue;
+            }
+
+            var drift = 0.15f * MathF.Sin((t * 0.3f) + phase);
+            screen.Box(wave, x + drift, y, 0.5f, 0.5f, new Color((byte)255, (byte)255, (byte)255, (byte)(pulse * pulse * 150f)));
+        }
+
+        screen.End();
     }
 
     // Steps (diagonals count one) from each field to the nearest land, up to one more than the limit.
@@ -498,6 +609,33 @@ internal sealed class TerrainCache : IDisposable
     // The reef, then the ground, then the still decorations, lower ones over those behind them.
     private void DrawCells(AtlasQuads quads, int x0, int y0, int x1, int y1, bool withWind)
     {
+        // On the screen, every frame: whole-field ground first with blending off, so a software
+        // renderer only writes those pixels. A chunk is drawn once and spares itself the extra batches.
+        var opaqueFirst = !withWind;
+        if (opaqueFirst)
+        {
+            quads.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            quads.Begin();
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var index = Index(x, y);
+                    if (index >= 0 && cells[index] is { Opaque: true, HasBase: true } cell)
+                    {
+                        quads.Box(cell.Base, x, y, 1f, 1f, Color.White, cell.Turn);
+                    }
+                }
+            }
+
+            quads.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            quads.Begin();
+        }
+
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
@@ -514,7 +652,7 @@ internal sealed class TerrainCache : IDisposable
                     quads.Box(cell.Reef, x, y, 1f, 1f, Color.White);
                 }
 
-                if (cell.HasBase)
+                if (cell.HasBase && !(opaqueFirst && cell.Opaque))
                 {
                     quads.Box(cell.Base, x, y, 1f, 1f, Color.White, cell.Turn);
                 }
@@ -570,6 +708,9 @@ internal sealed class TerrainCache : IDisposable
         public bool HasOverlay;
         public bool HasReef;
         public bool Land;
+
+        // The base covers the whole field, so it needs no blending.
+        public bool Opaque;
     }
 
     private readonly record struct Decoration(float X, float Y, float Size, AtlasSlot Slot, bool Mirror, float Impact);
