@@ -119,7 +119,7 @@ public sealed class DesktopGame : IDisposable
         var shell = UIManager.Instance!;
         var ui = new UiLayer(shell);
         var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
-        var input = new InputManager(map, ui, scripted ?? (IInputSource)raylibInput!);
+        var input = new InputManager(map, new ErrorFirstBack(ui), scripted ?? (IInputSource)raylibInput!);
         var host = InterfaceHost.Build(ui.Root, LayoutManager.Instance!, shell, platform.ContentFolder);
 
         // Map taps under any widget (the dim veil of a dialog included) belong to the interface.
@@ -151,7 +151,6 @@ public sealed class DesktopGame : IDisposable
         bold = new FontCache(Path.Combine(fonts, "OpenSans-Bold.ttf"));
         var title = new TitleScreen(regular, bold);
         var loadingScreen = new LoadingScreen(regular, bold);
-        var damagedPanel = new DamagedSavePanel(regular, bold);
         mapRenderer = new MapRenderer();
         var measurer = new RaylibTextMeasurer(bold);
         ui.Canvas.TextMeasurer = measurer;
@@ -181,8 +180,11 @@ public sealed class DesktopGame : IDisposable
 
             TrackWindowState(ref focused, ref minimised);
             windowSize.Track(platform.RealTime.Seconds);
-            ui.IsShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
-            host.Game.SetActive(ui.IsShown);
+            var gameShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
+            host.Game.SetActive(gameShown);
+
+            // The error dialog takes input over the title and loading screens too.
+            ui.IsShown = gameShown || (ErrorManager.Instance?.IsShown ?? false);
             try
             {
                 device.Update();
@@ -226,7 +228,6 @@ public sealed class DesktopGame : IDisposable
                 }
 
                 mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog);
-                DrawInterface(ui, dpi);
             }
             else
             {
@@ -241,17 +242,8 @@ public sealed class DesktopGame : IDisposable
                     platform.RealTime.Seconds);
             }
 
-            if (game.HasDamagedSave && ErrorManager.Instance is { IsShown: true } errors)
-            {
-                damagedPanel.Draw(
-                    width,
-                    height,
-                    dpi,
-                    Trans.Translate("Strings", "Loading/DamagedTitle"),
-                    // The message is for the player; the stack trace below it stays in the log.
-                    errors.ErrorMessage.Split("\n\n")[0],
-                    [Trans.Translate("Strings", "Loading/DamagedSetAside"), Trans.Translate("Strings", "Loading/DamagedImport")]);
-            }
+            // The interface draws over the map, and its error dialog over the title screen too.
+            DrawInterface(ui, dpi);
 
             DrawHoldRing(input);
 
@@ -378,7 +370,7 @@ public sealed class DesktopGame : IDisposable
         return new LoadingTexts(Trans.Translate("Strings", "Game/Title"), heading, away, step, loading.OfflineProgress);
     }
 
-    // A save file dropped onto the window is imported; after a failed load the panel's keys choose the way on.
+    // A save file dropped onto the window is imported.
     private static void HandleSaveInput(GameManager game)
     {
         if (Raylib.IsFileDropped())
@@ -390,19 +382,6 @@ public sealed class DesktopGame : IDisposable
             }
         }
 
-        if (!game.HasDamagedSave || game.IsBusy)
-        {
-            return;
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.N))
-        {
-            game.SetDamagedSaveAsideAndStartNewGame();
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.I))
-        {
-            game.ShowImportSaveGamePrompt();
-        }
     }
 
     private void TrackWindowState(ref bool focused, ref bool minimised)
