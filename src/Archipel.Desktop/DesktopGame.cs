@@ -150,7 +150,6 @@ public sealed class DesktopGame : IDisposable
         regular = new FontCache(Path.Combine(fonts, "OpenSans-Regular.ttf"));
         bold = new FontCache(Path.Combine(fonts, "OpenSans-Bold.ttf"));
         var title = new TitleScreen(regular, bold);
-        var loadingScreen = new LoadingScreen(regular, bold);
         mapRenderer = new MapRenderer();
         var measurer = new RaylibTextMeasurer(bold);
         ui.Canvas.TextMeasurer = measurer;
@@ -190,6 +189,11 @@ public sealed class DesktopGame : IDisposable
                 device.Update();
                 HandleSaveInput(game);
                 scene.Update(dt);
+                if (loading.IsLoadingScreenShown)
+                {
+                    LoadingScreenTexts.Publish(loading, LiveBindingManager.T("Loading"));
+                }
+
                 audio?.Update();
 
                 // The interface's objects start and update after the managers that feed them.
@@ -217,7 +221,7 @@ public sealed class DesktopGame : IDisposable
             var dpi = Raylib.GetWindowScaleDPI().X;
             if (loading.IsLoadingScreenShown)
             {
-                loadingScreen.Draw(width, height, dpi, LoadingTextsOf(loading), platform.RealTime.Seconds);
+                LoadingScreen.DrawBackdrop(width, height, platform.RealTime.Seconds);
             }
             else if (GameManager.IsRunning && map.ShownIsland is { } shown)
             {
@@ -355,19 +359,6 @@ public sealed class DesktopGame : IDisposable
         var inner = outer * 0.72f;
         Raylib.DrawRing(centre, inner, outer, 0f, 360f, 64, new Color(20, 30, 40, 110));
         Raylib.DrawRing(centre, inner, outer, -90f, -90f + (360f * ring.Progress), 64, new Color(255, 255, 255, 235));
-    }
-
-    private static LoadingTexts LoadingTextsOf(LoadingManager loading)
-    {
-        var away = loading.OfflineTime is "..." or "" ? "" : Trans.TranslateFormat("Strings", "Loading/TimeAway", loading.OfflineTime);
-        var heading = loading.IsGoingOnline ? Trans.Translate("Strings", "Loading/Title") : Trans.Translate("Strings", "Game/Tagline");
-        var step = loading.StateText.Trim();
-        if (step.Length == 0 && loading.IsGoingOnline)
-        {
-            step = Trans.TranslateFormat("Strings", "Loading/CatchingUp", Helper.Percentage(loading.OfflineProgress));
-        }
-
-        return new LoadingTexts(Trans.Translate("Strings", "Game/Title"), heading, away, step, loading.OfflineProgress);
     }
 
     // A save file dropped onto the window is imported.
