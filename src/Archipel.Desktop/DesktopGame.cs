@@ -122,6 +122,10 @@ public sealed class DesktopGame : IDisposable
         var input = new InputManager(map, new ErrorFirstBack(ui), scripted ?? (IInputSource)raylibInput!);
         var host = InterfaceHost.Build(ui.Root, LayoutManager.Instance!, shell, platform.ContentFolder);
 
+        // The new widgets start now, so what is already published hides or shows them before the
+        // first frame takes input; otherwise every bound panel stands open for that one frame.
+        SceneObjectRegistry.Of(scene).Update(0f);
+
         // Map taps under any widget (the dim veil of a dialog included) belong to the interface.
         shell.CursorHitTest = frame => ui.IsShown && ui.Pointer.HitTest(ui.Canvas.ScreenToCanvas(PointerOf(frame))) is not null;
         IslandScreenshotRequest? islandPicture = null;
