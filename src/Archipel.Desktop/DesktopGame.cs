@@ -188,6 +188,7 @@ public sealed class DesktopGame : IDisposable
 
             // The error dialog takes input over the title and loading screens too.
             ui.IsShown = gameShown || (ErrorManager.Instance?.IsShown ?? false);
+            ui.UpdateCursor();
             try
             {
                 device.Update();
@@ -334,10 +335,10 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    // Texts may have changed since the input pass, so the canvas is laid out again before drawing.
+    // Laid out once a frame, here: after input and the model have changed what the widgets show.
     private void DrawInterface(UiLayer ui, float dpi)
     {
-        ui.Canvas.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui.Canvas.Layout();
         widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, platform.RealTime.Seconds);
     }
