@@ -80,16 +80,66 @@ public sealed class FieldPanelLayoutTests : UiTest
         Assert.True(Ui.IsPromptOpen);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void EverySectionOfTheFieldPanelAndTheErrorDialogFitsItsTexts(string language)
+    {
+        TranslationManager.Instance!.SetCurrentLanguage(language);
+        Frames();
+
+        // Every section at once, with the longest texts the shell publishes.
+        var selection = Node("Selection");
+        Node("FieldMenu").UpdateBool(true, "IsOpen");
+        selection.UpdateString(Trans.Translate("Buildings", "Warehouse"), "Name");
+        selection.UpdateString(Trans.Translate("Buildings", "WarehouseDescription"), "Description");
+        selection.UpdateBool(true, "CanBePipetted");
+        foreach (var flag in new[] { "GarrisonFull", "InternalStorageFull", "MissingResources", "WaitingForCropsGrowth" })
+        {
+            selection.T("Indicators").UpdateBool(true, flag);
+        }
+
+        selection.T("Hints").UpdateBool(true, "NoIslandStorageAccess");
+        var house = selection.T("House");
+        house.UpdateBool(true);
+        house.UpdateString("10/10", "FillString");
+        house.UpdateString(Trans.Translate("Strings", "FieldPanel/House/NoMoving"), "MovingText");
+        house.UpdateString(Trans.TranslateFormat("Strings", "FieldPanel/House/BasicSatisfaction", "100%"), "BasicText");
+        house.UpdateString(Trans.TranslateFormat("Strings", "FieldPanel/House/LuxusSatistfaction", "100%"), "LuxusText");
+        house.UpdateBool(true, "HasUpgrade");
+        selection.T("Barrack").UpdateBool(true);
+        selection.T("Barrack").UpdateString(Trans.Translate("Strings", "FieldPanel/Garrison/Open"), "Label");
+        selection.UpdateBool(true, "IslandStorage");
+        selection.T("IslandStorage").UpdateString(Trans.Translate("Strings", "FieldPanel/IslandStorage/Warehouse"), "Title");
+        ErrorManager.Instance!.ShowError("The save could not be written.");
+        Frames(shell: false);
+        var canvas = root.GetComponent<Canvas>()!;
+        canvas.Layout();
+
+        var measurer = Scene.Platform.TextMeasurer;
+        var labels = root.GetComponentsInChildren<TextLabel>().Where(l => l.Text.Length > 0).ToList();
+        Assert.Contains(labels, l => l.SceneObject.FullPath.EndsWith("NoIslandStorageAccess/Text", StringComparison.Ordinal));
+        var overflowing = labels
+            .Where(l => TextLayout.Width(l.Lines, l.ResolvedFontSize, measurer) > l.Rect.Width + 0.5f
+                || l.Lines.Count * measurer.LineHeight(l.ResolvedFontSize) > l.Rect.Height + 0.5f)
+            .Select(l => l.SceneObject.FullPath + " \"" + l.Text + "\"");
+        Assert.Empty(overflowing);
+    }
+
     private static string Label(SceneObject from, string path) => from.Find(path)!.GetComponent<TextLabel>()!.Text;
 
     private SceneObject Panel(string path) => root.Find(path) ?? throw new InvalidOperationException("No " + path);
 
     // New objects start in the frame after they appear, and show what they were given in the next.
-    private void Frames()
+    private void Frames(bool shell = true)
     {
         for (var i = 0; i < 3; i++)
         {
-            Ui.Update(0.016f);
+            if (shell)
+            {
+                Ui.Update(0.016f);
+            }
+
             SceneObjectRegistry.Of(Scene).Update(0.016f);
         }
     }
