@@ -4,6 +4,7 @@ using Archipel.Content;
 using Archipel.Desktop.Audio;
 using Archipel.Desktop.Input;
 using Archipel.Desktop.Rendering;
+using Archipel.Desktop.Rendering.Ui;
 using Archipel.Desktop.Services;
 using Archipel.Foundation;
 using Archipel.Hosting;
@@ -13,6 +14,7 @@ using Archipel.Presentation;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Input;
+using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
 using Archipel.World;
 using Raylib_cs;
@@ -44,6 +46,8 @@ public sealed class DesktopGame : IDisposable
     private FontCache? regular;
     private FontCache? bold;
     private MapRenderer? mapRenderer;
+    private WidgetRenderer? widgetRenderer;
+    private WindowSizeMemory? windowSize;
     private Scene? scene;
     private bool windowOpen;
 
@@ -83,6 +87,7 @@ public sealed class DesktopGame : IDisposable
             _ = new TranslationManager();
             _ = new SpriteMappingManager();
             _ = new SoundManager();
+            _ = new LayoutManager();
         }
         catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
         {
@@ -110,10 +115,13 @@ public sealed class DesktopGame : IDisposable
 
         var map = MapManager.Instance!;
         var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        var ui = UIManager.Instance!;
-        var input = new InputManager(map, ui, scripted ?? (IInputSource)new RaylibInput(platform.RealTime));
+        var shell = UIManager.Instance!;
+        var ui = new UiLayer(shell);
+        var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
+        var input = new InputManager(map, ui, scripted ?? (IInputSource)raylibInput!);
+        ui.Show("main");
         IslandScreenshotRequest? islandPicture = null;
-        ui.ScreenshotRequested += request => islandPicture = request;
+        shell.ScreenshotRequested += request => islandPicture = request;
         map.OnIslandShown += island => FrameIsland(input, map, island);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -126,6 +134,8 @@ public sealed class DesktopGame : IDisposable
         }
 
         Raylib.SetWindowMinSize(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
+        windowSize = new WindowSizeMemory(platform.Preferences);
+        windowSize.Restore(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
         // Escape will close dialogs; only the window's close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TARGET_FPS);
@@ -139,6 +149,9 @@ public sealed class DesktopGame : IDisposable
         var loadingScreen = new LoadingScreen(regular, bold);
         var damagedPanel = new DamagedSavePanel(regular, bold);
         mapRenderer = new MapRenderer();
+        var measurer = new RaylibTextMeasurer(bold);
+        ui.Canvas.TextMeasurer = measurer;
+        widgetRenderer = new WidgetRenderer(regular, bold, measurer, SpriteMappingManager.Instance?.Catalog);
 
         // Starting the scene starts the load of the saved game (or a new one) and the return online.
         scene.Start();
@@ -163,12 +176,17 @@ public sealed class DesktopGame : IDisposable
             }
 
             TrackWindowState(ref focused, ref minimised);
+            windowSize.Track(platform.RealTime.Seconds);
+            ui.IsShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
             try
             {
                 device.Update();
                 HandleSaveInput(game);
                 scene.Update(dt);
                 audio?.Update();
+
+                // The interface's objects start and update after the managers that feed them.
+                SceneObjectRegistry.Of(scene).Update(dt);
             }
             catch (Exception ex)
             {
@@ -203,7 +221,7 @@ public sealed class DesktopGame : IDisposable
                 }
 
                 mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog);
-                DrawTickPill(regular, width, dpi, Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick));
+                DrawInterface(ui, dpi);
             }
             else
             {
@@ -270,6 +288,8 @@ public sealed class DesktopGame : IDisposable
         Attempt(() => regular?.Dispose(), "Unloading fonts");
         Attempt(() => bold?.Dispose(), "Unloading fonts");
         Attempt(() => mapRenderer?.Dispose(), "Unloading map icons");
+        Attempt(() => widgetRenderer?.Dispose(), "Unloading interface icons");
+        Attempt(() => windowSize?.Flush(), "Storing the window size");
         Attempt(() => audio?.Dispose(), "Closing the sound device");
         Attempt(() => (platform.Log as IDisposable)?.Dispose(), "Closing the log");
         if (windowOpen)
@@ -309,17 +329,12 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    // A small pill in the top-left corner that shows the game's clock over the map.
-    private static void DrawTickPill(FontCache font, int width, float dpi, string text)
+    // Texts may have changed since the input pass, so the canvas is laid out again before drawing.
+    private void DrawInterface(UiLayer ui, float dpi)
     {
-        var size = MathF.Max(16f, MathF.Min(22f, width / 30f));
-        var face = font.Get(size, dpi);
-        var measure = Raylib.MeasureTextEx(face, text, size, 0f);
-        var padX = size * 0.7f;
-        var padY = size * 0.3f;
-        var pill = new Rectangle(12f, 12f, measure.X + (2f * padX), measure.Y + (2f * padY));
-        Raylib.DrawRectangleRounded(pill, 1f, 16, new Color(6, 30, 60, 170));
-        Raylib.DrawTextEx(face, text, new Vector2(MathF.Round(pill.X + padX), MathF.Round(pill.Y + padY)), size, 0f, Color.White);
+        ui.Canvas.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Canvas.Layout();
+        widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, platform.RealTime.Seconds);
     }
 
     // A ring that fills clockwise from the top over a darker track, about the size of a field.
