@@ -46,6 +46,27 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.True(Count(image, 0, 0, width, height / 14, IsInk) > 0, "The top bar has no text.");
     }
 
+    [DisplayTheory]
+    [InlineData(600, 900, 600, 900)]
+    [InlineData(100000, 900, DesktopGame.DEFAULT_WIDTH, DesktopGame.DEFAULT_HEIGHT)]
+    [InlineData(100, 200, DesktopGame.DEFAULT_WIDTH, DesktopGame.DEFAULT_HEIGHT)]
+    public void TheWindowOpensAtTheSizeItWasLeftAtWhenThatFits(int storedWidth, int storedHeight, int width, int height)
+    {
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), $$"""{ "Window.Width": {{storedWidth}}, "Window.Height": {{storedHeight}} }""");
+        var shot = Path.Combine(folder, "sized.png");
+
+        var run = GameProcess.Run(["--hidden", "--frames", "45", "--screenshot", shot, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var image = PngImage.Read(shot);
+        var scale = image.Width / (float)width;
+        Assert.Equal(height * scale, image.Height);
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")))!;
+        Assert.Equal((width, height), (stored["Window.Width"]!.GetValue<int>(), stored["Window.Height"]!.GetValue<int>()));
+    }
+
     [DisplayFact]
     public void TheCornerMenuAnswersThePointerWithHoverAndATooltip()
     {

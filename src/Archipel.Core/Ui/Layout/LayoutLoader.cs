@@ -457,9 +457,9 @@ public sealed class LayoutLoader
     private void AddComponent(string file, string path, int index, JsonElement json, SceneObject obj)
     {
         var where = path + ": Components[" + index + "]";
-        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("Type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("Component", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
         {
-            Error(file, where, "a component is an object with a \"Type\" naming its class");
+            Error(file, where, "a component is an object with a \"Component\" naming its class");
             return;
         }
 
@@ -484,7 +484,7 @@ public sealed class LayoutLoader
 
         foreach (var property in json.EnumerateObject())
         {
-            if (property.Name != "Type")
+            if (property.Name != "Component")
             {
                 SetMember(file, where, component, property.Name, property.Value);
             }

@@ -16,23 +16,23 @@ public sealed class LayoutLoaderTests : SceneTest
           "Name": "Panel",
           "Rect": { "Anchor": [1, 0], "Pivot": [1, 0], "Position": [-10, 20], "Size": [300, 200] },
           "Components": [
-            { "Type": "Image", "Color": "#FF000080", "Sprite": "ui/Close" },
-            { "Type": "VerticalLayoutGroup", "Padding": [1, 2, 3, 4], "Spacing": 5, "ChildAlignment": "MiddleCenter" },
+            { "Component": "Image", "Color": "#FF000080", "Sprite": "ui/Close" },
+            { "Component": "VerticalLayoutGroup", "Padding": [1, 2, 3, 4], "Spacing": 5, "ChildAlignment": "MiddleCenter" },
           ],
           "Children": [
-            { "Name": "Title", "Active": false, "Components": [ { "Type": "TextLabel", "Text": "Hi", "FontSize": 40 } ] },
+            { "Name": "Title", "Active": false, "Components": [ { "Component": "TextLabel", "Text": "Hi", "FontSize": 40 } ] },
             {
               "Name": "List",
-              "Components": [ { "Type": "ItemList", "Item": "#Row", "Piece": "@row", "Entries": [ { "Value": 1, "Text": "one" } ], "Label": "a field" } ],
-              "Children": [ { "Name": "Row", "Template": true, "Components": [ { "Type": "TextLabel", "Text": "row" } ] } ]
+              "Components": [ { "Component": "ItemList", "Item": "#Row", "Piece": "@row", "Entries": [ { "Value": 1, "Text": "one" } ], "Label": "a field" } ],
+              "Children": [ { "Name": "Row", "Template": true, "Components": [ { "Component": "TextLabel", "Text": "row" } ] } ]
             }
           ]
         }
         """;
 
     private const string Row = """
-        { "Name": "Row", "Rect": { "Size": [100, 40] }, "Components": [ { "Type": "TextLabel", "Text": "plain" } ],
-          "Children": [ { "Name": "Icon", "Components": [ { "Type": "Image", "Sprite": "resources/Wood" } ] } ] }
+        { "Name": "Row", "Rect": { "Size": [100, 40] }, "Components": [ { "Component": "TextLabel", "Text": "plain" } ],
+          "Children": [ { "Name": "Icon", "Components": [ { "Component": "Image", "Sprite": "resources/Wood" } ] } ] }
         """;
 
     private static IReadOnlyDictionary<string, SceneObject> Build(params (string Name, string Text)[] files) =>
@@ -93,7 +93,7 @@ public sealed class LayoutLoaderTests : SceneTest
         _ = new TranslationManager();
         var manager = new LayoutManager(new Dictionary<string, string>
         {
-            ["caption"] = """{ "Name": "Caption", "Components": [ { "Type": "TextLabel" }, { "Type": "TranslationHelper", "Table": "Strings", "Key": "Game/Title" } ] }""",
+            ["caption"] = """{ "Name": "Caption", "Components": [ { "Component": "TextLabel" }, { "Component": "TranslationHelper", "Table": "Strings", "Key": "Game/Title" } ] }""",
         });
 
         var copy = manager.Instantiate("caption")!;
@@ -108,17 +108,17 @@ public sealed class LayoutLoaderTests : SceneTest
 
     public static TheoryData<string, string, string> Faults => new()
     {
-        { """{ "Name": "A", "Components": [ { "Type": "Nope" } ] }""", "A: Components[0]", "unknown component type \"Nope\"" },
-        { """{ "Name": "A", "Components": [ { "Type": "RectTransform" } ] }""", "A: Components[0]", "through the object's \"Rect\"" },
-        { """{ "Name": "A", "Components": [ { "Color": "#FFFFFF" } ] }""", "A: Components[0]", "with a \"Type\"" },
-        { """{ "Name": "A", "Components": [ { "Type": "Image", "Colour": "#FFFFFF" } ] }""", "A: Image.Colour", "unknown or read-only member of Image" },
-        { """{ "Name": "A", "Components": [ { "Type": "Button", "OnClick": 1 } ] }""", "A: Button.OnClick", "unknown or read-only member" },
-        { """{ "Name": "A", "Children": [ { "Name": "B", "Components": [ { "Type": "TextLabel", "FontSize": "big" } ] } ] }""", "A/B: TextLabel.FontSize", "expected a number" },
-        { """{ "Name": "A", "Components": [ { "Type": "TextLabel", "Alignment": "Middle" } ] }""", "A: TextLabel.Alignment", "expected one of UpperLeft, UpperCenter" },
-        { """{ "Name": "A", "Components": [ { "Type": "Image", "Color": "#12" } ] }""", "A: Image.Color", "expected a colour" },
-        { """{ "Name": "A", "Components": [ { "Type": "ItemList", "Entries": [ { "Value": 1, "Txt": "x" } ] } ] }""", "A: ItemList.Entries", "[0]: unknown setting \"Txt\" of Entry" },
-        { """{ "Name": "A", "Components": [ { "Type": "ItemList", "Item": "#Nope" } ] }""", "A: ItemList.Item", "no template child named \"Nope\"" },
-        { """{ "Name": "A", "Components": [ { "Type": "ItemList", "Item": "Row" } ] }""", "A: ItemList.Item", "expected a template" },
+        { """{ "Name": "A", "Components": [ { "Component": "Nope" } ] }""", "A: Components[0]", "unknown component type \"Nope\"" },
+        { """{ "Name": "A", "Components": [ { "Component": "RectTransform" } ] }""", "A: Components[0]", "through the object's \"Rect\"" },
+        { """{ "Name": "A", "Components": [ { "Color": "#FFFFFF" } ] }""", "A: Components[0]", "with a \"Component\"" },
+        { """{ "Name": "A", "Components": [ { "Component": "Image", "Colour": "#FFFFFF" } ] }""", "A: Image.Colour", "unknown or read-only member of Image" },
+        { """{ "Name": "A", "Components": [ { "Component": "Button", "OnClick": 1 } ] }""", "A: Button.OnClick", "unknown or read-only member" },
+        { """{ "Name": "A", "Children": [ { "Name": "B", "Components": [ { "Component": "TextLabel", "FontSize": "big" } ] } ] }""", "A/B: TextLabel.FontSize", "expected a number" },
+        { """{ "Name": "A", "Components": [ { "Component": "TextLabel", "Alignment": "Middle" } ] }""", "A: TextLabel.Alignment", "expected one of UpperLeft, UpperCenter" },
+        { """{ "Name": "A", "Components": [ { "Component": "Image", "Color": "#12" } ] }""", "A: Image.Color", "expected a colour" },
+        { """{ "Name": "A", "Components": [ { "Component": "ItemList", "Entries": [ { "Value": 1, "Txt": "x" } ] } ] }""", "A: ItemList.Entries", "[0]: unknown setting \"Txt\" of Entry" },
+        { """{ "Name": "A", "Components": [ { "Component": "ItemList", "Item": "#Nope" } ] }""", "A: ItemList.Item", "no template child named \"Nope\"" },
+        { """{ "Name": "A", "Components": [ { "Component": "ItemList", "Item": "Row" } ] }""", "A: ItemList.Item", "expected a template" },
         { """{ "Name": "A", "Children": [ { "Components": [] } ] }""", "A/?", "every object needs a \"Name\"" },
         { """{ "Name": "A/B" }""", "test", "without \"/\"" },
         { """{ "Name": "A", "Childs": [] }""", "A", "unknown key \"Childs\"" },
@@ -150,7 +150,7 @@ public sealed class LayoutLoaderTests : SceneTest
     public void EveryFaultOfEveryFileIsReportedAtOnce()
     {
         var errors = Fails(
-            ("b", """{ "Name": "B", "Components": [ { "Type": "Nope" }, { "Type": "Image", "Tint": 1 } ] }"""),
+            ("b", """{ "Name": "B", "Components": [ { "Component": "Nope" }, { "Component": "Image", "Tint": 1 } ] }"""),
             ("a", """{ "Name": "A", "Oops": 1 }"""),
             ("c", """{ "Name": "C", "Children": [ { "Include": "b", "Name": "FromB" } ] }""")).Errors;
 

@@ -11,21 +11,21 @@ public sealed class WidgetPointerTests : SceneTest
     // A button at (0,0)-(200,100), a field below it, a slider, a drop-down, and a scroll view of ten
     // 100-unit rows in a 300-unit viewport at x 600.
     private const string Screen = """
-        { "Name": "UI", "Components": [ { "Type": "Canvas" } ],
+        { "Name": "UI", "Components": [ { "Component": "Canvas" } ],
           "Children": [
             { "Name": "Build", "Rect": { "Anchor": [0, 0], "Pivot": [0, 0], "Size": [200, 100] },
-              "Components": [ { "Type": "Image" }, { "Type": "Button" }, { "Type": "KeyboardShortcut", "Key": "C" },
-                              { "Type": "Tooltip", "Text": "Place new buildings" } ] },
+              "Components": [ { "Component": "Image" }, { "Component": "Button" }, { "Component": "KeyboardShortcut", "Key": "C" },
+                              { "Component": "Tooltip", "Text": "Place new buildings" } ] },
             { "Name": "Field", "Rect": { "Anchor": [0, 0], "Pivot": [0, 0], "Position": [0, 200], "Size": [400, 100] },
-              "Components": [ { "Type": "Image" }, { "Type": "InputField", "CharacterLimit": 12 } ] },
+              "Components": [ { "Component": "Image" }, { "Component": "InputField", "CharacterLimit": 12 } ] },
             { "Name": "Slider", "Rect": { "Anchor": [0, 0], "Pivot": [0, 0], "Position": [0, 400], "Size": [400, 50] },
-              "Components": [ { "Type": "Image" }, { "Type": "Slider", "MaxValue": 10 } ] },
+              "Components": [ { "Component": "Image" }, { "Component": "Slider", "MaxValue": 10 } ] },
             { "Name": "Language", "Rect": { "Anchor": [0, 0], "Pivot": [0, 0], "Position": [0, 500], "Size": [400, 80] },
-              "Components": [ { "Type": "Image" }, { "Type": "Dropdown", "Options": [ "English", "Deutsch", "Français" ] } ] },
+              "Components": [ { "Component": "Image" }, { "Component": "Dropdown", "Options": [ "English", "Deutsch", "Français" ] } ] },
             { "Name": "Scroll", "Rect": { "Anchor": [0, 0], "Pivot": [0, 0], "Position": [600, 0], "Size": [300, 300] },
-              "Components": [ { "Type": "Image" }, { "Type": "ScrollRect" } ],
+              "Components": [ { "Component": "Image" }, { "Component": "ScrollRect" } ],
               "Children": [ { "Name": "Content",
-                "Components": [ { "Type": "VerticalLayoutGroup", "ChildForceExpandWidth": true }, { "Type": "ContentSizeFitter", "VerticalFit": "PreferredSize" } ],
+                "Components": [ { "Component": "VerticalLayoutGroup", "ChildForceExpandWidth": true }, { "Component": "ContentSizeFitter", "VerticalFit": "PreferredSize" } ],
                 "Children": [
                   { "Include": "row", "Name": "Row0" }, { "Include": "row", "Name": "Row1" }, { "Include": "row", "Name": "Row2" },
                   { "Include": "row", "Name": "Row3" }, { "Include": "row", "Name": "Row4" }, { "Include": "row", "Name": "Row5" },
@@ -34,7 +34,7 @@ public sealed class WidgetPointerTests : SceneTest
           ] }
         """;
 
-    private const string Row = """{ "Name": "Row", "Components": [ { "Type": "Image" }, { "Type": "Button" }, { "Type": "LayoutElement", "PreferredHeight": 100 } ] }""";
+    private const string Row = """{ "Name": "Row", "Components": [ { "Component": "Image" }, { "Component": "Button" }, { "Component": "LayoutElement", "PreferredHeight": 100 } ] }""";
 
     private readonly SceneObject ui;
     private readonly WidgetPointer pointer;
