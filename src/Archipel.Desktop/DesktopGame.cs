@@ -183,6 +183,7 @@ public sealed class DesktopGame : IDisposable
             windowSize.Track(platform.RealTime.Seconds);
             ui.IsShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
             host.Game.SetActive(ui.IsShown);
+            ui.UpdateCursor();
             try
             {
                 device.Update();
@@ -334,10 +335,10 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    // Texts may have changed since the input pass, so the canvas is laid out again before drawing.
+    // Laid out once a frame, here: after input and the model have changed what the widgets show.
     private void DrawInterface(UiLayer ui, float dpi)
     {
-        ui.Canvas.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui.Canvas.Layout();
         widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, platform.RealTime.Seconds);
     }

@@ -85,7 +85,8 @@ internal sealed class LayoutValueReader(Func<string, SceneObject?> resolveTempla
             return ReadList(json, type, out error);
         }
 
-        if (type.IsClass || type.IsValueType)
+        // Components and other live objects are wired by the game, never made from text.
+        if ((type.IsClass && !type.IsAbstract && !typeof(Component).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)) || type.IsValueType)
         {
             return ReadObject(json, type, out error);
         }

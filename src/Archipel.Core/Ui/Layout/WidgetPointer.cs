@@ -21,6 +21,8 @@ public sealed class WidgetPointer(Canvas canvas)
     /// <summary>Canvas units a press must move before it scrolls instead of clicking.</summary>
     public const float DRAG_THRESHOLD = 24f;
 
+    private readonly List<ScrollRect> scrolls = [];
+    private readonly List<Dropdown> dropdowns = [];
     private Selectable? pressTarget;
     private ScrollRect? pressScroll;
     private bool pressOnUi;
@@ -29,6 +31,12 @@ public sealed class WidgetPointer(Canvas canvas)
     private Vector2 lastDrag;
 
     public Canvas Canvas { get; } = canvas;
+
+    /// <summary>
+    /// Lay the canvas out before hit testing. A window that lays out once per frame for drawing
+    /// turns it off: the pointer then meets the widgets where the player last saw them.
+    /// </summary>
+    public bool LayoutBeforeHitTest { get; set; } = true;
 
     /// <summary>The operable widget under the pointer.</summary>
     public Selectable? Hovered { get; private set; }
@@ -40,6 +48,9 @@ public sealed class WidgetPointer(Canvas canvas)
     public InputField? Focused { get; private set; }
 
     public bool IsTextFieldFocused => Focused is { IsFocused: true };
+
+    /// <summary>True for a frame whose Escape key the widgets used (an edit ended, a list closed), so it is no back action.</summary>
+    public bool ConsumedEscape { get; private set; }
 
     /// <summary>Real seconds the pointer has rested on <see cref="Hovered"/>.</summary>
     public float HoverSeconds { get; private set; }
@@ -84,12 +95,19 @@ public sealed class WidgetPointer(Canvas canvas)
     public bool Process(InputFrame frame)
     {
         Canvas.SetScreenSize(frame.ScreenWidth, frame.ScreenHeight);
-        foreach (var scroll in Canvas.SceneObject.GetComponentsInChildren<ScrollRect>())
+        scrolls.Clear();
+        dropdowns.Clear();
+        Collect(Canvas.SceneObject);
+        foreach (var scroll in scrolls)
         {
             scroll.Clamp();
         }
 
-        Canvas.Layout();
+        if (LayoutBeforeHitTest)
+        {
+            Canvas.Layout();
+        }
+
         var touch = frame.Touches.Count > 0 ? frame.Touches[0] : (TouchPoint?)null;
         var screen = touch?.Position ?? frame.PointerPosition;
         var point = Canvas.ScreenToCanvas(new Vector2(screen.x, screen.y));
@@ -98,7 +116,7 @@ public sealed class WidgetPointer(Canvas canvas)
         var pressed = touch is { } t ? t.Phase == TouchPhase.Began : frame.Button0.Pressed;
         var released = touch is { } r ? !r.IsDown : frame.Button0.Released;
 
-        var expanded = Canvas.SceneObject.GetComponentsInChildren<Dropdown>().FirstOrDefault(d => d.IsExpanded);
+        var expanded = dropdowns.FirstOrDefault(d => d.IsExpanded);
         var hit = HitTest(point);
         var hover = hit?.SceneObject.GetComponentInParent<Selectable>() is { IsInteractable: true } s ? s : null;
         var optionUnder = expanded is null ? -1 : OptionAt(expanded, point);
@@ -179,6 +197,13 @@ public sealed class WidgetPointer(Canvas canvas)
             wheel.ScrollBy(new Vector2(0f, -frame.WheelDelta * wheel.ScrollSensitivity));
         }
 
+        ConsumedEscape = false;
+        if (frame.WasPressed(InputKey.Escape) && dropdowns.FirstOrDefault(d => d.IsExpanded) is { } open)
+        {
+            open.Hide();
+            ConsumedEscape = true;
+        }
+
         Keys(frame);
         return overUi;
     }
@@ -198,23 +223,48 @@ public sealed class WidgetPointer(Canvas canvas)
             return;
         }
 
-        foreach (var graphic in obj.GetComponents<Graphic>())
+        var inner = clip;
+        foreach (var component in obj.Components)
         {
-            if (graphic.RaycastTarget && graphic.Rect.Contains(point) && AlphaGroup.AllowsRaycasts(obj))
+            if (component is Graphic { RaycastTarget: true } graphic && graphic.Rect.Contains(point) && AlphaGroup.AllowsRaycasts(obj))
             {
                 top = graphic;
             }
-        }
-
-        var inner = clip;
-        if (obj.GetComponent<ScrollRect>() is { } scroll)
-        {
-            inner = clip is { } outer ? outer.Intersect(scroll.Rect) : scroll.Rect;
+            else if (component is ScrollRect scroll)
+            {
+                inner = clip is { } outer ? outer.Intersect(scroll.Rect) : scroll.Rect;
+            }
         }
 
         foreach (var child in obj.Children)
         {
             HitTest(child, point, inner, ref top);
+        }
+    }
+
+    // Scroll views and drop-downs of the active tree, in one walk without allocating.
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var component in obj.Components)
+        {
+            if (component is ScrollRect scroll)
+            {
+                scrolls.Add(scroll);
+            }
+            else if (component is Dropdown dropdown)
+            {
+                dropdowns.Add(dropdown);
+            }
+        }
+
+        foreach (var child in obj.Children)
+        {
+            Collect(child);
         }
     }
 
@@ -282,6 +332,7 @@ public sealed class WidgetPointer(Canvas canvas)
 
             if (frame.WasPressed(InputKey.Enter) || frame.WasPressed(InputKey.Escape))
             {
+                ConsumedEscape |= frame.WasPressed(InputKey.Escape);
                 EndEditing();
             }
 

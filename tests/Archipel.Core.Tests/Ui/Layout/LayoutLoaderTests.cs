@@ -119,6 +119,7 @@ public sealed class LayoutLoaderTests : SceneTest
         { """{ "Name": "A", "Components": [ { "Component": "ItemList", "Entries": [ { "Value": 1, "Txt": "x" } ] } ] }""", "A: ItemList.Entries", "[0]: unknown setting \"Txt\" of Entry" },
         { """{ "Name": "A", "Components": [ { "Component": "ItemList", "Item": "#Nope" } ] }""", "A: ItemList.Item", "no template child named \"Nope\"" },
         { """{ "Name": "A", "Components": [ { "Component": "ItemList", "Item": "Row" } ] }""", "A: ItemList.Item", "expected a template" },
+        { """{ "Name": "A", "Components": [ { "Component": "ItemList", "Target": { "Text": "x" } } ] }""", "A: ItemList.Target", "expected a value this loader can read" },
         { """{ "Name": "A", "Children": [ { "Components": [] } ] }""", "A/?", "every object needs a \"Name\"" },
         { """{ "Name": "A/B" }""", "test", "without \"/\"" },
         { """{ "Name": "A", "Childs": [] }""", "A", "unknown key \"Childs\"" },
@@ -177,6 +178,8 @@ public sealed class LayoutLoaderTests : SceneTest
         public SceneObject? Piece { get; set; }
 
         public List<Entry> Entries { get; set; } = [];
+
+        public TextLabel? Target { get; set; }
     }
 
     private sealed class Entry

@@ -173,11 +173,23 @@ public sealed class WidgetPointerTests : SceneTest
         Frame(keys: InputKey.Enter);
         Assert.Equal(["Insel Größec"], ended);
         Assert.False(pointer.IsTextFieldFocused);
+        Assert.False(pointer.ConsumedEscape);
 
+        // The field holds 12 characters; leaving it by a tap elsewhere commits too.
         Tap(100f, 250f);
         Frame(typed: "x");
+        Frame(keys: InputKey.Backspace);
+        Frame(typed: "xyz");
         Tap(800f, 1200f);
-        Assert.Equal(["Insel Größec", "Insel Größec"], ended);
+        Assert.Equal(["Insel Größec", "Insel Größex"], ended);
+
+        // Escape leaves the field as Enter does, and is then no back action; the next Escape is.
+        Tap(100f, 250f);
+        Frame(keys: InputKey.Escape);
+        Assert.True(pointer.ConsumedEscape);
+        Assert.Equal(3, ended.Count);
+        Frame(keys: InputKey.Escape);
+        Assert.False(pointer.ConsumedEscape);
     }
 
     [Fact]
