@@ -159,6 +159,10 @@ public sealed partial class UIManager
             factory?.Consumes.FirstOrDefault(line => line.Resource == item.Type) is { Amount: > 0 } line ? item.Balance >= line.Amount : item.Balance > 0);
         PublishSlots(node.T("Output"), storage?.OutputResources, OUTPUT_SLOTS, collect[1], item => item.Balance > 0);
         PublishSpecial(node, harvester);
+
+        // The panel shows the timer row and the ratio only where they apply, never a stale one.
+        node.UpdateBool(timed is not null, "HasTimer");
+        node.UpdateBool(factory is not null, "HasRatio");
         if (factory is not null)
         {
             node.UpdateString(factory.ConversionsPerProduction.ToString(CultureInfo.InvariantCulture), "Ratio");
