@@ -20,7 +20,7 @@ public sealed class InterfaceHostTests : UiTest
               "Include": "dialog-frame",
               "Name": "Frame",
               "Set": { "Header/Title:TranslationHelper.Key": "MainScreen/Population" },
-              "Children": [ { "Name": "Tiers", "Components": [ { "Type": "LayoutElement", "PreferredHeight": 200 } ] } ]
+              "Children": [ { "Name": "Tiers", "Components": [ { "Component": "LayoutElement", "PreferredHeight": 200 } ] } ]
             }
           ]
         }
@@ -52,7 +52,7 @@ public sealed class InterfaceHostTests : UiTest
 
     [Theory]
     [InlineData("Garrison", "{ \"Name\": \"Garrison\", ", "ui/dialogs/Garrison.json, $: the file is not valid JSON")]
-    [InlineData("Garrison", "{ \"Name\": \"Garrison\", \"Children\": [ { \"Name\": \"List\", \"Components\": [ { \"Type\": \"Gizmo\" } ] } ] }", "ui/dialogs/Garrison.json, Garrison/List")]
+    [InlineData("Garrison", "{ \"Name\": \"Garrison\", \"Children\": [ { \"Name\": \"List\", \"Components\": [ { \"Component\": \"Gizmo\" } ] } ] }", "ui/dialogs/Garrison.json, Garrison/List")]
     [InlineData("Garrison", "{ \"Name\": \"Garrison\", \"Children\": [ { \"Include\": \"no-such-frame\" } ] }", "ui/dialogs/Garrison.json, Garrison/?")]
     [InlineData("Harbour", "{ \"Name\": \"Harbour\" }", "ui/dialogs/Harbour.json, $: there is no dialog named \"Harbour\"")]
     public void ABrokenDialogFileIsReportedWithItsFileAndElementAndTheOthersStillWork(string file, string text, string reported)
