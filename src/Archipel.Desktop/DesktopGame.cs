@@ -119,8 +119,12 @@ public sealed class DesktopGame : IDisposable
         var shell = UIManager.Instance!;
         var ui = new UiLayer(shell);
         var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
-        var input = new InputManager(map, ui, scripted ?? (IInputSource)raylibInput!);
+        var input = new InputManager(map, new ErrorFirstBack(ui), scripted ?? (IInputSource)raylibInput!);
         var host = InterfaceHost.Build(ui.Root, LayoutManager.Instance!, shell, platform.ContentFolder);
+
+        // The new widgets start now, so what is already published hides or shows them before the
+        // first frame takes input; otherwise every bound panel stands open for that one frame.
+        SceneObjectRegistry.Of(scene).Update(0f);
 
         // Map taps under any widget (the dim veil of a dialog included) belong to the interface.
         shell.CursorHitTest = frame => ui.IsShown && ui.Pointer.HitTest(ui.Canvas.ScreenToCanvas(PointerOf(frame))) is not null;
@@ -150,8 +154,6 @@ public sealed class DesktopGame : IDisposable
         regular = new FontCache(Path.Combine(fonts, "OpenSans-Regular.ttf"));
         bold = new FontCache(Path.Combine(fonts, "OpenSans-Bold.ttf"));
         var title = new TitleScreen(regular, bold);
-        var loadingScreen = new LoadingScreen(regular, bold);
-        var damagedPanel = new DamagedSavePanel(regular, bold);
         mapRenderer = new MapRenderer();
         var measurer = new RaylibTextMeasurer(bold);
         ui.Canvas.TextMeasurer = measurer;
@@ -181,14 +183,22 @@ public sealed class DesktopGame : IDisposable
 
             TrackWindowState(ref focused, ref minimised);
             windowSize.Track(platform.RealTime.Seconds);
-            ui.IsShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
-            host.Game.SetActive(ui.IsShown);
+            var gameShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
+            host.Game.SetActive(gameShown);
+
+            // The error dialog takes input over the title and loading screens too.
+            ui.IsShown = gameShown || (ErrorManager.Instance?.IsShown ?? false);
             ui.UpdateCursor();
             try
             {
                 device.Update();
                 HandleSaveInput(game);
                 scene.Update(dt);
+                if (loading.IsLoadingScreenShown)
+                {
+                    LoadingScreenTexts.Publish(loading, LiveBindingManager.T("Loading"));
+                }
+
                 audio?.Update();
 
                 // The interface's objects start and update after the managers that feed them.
@@ -216,7 +226,7 @@ public sealed class DesktopGame : IDisposable
             var dpi = Raylib.GetWindowScaleDPI().X;
             if (loading.IsLoadingScreenShown)
             {
-                loadingScreen.Draw(width, height, dpi, LoadingTextsOf(loading), platform.RealTime.Seconds);
+                LoadingScreen.DrawBackdrop(width, height, platform.RealTime.Seconds);
             }
             else if (GameManager.IsRunning && map.ShownIsland is { } shown)
             {
@@ -227,7 +237,6 @@ public sealed class DesktopGame : IDisposable
                 }
 
                 mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog);
-                DrawInterface(ui, dpi);
             }
             else
             {
@@ -242,17 +251,8 @@ public sealed class DesktopGame : IDisposable
                     platform.RealTime.Seconds);
             }
 
-            if (game.HasDamagedSave && ErrorManager.Instance is { IsShown: true } errors)
-            {
-                damagedPanel.Draw(
-                    width,
-                    height,
-                    dpi,
-                    Trans.Translate("Strings", "Loading/DamagedTitle"),
-                    // The message is for the player; the stack trace below it stays in the log.
-                    errors.ErrorMessage.Split("\n\n")[0],
-                    [Trans.Translate("Strings", "Loading/DamagedSetAside"), Trans.Translate("Strings", "Loading/DamagedImport")]);
-            }
+            // The interface draws over the map, and its error dialog over the title screen too.
+            DrawInterface(ui, dpi);
 
             DrawHoldRing(input);
 
@@ -366,20 +366,7 @@ public sealed class DesktopGame : IDisposable
         Raylib.DrawRing(centre, inner, outer, -90f, -90f + (360f * ring.Progress), 64, new Color(255, 255, 255, 235));
     }
 
-    private static LoadingTexts LoadingTextsOf(LoadingManager loading)
-    {
-        var away = loading.OfflineTime is "..." or "" ? "" : Trans.TranslateFormat("Strings", "Loading/TimeAway", loading.OfflineTime);
-        var heading = loading.IsGoingOnline ? Trans.Translate("Strings", "Loading/Title") : Trans.Translate("Strings", "Game/Tagline");
-        var step = loading.StateText.Trim();
-        if (step.Length == 0 && loading.IsGoingOnline)
-        {
-            step = Trans.TranslateFormat("Strings", "Loading/CatchingUp", Helper.Percentage(loading.OfflineProgress));
-        }
-
-        return new LoadingTexts(Trans.Translate("Strings", "Game/Title"), heading, away, step, loading.OfflineProgress);
-    }
-
-    // A save file dropped onto the window is imported; after a failed load the panel's keys choose the way on.
+    // A save file dropped onto the window is imported.
     private static void HandleSaveInput(GameManager game)
     {
         if (Raylib.IsFileDropped())
@@ -391,19 +378,6 @@ public sealed class DesktopGame : IDisposable
             }
         }
 
-        if (!game.HasDamagedSave || game.IsBusy)
-        {
-            return;
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.N))
-        {
-            game.SetDamagedSaveAsideAndStartNewGame();
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.I))
-        {
-            game.ShowImportSaveGamePrompt();
-        }
     }
 
     private void TrackWindowState(ref bool focused, ref bool minimised)

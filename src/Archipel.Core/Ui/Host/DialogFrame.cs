@@ -12,5 +12,5 @@ public sealed class DialogFrame : Component
     public string BodyPath { get; set; } = "Body/Content";
 
     /// <summary>Children of the frame's own that stay where they are, separated by commas.</summary>
-    public string FrameParts { get; set; } = "Header,Body,Footer";
+    public string FrameParts { get; set; } = "Header,Body";
 }

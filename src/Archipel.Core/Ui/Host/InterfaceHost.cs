@@ -73,6 +73,8 @@ public sealed class InterfaceHost
             layouts.Instantiate(PROMPT_LAYOUT, host.Game);
         }
 
+        // The error dialog's flag is only published when an error comes; until then it is closed.
+        LiveBindingManager.T("Error").UpdateBool(ErrorManager.Instance?.IsShown ?? false, "IsShown");
         if (names.Contains(ERROR_LAYOUT))
         {
             layouts.Instantiate(ERROR_LAYOUT, host.Above);

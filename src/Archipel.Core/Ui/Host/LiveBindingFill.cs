@@ -20,7 +20,7 @@ public sealed class LiveBindingFill : LiveBindingBase
             return;
         }
 
-        // The layout key "Type" names the component, so the image's own type is set here.
+        // Only a filled image shows a share of itself; layouts need not say so.
         image.Type = ImageType.Filled;
         LiveBindingManager.Instance?.RegisterLiveBindingFloat(path, listener ??= OnFloatChange);
     }

@@ -1,0 +1,35 @@
+using Archipel.Foundation;
+using Archipel.Persistence;
+using Archipel.Ui.Input;
+
+namespace Archipel.Ui.Host;
+
+/// <summary>
+/// Puts the error dialog first in the back order: back closes a shown error before anything under
+/// it, and does nothing while a damaged save waits for the player's choice (closing would leave no way on).
+/// </summary>
+public sealed class ErrorFirstBack(IInputTarget inner) : IInputTarget
+{
+    public bool IsPortrait => inner.IsPortrait;
+
+    public void ExecuteFieldClick(WorldPoint position) => inner.ExecuteFieldClick(position);
+
+    public void ExecuteHoldField(WorldPoint position) => inner.ExecuteHoldField(position);
+
+    public void ExecuteBack()
+    {
+        if (ErrorManager.Instance is { IsShown: true } errors)
+        {
+            if (!(GameManager.Instance?.HasDamagedSave ?? false))
+            {
+                errors.HideError();
+            }
+
+            return;
+        }
+
+        inner.ExecuteBack();
+    }
+
+    public bool IsCursorOverUI(InputFrame input) => inner.IsCursorOverUI(input);
+}
