@@ -42,11 +42,20 @@ public sealed class InterfaceWindowTests : IDisposable
             Assert.True(shot.CountColours(64) >= 64, "A screenshot is (nearly) one flat colour.");
         }
 
-        // The sheet rises over the bottom of the map: parchment there, and the name in dark ink at its top left.
+        // The sheet rises over the bottom of the map, as tall as its content: parchment up from the
+        // bottom edge, and the name in dark ink at its top left.
         var s = panel.Width / (float)DesktopGame.DEFAULT_WIDTH;
-        var sheet = ((int)(40 * s), (int)(800 * s), (int)(460 * s), (int)(130 * s));
-        var name = ((int)(28 * s), (int)(748 * s), (int)(150 * s), (int)(30 * s));
-        Assert.True(Share(panel, sheet, IsParchment) > 0.5, "The field panel's sheet is not drawn.");
+        var edge = (int)(20 * s);
+        var top = panel.Height - (int)(40 * s);
+        while (top > panel.Height / 3 && IsParchment(panel[edge, top - 1]))
+        {
+            top--;
+        }
+
+        Assert.True(top < panel.Height - (int)(150 * s), "The field panel's sheet is not drawn.");
+        var sheet = ((int)(40 * s), top + (int)(20 * s), (int)(460 * s), panel.Height - (int)(40 * s) - top);
+        var name = ((int)(28 * s), top + (int)(20 * s), (int)(150 * s), (int)(40 * s));
+        Assert.True(Share(panel, sheet, IsParchment) > 0.5, "The field panel's sheet is not parchment.");
         Assert.True(Count(panel, name, IsInk) > 10, "The field panel shows no name.");
         Assert.True(Share(map, sheet, IsParchment) < 0.2, "The sheet was there before the tap.");
         Assert.True(Share(closed, sheet, IsParchment) < 0.2, "Escape left the field panel open.");
