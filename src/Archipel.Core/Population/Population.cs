@@ -115,11 +115,13 @@ public sealed class Population : IJsonSerializableObject, ILiveBindingObject
         Tier(house.Data.Tier)?.RemoveHouse(house);
     }
 
-    /// <summary>Publishes the island list's "SatisfactionLevel" and "TotalPopulation".</summary>
+    /// <summary>Publishes the island list's "SatisfactionLevel" (with its words, "SatisfactionText") and "TotalPopulation".</summary>
     public void SyncStatsToUI(LiveBindingEventTreeNode node)
     {
         ArgumentNullException.ThrowIfNull(node);
-        node.UpdateInt((int)SatisfactionLevel, "SatisfactionLevel");
+        var level = SatisfactionLevel;
+        node.UpdateInt((int)level, "SatisfactionLevel");
+        node.UpdateString(Trans.Translate("Strings", "Population/Mood/" + level), "SatisfactionText");
         node.UpdateInt(TotalPopulation, "TotalPopulation");
     }
 

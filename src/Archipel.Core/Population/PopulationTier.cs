@@ -250,6 +250,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         Data.UpdateLiveBindings(node);
         node.UpdateInt(CurrentPopulation, "CurrentPopulation");
         node.UpdateInt(MaxPopulation, "MaxPopulation");
+        node.UpdateInt(HouseCount, "HouseCount");
         node.UpdateString(
             HasPopulation ? string.Format(CultureInfo.CurrentCulture, "{0}/{1}", CurrentPopulation, MaxPopulation) : "-",
             "PopulationText");

@@ -14,7 +14,7 @@ namespace Archipel.Ui.Host;
 public sealed class InterfaceHost
 {
     /// <summary>Layouts of the game's own screens, from the bottom up.</summary>
-    public static readonly string[] GameScreens = ["main", "main-extras", "field-panel"];
+    public static readonly string[] GameScreens = ["main", "main-extras", "field-panel", "construction-bar"];
 
     public const string DIALOG_CONTAINER_LAYOUT = "dialog-host";
 
