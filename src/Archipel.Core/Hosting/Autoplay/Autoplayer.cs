@@ -99,12 +99,20 @@ public sealed class Autoplayer
         (MapGenerator.Instance ?? throw new InvalidOperationException("The game has no island generator.")).GenerateMap(island, settings, startingIsland: true);
     }
 
-    /// <summary>Plays <paramref name="gameSeconds"/> of online time, deciding at the player's pace.</summary>
-    public void Play(double gameSeconds)
+    /// <summary>
+    /// Plays <paramref name="gameSeconds"/> of online time, deciding at the player's pace, or less
+    /// when <paramref name="until"/> comes true first; returns whether it did.
+    /// </summary>
+    public bool Play(double gameSeconds, Func<bool>? until = null)
     {
         var end = GameTimeManager.CurrentTick + (long)Math.Round(gameSeconds * GameTimeManager.TICKS_PER_SECOND);
         while (GameTimeManager.CurrentTick < end)
         {
+            if (until?.Invoke() == true)
+            {
+                return true;
+            }
+
             Decide();
 
             // Frames run the deferred saves the moves asked for, as the window would.
@@ -117,6 +125,8 @@ public sealed class Autoplayer
 
             Observe();
         }
+
+        return until?.Invoke() == true;
     }
 
     /// <summary>One look at the island and the moves it calls for.</summary>
