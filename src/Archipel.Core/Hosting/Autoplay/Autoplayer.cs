@@ -31,10 +31,15 @@ public sealed class Autoplayer
     // Fields left free of houses, so new chains still find room.
     private const int FreeFieldsKeptForProduction = 6;
 
+    // Open grass left to pastures and crops.
+    private const int OpenGrassKept = 12;
+
     // Crop and tree fields wanted around each harvester of spots.
     private const int FieldsPerHarvester = 4;
 
     private const int ChainDepthLimit = 8;
+
+    private const string MoreHomes = "more homes";
 
     private readonly GameHost host;
     private readonly ProductionCatalog catalog;
@@ -162,6 +167,12 @@ public sealed class Autoplayer
                 continue;
             }
 
+            // Newcomers wait while the people here still lack something.
+            if (goal.Reason == MoreHomes && waiting > 0)
+            {
+                continue;
+            }
+
             if (Build(goal))
             {
                 Trace?.Invoke(Minute() + " build " + goal.Definition.Identifier + " at " + goal.Field.Coordinate + " to " + goal.Reason);
@@ -238,13 +249,17 @@ public sealed class Autoplayer
                 continue;
             }
 
-            foreach (var house in tier.Houses.Where(house => house.CanUpgrade).ToList())
+            // One house at a time, and the next only once the ones moved up have what they need.
+            var above = island.Population.Tier(tier.Data.Tier + 1);
+            if (above is { HouseCount: > 0, AreBasicNeedsSatisfied: false })
             {
-                if (house.Upgrade() is not null)
-                {
-                    Moves["upgrade"]++;
-                    upgraded = true;
-                }
+                continue;
+            }
+
+            if (tier.Houses.FirstOrDefault(house => house.CanUpgrade) is { } candidate && candidate.Upgrade() is not null)
+            {
+                Moves["upgrade"]++;
+                upgraded = true;
             }
         }
 
@@ -366,9 +381,9 @@ public sealed class Autoplayer
         }
 
         // Room for more people once the ones here are settled.
-        if (WantsAnotherHouse() && FirstHouse() is { } house)
+        if (WantsAnotherHouse() && FirstHouse(keepPasture: true) is { } house)
         {
-            yield return house;
+            yield return house with { Reason = MoreHomes };
         }
 
         if (PlanStorageRoom() is { } room)
@@ -463,12 +478,10 @@ public sealed class Autoplayer
             return null;
         }
 
-        foreach (var input in choice.Inputs)
+        // A workshop waits until something makes each of its inputs.
+        foreach (var input in choice.Inputs.Where(input => !producersStanding(input.Resource)))
         {
-            if (!producersStanding(input.Resource) && PlanChain(input.Resource, 0, depth + 1) is { } first)
-            {
-                return first;
-            }
+            return PlanChain(input.Resource, 0, depth + 1);
         }
 
         return PlaceProducer(choice, "make " + resource);
@@ -626,6 +639,11 @@ public sealed class Autoplayer
             }
 
             var free = Candidates(fieldKind).ToHashSet();
+            if (free.Count(field => field.Object is null) <= OpenGrassKept)
+            {
+                free.RemoveWhere(field => field.Object is null);
+            }
+
             var target = area.Where(free.Contains)
                 .OrderBy(field => OverbuildPenalty(field))
                 .ThenBy(field => Distance(field.Coordinate, at.Coordinate))
@@ -683,7 +701,7 @@ public sealed class Autoplayer
         return best is null ? null : new Goal(service, best, "serve " + flag);
     }
 
-    private Goal? FirstHouse()
+    private Goal? FirstHouse(bool keepPasture = false)
     {
         // Homes are built as the first tier's; later tiers come by upgrading.
         var house = catalog.Houses.Where(Usable).OrderBy(definition => definition.UnlockTier).ThenBy(definition => definition.TotalCostAmount).FirstOrDefault();
@@ -694,7 +712,11 @@ public sealed class Autoplayer
 
         var wanted = island.Population.PopulationTiers.SelectMany(tier => tier.Data.BasicNeeds.Effects.Concat(tier.Data.LuxuryNeeds.Effects)).Select(e => e.Flag).Distinct().ToList();
         var covered = CarrierArea();
+
+        // Later homes clear trees rather than take the open grass that pastures and crops need.
+        var openGrass = Candidates(house).Count(field => field.Object is null);
         var best = Candidates(house)
+            .Where(field => !keepPasture || field.Object is not null || openGrass > OpenGrassKept)
             .OrderByDescending(field =>
                 (5 * wanted.Count(field.HasEffect))
                 + field.GetNeighbours(1, 0).Count(n => n.Object is { } o && o.HasComponent<House>())
@@ -719,7 +741,27 @@ public sealed class Autoplayer
         // New homes join the first tier, so its houses tell whether newcomers would stay.
         var first = tiers[0];
         var settled = first.CurrentPopulation * 5 >= first.MaxPopulation * 4 || first.CurrentBasicNeedsSatisfaction >= 1;
-        return settled && catalog.Houses.FirstOrDefault(Usable) is { } house && Candidates(house).Count() > FreeFieldsKeptForProduction;
+        if (!settled || catalog.Houses.FirstOrDefault(Usable) is not { } house)
+        {
+            return false;
+        }
+
+        // Land is short until sectors are won: as many homes as the unlocks of the tiers here ask for.
+        return tiers.Sum(tier => tier.HouseCount) < HomesForUnlocks() && Candidates(house).Count() > FreeFieldsKeptForProduction;
+    }
+
+    // Houses that bring every tier living here up to the largest unlock amount its tab asks for.
+    private int HomesForUnlocks()
+    {
+        var homes = 0;
+        foreach (var tier in island.Population.PopulationTiers.Where(tier => tier.HouseCount > 0 || tier.Data.Tier == EnumPopulationTier.Vantler))
+        {
+            var largest = catalog.Definitions.Where(definition => definition.IsBuildable && definition.UnlockTier == tier.Data.Tier)
+                .Select(definition => definition.UnlockAmount).DefaultIfEmpty(0).Max();
+            homes = Math.Max(homes, (largest + tier.Data.PopulationPerHouse - 1) / Math.Max(1, tier.Data.PopulationPerHouse));
+        }
+
+        return homes + 1;
     }
 
     // A storage extension when an unlocked building costs more of an island good than the storage holds.
@@ -743,7 +785,9 @@ public sealed class Autoplayer
     {
         var construction = ConstructionManager.Instance!;
         var worked = WorkedSpotFields();
+        // Tiles a gatherer works (pasture, a mine's deposit) stay free.
         return island.Grid.Values.Where(field => field.IsUnlocked
+            && !field.HasEffect(EnumFieldFlag.UsedByGatherer)
             && (field.Object is null || (field.Object.Prefab.IsBuilding == false && field.Object.HasComponent<ResourceField>() && !worked.Contains(field)))
             && construction.IsBuildingConstructableAtTarget(definition, field)
             && !construction.IsOccupiedByOversizedBuilding(field));
@@ -806,20 +850,9 @@ public sealed class Autoplayer
         var plantable = fieldKind is null ? null : Candidates(fieldKind).ToHashSet();
 
         var scored = new List<(GridField Field, double Score)>();
+        var suitable = new List<GridField>();
         foreach (var field in Candidates(definition))
         {
-            // Its goods must reach the island, and a workshop must reach the island's goods.
-            if (info.Storage is not null && !covered.Contains(field))
-            {
-                continue;
-            }
-
-            if (fetcher is not null && info.Inputs.Count > 0
-                && !field.GetNeighbours(fetcher.Range, fetcher.RangeCornerCutting).Any(n => accesses.Contains(n.Coordinate)))
-            {
-                continue;
-            }
-
             var score = -OverbuildPenalty(field) - (0.2 * Distance(field.Coordinate, island.StartCoordinate));
             if (info.Harvester is { } harvester)
             {
@@ -858,6 +891,19 @@ public sealed class Autoplayer
                 score -= 0.5 * inputMakers.Min(at => Distance(at, field.Coordinate));
             }
 
+            // Its goods must reach the island, and a workshop must reach the island's goods.
+            suitable.Add(field);
+            if (info.Storage is not null && !covered.Contains(field))
+            {
+                continue;
+            }
+
+            if (fetcher is not null && info.Inputs.Count > 0
+                && !field.GetNeighbours(fetcher.Range, fetcher.RangeCornerCutting).Any(n => accesses.Contains(n.Coordinate)))
+            {
+                continue;
+            }
+
             scored.Add((field, score));
         }
 
@@ -867,8 +913,8 @@ public sealed class Autoplayer
             return new Goal(definition, best.Field, reason);
         }
 
-        // Nowhere in reach of the storage: widen it first.
-        return PlanCarrierFor(definition, covered);
+        // Nowhere in reach of the storage: widen it first, toward ground that suits the building.
+        return PlanCarrierFor(definition, suitable.Where(field => !covered.Contains(field)).ToHashSet());
     }
 
     // Spot fields already in the range of a harvester of the same kind, so two do not share one patch.
@@ -891,7 +937,7 @@ public sealed class Autoplayer
         return used;
     }
 
-    private Goal? PlanCarrierFor(GameEntityData definition, HashSet<GridField> covered)
+    private Goal? PlanCarrierFor(GameEntityData definition, HashSet<GridField> wanted)
     {
         var carrier = catalog.Carriers.Where(c => catalog.StorageAccesses.Contains(c)).Concat(catalog.Carriers).FirstOrDefault(Usable);
         if (carrier?.Components.OfType<Transporter>().FirstOrDefault() is not { } transporter)
@@ -900,7 +946,6 @@ public sealed class Autoplayer
             return null;
         }
 
-        var wanted = Candidates(definition).Where(field => !covered.Contains(field)).ToHashSet();
         var best = Candidates(carrier)
             .Select(field => (field, gain: field.GetNeighbours(transporter.Range, transporter.RangeCornerCutting).Count(wanted.Contains)))
             .Where(pair => pair.gain > 0)
