@@ -16,4 +16,5 @@ public static class ContentRules
     public const string BUFFER = "buffer";
     public const string MISSING_NEEDS = "missing-needs";
     public const string UNSERVED_SERVICE = "unserved-service";
+    public const string LATE_NEED = "late-need";
 }

@@ -23,6 +23,12 @@ public sealed class ContentValidator
     /// <summary>The most corners a neighbourhood may cut.</summary>
     public const int MAX_CORNER_CUTTING = 8;
 
+    /// <summary>
+    /// Full houses of one tier a player can be asked for before a need of it unlocks: about what the
+    /// free land of a starting island holds beside the workshops.
+    /// </summary>
+    public const int REACHABLE_HOUSES = 20;
+
     private const string LANG_FOLDER = "lang";
     private const string DYNAMIC_KEYS_FILE = "dynamic-keys.txt";
 
@@ -36,6 +42,8 @@ public sealed class ContentValidator
 
     // Where each resource is first named, so a fault about the resource points somewhere useful.
     private readonly Dictionary<EnumResource, (string File, string Path)> firstUse = [];
+
+    private string tiersFolder = "data";
 
     private ContentValidator(string contentFolder) => this.contentFolder = contentFolder;
 
@@ -55,6 +63,12 @@ public sealed class ContentValidator
     {
         var schema = ContentSchema.ForGame();
         IndexLocations(schema);
+        var tierKind = schema.Kinds.FirstOrDefault(k => k.Type == typeof(PopulationTierData));
+        if (tierKind is not null)
+        {
+            tiersFolder = ContentLoader.DATA_FOLDER + "/" + tierKind.Folder;
+        }
+
         ContentDatabase database;
         try
         {
@@ -87,6 +101,7 @@ public sealed class ContentValidator
         }
 
         CheckTiers(entities, tiers);
+        CheckNeedsInTime(entities, tiers);
         CheckSprites(entities, units);
         CheckTranslations(entities, units);
         return true;
@@ -499,6 +514,14 @@ public sealed class ContentValidator
             }
         }
 
+        foreach (var missing in Enum.GetValues<EnumPopulationTier>().Where(t => !tiers.Any(d => d.Tier == t)))
+        {
+            foreach (var group in new[] { nameof(PopulationTierData.BasicNeeds), nameof(PopulationTierData.LuxuryNeeds) })
+            {
+                Add((tiersFolder, "$"), ContentRules.MISSING_NEEDS, missing + "/" + group, missing + " has no definition, so no " + group);
+            }
+        }
+
         foreach (var tier in tiers)
         {
             var name = tier.Tier.ToString();
@@ -521,6 +544,180 @@ public sealed class ContentValidator
                 }
             }
         }
+    }
+
+    // A need that unlocks only after its tier could have grown is one the player cannot meet while
+    // the houses wait for it: for each good and service, find the earliest progress at which the
+    // whole chain behind it, fields and inputs included, can be built.
+    private void CheckNeedsInTime(IReadOnlyList<GameEntityData> entities, IReadOnlyList<PopulationTierData> tiers)
+    {
+        var earliest = EarliestGoods(entities);
+        var services = new Dictionary<EnumFieldFlag, Progress>();
+        foreach (var entity in entities)
+        {
+            foreach (var component in entity.Components)
+            {
+                var (flags, consumed) = component switch
+                {
+                    EffectEmitter emitter => (emitter.EmittedFlags, EnumResource.None),
+                    EffectEmitterWithCost emitter => (emitter.EmittedFlags, emitter.Consumes.Amount > 0 ? emitter.Consumes.Resource : EnumResource.None),
+                    _ => ((IReadOnlyList<EnumFieldFlag>)[], EnumResource.None),
+                };
+                var at = Progress.Of(entity);
+                if (IsIslandGood(consumed))
+                {
+                    if (!earliest.TryGetValue(consumed, out var supply))
+                    {
+                        // Never running; the unproducible rule reports the good.
+                        continue;
+                    }
+
+                    at = Progress.Max(at, supply);
+                }
+
+                foreach (var flag in flags)
+                {
+                    services[flag] = services.TryGetValue(flag, out var known) ? Progress.Min(known, at) : at;
+                }
+            }
+        }
+
+        int Reach(EnumPopulationTier tier) =>
+            (tiers.FirstOrDefault(t => t.Tier == tier)?.PopulationPerHouse ?? new PopulationTierData { Tier = tier }.PopulationPerHouse) * REACHABLE_HOUSES;
+
+        foreach (var tier in tiers)
+        {
+            var name = tier.Tier.ToString();
+            foreach (var (group, needs) in Needs(tier))
+            {
+                for (var i = 0; i < needs.ConsumedResources.Count; i++)
+                {
+                    var good = needs.ConsumedResources[i].ConsumedResource;
+                    if (IsIslandGood(good) && earliest.TryGetValue(good, out var ready))
+                    {
+                        CheckInTime(tier.Tier, ready, Reach(ready.Tier), good.ToString(), Where(typeof(PopulationTierData), name, "." + group + ".ConsumedResources[" + i + "].ConsumedResource"));
+                    }
+                }
+
+                for (var i = 0; i < needs.Effects.Count; i++)
+                {
+                    var flag = needs.Effects[i].Flag;
+                    if (services.TryGetValue(flag, out var ready))
+                    {
+                        CheckInTime(tier.Tier, ready, Reach(ready.Tier), flag.ToString(), Where(typeof(PopulationTierData), name, "." + group + ".Effects[" + i + "].Flag"));
+                    }
+                }
+            }
+        }
+    }
+
+    private void CheckInTime(EnumPopulationTier tier, Progress ready, int reach, string need, (string File, string Path) at)
+    {
+        if (ready.Tier > tier || ready.Amount > reach)
+        {
+            var why = ready.Tier > tier ? "a later tier" : "more than the " + reach + " its houses can hold";
+            Add(at, ContentRules.LATE_NEED, tier + "/" + need, tier + " needs " + need + ", which can be built only once " + ready.Tier + " have reached " + ready.Amount + ", " + why);
+        }
+    }
+
+    // Mirrors the production rule, but keeps for each good the cheapest unlock of a chain that makes it.
+    private static Dictionary<EnumResource, Progress> EarliestGoods(IReadOnlyList<GameEntityData> entities)
+    {
+        var fields = new Dictionary<EnumResource, Progress>();
+        foreach (var entity in entities)
+        {
+            foreach (var component in entity.Components)
+            {
+                var grows = component switch
+                {
+                    ResourceField field => field.ResourceType,
+                    Resource spot => spot.ResourceType,
+                    _ => EnumResource.None,
+                };
+                if (grows != EnumResource.None)
+                {
+                    var at = Progress.Of(entity);
+                    fields[grows] = fields.TryGetValue(grows, out var known) ? Progress.Min(known, at) : at;
+                }
+            }
+        }
+
+        var earliest = new Dictionary<EnumResource, Progress>();
+        bool Offer(EnumResource good, Progress at)
+        {
+            if (earliest.TryGetValue(good, out var known) && known.CompareTo(at) <= 0)
+            {
+                return false;
+            }
+
+            earliest[good] = at;
+            return true;
+        }
+
+        bool changed;
+        do
+        {
+            changed = false;
+            foreach (var entity in entities)
+            {
+                var unlock = Progress.Of(entity);
+                foreach (var component in entity.Components)
+                {
+                    switch (component)
+                    {
+                        case Harvester harvester:
+                            if (harvester.IsHarvester)
+                            {
+                                foreach (var (good, field) in fields.Where(f => ResourceMethods.Matches(harvester.HarvestedResource, f.Key)))
+                                {
+                                    changed |= Offer(good, Progress.Max(unlock, field));
+                                }
+                            }
+
+                            if (harvester.IsGatherer && IsIslandGood(harvester.GatheredResource))
+                            {
+                                changed |= Offer(harvester.GatheredResource, unlock);
+                            }
+
+                            break;
+                        case Factory factory:
+                            var at = unlock;
+                            var ready = true;
+                            foreach (var input in factory.Consumes.Where(c => IsIslandGood(c.Resource)))
+                            {
+                                ready &= earliest.TryGetValue(input.Resource, out var supply);
+                                at = Progress.Max(at, supply);
+                            }
+
+                            if (ready)
+                            {
+                                foreach (var product in factory.Produces.Where(p => IsIslandGood(p.Resource)))
+                                {
+                                    changed |= Offer(product.Resource, at);
+                                }
+                            }
+
+                            break;
+                    }
+                }
+            }
+        }
+        while (changed);
+
+        return earliest;
+    }
+
+    // How far a game must have come: the highest population a tier has reached. A later tier is
+    // always further on than any amount of an earlier one.
+    private readonly record struct Progress(EnumPopulationTier Tier, int Amount) : IComparable<Progress>
+    {
+        public static Progress Of(GameEntityData entity) => new(entity.UnlockTier, Math.Max(0, entity.UnlockAmount));
+
+        public static Progress Max(Progress a, Progress b) => a.CompareTo(b) >= 0 ? a : b;
+
+        public static Progress Min(Progress a, Progress b) => a.CompareTo(b) <= 0 ? a : b;
+
+        public int CompareTo(Progress other) => Tier != other.Tier ? Tier.CompareTo(other.Tier) : Amount.CompareTo(other.Amount);
     }
 
     private void CheckSprites(IReadOnlyList<GameEntityData> entities, IReadOnlyList<UnitData> units)

@@ -144,7 +144,80 @@ public sealed class ContentValidatorTests
             """{ "Tier": "Vantler", "BasicNeeds": { "Effects": [ { "Flag": "DrinkingWaterNearby" } ] }, "LuxuryNeeds": { "Effects": [ { "Flag": "TavernNearby" } ] } }""",
             ["data/tiers/vantler.json, $.LuxuryNeeds.Effects[0].Flag: unserved-service: TavernNearby"]
         },
+        {
+            "data/tiers/later.json",
+            """[ { "Tier": "Colonist", "BasicNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] }, "LuxuryNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] } } ]""",
+            [
+                "data/tiers, $: missing-needs: Merchant/BasicNeeds",
+                "data/tiers, $: missing-needs: Merchant/LuxuryNeeds",
+                "data/tiers, $: missing-needs: Solarch/BasicNeeds",
+                "data/tiers, $: missing-needs: Solarch/LuxuryNeeds",
+                "data/tiers, $: missing-needs: Townsman/BasicNeeds",
+                "data/tiers, $: missing-needs: Townsman/LuxuryNeeds",
+            ]
+        },
     };
+
+    // Each case replaces the fisher or the well, which the first tier needs; one that still
+    // unlocks in time reports nothing.
+    public static TheoryData<string, string, string[]> LateNeedFixtures => new()
+    {
+        {
+            "data/entities/fisher.json",
+            Gatherer("Fisher", "Fish", "\"UnlockTier\": \"Colonist\", "),
+            [FishTooLate]
+        },
+        {
+            // More vantlers than twenty full huts hold.
+            "data/entities/well.json",
+            Well("\"UnlockAmount\": 201, "),
+            [WaterTooLate]
+        },
+        {
+            "data/entities/well.json",
+            Well("\"UnlockAmount\": 200, "),
+            []
+        },
+        {
+            // The cheapest of two chains counts.
+            "data/entities/fisher.json",
+            "[ " + Gatherer("Fisher", "Fish", "\"UnlockTier\": \"Colonist\", ") + ", " + Gatherer("Angler", "Fish", Hidden) + " ]",
+            []
+        },
+        {
+            // The farm is early, but its field comes only with the next tier.
+            "data/entities/fisher.json",
+            "[ " + Reaper("Fisher", "Fish") + ", " + Pond("\"UnlockTier\": \"Colonist\", ") + " ]",
+            [FishTooLate]
+        },
+        {
+            "data/entities/fisher.json",
+            "[ " + Reaper("Fisher", "Fish") + ", " + Pond("") + " ]",
+            []
+        },
+        {
+            // The smokery is early, but what it smokes comes later.
+            "data/entities/fisher.json",
+            "[ " + Gatherer("Fisher", "Wheat", "\"UnlockTier\": \"Colonist\", ") + ", " + Factory("Smokery", "Wheat", "Fish") + " ]",
+            [FishTooLate]
+        },
+        {
+            "data/entities/well.json",
+            Well("\"UnlockTier\": \"Townsman\", "),
+            [WaterTooLate]
+        },
+        {
+            // A well that must be paid in a good made later runs only later.
+            "data/entities/well.json",
+            "[ { \"Identifier\": \"Well\", \"Components\": [ { \"Type\": \"EffectEmitterWithCost\", \"EmittedFlags\": [ \"DrinkingWaterNearby\" ], \"Consumes\": { \"Resource\": \"Wheat\", \"Amount\": 1 } } ] }, "
+                + Gatherer("WheatFarm", "Wheat", Hidden + "\"UnlockTier\": \"Colonist\", ") + " ]",
+            [WaterTooLate]
+        },
+    };
+
+    private const string WaterTooLate = "data/tiers/vantler.json, $.LuxuryNeeds.Effects[0].Flag: late-need: Vantler/DrinkingWaterNearby";
+
+    private const string FishTooLate = "data/tiers/vantler.json, $.BasicNeeds.ConsumedResources[0].ConsumedResource: late-need: Vantler/Fish";
 
     [Fact]
     public void TheFixtureItselfPasses()
@@ -161,6 +234,16 @@ public sealed class ContentValidatorTests
         var faults = content.Validate().Select(f => f.File + ", " + f.JsonPath + ": " + f.Key).Order(StringComparer.Ordinal);
 
         // One text, so a failure shows the whole of both lists.
+        Assert.Equal(string.Join('\n', expected.Order(StringComparer.Ordinal)), string.Join('\n', faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(LateNeedFixtures))]
+    public void ANeedThatUnlocksAfterItsTierCouldGrowIsReported(string file, string text, string[] expected)
+    {
+        using var content = new ValidatorContent(new Dictionary<string, string> { [file] = text });
+        var faults = content.Validate().Select(f => f.File + ", " + f.JsonPath + ": " + f.Key).Order(StringComparer.Ordinal);
+
         Assert.Equal(string.Join('\n', expected.Order(StringComparer.Ordinal)), string.Join('\n', faults));
     }
 
@@ -193,6 +276,21 @@ public sealed class ContentValidatorTests
 
         Assert.Equal(["data/entities/a.json, $.Cost: load", "data/entities/well.json, $.Identifier: duplicate-identifier"], faults);
     }
+
+    private static string Gatherer(string identifier, string good, string properties) =>
+        "{ \"Identifier\": \"" + identifier + "\", " + properties + "\"Components\": ["
+        + " { \"Type\": \"Harvester\", \"IsHarvester\": false, \"IsGatherer\": true, \"GatheredResource\": \"" + good + "\", \"GatherTileType\": \"Water\" } ] }";
+
+    private static string Reaper(string identifier, string good) =>
+        "{ \"Identifier\": \"" + identifier + "\", \"Components\": [ { \"Type\": \"Harvester\", \"HarvestedResource\": \"" + good + "\" } ] }";
+
+    private static string Well(string properties) =>
+        "{ \"Identifier\": \"Well\", " + properties + "\"Components\": [ { \"Type\": \"EffectEmitter\", \"EmittedFlags\": [ \"DrinkingWaterNearby\" ] } ] }";
+
+    // A field of fish for a fisher that reaps instead of gathering.
+    private static string Pond(string properties) =>
+        "{ \"Identifier\": \"Pond\", " + Hidden + "\"IsBuilding\": false, " + properties
+        + "\"Components\": [ { \"Type\": \"ResourceField\", \"ResourceType\": \"Fish\", \"Spot\": { \"ResourceType\": \"Fish\" } } ] }";
 
     private static string Factory(string identifier, string input, string output) =>
         "{ \"Identifier\": \"" + identifier + "\", " + Hidden + "\"Components\": ["

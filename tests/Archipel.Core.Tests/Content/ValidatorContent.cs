@@ -4,7 +4,8 @@ namespace Archipel.Tests.Content;
 
 /// <summary>
 /// A throw-away content folder for the game's schema that the validator passes: a fisher, a well,
-/// one tier that wants fish and water, an archer, and the texts and icons they need. Tests write
+/// a first tier that wants fish and water, four more that want only fish, an archer, and the texts
+/// and icons they need. Tests write
 /// over or beside its files to break one rule at a time.
 /// </summary>
 internal sealed class ValidatorContent : IDisposable
@@ -31,6 +32,14 @@ internal sealed class ValidatorContent : IDisposable
               "BasicNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish", "ConsumedAmount": { "Numerator": 1, "Denominator": 300 } } ] },
               "LuxuryNeeds": { "Effects": [ { "Flag": "DrinkingWaterNearby" } ] }
             }
+            """,
+        ["data/tiers/later.json"] = """
+            [
+              { "Tier": "Colonist", "BasicNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] }, "LuxuryNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] } },
+              { "Tier": "Townsman", "BasicNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] }, "LuxuryNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] } },
+              { "Tier": "Merchant", "BasicNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] }, "LuxuryNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] } },
+              { "Tier": "Solarch", "BasicNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] }, "LuxuryNeeds": { "ConsumedResources": [ { "ConsumedResource": "Fish" } ] } }
+            ]
             """,
         ["data/units/archer.json"] = """
             { "Type": "Archer", "Icon": "units/Archer", "MinDamage": 5, "MaxDamage": 10 }

@@ -19,15 +19,20 @@ public sealed class ShippedPopulationTests : PopulationTest
     }
 
     [Fact]
-    public void TheVantlerHutUpgradesToTheColonistHouseOfTheNextTier()
+    public void EachHouseUpgradesToTheHouseOfTheNextTierUpToTheLast()
     {
-        Assert.Equal([EnumPopulationTier.Vantler, EnumPopulationTier.Colonist], Manager.PopulationTierDatas.Select(data => data.Tier));
-        var hut = Prefabs.GetGameEntityPrefab("VantlerHouse").Components.OfType<House>().Single();
-        var colonist = hut.UpgradesTo!.Components.OfType<House>().Single();
+        Assert.Equal(Enum.GetValues<EnumPopulationTier>(), Manager.PopulationTierDatas.Select(data => data.Tier));
+        var house = Prefabs.GetGameEntityPrefab("VantlerHouse").Components.OfType<House>().Single();
+        foreach (var data in Manager.PopulationTierDatas)
+        {
+            Assert.Same(data, house.Data);
+            if (data != Manager.PopulationTierDatas[^1])
+            {
+                house = house.UpgradesTo!.Components.OfType<House>().Single();
+            }
+        }
 
-        Assert.Same(Manager.PopulationTierDatas[0], hut.Data);
-        Assert.Same(Manager.PopulationTierDatas[1], colonist.Data);
-        Assert.False(colonist.HasUpgrade);
+        Assert.False(house.HasUpgrade);
         Assert.All(Manager.PopulationTierDatas, data => Assert.NotEmpty(data.BasicNeeds.ConsumedResources));
     }
 
