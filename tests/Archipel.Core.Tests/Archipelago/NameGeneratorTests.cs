@@ -56,10 +56,13 @@ public sealed class NameGeneratorTests : SceneTest
         Assert.Contains("suffixes-1.txt", error.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void TheShippedIslandListsNameIslandsInEveryLanguage()
+    [Theory]
+    [InlineData("islands")]
+    [InlineData("routes")]
+    [InlineData("ships")]
+    public void TheShippedListsNameEveryKindInEveryLanguage(string kind)
     {
-        var names = LocalizedNameGenerator.Load(Path.Combine(AppContext.BaseDirectory, "content", "names", "islands"));
+        var names = LocalizedNameGenerator.Load(Path.Combine(AppContext.BaseDirectory, "content", "names", kind));
         Assert.Equal(["de", "en"], names.localizedNameGenerators.Select(g => g.languageCode));
         Assert.All(names.localizedNameGenerators, g => Assert.NotEqual(string.Empty, g.GenerateName()));
     }
