@@ -32,7 +32,18 @@ public static class AutoplayTool
                 player.Trace = output.WriteLine;
             }
 
-            player.Play(request.Hours * 3600);
+            var target = request.Hours * 3600;
+            // Less than a tick left is played out.
+            while (target - player.PlayedSeconds >= 1.0 / GameTimeManager.TICKS_PER_SECOND)
+            {
+                var session = request.SessionMinutes > 0 ? Math.Min(request.SessionMinutes * 60, target - player.PlayedSeconds) : target - player.PlayedSeconds;
+                player.Play(session);
+                if (request.SessionMinutes > 0 && target - player.PlayedSeconds >= 1.0 / GameTimeManager.TICKS_PER_SECOND)
+                {
+                    host.ComeBackAfter(TimeSpan.FromHours(request.AwayHours));
+                }
+            }
+
             host.Quit();
             var saved = host.SavedBytes();
             if (saved.Length == 0)
@@ -64,7 +75,8 @@ public static class AutoplayTool
         var island = host.ActiveIsland;
         output.WriteLine(string.Format(
             CultureInfo.InvariantCulture,
-            "Played {0:0.##} game hours in {1} decisions.",
+            "Played {0:0.##} game hours ({1:0.##} with the time away) in {2} decisions.",
+            player.PlayedSeconds / 3600,
             GameTimeManager.CurrentTick / (double)GameTimeManager.TICKS_PER_SECOND / 3600,
             player.Decisions));
         foreach (var tier in island.Population.PopulationTiers.Where(tier => tier.HouseCount > 0))
@@ -83,8 +95,8 @@ public static class AutoplayTool
         output.WriteLine("Population: " + island.Population.TotalPopulation.ToString(CultureInfo.InvariantCulture));
         foreach (var tier in Enum.GetValues<EnumPopulationTier>())
         {
-            var first = player.FirstHouseTicks.TryGetValue(tier, out var house) ? Minutes(house) : "-";
-            var met = player.BasicNeedsMetTicks.TryGetValue(tier, out var needs) ? Minutes(needs) : "-";
+            var first = player.FirstHouses.TryGetValue(tier, out var house) ? Minutes(house) : "-";
+            var met = player.BasicNeedsMet.TryGetValue(tier, out var needs) ? Minutes(needs) : "-";
             if (first != "-")
             {
                 output.WriteLine("  first " + tier + " house at " + first + ", basic needs met at " + met);
@@ -105,8 +117,12 @@ public static class AutoplayTool
             + ", errors: " + log.Messages(LogLevel.Error).Count().ToString(CultureInfo.InvariantCulture));
     }
 
-    private static string Minutes(int tick) =>
-        (tick / (double)GameTimeManager.TICKS_PER_SECOND / 60).ToString("0.#", CultureInfo.InvariantCulture) + " min";
+    private static string Minutes(Milestone moment)
+    {
+        var played = (moment.PlayedSeconds / 60).ToString("0.#", CultureInfo.InvariantCulture) + " min played";
+        var total = moment.Tick / (double)GameTimeManager.TICKS_PER_SECOND / 60;
+        return total - (moment.PlayedSeconds / 60) < 0.5 ? played : played + " (" + total.ToString("0.#", CultureInfo.InvariantCulture) + " min of game time)";
+    }
 
     private static string Balances(ResourceStorage storage)
     {

@@ -15,7 +15,7 @@ public static class Program
         "       archipel-tool advance FILE --hours H [--out FILE]\n" +
         "       archipel-tool validate-content [--content-dir DIR]\n" +
         "       archipel-tool autoplay --hours H [--seed S] --out FILE [--pace SECONDS]\n" +
-        "                      [--content-dir DIR] [--trace]\n" +
+        "                      [--sessions MINUTES --away HOURS] [--content-dir DIR] [--trace]\n" +
         "       archipel-tool chains [--content-dir DIR]\n" +
         "\n" +
         "check     loads the save and prints its islands, buildings, population, balances and tick,\n" +
@@ -107,6 +107,8 @@ public static class Program
         var contentFolder = DefaultContentFolder;
         var trace = false;
         var pace = Autoplayer.DEFAULT_DECISION_SECONDS;
+        var session = 0.0;
+        var away = 0.0;
         for (var i = 1; i < args.Count; i++)
         {
             var value = i + 1 < args.Count ? args[i + 1] : null;
@@ -141,6 +143,22 @@ public static class Program
 
                     i++;
                     break;
+                case "--sessions" when value is not null:
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out session) || !double.IsFinite(session) || session <= 0)
+                    {
+                        return UsageError(error, "--sessions needs a number of minutes above 0, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                case "--away" when value is not null:
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out away) || !double.IsFinite(away) || away < 0 || away > 24 * 7)
+                    {
+                        return UsageError(error, "--away needs a number of hours from 0 to a week, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
                 case "--trace":
                     trace = true;
                     break;
@@ -155,7 +173,7 @@ public static class Program
 
         return hours is not { } played ? UsageError(error, "autoplay needs --hours H.")
             : outFile is null ? UsageError(error, "autoplay needs --out FILE.")
-            : AutoplayTool.Run(new AutoplayRequest(played, seed, outFile, contentFolder, pace, trace), output, error);
+            : AutoplayTool.Run(new AutoplayRequest(played, seed, outFile, contentFolder, pace, trace, session, away), output, error);
     }
 
     private static int UsageError(TextWriter error, string message)

@@ -43,8 +43,8 @@ public sealed class Autoplayer
 
     private readonly GameHost host;
     private readonly ProductionCatalog catalog;
-    private readonly Dictionary<EnumPopulationTier, int> firstHouseTicks = [];
-    private readonly Dictionary<EnumPopulationTier, int> basicNeedsMetTicks = [];
+    private readonly Dictionary<EnumPopulationTier, Milestone> firstHouses = [];
+    private readonly Dictionary<EnumPopulationTier, Milestone> basicNeedsMet = [];
     private readonly SortedSet<string> blockers = new(StringComparer.Ordinal);
     private readonly Dictionary<EnumResource, bool> reachable = [];
     private Island island = null!;
@@ -75,11 +75,14 @@ public sealed class Autoplayer
     /// <summary>How often each kind of move was made ("build Lumberjack", "upgrade", "tap", "collect").</summary>
     public CountDictionary<string> Moves { get; } = new();
 
-    /// <summary>The tick at which each tier first had a house.</summary>
-    public IReadOnlyDictionary<EnumPopulationTier, int> FirstHouseTicks => firstHouseTicks;
+    /// <summary>Game seconds this player has played online, the time away not counted.</summary>
+    public double PlayedSeconds { get; private set; }
 
-    /// <summary>The tick at which each tier first had houses with every basic need met.</summary>
-    public IReadOnlyDictionary<EnumPopulationTier, int> BasicNeedsMetTicks => basicNeedsMetTicks;
+    /// <summary>When each tier first had a house.</summary>
+    public IReadOnlyDictionary<EnumPopulationTier, Milestone> FirstHouses => firstHouses;
+
+    /// <summary>When each tier first had houses with every basic need met.</summary>
+    public IReadOnlyDictionary<EnumPopulationTier, Milestone> BasicNeedsMet => basicNeedsMet;
 
     /// <summary>What the last decision wanted but could not reach: a good no building can make here, a service nobody offers.</summary>
     public IReadOnlyCollection<string> Blockers => blockers;
@@ -121,12 +124,15 @@ public sealed class Autoplayer
             Decide();
 
             // Frames run the deferred saves the moves asked for, as the window would.
+            var before = GameTimeManager.CurrentTick;
             host.RunUntilSettled();
             var left = (end - GameTimeManager.CurrentTick) / (double)GameTimeManager.TICKS_PER_SECOND;
             if (left > 0)
             {
                 host.AdvanceOnline(Math.Min(DecisionSeconds, left));
             }
+
+            PlayedSeconds += (GameTimeManager.CurrentTick - before) / (double)GameTimeManager.TICKS_PER_SECOND;
 
             Observe();
         }
@@ -151,6 +157,19 @@ public sealed class Autoplayer
         var waiting = 0;
         foreach (var goal in Goals())
         {
+            if (goal.Demolish)
+            {
+                // As the demolition mode does: select the field and confirm.
+                if (ConstructionManager.Instance!.DestructField(goal.Field, playSoundAndSave: true))
+                {
+                    Moves["demolish"]++;
+                    Trace?.Invoke(Minute() + " demolish " + goal.Field.Coordinate + " to " + goal.Reason);
+                    break;
+                }
+
+                continue;
+            }
+
             if (!Affordable(goal.Definition, reserved))
             {
                 Trace?.Invoke(Minute() + " save up for " + goal.Definition.Identifier + " at " + goal.Field.Coordinate + " to " + goal.Reason);
@@ -195,10 +214,10 @@ public sealed class Autoplayer
                 continue;
             }
 
-            firstHouseTicks.TryAdd(tier.Data.Tier, tick);
+            firstHouses.TryAdd(tier.Data.Tier, new Milestone(tick, PlayedSeconds));
             if (tier.AreBasicNeedsSatisfied)
             {
-                basicNeedsMetTicks.TryAdd(tier.Data.Tier, tick);
+                basicNeedsMet.TryAdd(tier.Data.Tier, new Milestone(tick, PlayedSeconds));
             }
         }
     }
@@ -256,7 +275,11 @@ public sealed class Autoplayer
                 continue;
             }
 
-            if (tier.Houses.FirstOrDefault(house => house.CanUpgrade) is { } candidate && candidate.Upgrade() is not null)
+            // A house that already has the next tier's basic services moves first.
+            var ready = tier.Houses.Where(house => house.CanUpgrade)
+                .OrderByDescending(house => NextTier(house)?.BasicNeeds.Effects.Count(effect => house.EffectedBy(effect.Flag)) ?? 0)
+                .FirstOrDefault();
+            if (ready is not null && ready.Upgrade() is not null)
             {
                 Moves["upgrade"]++;
                 upgraded = true;
@@ -464,7 +487,8 @@ public sealed class Autoplayer
         }
 
         var supply = standing.Sum(info => StandingSupply(info, resource));
-        if (standing.Count > 0 && supply >= demand)
+        // A store half full is enough, whatever the estimate says.
+        if (standing.Count > 0 && (supply >= demand || Plentiful(resource)))
         {
             return null;
         }
@@ -662,10 +686,11 @@ public sealed class Autoplayer
     // A service for the houses that want a flag and lack it.
     private Goal? PlanService(EnumFieldFlag flag)
     {
+        // Houses that want it, and houses that will once they move up and find it a basic need.
         var lacking = island.Population.PopulationTiers
-            .Where(tier => tier.Data.BasicNeeds.Effects.Concat(tier.Data.LuxuryNeeds.Effects).Any(effect => effect.Flag == flag))
             .SelectMany(tier => tier.Houses)
-            .Where(house => house.Field is { } field && !field.HasEffect(flag))
+            .Where(house => house.Field is { } field && !field.HasEffect(flag)
+                && (Wants(house.Data, flag) || (NextTier(house) is { } next && next.BasicNeeds.Effects.Any(effect => effect.Flag == flag))))
             .Select(house => house.Field!)
             .ToHashSet();
         if (lacking.Count == 0)
@@ -698,8 +723,20 @@ public sealed class Autoplayer
             .ThenBy(pair => pair.field.Coordinate.x)
             .Select(pair => pair.field)
             .FirstOrDefault();
-        return best is null ? null : new Goal(service, best, "serve " + flag);
+        if (best is null)
+        {
+            blockers.Add(flag + ": no free field near the houses that want it");
+            return null;
+        }
+
+        return new Goal(service, best, "serve " + flag);
     }
+
+    private static bool Wants(PopulationTierData tier, EnumFieldFlag flag) =>
+        tier.BasicNeeds.Effects.Concat(tier.LuxuryNeeds.Effects).Any(effect => effect.Flag == flag);
+
+    private static PopulationTierData? NextTier(House house) =>
+        house.UpgradesTo?.Components.OfType<House>().FirstOrDefault()?.Data;
 
     private Goal? FirstHouse(bool keepPasture = false)
     {
@@ -714,8 +751,8 @@ public sealed class Autoplayer
         var covered = CarrierArea();
 
         // Later homes clear trees rather than take the open grass that pastures and crops need.
-        var openGrass = Candidates(house).Count(field => field.Object is null);
-        var best = Candidates(house)
+        var openGrass = Candidates(house, clearPlentiful: true).Count(field => field.Object is null);
+        var best = Candidates(house, clearPlentiful: true)
             .Where(field => !keepPasture || field.Object is not null || openGrass > OpenGrassKept)
             .OrderByDescending(field =>
                 (5 * wanted.Count(field.HasEffect))
@@ -747,7 +784,7 @@ public sealed class Autoplayer
         }
 
         // Land is short until sectors are won: as many homes as the unlocks of the tiers here ask for.
-        return tiers.Sum(tier => tier.HouseCount) < HomesForUnlocks() && Candidates(house).Count() > FreeFieldsKeptForProduction;
+        return tiers.Sum(tier => tier.HouseCount) < HomesForUnlocks() && Candidates(house, clearPlentiful: true).Count() > FreeFieldsKeptForProduction;
     }
 
     // Houses that bring every tier living here up to the largest unlock amount its tab asks for.
@@ -780,11 +817,14 @@ public sealed class Autoplayer
 
     // ---- Placement --------------------------------------------------------------------------------
 
-    /// <summary>Fields the definition may stand on: empty ones, or ones with trees no building harvests.</summary>
-    private IEnumerable<GridField> Candidates(GameEntityData definition)
+    /// <summary>
+    /// Fields the definition may stand on: empty ones, or ones with trees or crops no building
+    /// harvests; with <paramref name="clearPlentiful"/> also those of a good the store is full of.
+    /// </summary>
+    private IEnumerable<GridField> Candidates(GameEntityData definition, bool clearPlentiful = true)
     {
         var construction = ConstructionManager.Instance!;
-        var worked = WorkedSpotFields();
+        var worked = WorkedSpotFields(clearPlentiful);
         // Tiles a gatherer works (pasture, a mine's deposit) stay free.
         return island.Grid.Values.Where(field => field.IsUnlocked
             && !field.HasEffect(EnumFieldFlag.UsedByGatherer)
@@ -793,9 +833,9 @@ public sealed class Autoplayer
             && !construction.IsOccupiedByOversizedBuilding(field));
     }
 
-    // Trees and crops a building takes from, while the island is short of what they yield; a full
-    // store makes them land to clear.
-    private HashSet<GridField> WorkedSpotFields()
+    // Trees and crops a building takes from; when asked, those of a good the store is full of are
+    // land to clear.
+    private HashSet<GridField> WorkedSpotFields(bool clearPlentiful)
     {
         var worked = new HashSet<GridField>();
         foreach (var entity in Entities())
@@ -804,7 +844,7 @@ public sealed class Autoplayer
             {
                 foreach (var field in at.GetNeighbours(harvester.Range, harvester.RangeCornerCutting))
                 {
-                    if (SpotResource(field) == harvester.HarvestedResource && !Plentiful(harvester.HarvestedResource))
+                    if (SpotResource(field) == harvester.HarvestedResource && !(clearPlentiful && Plentiful(harvester.HarvestedResource)))
                     {
                         worked.Add(field);
                     }
@@ -913,8 +953,35 @@ public sealed class Autoplayer
             return new Goal(definition, best.Field, reason);
         }
 
+        // A pasture overgrown with trees is cleared before the storage is widened.
+        if (info.Harvester is { IsGatherer: true, IsDepositGatherer: false } grazer && PlanClearing(definition, grazer, covered) is { } clearing)
+        {
+            return clearing;
+        }
+
         // Nowhere in reach of the storage: widen it first, toward ground that suits the building.
         return PlanCarrierFor(definition, suitable.Where(field => !covered.Contains(field)).ToHashSet());
+    }
+
+    // Trees to fell where a gatherer of open tiles would find enough of them once they are gone.
+    private Goal? PlanClearing(GameEntityData definition, Harvester gatherer, HashSet<GridField> covered)
+    {
+        var free = Candidates(definition, clearPlentiful: true).ToHashSet();
+        var site = free.Where(covered.Contains)
+            .Select(field => (field, area: field.GetNeighbours(gatherer.Range, gatherer.RangeCornerCutting)
+                .Where(tile => tile.VirtualTileType == gatherer.GatherTileType && (tile.Object is null ? tile.IsUnlocked : free.Contains(tile)))
+                .ToList()))
+            .Where(pair => pair.area.Count >= 4)
+            .OrderByDescending(pair => pair.area.Count(tile => tile.Object is null))
+            .ThenByDescending(pair => pair.area.Count)
+            .ThenBy(pair => pair.field.Coordinate.y)
+            .ThenBy(pair => pair.field.Coordinate.x)
+            .FirstOrDefault();
+        var tree = site.area?.Where(tile => tile.Object is not null && tile != site.field)
+            .OrderBy(tile => tile.Coordinate.y)
+            .ThenBy(tile => tile.Coordinate.x)
+            .FirstOrDefault();
+        return tree is null ? null : new Goal(definition, tree, "clear pasture for " + definition.Identifier) { Demolish = true };
     }
 
     // Spot fields already in the range of a harvester of the same kind, so two do not share one patch.
@@ -998,5 +1065,9 @@ public sealed class Autoplayer
         return true;
     }
 
-    private sealed record Goal(GameEntityData Definition, GridField Field, string Reason);
+    private sealed record Goal(GameEntityData Definition, GridField Field, string Reason)
+    {
+        /// <summary>Clears the field instead of building the definition on it.</summary>
+        public bool Demolish { get; init; }
+    }
 }

@@ -26,10 +26,10 @@ public sealed class AutoplayerTests : HostTest
         Autoplayer.UseStartingIslandOf(game, seed);
         var player = new Autoplayer(game);
 
-        var reached = player.Play(ColonistPacingMinutes * 60, () => player.BasicNeedsMetTicks.ContainsKey(EnumPopulationTier.Colonist));
+        var reached = player.Play(ColonistPacingMinutes * 60, () => player.BasicNeedsMet.ContainsKey(EnumPopulationTier.Colonist));
 
         Assert.True(reached, "No colonist house had its basic needs met after " + ColonistPacingMinutes + " minutes; out of reach: " + string.Join("; ", player.Blockers));
-        Assert.True(player.FirstHouseTicks[EnumPopulationTier.Vantler] <= player.FirstHouseTicks[EnumPopulationTier.Colonist]);
+        Assert.True(player.FirstHouses[EnumPopulationTier.Vantler].Tick <= player.FirstHouses[EnumPopulationTier.Colonist].Tick);
     }
 
     [Fact]
