@@ -170,6 +170,13 @@ public sealed class Autoplayer
                 continue;
             }
 
+            // Saving up for a price in goods nobody here can make would stall everything behind it.
+            if (goal.Definition.PayableCost.FirstOrDefault(item => !ResourceMethods.IsGlobal(item.Resource) && Balance(item.Resource) < item.Amount && !IsReachable(item.Resource)) is { Resource: var missing and not EnumResource.None })
+            {
+                blockers.Add(goal.Definition.Identifier + ": costs " + missing + ", which nothing here makes");
+                continue;
+            }
+
             if (!Affordable(goal.Definition, reserved))
             {
                 Trace?.Invoke(Minute() + " save up for " + goal.Definition.Identifier + " at " + goal.Field.Coordinate + " to " + goal.Reason);
@@ -1006,7 +1013,12 @@ public sealed class Autoplayer
 
     private Goal? PlanCarrierFor(GameEntityData definition, HashSet<GridField> wanted)
     {
-        var carrier = catalog.Carriers.Where(c => catalog.StorageAccesses.Contains(c)).Concat(catalog.Carriers).FirstOrDefault(Usable);
+        // The cheapest carrier whose price the island can raise, storage access preferred.
+        var carrier = catalog.Carriers.Where(Usable)
+            .Where(c => c.PayableCost.All(item => ResourceMethods.IsGlobal(item.Resource) || Balance(item.Resource) >= item.Amount || IsReachable(item.Resource)))
+            .OrderByDescending(c => catalog.StorageAccesses.Contains(c))
+            .ThenBy(c => c.TotalCostAmount)
+            .FirstOrDefault();
         if (carrier?.Components.OfType<Transporter>().FirstOrDefault() is not { } transporter)
         {
             blockers.Add(definition.Identifier + ": no room in reach of the storage");
