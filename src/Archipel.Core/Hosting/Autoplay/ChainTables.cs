@@ -63,6 +63,29 @@ public static class ChainTables
                 definition.IsBuildable ? Items(definition.Cost) : "not buildable"));
         }
 
+        if (catalog.Planters.Count > 0)
+        {
+            text.AppendLine().AppendLine("### Planters").AppendLine();
+            text.AppendLine("| Building | Unlocked at | Tends | Cycle (s) | Range | Cost |");
+            text.AppendLine("|---|---|---|---|---|---|");
+            foreach (var definition in catalog.Planters)
+            {
+                var tender = definition.Components.OfType<Harvester>().First();
+                var tends = new List<string>();
+                if (tender.IsPlanter)
+                {
+                    tends.Add("plants " + tender.PlantedResource + " fields up to " + tender.PlantCap.ToString(Invariant) + " spots");
+                }
+
+                if (tender.IsSeeder)
+                {
+                    tends.Add("sows bare " + tender.SeededResource + " spots");
+                }
+
+                text.AppendLine(Row(definition.Identifier, Unlock(definition), string.Join(", ", tends), Number(tender.Cooldown), Range(tender.Range, tender.RangeCornerCutting), Items(definition.Cost)));
+            }
+        }
+
         text.AppendLine().AppendLine("### Services").AppendLine();
         text.AppendLine("| Building | Unlocked at | Gives | Range | Running cost | Cost |");
         text.AppendLine("|---|---|---|---|---|---|");

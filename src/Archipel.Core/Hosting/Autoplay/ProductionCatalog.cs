@@ -55,6 +55,11 @@ public sealed class ProductionCatalog
                 StorageExtensions.Add(definition);
             }
 
+            if (components.OfType<Harvester>().FirstOrDefault() is { IsHarvester: false, IsGatherer: false } tender && (tender.IsPlanter || tender.IsSeeder))
+            {
+                Planters.Add(definition);
+            }
+
             var info = new ProducerInfo(definition, components.OfType<Harvester>().FirstOrDefault(), components.OfType<Factory>().FirstOrDefault(), storage);
             foreach (var output in info.Outputs)
             {
@@ -74,6 +79,9 @@ public sealed class ProductionCatalog
     public List<GameEntityData> SpotFields { get; } = [];
 
     public List<GameEntityData> Houses { get; } = [];
+
+    /// <summary>Buildings that only plant or sow the fields around them (foresters), making nothing themselves.</summary>
+    public List<GameEntityData> Planters { get; } = [];
 
     public List<GameEntityData> Services { get; } = [];
 
