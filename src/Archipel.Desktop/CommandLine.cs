@@ -22,6 +22,12 @@ public sealed class CommandLine
           --screenshot FILE    write the last frame to FILE as a PNG (the framebuffer's size)
           --script FILE        play the input commands in FILE instead of reading the mouse,
                                touch and keys, at a fixed 60 frames a second (see README.md)
+          --window WxH         open the window W x H pixels large (default 540x960)
+          --report-fps         print the median and worst frame time and the median frames per
+                               second of the run when it ends
+          --island-size N      once the game runs, discover an island of N x N fields (12 to 50,
+                               even) and show it, for looking at and measuring large maps
+          --view-all           let the camera zoom out until it shows the whole map
           --help, -h           show this text and quit
         """;
 
@@ -43,6 +49,17 @@ public sealed class CommandLine
     public string? Script { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The window's size given with --window; null for the default.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    public bool ReportFps { get; private set; }
+
+    /// <summary>The size of the island to discover and show, given with --island-size; null for none.</summary>
+    public int? IslandSize { get; private set; }
+
+    /// <summary>Whether the zoom limit is lifted so the whole map fits the view.</summary>
+    public bool ViewAll { get; private set; }
 
     /// <summary>
     /// Parses the arguments. On failure <paramref name="error"/> says which argument is wrong and
@@ -86,7 +103,7 @@ public sealed class CommandLine
                 return false;
             }
 
-            if (name is "--hidden" or "--help")
+            if (name is "--hidden" or "--help" or "--report-fps" or "--view-all")
             {
                 if (inlineValue is not null)
                 {
@@ -94,13 +111,20 @@ public sealed class CommandLine
                     return false;
                 }
 
-                if (name == "--hidden")
+                switch (name)
                 {
-                    options.Hidden = true;
-                }
-                else
-                {
-                    options.ShowHelp = true;
+                    case "--hidden":
+                        options.Hidden = true;
+                        break;
+                    case "--report-fps":
+                        options.ReportFps = true;
+                        break;
+                    case "--view-all":
+                        options.ViewAll = true;
+                        break;
+                    default:
+                        options.ShowHelp = true;
+                        break;
                 }
 
                 continue;
@@ -129,7 +153,8 @@ public sealed class CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--data-dir" or "--content-dir" or "--hidden" or "--frames" or "--screenshot" or "--script" or "--help";
+        name is "--data-dir" or "--content-dir" or "--hidden" or "--frames" or "--screenshot" or "--script" or "--help"
+            or "--window" or "--report-fps" or "--island-size" or "--view-all";
 
     private bool Apply(string name, string value, out string error)
     {
@@ -150,6 +175,28 @@ public sealed class CommandLine
                 }
 
                 Frames = frames;
+                return true;
+            case "--window":
+                var parts = value.Split('x', 'X');
+                if (parts.Length != 2
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                    || w < 100 || h < 100 || w > 8192 || h > 8192)
+                {
+                    error = $"option '--window' needs a size such as 1080x1920, each side 100 to 8192, not '{value}'.";
+                    return false;
+                }
+
+                Window = (w, h);
+                return true;
+            case "--island-size":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var size) || size < 12 || size > 50 || size % 2 != 0)
+                {
+                    error = $"option '--island-size' needs an even number from 12 to 50, not '{value}'.";
+                    return false;
+                }
+
+                IslandSize = size;
                 return true;
             case "--screenshot":
                 if (!string.Equals(Path.GetExtension(value), ".png", StringComparison.OrdinalIgnoreCase))

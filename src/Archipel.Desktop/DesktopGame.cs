@@ -4,6 +4,7 @@ using Archipel.Content;
 using Archipel.Desktop.Audio;
 using Archipel.Desktop.Input;
 using Archipel.Desktop.Rendering;
+using Archipel.Desktop.Rendering.Ui;
 using Archipel.Desktop.Services;
 using Archipel.Foundation;
 using Archipel.Hosting;
@@ -13,6 +14,7 @@ using Archipel.Presentation;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Input;
+using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
 using Archipel.World;
 using Raylib_cs;
@@ -37,13 +39,16 @@ public sealed class DesktopGame : IDisposable
 
     private readonly CommandLine options;
     private readonly PlatformServices platform;
-    private readonly AudioDevice audio = new();
+    private readonly RaylibAudioDevice? audio;
     private readonly InputScript? script;
     private readonly SteppedRealTime? steppedTime;
     private readonly DesktopDevice device;
+    private readonly FrameTimes frameTimes = new();
     private FontCache? regular;
     private FontCache? bold;
     private MapRenderer? mapRenderer;
+    private WidgetRenderer? widgetRenderer;
+    private WindowSizeMemory? windowSize;
     private Scene? scene;
     private bool windowOpen;
 
@@ -63,12 +68,15 @@ public sealed class DesktopGame : IDisposable
         this.script = script;
         this.steppedTime = steppedTime;
         device = new DesktopDevice(options.Hidden);
+        audio = platform.Audio as RaylibAudioDevice;
     }
 
     /// <summary>Opens the window and runs frames until it is closed or the frame budget is spent.</summary>
     public int Run()
     {
-        var flags = ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling: the map's art is smoothed in its atlas, and a software renderer pays for
+        // every sample of every pixel, which alone would keep a phone-sized window below 60 frames.
+        var flags = ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
@@ -76,11 +84,13 @@ public sealed class DesktopGame : IDisposable
 
         // The scene exists first so that everything from here on reaches the game's log.
         scene = new Scene(platform);
+        audio?.Open();
         try
         {
             _ = new TranslationManager();
             _ = new SpriteMappingManager();
             _ = new SoundManager();
+            _ = new LayoutManager();
         }
         catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
         {
@@ -108,11 +118,26 @@ public sealed class DesktopGame : IDisposable
 
         var map = MapManager.Instance!;
         var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        var input = new InputManager(map, new SilentUi(), scripted ?? (IInputSource)new RaylibInput(platform.RealTime));
-        map.OnIslandShown += island => FrameIsland(input, map, island);
+        var shell = UIManager.Instance!;
+        var ui = new UiLayer(shell);
+        var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
+        var input = new InputManager(map, ui, scripted ?? (IInputSource)raylibInput!);
+        ui.Show("main");
+        IslandScreenshotRequest? islandPicture = null;
+        shell.ScreenshotRequested += request => islandPicture = request;
+        if (options.ViewAll)
+        {
+            // Measuring and looking at whole maps: the map's own size becomes the only limit.
+            input.MaxZoomPortrait = float.MaxValue;
+            input.MaxZoomLandscape = float.MaxValue;
+        }
+
+        // Framed after the frame's input has told the camera the window's shape.
+        var framePending = false;
+        map.OnIslandShown += _ => framePending = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Archipel");
+        Raylib.InitWindow(options.Window?.Width ?? DEFAULT_WIDTH, options.Window?.Height ?? DEFAULT_HEIGHT, "Archipel");
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen)
         {
@@ -121,12 +146,13 @@ public sealed class DesktopGame : IDisposable
         }
 
         Raylib.SetWindowMinSize(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
+        windowSize = new WindowSizeMemory(platform.Preferences);
+        windowSize.Restore(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
         // Escape will close dialogs; only the window's close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TARGET_FPS);
         device.WindowOpened();
         loading.FrameBudgetMilliseconds = REPLAY_MS_PER_FRAME;
-        audio.Open();
 
         var fonts = Path.Combine(platform.ContentFolder, "fonts");
         regular = new FontCache(Path.Combine(fonts, "OpenSans-Regular.ttf"));
@@ -135,6 +161,9 @@ public sealed class DesktopGame : IDisposable
         var loadingScreen = new LoadingScreen(regular, bold);
         var damagedPanel = new DamagedSavePanel(regular, bold);
         mapRenderer = new MapRenderer();
+        var measurer = new RaylibTextMeasurer(bold);
+        ui.Canvas.TextMeasurer = measurer;
+        widgetRenderer = new WidgetRenderer(regular, bold, measurer, SpriteMappingManager.Instance?.Catalog);
 
         // Starting the scene starts the load of the saved game (or a new one) and the return online.
         scene.Start();
@@ -142,8 +171,12 @@ public sealed class DesktopGame : IDisposable
         bool minimised = Raylib.IsWindowMinimized();
 
         var lastSeconds = platform.RealTime.Seconds;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frameEnded = clock.Elapsed.TotalMilliseconds;
+        var islandShown = options.IslandSize is null;
         for (var frame = 1; ; frame++)
         {
+            var frameStarted = clock.Elapsed.TotalMilliseconds;
             var closing = Raylib.WindowShouldClose();
             float dt;
             if (steppedTime is not null)
@@ -159,11 +192,28 @@ public sealed class DesktopGame : IDisposable
             }
 
             TrackWindowState(ref focused, ref minimised);
+            windowSize.Track(platform.RealTime.Seconds);
+            ui.IsShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
+            ui.UpdateCursor();
             try
             {
                 device.Update();
                 HandleSaveInput(game);
                 scene.Update(dt);
+                audio?.Update();
+                if (framePending)
+                {
+                    framePending = false;
+                    FrameIsland(input, map, map.ShownIsland, options.ViewAll);
+                }
+                if (!islandShown && GameManager.IsRunning && !loading.IsLoadingScreenShown)
+                {
+                    islandShown = true;
+                    ShowNewIsland(options.IslandSize!.Value);
+                }
+
+                // The interface's objects start and update after the managers that feed them.
+                SceneObjectRegistry.Of(scene).Update(dt);
             }
             catch (Exception ex)
             {
@@ -191,8 +241,14 @@ public sealed class DesktopGame : IDisposable
             }
             else if (GameManager.IsRunning && map.ShownIsland is { } shown)
             {
-                mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog);
-                DrawTickPill(regular, width, dpi, Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick));
+                if (islandPicture is { } picture)
+                {
+                    islandPicture = null;
+                    TakeIslandPicture(picture, map, shown, width, height);
+                }
+
+                mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog, platform.RealTime.Seconds);
+                DrawInterface(ui, dpi);
             }
             else
             {
@@ -236,7 +292,17 @@ public sealed class DesktopGame : IDisposable
                 shot = WriteScreenshot(options.Screenshot);
             }
 
+            var work = clock.Elapsed.TotalMilliseconds - frameStarted;
             Raylib.EndDrawing();
+            var ended = clock.Elapsed.TotalMilliseconds;
+
+            // The first frame opens the window and draws the atlas; it says nothing about the map.
+            if (frame > 1)
+            {
+                frameTimes.Add(ended - frameEnded, work);
+            }
+
+            frameEnded = ended;
 
             if (shot != Program.EXIT_OK)
             {
@@ -245,6 +311,12 @@ public sealed class DesktopGame : IDisposable
 
             if (last)
             {
+                if (options.ReportFps)
+                {
+                    Console.WriteLine(frameTimes.Report());
+                    Log.Info(frameTimes.Report());
+                }
+
                 return Program.EXIT_OK;
             }
         }
@@ -259,7 +331,9 @@ public sealed class DesktopGame : IDisposable
         Attempt(() => regular?.Dispose(), "Unloading fonts");
         Attempt(() => bold?.Dispose(), "Unloading fonts");
         Attempt(() => mapRenderer?.Dispose(), "Unloading map icons");
-        Attempt(audio.Dispose, "Closing the sound device");
+        Attempt(() => widgetRenderer?.Dispose(), "Unloading interface icons");
+        Attempt(() => windowSize?.Flush(), "Storing the window size");
+        Attempt(() => audio?.Dispose(), "Closing the sound device");
         Attempt(() => (platform.Log as IDisposable)?.Dispose(), "Closing the log");
         if (windowOpen)
         {
@@ -280,11 +354,21 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    // The view opens where the player left it, or on the island's starting field.
-    private static void FrameIsland(InputManager input, MapManager map, Island? island)
+    /// <summary>The frame times of the run so far.</summary>
+    public FrameTimes FrameTimes => frameTimes;
+
+    // The view opens where the player left it; a new island opens over the middle of its open land,
+    // so the first look is at the player's fields rather than the sea or the clouds.
+    private static void FrameIsland(InputManager input, MapManager map, Island? island, bool viewAll)
     {
         input.ResetCameraSize();
-        if (island is null)
+        if (viewAll)
+        {
+            var bounds = map.GetMapBounds();
+            input.CameraSize = new WorldPoint(bounds.width, bounds.height);
+            input.CameraPosition = map.Center;
+        }
+        else if (island is null)
         {
             input.CameraPosition = map.Center;
         }
@@ -294,21 +378,65 @@ public sealed class DesktopGame : IDisposable
         }
         else
         {
-            input.CameraPosition = island.Grid.ContainsKey(island.StartCoordinate) ? map.CoordinateToWorld(island.StartCoordinate) : map.Center;
+            input.CameraPosition = LandCentre(map, island);
         }
     }
 
-    // A small pill in the top-left corner that shows the game's clock over the map.
-    private static void DrawTickPill(FontCache font, int width, float dpi, string text)
+    // The middle of the land the player can see; with every field clouded, of all the land.
+    private static WorldPoint LandCentre(MapManager map, Island island)
     {
-        var size = MathF.Max(16f, MathF.Min(22f, width / 30f));
-        var face = font.Get(size, dpi);
-        var measure = Raylib.MeasureTextEx(face, text, size, 0f);
-        var padX = size * 0.7f;
-        var padY = size * 0.3f;
-        var pill = new Rectangle(12f, 12f, measure.X + (2f * padX), measure.Y + (2f * padY));
-        Raylib.DrawRectangleRounded(pill, 1f, 16, new Color(6, 30, 60, 170));
-        Raylib.DrawTextEx(face, text, new Vector2(MathF.Round(pill.X + padX), MathF.Round(pill.Y + padY)), size, 0f, Color.White);
+        foreach (var onlyOpen in new[] { true, false })
+        {
+            float sumX = 0f, sumY = 0f;
+            var count = 0;
+            foreach (var field in island.Grid.Values)
+            {
+                if (field.IsLand && !(onlyOpen && map.Clouds.GetTile(field.Coordinate) is not null))
+                {
+                    var at = map.CoordinateToWorld(field.Coordinate);
+                    sumX += at.x;
+                    sumY += at.y;
+                    count++;
+                }
+            }
+
+            if (count > 0)
+            {
+                return new WorldPoint(sumX / count, sumY / count);
+            }
+        }
+
+        return map.Center;
+    }
+
+    // A large island for looking at and measuring the map: as many mountains as the size allows and most kinds of deposit.
+    private static void ShowNewIsland(int size)
+    {
+        var settings = new Archipelago.MapGeneratorSettings
+        {
+            MapSize = new GridCoordinate(size, size),
+            MountainCount = Math.Max(1, (size / 2) - 5),
+            MountainSize = Math.Max(1, (size / 2) - 5),
+            DepositTypeCount = 8,
+            DepositExtraCount = size / 4,
+            FertilityTypeCount = 2,
+        };
+        settings.DepositPool.Clear();
+        foreach (var deposit in Enum.GetValues<World.EnumDeposit>().Where(deposit => deposit != World.EnumDeposit.None))
+        {
+            settings.DepositPool.Add(deposit);
+        }
+
+        var island = Archipelago.IslandManager.Instance?.GenerateIsland(settings, setActive: true);
+        Log.Info("Showing a new island of " + size + " x " + size + " fields: " + island?.Name + ".");
+    }
+
+    // Laid out once a frame, here: after input and the model have changed what the widgets show.
+    private void DrawInterface(UiLayer ui, float dpi)
+    {
+        ui.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Canvas.Layout();
+        widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, platform.RealTime.Seconds);
     }
 
     // A ring that fills clockwise from the top over a darker track, about the size of a field.
@@ -388,6 +516,20 @@ public sealed class DesktopGame : IDisposable
                 scene?.ApplicationPause(minimised);
             }
         }
+    }
+
+    // The whole island without the interface, drawn once under the frame that follows.
+    private void TakeIslandPicture(IslandScreenshotRequest picture, MapManager map, Island shown, int width, int height)
+    {
+        var camera = new CameraView { Position = picture.Center, HalfHeight = picture.HalfHeight };
+        camera.Resize(width, height);
+        mapRenderer!.Draw(map, camera, shown, SpriteMappingManager.Instance?.Catalog, platform.RealTime.Seconds);
+        if (WriteScreenshot(picture.Path) == Program.EXIT_OK)
+        {
+            Attempt(() => picture.Saved(picture.Path), "Sharing the island's picture");
+        }
+
+        Raylib.ClearBackground(Color.Black);
     }
 
     // Reads the back buffer before it is presented, so the file holds exactly the frame just drawn.

@@ -17,13 +17,15 @@ public static class Program
         "       archipel-tool autoplay --hours H [--seed S] --out FILE [--pace SECONDS]\n" +
         "                      [--sessions MINUTES --away HOURS] [--content-dir DIR] [--trace]\n" +
         "       archipel-tool chains [--content-dir DIR]\n" +
+        "       archipel-tool export-sounds DIR\n" +
         "\n" +
         "check     loads the save and prints its islands, buildings, population, balances and tick,\n" +
         "          or the load error with where it broke (exit code 1)\n" +
         "advance   loads the save, replays H hours away from the game (at most seven days) and saves\n" +
         "          it again, over FILE or to the --out file\n" +
         "validate-content  checks the game content (the copy beside the tool, or DIR) and prints every\n" +
-        "          fault with its file and place; exit code 1 when any is not listed in data/known-gaps.txt\n";
+        "          fault with its file and place; exit code 1 when any is not listed in data/known-gaps.txt\n" +
+        "export-sounds  writes every sound the game synthesises as a WAV file under DIR\n";
 
     private static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -52,6 +54,7 @@ public static class Program
                 "autoplay" => Autoplay(args, output, error),
                 "chains" when args.Count == 1 => ChainsTool.Print(DefaultContentFolder, output, error),
                 "chains" when args.Count == 3 && args[1] == "--content-dir" => ChainsTool.Print(args[2], output, error),
+                "export-sounds" when args.Count == 2 => SoundTool.Export(args[1], output),
                 _ => UsageError(error, "unknown command or wrong arguments: " + string.Join(' ', args)),
             };
         }

@@ -13,12 +13,20 @@ public class CommandLineTests
         Assert.Null(options.Script);
         Assert.False(options.Hidden);
         Assert.False(options.ShowHelp);
+        Assert.Null(options.Window);
+        Assert.Null(options.IslandSize);
+        Assert.False(options.ReportFps);
+        Assert.False(options.ViewAll);
     }
 
     [Fact]
     public void EveryOptionIsReadAndPathsBecomeFull()
     {
-        string[] args = ["--hidden", "--frames", "30", "--screenshot", "shots/last.PNG", "--data-dir", "save", "--content-dir=art", "--script", "play.txt"];
+        string[] args =
+        [
+            "--hidden", "--frames", "30", "--screenshot", "shots/last.PNG", "--data-dir", "save", "--content-dir=art", "--script", "play.txt",
+            "--window", "1080x1920", "--report-fps", "--island-size=50", "--view-all",
+        ];
 
         Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
 
@@ -28,6 +36,10 @@ public class CommandLineTests
         Assert.Equal(Path.GetFullPath("save"), options.DataDir);
         Assert.Equal(Path.GetFullPath("art"), options.ContentDir);
         Assert.Equal(Path.GetFullPath("play.txt"), options.Script);
+        Assert.Equal((1080, 1920), options.Window);
+        Assert.True(options.ReportFps);
+        Assert.Equal(50, options.IslandSize);
+        Assert.True(options.ViewAll);
     }
 
     [Theory]
@@ -53,6 +65,13 @@ public class CommandLineTests
     [InlineData("'--content-dir' needs a non-empty value", "--content-dir", "")]
     [InlineData("'--hidden' takes no value", "--hidden=yes")]
     [InlineData("'--frames' is given more than once", "--frames", "2", "--frames", "3")]
+    [InlineData("such as 1080x1920, each side 100 to 8192, not '1080'", "--window", "1080")]
+    [InlineData("not '50x-3'", "--window", "50x-3")]
+    [InlineData("not '99x500'", "--window=99x500")]
+    [InlineData("even number from 12 to 50, not '51'", "--island-size", "51")]
+    [InlineData("not '10'", "--island-size", "10")]
+    [InlineData("not '13'", "--island-size", "13")]
+    [InlineData("'--report-fps' takes no value", "--report-fps=1")]
     public void BadArgumentsAreRefusedWithTheReason(string expected, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

@@ -38,10 +38,68 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.True(width >= DesktopGame.DEFAULT_WIDTH, $"{width}x{height}");
         Assert.Equal(width * DesktopGame.DEFAULT_HEIGHT, height * DesktopGame.DEFAULT_WIDTH);
         Assert.True(image.CountColours(64) >= 64, "The screenshot is (nearly) one flat colour.");
-        // A new game opens on its island: grass and trees around the start, the clock's pill in the top-left corner.
+        // A new game opens on its island: grass and trees around the start, the storage bar across the top.
         var green = Count(image, 0, 0, width, height, IsGrassGreen);
         Assert.True(green > Samples(width, height) / 20, $"Only {green} green samples: the island is not drawn.");
-        Assert.True(Count(image, 0, 0, width / 4, height / 20, IsNearlyWhite) > 0, "The tick pill has no text.");
+        var strip = Samples(width, height / 14);
+        Assert.True(Count(image, 0, 0, width, height / 14, IsParchment) > strip / 2, "The top bar's parchment is missing.");
+        Assert.True(Count(image, 0, 0, width, height / 14, IsInk) > 0, "The top bar has no text.");
+    }
+
+    [DisplayTheory]
+    [InlineData(600, 900, 600, 900)]
+    [InlineData(100000, 900, DesktopGame.DEFAULT_WIDTH, DesktopGame.DEFAULT_HEIGHT)]
+    [InlineData(100, 200, DesktopGame.DEFAULT_WIDTH, DesktopGame.DEFAULT_HEIGHT)]
+    public void TheWindowOpensAtTheSizeItWasLeftAtWhenThatFits(int storedWidth, int storedHeight, int width, int height)
+    {
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), $$"""{ "Window.Width": {{storedWidth}}, "Window.Height": {{storedHeight}} }""");
+        var shot = Path.Combine(folder, "sized.png");
+
+        var run = GameProcess.Run(["--hidden", "--frames", "45", "--screenshot", shot, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var image = PngImage.Read(shot);
+        var scale = image.Width / (float)width;
+        Assert.Equal(height * scale, image.Height);
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")))!;
+        Assert.Equal((width, height), (stored["Window.Width"]!.GetValue<int>(), stored["Window.Height"]!.GetValue<int>()));
+    }
+
+    [DisplayFact]
+    public void TheCornerMenuAnswersThePointerWithHoverAndATooltip()
+    {
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "hover.txt");
+        File.WriteAllText(script, """
+            screenshot shots/before.png
+            tap 478 530     # the corner menu's first button; the pointer stays on it
+            wait 1
+            screenshot shots/after.png
+            """);
+
+        var run = GameProcess.Run(["--hidden", "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var before = PngImage.Read(Path.Combine(folder, "shots", "before.png"));
+        var after = PngImage.Read(Path.Combine(folder, "shots", "after.png"));
+        var scale = before.Width / (float)DesktopGame.DEFAULT_WIDTH;
+
+        // The tooltip is a dark pill left of the button, where the map was; the button gains the accent outline.
+        var (left, top, width, height) = ((int)(300 * scale), (int)(520 * scale), (int)(120 * scale), (int)(26 * scale));
+        Assert.Equal(0, Count(before, left, top, width, height, IsTooltip));
+        Assert.True(Count(after, left, top, width, height, IsTooltip) > width * height / (SampleStep * SampleStep) / 3, "No tooltip beside the hovered button.");
+        var outline = 0;
+        for (var y = (int)(490 * scale); y < (int)(580 * scale); y++)
+        {
+            for (var x = (int)(430 * scale); x < (int)(526 * scale); x++)
+            {
+                outline += IsAccent(after[x, y]) && !IsAccent(before[x, y]) ? 1 : 0;
+            }
+        }
+
+        Assert.True(outline > 50 * scale, $"The hovered button shows no outline ({outline} pixels).");
     }
 
     [DisplayFact]
@@ -146,6 +204,14 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     private static bool IsNearlyWhite(uint rgba) => (rgba >> 24) > 220 && (rgba >> 16 & 0xFF) > 220 && (rgba >> 8 & 0xFF) > 220;
+
+    private static bool IsParchment(uint rgba) => (rgba >> 24) > 225 && (rgba >> 16 & 0xFF) > 205 && (rgba >> 8 & 0xFF) is > 170 and < 245;
+
+    private static bool IsInk(uint rgba) => (rgba >> 24) < 110 && (rgba >> 16 & 0xFF) < 90 && (rgba >> 8 & 0xFF) < 70;
+
+    private static bool IsTooltip(uint rgba) => (rgba >> 24) is > 35 and < 75 && (rgba >> 16 & 0xFF) is > 25 and < 55 && (rgba >> 8 & 0xFF) < 45;
+
+    private static bool IsAccent(uint rgba) => (rgba >> 24) < 70 && (rgba >> 16 & 0xFF) is > 100 and < 150 && (rgba >> 8 & 0xFF) is > 120 and < 170;
 
     private static bool IsGrassGreen(uint rgba) => (rgba >> 16 & 0xFF) > (rgba >> 24) + 30 && (rgba >> 16 & 0xFF) > (rgba >> 8 & 0xFF) + 30;
 

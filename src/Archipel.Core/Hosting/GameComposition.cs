@@ -95,6 +95,11 @@ public static class GameComposition
             _ = new ConstructionManager();
         }
 
+        if (UIManager.Instance is null)
+        {
+            _ = new UIManager();
+        }
+
         if (LoadingManager.Instance is null)
         {
             _ = new LoadingManager();

@@ -49,6 +49,9 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
     public const string SAVE_ERROR = "Error on saving game!";
     public const string LOAD_ERROR = "Error on loading game!";
 
+    /// <summary>Shown when the damaged save can be neither renamed nor copied; no new game starts over it.</summary>
+    public const string SET_ASIDE_ERROR = "The damaged save could not be set aside, so no new game was started over it.";
+
     private const int BatterySaverFrameRate = 15;
     private const int StackTraceChunkLength = 200;
 
@@ -278,15 +281,16 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
     /// A new game: a backup of the running one, then every manager reset and a new starting island.
     /// A damaged main file is set aside first, so the new game's saves never replace it.
     /// </summary>
-    public void StartNewGame()
+    public bool StartNewGame()
     {
         if (IsSaveFileValid)
         {
             BackupGame();
         }
-        else if (loadFailed)
+        else if (loadFailed && !SetDamagedSaveAside())
         {
-            SetDamagedSaveAside();
+            ErrorManager.Instance?.ShowError(SET_ASIDE_ERROR, append: true);
+            return false;
         }
 
         laterRecords.Reset();
@@ -299,6 +303,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         LoadFromJsonException = null;
         loadFailed = false;
         SetRunning(valid: true, loading: false);
+        return true;
     }
 
     /// <summary>After a failed load: keeps the damaged file under a new name beside it and starts a new game.</summary>
@@ -309,8 +314,13 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
             return;
         }
 
-        StartNewGame();
-        ErrorManager.Instance?.HideError();
+        if (!StartNewGame())
+        {
+            return;
+        }
+
+        // The load error belongs to the game set aside; the new game's dialog starts empty.
+        ErrorManager.Instance?.ClearError();
         LoadingManager.Instance?.GoOnline();
     }
 
@@ -323,23 +333,27 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
     /// <summary>Offers the main save file to the player to pass on.</summary>
     public void SendSaveGame(string subject, string body) => Device.ShareFile(MainFilePath, subject ?? "", body ?? "");
 
-    /// <summary>Opens a mail to the support address.</summary>
+    /// <summary>Opens a mail to the support address, every part of the link escaped; a malformed address opens nothing.</summary>
     public void SendMailRaw(string subject = DEFAULT_MAIL_SUBJECT, string body = "")
     {
         var address = SupportAddress();
-        if (string.IsNullOrWhiteSpace(address))
+        if (MailLink.Build(address, subject, body) is not { } url)
         {
-            Log.Warning("No support address is set.");
+            Log.Warning(string.IsNullOrWhiteSpace(address) ? "No support address is set." : "The support address \"" + address + "\" is not a plain mail address.");
             return;
         }
 
-        var url = "mailto:" + address + "?subject=" + Uri.EscapeDataString(subject ?? "");
-        if (!string.IsNullOrEmpty(body))
-        {
-            url += "&body=" + Uri.EscapeDataString(body);
-        }
-
         Device.OpenUrl(url);
+    }
+
+    /// <summary>
+    /// Reports an error by mail and opens the save folder beside it: a mail link cannot carry
+    /// the save, so the player attaches it from there.
+    /// </summary>
+    public void SendErrorReport(string subject, string body)
+    {
+        SendMailRaw(subject, body);
+        OpenSavegameFolder();
     }
 
     public void SendMail() => SendMailRaw();
@@ -352,7 +366,8 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         return string.IsNullOrWhiteSpace(configured) ? Trans.Translate("Strings", "Game/SupportMail") : configured.Trim();
     }
 
-    public void OpenSavegameFolder() => Device.OpenUrl("file:///" + DataFolder.Replace('\\', '/').TrimStart('/'));
+    /// <summary>Opens the data folder in the system's file manager; the path is escaped as a file link.</summary>
+    public void OpenSavegameFolder() => Device.OpenUrl(new Uri(Path.GetFullPath(DataFolder)).AbsoluteUri);
 
     /// <summary>Once per game: asks for a store rating after <paramref name="delay"/> seconds.</summary>
     public void ShowRatingPrompt(float delay)
@@ -475,7 +490,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         PublishGameNode();
         if (ErrorManager.Instance is { } errors)
         {
-            errors.SendHandler ??= SendSaveGame;
+            errors.SendHandler ??= SendErrorReport;
         }
 
         if (ConstructionManager.Instance is { } construction)
@@ -627,10 +642,9 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
 
         Achievements.AwardAchievement(EnumAchievement.special_reset_game);
         var wasFailed = loadFailed;
-        StartNewGame();
-        if (wasFailed)
+        if (StartNewGame() && wasFailed)
         {
-            ErrorManager.Instance?.HideError();
+            ErrorManager.Instance?.ClearError();
             Loading?.GoOnline();
         }
     }
@@ -734,11 +748,11 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
     private string AsideName(string reason) =>
         Path.Combine(DataFolder, SaveFileName + "_" + reason + BackupStamp(Scene.Platform.WallClock.LocalNow()) + SaveFileBackupExtension);
 
-    private void SetDamagedSaveAside()
+    private bool SetDamagedSaveAside()
     {
         if (!File.Exists(MainFilePath))
         {
-            return;
+            return true;
         }
 
         var aside = AsideName("damaged");
@@ -746,12 +760,22 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         {
             File.Move(MainFilePath, aside, overwrite: false);
             Log.Info("The damaged save was kept as " + aside + ".");
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Better a copy left behind than a damaged file lost to the next save.
-            File.Copy(MainFilePath, aside + SaveFileTempExtension, overwrite: true);
-            Log.Warning("Could not rename the damaged save; copied it to " + aside + SaveFileTempExtension + ": " + ex.Message);
+            try
+            {
+                File.Copy(MainFilePath, aside + SaveFileTempExtension, overwrite: true);
+                Log.Warning("Could not rename the damaged save; copied it to " + aside + SaveFileTempExtension + ": " + ex.Message);
+                return true;
+            }
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(SET_ASIDE_ERROR + " " + copyError.Message);
+                return false;
+            }
         }
     }
 
@@ -1092,9 +1116,11 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
                     yield break;
                 }
             }
-            else
+            else if (!SetDamagedSaveAside())
             {
-                SetDamagedSaveAside();
+                // Writing the import now would destroy the only copy of the damaged game.
+                ErrorManager.Instance?.ShowError(SET_ASIDE_ERROR, append: true);
+                yield break;
             }
 
             yield return null;

@@ -34,6 +34,9 @@ public sealed class PlatformServices
     /// <summary>Measures text as the window draws it; the headless one assumes a fixed glyph width.</summary>
     public ITextMeasurer TextMeasurer { get; init; } = new Headless.HeadlessTextMeasurer();
 
+    /// <summary>The kind of device, told to the interface; taken from the running system unless given.</summary>
+    public DeviceFamily Device { get; init; } = DeviceFamily.Current;
+
     /// <summary>The shared generator. Seeded from the clock unless a seed is given.</summary>
     public SeededRandom Random { get; init; } = new(Environment.TickCount);
 }

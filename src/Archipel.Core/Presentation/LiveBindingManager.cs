@@ -1,4 +1,6 @@
 using Archipel.Foundation;
+using Archipel.Platform;
+using Archipel.Presentation.Bindings;
 
 namespace Archipel.Presentation;
 
@@ -18,6 +20,7 @@ public sealed class LiveBindingManager : Singleton<LiveBindingManager>
     {
         Root = new LiveBindingEventTreeNode(null, "");
         cacheBySpan = cache.GetAlternateLookup<ReadOnlySpan<char>>();
+        SetBooleanBindingsToActive(SceneObjectRegistry.Of(Scene).Roots.ToArray());
     }
 
     public LiveBindingEventTreeNode Root { get; }
@@ -39,6 +42,44 @@ public sealed class LiveBindingManager : Singleton<LiveBindingManager>
     {
         ArgumentNullException.ThrowIfNull(path);
         return path.Length == 0 ? Current.Root : Current.PathToTreeNode(true, path)!;
+    }
+
+    /// <summary>
+    /// Activates every object (and descendant) carrying a bool binding that controls visibility, so
+    /// it starts, registers and is hidden again at once by a false value: an interface authored with
+    /// such objects switched off still listens. Run it on every freshly built interface tree.
+    /// </summary>
+    public static void SetBooleanBindingsToActive(IEnumerable<SceneObject> objects)
+    {
+        ArgumentNullException.ThrowIfNull(objects);
+        var pending = new Stack<SceneObject>();
+        foreach (var root in objects.Reverse())
+        {
+            pending.Push(root);
+        }
+
+        // Iterative, in the same order as a depth-first walk: deep layouts cannot exhaust the stack.
+        while (pending.TryPop(out var obj))
+        {
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var binding in obj.Components)
+            {
+                if (binding is LiveBindingBoolean { ControlsIsActive: true })
+                {
+                    obj.SetActive(true);
+                    break;
+                }
+            }
+
+            for (var i = obj.Children.Count - 1; i >= 0; i--)
+            {
+                pending.Push(obj.Children[i]);
+            }
+        }
     }
 
     private static LiveBindingManager Current =>

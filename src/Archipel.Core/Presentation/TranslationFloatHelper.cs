@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Archipel.Presentation;
 
 /// <summary>Shows a number with one decimal and group separators, in the current language's format.</summary>
@@ -17,19 +15,5 @@ public sealed class TranslationFloatHelper : TranslatedLabel
         }
     }
 
-    protected override string CurrentText() => value.ToString("N1", NumberFormat());
-
-    // Numbers follow the chosen language, not the machine's locale.
-    private static NumberFormatInfo NumberFormat()
-    {
-        var code = TranslationManager.Instance?.CurrentLanguage ?? TranslationManager.DefaultLanguage;
-        try
-        {
-            return CultureInfo.GetCultureInfo(code).NumberFormat;
-        }
-        catch (CultureNotFoundException)
-        {
-            return CultureInfo.InvariantCulture.NumberFormat;
-        }
-    }
+    protected override string CurrentText() => value.ToString("N1", LanguageNumberFormat.Current());
 }

@@ -14,11 +14,18 @@ public sealed class AnimationCue
     /// <summary>Counts every <see cref="Play"/>, the repeated ones included.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The scene's real time in seconds when <see cref="State"/> last started, so a renderer that
+    /// first sees the object later (scrolled into view) shows the animation at the right point.
+    /// </summary>
+    public double StartedAt { get; private set; }
+
     public void Play(string state)
     {
         ArgumentException.ThrowIfNullOrEmpty(state);
         State = state;
         Version++;
+        StartedAt = Platform.Scene.Current?.Platform.RealTime.Seconds ?? 0d;
     }
 
     /// <summary>Switches to a looping state; a repeat of the current one changes nothing.</summary>

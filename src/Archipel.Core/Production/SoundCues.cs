@@ -1,11 +1,12 @@
 using Archipel.Foundation;
 using Archipel.Platform;
+using Archipel.Ui;
 
 namespace Archipel.Production;
 
 /// <summary>
-/// The sounds a map object asked for, newest last, as plain data: the audio layer takes what is
-/// new since it last looked (by <see cref="Count"/>). Only the latest cue is kept.
+/// The sounds a map object asked for: each is handed to the sound manager, which places it at the
+/// object and skips it while the game replays time away, and the latest is kept as data.
 /// </summary>
 public sealed class SoundCues
 {
@@ -27,5 +28,9 @@ public sealed class SoundCues
         var delay = maxDelay > 0f ? random.Value() * maxDelay : 0f;
         Last = new SoundCue(sound, position, pitch, delay);
         Count++;
+        if (SoundManager.Instance is { } sounds)
+        {
+            sounds.PlayClipAtPoint(sounds.ClipFor(sound), position, pitch: pitch, delay: delay);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Archipel.Foundation;
+using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
 
@@ -6,8 +7,9 @@ namespace Archipel.Ui;
 
 /// <summary>
 /// The error dialog's model: the text of the unexpected errors seen so far, published under
-/// "Error" ("Message", "IsShown") with the dialog's actions ("OnSend", "OnClose"). Sending is left
-/// to the window through <see cref="SendHandler"/>, which attaches the save file.
+/// "Error" ("Message", "IsShown", "CanSetAside", "SaveFolderHint") with the dialog's actions
+/// ("OnSend", "OnClose", "OnOpenSaveFolder", "OnSetAside"). Sending goes through
+/// <see cref="SendHandler"/>: the game mails the text and opens the save folder beside the mail.
 /// </summary>
 public sealed class ErrorManager : Singleton<ErrorManager>
 {
@@ -77,6 +79,14 @@ public sealed class ErrorManager : Singleton<ErrorManager>
         Publish();
     }
 
+    /// <summary>Closes the dialog and forgets its text, once what it told of is dealt with.</summary>
+    public void ClearError()
+    {
+        ErrorMessage = "";
+        IsShown = false;
+        Publish();
+    }
+
     /// <summary>Hands the save and the error text to the window to be sent.</summary>
     public void SendError()
     {
@@ -88,6 +98,15 @@ public sealed class ErrorManager : Singleton<ErrorManager>
 
         SendHandler(SEND_SUBJECT, SEND_BODY_PREFIX + ErrorMessage);
     }
+
+    // Whether a damaged save waits can change after the dialog opened (the load fails, then tells).
+    public override void Update(float deltaTime) =>
+        LiveBindingManager.Instance?.Root.T("Error").UpdateBool(GameManager.Instance?.HasDamagedSave ?? false, "CanSetAside");
+
+    private static void OpenSaveFolder() => GameManager.Instance?.OpenSavegameFolder();
+
+    // Only a failed load has a damaged save to set aside; otherwise the running game stays.
+    private static void SetAsideAndStartNew() => GameManager.Instance?.SetDamagedSaveAsideAndStartNewGame();
 
     private static string Describe(Exception exception, string? context)
     {
@@ -127,6 +146,10 @@ public sealed class ErrorManager : Singleton<ErrorManager>
             node.UpdateBool(IsShown, "IsShown");
             node.UpdateEvent(SendError, "OnSend");
             node.UpdateEvent(HideError, "OnClose");
+            node.UpdateEvent(OpenSaveFolder, "OnOpenSaveFolder");
+            node.UpdateEvent(SetAsideAndStartNew, "OnSetAside");
+            node.UpdateBool(GameManager.Instance?.HasDamagedSave ?? false, "CanSetAside");
+            node.UpdateString(Trans.Translate("Strings", "ErrorDialog/SaveFolderHint"), "SaveFolderHint");
         }
         finally
         {

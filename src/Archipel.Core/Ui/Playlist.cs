@@ -33,7 +33,7 @@ internal sealed class Playlist
         // A clip the device cannot play would be skipped every frame; it is left out instead.
         order = clips.Where(clip => audio.ClipLength(clip) > 0f).ToList();
         var missing = clips.Count - order.Count;
-        if (missing > 0)
+        if (missing > 0 && audio.IsAvailable)
         {
             Log.Warning("The sound device has no clip for " + missing + " of the " + clips.Count + " " + source + " clips.");
         }

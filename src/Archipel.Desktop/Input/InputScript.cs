@@ -35,6 +35,8 @@ public sealed class InputScript
         ["rshift"] = InputKey.RightShift,
         ["rctrl"] = InputKey.RightControl,
         ["escape"] = InputKey.Escape,
+        ["backspace"] = InputKey.Backspace,
+        ["enter"] = InputKey.Enter,
     };
 
     private InputScript(string file, IReadOnlyList<ScriptCommand> commands)
@@ -113,6 +115,8 @@ public sealed class InputScript
                 Key = KeyName(1),
                 Seconds = words.Length > 2 ? Seconds(2) : null,
             },
+            // The words after "type", joined by single spaces (a "#" still starts a comment).
+            "type" => Command(ScriptCommandKind.Type, "TEXT", restIsText: true) with { Text = string.Join(' ', words[1..]) },
             "pinch" => Command(ScriptCommandKind.Pinch, "X Y FROM_DISTANCE TO_DISTANCE SECONDS") with
             {
                 At = Point(1),
@@ -122,10 +126,10 @@ public sealed class InputScript
             },
             "screenshot" => Command(ScriptCommandKind.Screenshot, "FILE") with { Path = PngPath(1) },
             "quit" => Command(ScriptCommandKind.Quit, ""),
-            _ => throw Fail($"unknown command '{words[0]}'; known are wait, frames, tap, press, release, hold, drag, wheel, key, pinch, screenshot and quit."),
+            _ => throw Fail($"unknown command '{words[0]}'; known are wait, frames, tap, press, release, hold, drag, wheel, key, type, pinch, screenshot and quit."),
         };
 
-        private ScriptCommand Command(ScriptCommandKind kind, string usage, int optional = 0)
+        private ScriptCommand Command(ScriptCommandKind kind, string usage, int optional = 0, bool restIsText = false)
         {
             var wanted = usage.Length == 0 ? 0 : usage.Split(' ').Length;
             var given = words.Length - 1;
@@ -134,7 +138,7 @@ public sealed class InputScript
                 throw Fail($"'{Name}' needs {usage}, but {Count(given, "value")} {(given == 1 ? "is" : "are")} given.");
             }
 
-            if (given > wanted)
+            if (given > wanted && !restIsText)
             {
                 throw Fail(wanted == 0 ? $"'{Name}' takes no values." : $"'{Name}' takes {usage}; '{words[wanted + 1]}' is one too many.");
             }

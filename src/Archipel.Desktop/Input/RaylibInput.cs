@@ -24,12 +24,15 @@ public sealed class RaylibInput(IRealTime realTime) : IInputSource
         (InputKey.RightShift, KeyboardKey.RightShift),
         (InputKey.RightControl, KeyboardKey.RightControl),
         (InputKey.Escape, KeyboardKey.Escape),
+        (InputKey.Backspace, KeyboardKey.Backspace),
+        (InputKey.Enter, KeyboardKey.Enter),
+        (InputKey.Enter, KeyboardKey.KpEnter),
     ];
 
     private readonly TouchTracker touches = new();
     private double lastRead = realTime.Seconds;
 
-    /// <summary>Whether a text field has the keyboard; none exists yet, so by default never.</summary>
+    /// <summary>Whether a text field has the keyboard.</summary>
     public Func<bool> TextFieldFocused { get; set; } = () => false;
 
     public InputFrame ReadFrame()
@@ -51,7 +54,8 @@ public sealed class RaylibInput(IRealTime realTime) : IInputSource
                 held |= key;
             }
 
-            if (Raylib.IsKeyPressed(raylib))
+            // A held backspace repeats, as in any text box.
+            if (Raylib.IsKeyPressed(raylib) || (key == InputKey.Backspace && Raylib.IsKeyPressedRepeat(raylib)))
             {
                 pressed |= key;
             }
@@ -70,7 +74,23 @@ public sealed class RaylibInput(IRealTime realTime) : IInputSource
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
             TextFieldFocused = TextFieldFocused(),
+            TypedText = ReadTypedText(),
         };
+    }
+
+    // Characters come as the keyboard layout types them, already UTF-32 code points.
+    private static string ReadTypedText()
+    {
+        var typed = new System.Text.StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            {
+                typed.Append(char.ConvertFromUtf32(c));
+            }
+        }
+
+        return typed.ToString();
     }
 
     private static List<(int Id, ScreenPoint Position)> ReadTouches(ScreenPoint pointer, bool mouseHeld)

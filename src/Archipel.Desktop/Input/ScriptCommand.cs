@@ -20,6 +20,9 @@ public sealed record ScriptCommand(ScriptCommandKind Kind, int Line)
 
     public InputKey Key { get; init; }
 
+    /// <summary>The characters a "type" command types, as one frame's typed text.</summary>
+    public string Text { get; init; } = "";
+
     /// <summary>The pinch's finger distance at the start and at the end, in script pixels.</summary>
     public float FromDistance { get; init; }
 

@@ -12,6 +12,7 @@ public enum ScriptCommandKind
     Drag,
     Wheel,
     Key,
+    Type,
     Pinch,
     Screenshot,
     Quit,

@@ -131,6 +131,9 @@ public sealed class ScriptedInput : IInputSource
                     }
 
                     break;
+                case ScriptCommandKind.Type:
+                    yield return Base() with { TypedText = command.Text };
+                    break;
                 case ScriptCommandKind.Pinch:
                     pointer = command.At;
                     var spreads = Math.Max(1, FramesFor(command.Seconds ?? 0f));

@@ -8,7 +8,7 @@ namespace Archipel.Desktop.Rendering;
 /// </summary>
 public sealed class FontCache : IDisposable
 {
-    // Latin-1 plus the typographic marks translations use: euro, curly quotes, dashes, ellipsis.
+    // Latin-1 and Latin Extended-A plus the typographic marks translations use: euro, curly quotes, dashes, ellipsis.
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<int, Font> fonts = [];
@@ -68,6 +68,12 @@ public sealed class FontCache : IDisposable
         }
 
         for (var c = 160; c <= 255; c++)
+        {
+            list.Add(c);
+        }
+
+        // Latin Extended-A, so the names players type in most European languages can be drawn.
+        for (var c = 0x100; c <= 0x17F; c++)
         {
             list.Add(c);
         }

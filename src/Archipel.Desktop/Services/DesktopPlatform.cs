@@ -1,4 +1,5 @@
 using System.Globalization;
+using Archipel.Desktop.Audio;
 using Archipel.Platform;
 using Archipel.Ui;
 
@@ -26,6 +27,7 @@ public static class DesktopPlatform
             SystemLanguage = SystemLanguageName(CultureInfo.CurrentUICulture),
             Random = new SeededRandom(Environment.TickCount),
             ErrorReporter = new ErrorDialogReporter(),
+            Audio = new RaylibAudioDevice(),
         };
     }
 

@@ -15,7 +15,7 @@ public sealed class SoundManagerTests : SceneTest
 
     public SoundManagerTests()
     {
-        audio = new SilentAudio(RealTime)
+        audio = new SilentAudio(RealTime) { IsAvailable = true }
             .WithClip("m1", 10f).WithClip("m2", 20f).WithClip("m3", 30f)
             .WithClip("a1", 40f).WithClip("a2", 50f)
             .WithClip("click", 0.5f);
@@ -138,6 +138,22 @@ public sealed class SoundManagerTests : SceneTest
         Step(0);
 
         Assert.Equal(volume, Assert.Single(OneShots()).Value, 4);
+    }
+
+    [Fact]
+    public void AMapObjectsSoundCueIsPlayedAtItsPlaceThroughTheEventList()
+    {
+        var sound = Started(new SoundSettings { Events = new Dictionary<string, string> { ["Harvest"] = "click" } });
+        GameTimeManager.IsOffline = false;
+        sound.ListenerPosition = new WorldPoint(0f, 0f);
+        var cues = new Archipel.Production.SoundCues();
+
+        cues.Play("Harvest", new WorldPoint(10f, 0f));
+        Step(0);
+
+        var played = Assert.Single(OneShots());
+        Assert.Equal(("click", 0.5f), (played.Clip, played.Value));
+        Assert.Equal(1, cues.Count);
     }
 
     [Theory]

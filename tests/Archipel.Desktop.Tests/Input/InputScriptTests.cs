@@ -23,6 +23,7 @@ public sealed class InputScriptTests
             wheel -1.5
             KEY pageup
             key rshift 0.25
+            type Insel  Größe
             pinch 270 480 100 300 0.5
             screenshot shots/first.png
             quit
@@ -34,7 +35,7 @@ public sealed class InputScriptTests
             [
                 ScriptCommandKind.Wait, ScriptCommandKind.Frames, ScriptCommandKind.Tap, ScriptCommandKind.Press,
                 ScriptCommandKind.Release, ScriptCommandKind.Hold, ScriptCommandKind.Drag, ScriptCommandKind.Wheel,
-                ScriptCommandKind.Key, ScriptCommandKind.Key, ScriptCommandKind.Pinch, ScriptCommandKind.Screenshot,
+                ScriptCommandKind.Key, ScriptCommandKind.Key, ScriptCommandKind.Type, ScriptCommandKind.Pinch, ScriptCommandKind.Screenshot,
                 ScriptCommandKind.Quit,
             ],
             script.Commands.Select(c => c.Kind));
@@ -46,9 +47,10 @@ public sealed class InputScriptTests
         Assert.Equal(-1.5f, c[7].WheelSteps);
         Assert.Equal((InputKey.PageUp, (float?)null), (c[8].Key, c[8].Seconds));
         Assert.Equal((InputKey.RightShift, (float?)0.25f), (c[9].Key, c[9].Seconds));
-        Assert.Equal((100f, 300f), (c[10].FromDistance, c[10].ToDistance));
-        Assert.Equal(Path.Combine(Folder, "shots", "first.png"), c[11].Path);
-        Assert.Equal(15, c[12].Line);
+        Assert.Equal("Insel Größe", c[10].Text);
+        Assert.Equal((100f, 300f), (c[11].FromDistance, c[11].ToDistance));
+        Assert.Equal(Path.Combine(Folder, "shots", "first.png"), c[12].Path);
+        Assert.Equal(16, c[13].Line);
     }
 
     [Theory]
@@ -64,6 +66,7 @@ public sealed class InputScriptTests
     [InlineData("tap 1 2 3", 1, "'tap' takes X Y; '3' is one too many")]
     [InlineData("quit now", 1, "'quit' takes no values")]
     [InlineData("key space", 1, "unknown key 'space'")]
+    [InlineData("type", 1, "'type' needs TEXT, but 0 values are given")]
     [InlineData("pinch 270 480 0 100 1", 1, "FROM_DISTANCE must be more than 0")]
     [InlineData("screenshot shot.jpg", 1, "FILE must end in .png")]
     [InlineData("wait 1\r\nwait 2\r\nwheel up", 3, "STEPS must be a number, not 'up'")]

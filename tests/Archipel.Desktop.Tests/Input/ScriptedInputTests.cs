@@ -87,6 +87,18 @@ public sealed class ScriptedInputTests
     }
 
     [Fact]
+    public void TypedTextArrivesInOneFrameAndEnterAfterIt()
+    {
+        var input = new ScriptedInput(Script("type Port Ærø\nkey enter"));
+
+        var typed = input.ReadFrame();
+        var enter = input.ReadFrame();
+
+        Assert.Equal(("Port Ærø", false), (typed.TypedText, typed.WasPressed(InputKey.Enter)));
+        Assert.Equal(("", true), (enter.TypedText, enter.WasPressed(InputKey.Enter)));
+    }
+
+    [Fact]
     public void AHeldKeyIsPressedOnceAndHeldThroughout()
     {
         var input = new ScriptedInput(Script("key rshift 0.05"));

@@ -28,6 +28,9 @@ public sealed record InputFrame
     /// <summary>The keys that went down this frame.</summary>
     public InputKey PressedKeys { get; init; }
 
+    /// <summary>The characters typed this frame, in order, as the keyboard layout gives them.</summary>
+    public string TypedText { get; init; } = string.Empty;
+
     /// <summary>Real seconds since the previous frame.</summary>
     public float DeltaTime { get; init; }
 

@@ -1,6 +1,6 @@
 namespace Archipel.Ui.Input;
 
-/// <summary>The keys the camera and the back action listen to, as a set.</summary>
+/// <summary>The keys the camera, the back action and text fields listen to, as a set.</summary>
 [Flags]
 public enum InputKey
 {
@@ -20,4 +20,6 @@ public enum InputKey
     RightShift = 1 << 12,
     RightControl = 1 << 13,
     Escape = 1 << 14,
+    Backspace = 1 << 15,
+    Enter = 1 << 16,
 }

@@ -87,6 +87,9 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     /// <summary>The placed border markers.</summary>
     public IReadOnlyList<SectorBorderObject> SectorBorderContainer => sectorBorderContainer;
 
+    /// <summary>Whether the grid lines are shown; the construction mode turns them on.</summary>
+    public bool ShowGridLines { get; set; }
+
     /// <summary>Largest random shift of a decoration, in decoration cells.</summary>
     public float EnvironmentJitter { get; set; } = 0.1f;
 

@@ -39,6 +39,9 @@ public sealed class TileLayer
 
     public int Count => tiles.Count;
 
+    /// <summary>Grows with every change to the layer, so a renderer caching it knows when to draw it again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Every cell holding a tile, with what it draws (null sprite when the art had none).</summary>
     public IEnumerable<(GridCoordinate Cell, MapTile Tile, TileData Data)> Cells =>
         tiles.Select(pair => (pair.Key, pair.Value, drawn.GetValueOrDefault(pair.Key)));
@@ -53,6 +56,7 @@ public sealed class TileLayer
     /// <summary>Places or removes (null) one tile and redraws what it affects.</summary>
     public void SetTile(GridCoordinate cell, MapTile? tile)
     {
+        Version++;
         var old = tiles.GetValueOrDefault(cell);
         Assign(cell, tile);
 
@@ -89,6 +93,8 @@ public sealed class TileLayer
             throw new ArgumentException("Every position needs a tile.", nameof(newTiles));
         }
 
+        Version++;
+
         for (var i = 0; i < cells.Count; i++)
         {
             Assign(cells[i], newTiles[i]);
@@ -123,6 +129,7 @@ public sealed class TileLayer
     /// <summary>Recomputes what the cell's tile draws there.</summary>
     public void RefreshCell(GridCoordinate cell)
     {
+        Version++;
         if (pending is not null)
         {
             if (!pending.Contains(cell))
@@ -155,12 +162,14 @@ public sealed class TileLayer
     {
         if (drawn.TryGetValue(cell, out var data))
         {
+            Version++;
             drawn[cell] = data with { Transform = transform };
         }
     }
 
     public void ClearAllTiles()
     {
+        Version++;
         tiles.Clear();
         drawn.Clear();
         boundsMin = GridCoordinate.zero;

@@ -11,6 +11,13 @@ public sealed class TextLabel : Graphic
 {
     private List<string> lines = [];
 
+    // The layout pass asks every label several times a frame; the answers only change with the text,
+    // the size or the width, so the last one of each kind is kept.
+    private (string Text, float Size, float Width, bool Wrap, ITextMeasurer? By) linesKey;
+    private ((string, float, float, float, float, bool, ITextMeasurer?) Key, float Size) fitted;
+    private (string Text, float Size, ITextMeasurer? By, float Width) preferredWidth = ("", -1f, null, 0f);
+    private (string Text, float Size, float Width, bool Wrap, ITextMeasurer? By, float Height) preferredHeight = ("", -1f, 0f, false, null, 0f);
+
     // Labels let the pointer through, so a caption never hides what lies under it from a tap.
     public TextLabel() => RaycastTarget = false;
 
@@ -41,20 +48,47 @@ public sealed class TextLabel : Graphic
         var size = FontSize;
         if (AutoSize)
         {
-            size = FittingSize(rect, measurer);
+            var fitKey = (Text, rect.Width, rect.Height, FontSizeMin, FontSizeMax, Wrapping, measurer);
+            if (fitKey != fitted.Key)
+            {
+                fitted = (fitKey, FittingSize(rect, measurer));
+            }
+
+            size = fitted.Size;
         }
 
         ResolvedFontSize = size;
-        lines = TextLayout.Lines(Text, size, Wrapping ? rect.Width : 0f, measurer);
+        var key = (Text, size, Wrapping ? rect.Width : 0f, Wrapping, measurer);
+        if (key != linesKey || lines.Count == 0)
+        {
+            lines = TextLayout.Lines(Text, size, key.Item3, measurer);
+            linesKey = key;
+        }
     }
 
     /// <summary>The label's preferred width: its widest unwrapped line.</summary>
-    public float PreferredWidth(ITextMeasurer measurer) =>
-        TextLayout.Width(TextLayout.Lines(Text, FontSize, 0f, measurer), FontSize, measurer);
+    public float PreferredWidth(ITextMeasurer measurer)
+    {
+        if (preferredWidth.Text != Text || preferredWidth.Size != FontSize || !ReferenceEquals(preferredWidth.By, measurer))
+        {
+            preferredWidth = (Text, FontSize, measurer, TextLayout.Width(TextLayout.Lines(Text, FontSize, 0f, measurer), FontSize, measurer));
+        }
+
+        return preferredWidth.Width;
+    }
 
     /// <summary>The label's preferred height when given <paramref name="width"/> (0: no wrapping).</summary>
-    public float PreferredHeight(float width, ITextMeasurer measurer) =>
-        TextLayout.Lines(Text, FontSize, Wrapping ? width : 0f, measurer).Count * measurer.LineHeight(FontSize);
+    public float PreferredHeight(float width, ITextMeasurer measurer)
+    {
+        var h = preferredHeight;
+        if (h.Text != Text || h.Size != FontSize || h.Width != width || h.Wrap != Wrapping || !ReferenceEquals(h.By, measurer))
+        {
+            var height = TextLayout.Lines(Text, FontSize, Wrapping ? width : 0f, measurer).Count * measurer.LineHeight(FontSize);
+            preferredHeight = (Text, FontSize, width, Wrapping, measurer, height);
+        }
+
+        return preferredHeight.Height;
+    }
 
     private float FittingSize(UiRect rect, ITextMeasurer measurer)
     {

@@ -1,0 +1,543 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Archipel.Economy;
+using Archipel.Foundation;
+using Archipel.Platform;
+using Archipel.Population;
+using Archipel.Production;
+using Archipel.Ui;
+using Archipel.Ui.Input;
+using Archipel.Ui.Map;
+using Archipel.Ui.MapEntities;
+using Archipel.World;
+using Raylib_cs;
+
+namespace Archipel.Desktop.Rendering;
+
+/// <summary>
+/// Draws what stands on the fields: the construction overlay, gathered-tile decorations, resource
+/// spots, buildings and camps with their animations, the preview of a building being placed, and
+/// status indicators above everything.
+/// </summary>
+public sealed class EntityRenderer : IDisposable
+{
+    // Spots are drawn smaller than a field: several share one.
+    private const float TreeScale = 0.62f;
+    private const float CropScale = 0.8f;
+    private const float DisplayScale = 0.42f;
+    private const float BossScale = 1.3f;
+    private const float BadgeRadius = 0.15f;
+    private const float IndicatorRadius = 0.22f;
+    private const float IndicatorMinPixels = 15f;
+    private const float SwayMinPixels = 28f;
+
+    private const string PuffKey = "fx/puff";
+    private const string BadgeKey = "fx/badge";
+    private const string BubbleKey = "fx/bubble";
+    private const int EffectPixels = 64;
+    private const int IconPixels = 64;
+
+    // Where the indicator's plate sits in its square, and its radius, as fractions of the square.
+    private const float BubbleCentre = 0.4f;
+    private const float BubblePlate = 0.32f;
+
+    private static readonly Color BadgePlate = new(252, 248, 238, 240);
+    private static readonly Color BadgeRim = new(90, 74, 60, 200);
+    private static readonly Color Dust = new(226, 206, 150, 255);
+    private static readonly Color Smoke = new(236, 236, 236, 255);
+    private static readonly Color Frost = new(190, 220, 255, 255);
+    private static readonly Color Hatch = new(255, 255, 255, 110);
+
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly EntityAtlas atlas = new();
+    private readonly ConditionalWeakTable<GameEntity, StrongBox<EntityLook>> looks = [];
+    private readonly Dictionary<GameEntityData, EntityLook> previewLooks = [];
+    private readonly List<Resource> spotOrder = [];
+    private readonly List<(GameEntity Entity, EntityLook Look)> drawn = [];
+
+    // Slots by value, so a frame looks sprites up without building keys or closures.
+    private readonly Dictionary<(EnumEntityShape, EnumPopulationTier?, int, int), Rectangle?> bodySlots = [];
+    private readonly Dictionary<(EnumResource, EnumSpotStage), Rectangle?> spotSlots = [];
+    private readonly Dictionary<string, Rectangle?> displaySlots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rectangle?> iconSlots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rectangle?> effectSlots = new(StringComparer.Ordinal);
+
+    /// <summary>Draws the objects anchored in the cells x0..x1, y0..y1 of <paramref name="island"/>.</summary>
+    public void Draw(CameraView camera, Island island, int x0, int y0, int x1, int y1, IconCatalog? icons)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(island);
+        var view = new MapView(camera, 1f / camera.WorldPerPixel);
+        var now = Scene.Current?.Platform.RealTime.Seconds ?? 0d;
+        var construction = ConstructionManager.Instance;
+        var sprites = SpriteMappingManager.Instance;
+
+        // Clouds cover their fields whole, so what stands under them is not drawn at all.
+        var clouds = MapManager.Instance?.Clouds;
+
+        DrawOverlay(view, construction, x0, y0, x1, y1);
+
+        // Gathered tiles lie around their building, so look a little beyond the view for them.
+        const int Reach = 4;
+        for (var y = y1 + Reach; y >= y0 - Reach; y--)
+        {
+            for (var x = x0 - Reach; x <= x1 + Reach; x++)
+            {
+                if (Origin(island, x, y) is { } entity && entity.TryGetComponent<Harvester>(out var harvester) && harvester.GatherDisplays.Count > 0)
+                {
+                    DrawGatherDisplays(view, harvester, clouds, now, x0, y0, x1, y1);
+                }
+            }
+        }
+
+        // Top rows first, so a lower object overlaps the one behind it; wide buildings reach in from beside the view.
+        drawn.Clear();
+        for (var y = y1; y >= y0 - 1; y--)
+        {
+            for (var x = x0 - 1; x <= x1 + 1; x++)
+            {
+                if (Origin(island, x, y) is { } entity)
+                {
+                    var look = LookOf(entity, island, construction, sprites);
+                    if (UnderCloud(clouds, entity.GridCoordinate, look))
+                    {
+                        continue;
+                    }
+
+                    DrawObject(view, entity, look, now, icons);
+                    drawn.Add((entity, look));
+                }
+            }
+        }
+
+        DrawPreviews(view, construction, sprites, now, icons);
+        foreach (var (entity, look) in drawn)
+        {
+            DrawIndicator(view, entity, look, now, icons);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in textures.Values)
+        {
+            if (texture is { } loaded)
+            {
+                Raylib.UnloadTexture(loaded);
+            }
+        }
+
+        textures.Clear();
+        atlas.Dispose();
+    }
+
+    /// <summary>Draws an icon of the catalogue centred on a world point, <paramref name="size"/> cells wide.</summary>
+    internal void DrawIcon(MapView view, IconCatalog? icons, string? reference, float cx, float cy, float size, byte alpha = 255)
+    {
+        if (reference is null || IconSlot(icons, reference) is not { } slot)
+        {
+            return;
+        }
+
+        atlas.DrawCentred(slot, view.Screen(cx, cy), size * view.Ppu, new Color((byte)255, (byte)255, (byte)255, alpha));
+    }
+
+    // Icons are copied into the atlas once, so badges and indicators draw from the same texture as the buildings.
+    private Rectangle? IconSlot(IconCatalog? icons, string reference)
+    {
+        if (iconSlots.TryGetValue(reference, out var found))
+        {
+            return found;
+        }
+
+        found = icons?.FilePath(reference) is { } path && Texture(path) is { } texture
+            ? atlas.GetSquare("icon/" + reference, IconPixels, p => p.Image(texture, 0f, 0f, 1f, 1f))
+            : null;
+        iconSlots[reference] = found;
+        return found;
+    }
+
+    private static GameEntity? Origin(Island island, int x, int y) =>
+        island.Grid.TryGetValue(new GridCoordinate(x, y), out var field) && field.Object is { } entity && entity.GridCoordinate == field.Coordinate
+            ? entity
+            : null;
+
+    private static bool UnderCloud(TileLayer? clouds, GridCoordinate at, EntityLook look)
+    {
+        if (clouds is null)
+        {
+            return false;
+        }
+
+        for (var dy = 0; dy < look.FootprintHeight; dy++)
+        {
+            for (var dx = 0; dx < look.FootprintWidth; dx++)
+            {
+                if (clouds.GetTile(new GridCoordinate(at.x + look.FootprintX + dx, at.y + look.FootprintY + dy)) is null)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static Color WithAlpha(Color colour, float alpha) => new(colour.R, colour.G, colour.B, (byte)Math.Clamp(colour.A * alpha, 0f, 255f));
+
+    private static Color ToColor(Colour colour) =>
+        new((byte)(Math.Clamp(colour.r, 0f, 1f) * 255f), (byte)(Math.Clamp(colour.g, 0f, 1f) * 255f), (byte)(Math.Clamp(colour.b, 0f, 1f) * 255f), (byte)(Math.Clamp(colour.a, 0f, 1f) * 255f));
+
+    private static Color Tint(AnimationPose pose, float alpha)
+    {
+        var frost = Math.Clamp(pose.Frost, 0f, 1f);
+        byte Mix(byte to) => (byte)(255f + ((to - 255f) * frost));
+        return new Color(Mix(Frost.R), Mix(Frost.G), Mix(Frost.B), (byte)(255f * Math.Clamp(pose.Alpha * alpha, 0f, 1f)));
+    }
+
+    private void DrawDust(MapView view, float cx, float cy, float width, float progress)
+    {
+        if (progress < 0f || progress >= 1f || Effect(PuffKey) is not { } puff)
+        {
+            return;
+        }
+
+        var alpha = 0.7f * (1f - progress);
+        for (var i = 0; i < 6; i++)
+        {
+            var angle = (i / 6f * MathF.Tau) + 0.4f;
+            var spread = (0.25f + (0.45f * progress)) * width;
+            var radius = (0.08f + (0.1f * progress)) * width;
+            atlas.DrawCentred(puff, view.Screen(cx + (MathF.Cos(angle) * spread), cy + (0.35f * MathF.Sin(angle) * spread)), 2f * radius * view.Ppu, WithAlpha(Dust, alpha));
+        }
+    }
+
+    private void DrawSmoke(MapView view, float x, float y, double now, float phase)
+    {
+        if (Effect(PuffKey) is not { } puff)
+        {
+            return;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var t = (float)(((now / 2.4) + phase + (i / 3f)) % 1d);
+            var radius = 0.04f + (0.06f * t);
+            atlas.DrawCentred(puff, view.Screen(x + (0.12f * t) + (0.03f * MathF.Sin(t * 9f)), y + (0.45f * t)), 2f * radius * view.Ppu, WithAlpha(Smoke, 0.55f * (1f - t)));
+        }
+    }
+
+    private static void DrawOverlay(MapView view, ConstructionManager? construction, int x0, int y0, int x1, int y1)
+    {
+        if (construction is null || construction.Overlay.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var entry in construction.Overlay)
+        {
+            var at = entry.Field.Coordinate;
+            if (at.x < x0 || at.x > x1 || at.y < y0 || at.y > y1 || entry.State == EnumSelectionState.Clear)
+            {
+                continue;
+            }
+
+            var colour = ToColor(OverlayTints.Of(entry.State));
+            view.Plate(at.x, at.y, 0.03f, colour, 0f);
+            if (entry.Tile == construction.OverbuildTile)
+            {
+                // Stripes say the field's content would be replaced.
+                var width = MathF.Max(1f, 0.035f * view.Ppu);
+                for (var i = 1; i < 5; i++)
+                {
+                    var f = i / 5f;
+                    view.Line(at.x + 0.08f, at.y + f, at.x + f, at.y + 0.08f, width, Hatch);
+                    view.Line(at.x + f, at.y + 0.92f, at.x + 0.92f, at.y + f, width, Hatch);
+                }
+            }
+        }
+    }
+
+    private EntityLook LookOf(GameEntity entity, Island island, ConstructionManager? construction, SpriteMappingManager? sprites) =>
+        looks.GetValue(entity, e => new StrongBox<EntityLook>(EntityLooks.Of(e, island, construction?.OversizeFields, sprites))).Value;
+
+    private void DrawObject(MapView view, GameEntity entity, EntityLook look, double now, IconCatalog? icons)
+    {
+        if (look.Shape == EnumEntityShape.ResourceField)
+        {
+            if (entity.TryGetComponent<ResourceField>(out var field))
+            {
+                DrawSpots(view, field, now, 1f);
+            }
+
+            return;
+        }
+
+        var at = entity.GridCoordinate;
+        var phase = MapNoise.At(at.x, at.y, 77);
+        var pose = EntityAnimations.Pose(entity.Animation, now, phase);
+        if (entity.Animation.State == AnimationCue.IDLE)
+        {
+            // Buildings stand still; their life shows in smoke, not sway.
+            pose = AnimationPose.Rest;
+        }
+
+        DrawBody(view, look, at, pose, 1f, icons);
+        var footX = at.x + look.FootprintX + (look.FootprintWidth / 2f);
+        var footY = at.y + look.FootprintY + 0.06f;
+        if (pose.Dust < 0f && BuildingArt.Chimney(look) is { } chimney)
+        {
+            var scale = look.Shape == EnumEntityShape.BossCamp ? BossScale : 1f;
+            DrawSmoke(view, footX + ((chimney.X - (look.FootprintWidth / 2f)) * scale), footY + (chimney.Y * scale), now, phase);
+        }
+
+        DrawDust(view, footX, footY, look.FootprintWidth, pose.Dust);
+    }
+
+    private void DrawBody(MapView view, EntityLook look, GridCoordinate at, AnimationPose pose, float alpha, IconCatalog? icons)
+    {
+        var key = (look.Shape, look.Tier, look.FootprintWidth, look.FootprintHeight);
+        if (!bodySlots.TryGetValue(key, out var found))
+        {
+            found = atlas.Get(look.BodyKey + "/" + look.FootprintWidth + "x" + look.FootprintHeight, look.FootprintWidth, look.FootprintHeight, p => BuildingArt.Paint(look, p));
+            bodySlots[key] = found;
+        }
+
+        if (found is not { } slot)
+        {
+            return;
+        }
+
+        var scale = look.Shape == EnumEntityShape.BossCamp ? BossScale : 1f;
+        var footX = at.x + look.FootprintX + (look.FootprintWidth / 2f);
+        var footY = at.y + look.FootprintY;
+        var foot = view.Screen(footX, footY + pose.Lift);
+        atlas.Draw(slot, foot, view.Ppu, pose.ScaleX * scale, pose.ScaleY * scale, pose.Lean, Tint(pose, alpha));
+
+        if (look.Shape is EnumEntityShape.Camp or EnumEntityShape.BossCamp)
+        {
+            return;
+        }
+
+        // The badge sits on the front corner, where a neighbour in front cannot hide it.
+        var badgeX = at.x + look.FootprintX + look.FootprintWidth - 0.2f;
+        var badgeY = footY + 0.2f + pose.Lift;
+        var radius = BadgeRadius * MathF.Min(pose.ScaleX, 1.1f);
+        if (radius > 0.01f && Effect(BadgeKey) is { } plate)
+        {
+            var shade = WithAlpha(Color.White, alpha * pose.Alpha);
+            atlas.DrawCentred(plate, view.Screen(badgeX, badgeY), 2f * (radius + 0.02f) * view.Ppu, shade);
+            DrawIcon(view, icons, look.Badge, badgeX, badgeY, radius * 1.5f, shade.A);
+        }
+    }
+
+    private void DrawSpots(MapView view, ResourceField field, double now, float alpha)
+    {
+        // Spots further back (higher up) first.
+        spotOrder.Clear();
+        spotOrder.AddRange(field.ResourceSpots);
+        if (spotOrder.Count > 1)
+        {
+            spotOrder.Sort((a, b) => b.Position.y.CompareTo(a.Position.y));
+        }
+        for (var i = 0; i < spotOrder.Count; i++)
+        {
+            var spot = spotOrder[i];
+            var stage = SpotStage.Of(spot);
+            var kind = spot.ResourceType;
+            if (SpotSlot(kind, stage.Stage) is not { } slot)
+            {
+                continue;
+            }
+
+            // Far out the idle sway is too small to see; only the one-shot animations are worked out.
+            var pose = AnimationPose.Rest;
+            if (view.Ppu >= SwayMinPixels || spot.Animation.State != AnimationCue.IDLE)
+            {
+                var phase = MapNoise.At((int)(spot.Position.x * 97f), (int)(spot.Position.y * 89f), 5);
+                pose = EntityAnimations.Pose(spot.Animation, now, phase);
+            }
+            var size = (kind == EnumResource.Wood ? TreeScale : CropScale) * (stage.Stage == EnumSpotStage.Empty ? 1f : 0.7f + (0.3f * stage.Growth));
+
+            // The foot of a spot is a little below its point, so the crown sits over it.
+            var foot = view.Screen(spot.Position.x, spot.Position.y - (0.12f * size) + pose.Lift);
+            atlas.Draw(slot, foot, view.Ppu, size * pose.ScaleX, size * pose.ScaleY, pose.Lean, Tint(pose, alpha));
+            DrawDust(view, spot.Position.x, spot.Position.y - (0.1f * size), size * 0.8f, pose.Dust);
+        }
+    }
+
+    private void DrawGatherDisplays(MapView view, Harvester harvester, TileLayer? clouds, double now, int x0, int y0, int x1, int y1)
+    {
+        foreach (var (tile, displays) in harvester.GatherDisplays)
+        {
+            if (tile.x < x0 || tile.x > x1 || tile.y < y0 || tile.y > y1 || clouds?.GetTile(tile) is not null)
+            {
+                continue;
+            }
+
+            foreach (var display in displays)
+            {
+                var sprite = display.Sprite;
+                if (!displaySlots.TryGetValue(sprite, out var found))
+                {
+                    found = atlas.Get("display/" + sprite, 1, 1, p => SpotArt.PaintDisplay(sprite, p));
+                    displaySlots[sprite] = found;
+                }
+
+                if (found is not { } slot)
+                {
+                    continue;
+                }
+
+                var phase = MapNoise.At((int)(display.Position.x * 53f), (int)(display.Position.y * 61f), 9);
+                var pose = EntityAnimations.Pose(display.Animation, now, phase);
+
+                // Shoals drift and sheep graze: a slow wander about their point.
+                var drift = 0.05f * MathF.Sin((float)((now / 3.0) + (phase * 6.0)));
+                var foot = view.Screen(display.Position.x + drift, display.Position.y - 0.05f + pose.Lift);
+                var flip = display.FlipX ? -1f : 1f;
+                atlas.Draw(slot, foot, view.Ppu, DisplayScale * pose.ScaleX * flip, DisplayScale * pose.ScaleY, 0f, Tint(pose, 1f));
+            }
+        }
+    }
+
+    private void DrawPreviews(MapView view, ConstructionManager? construction, SpriteMappingManager? sprites, double now, IconCatalog? icons)
+    {
+        if (construction is null || construction.Previews.Count == 0 || construction.SelectedBuildingToBuild is not { } building)
+        {
+            return;
+        }
+
+        if (!previewLooks.TryGetValue(building, out var look))
+        {
+            look = EntityLooks.Of(building, construction.OversizeFields, sprites);
+            previewLooks[building] = look;
+        }
+
+        // A ghost that breathes, so it reads as not built yet.
+        var alpha = 0.55f + (0.12f * MathF.Sin((float)(now * 4.0)));
+        foreach (var preview in construction.Previews)
+        {
+            var at = preview.Field.Coordinate;
+            if (look.Shape == EnumEntityShape.ResourceField)
+            {
+                var kind = building.Prefab.GetComponent<ResourceField>()?.ResourceType ?? EnumResource.Wood;
+                if (SpotSlot(kind, EnumSpotStage.Ripe) is { } slot)
+                {
+                    var size = kind == EnumResource.Wood ? TreeScale : CropScale;
+                    foreach (var (dx, dy) in new[] { (0.3f, 0.55f), (0.7f, 0.5f), (0.5f, 0.25f) })
+                    {
+                        atlas.Draw(slot, view.Screen(at.x + dx, at.y + dy - 0.08f), view.Ppu, size, size, 0f, WithAlpha(Color.White, alpha));
+                    }
+                }
+
+                continue;
+            }
+
+            DrawBody(view, look, at, AnimationPose.Rest, alpha, icons);
+        }
+    }
+
+    private Rectangle? SpotSlot(EnumResource kind, EnumSpotStage stage)
+    {
+        if (!spotSlots.TryGetValue((kind, stage), out var found))
+        {
+            found = atlas.Get(SpotArt.Key(kind, stage), 1, 1, p => SpotArt.PaintSpot(kind, stage, p));
+            spotSlots[(kind, stage)] = found;
+        }
+
+        return found;
+    }
+
+    private void DrawIndicator(MapView view, GameEntity entity, EntityLook look, double now, IconCatalog? icons)
+    {
+        if (!entity.TryGetComponent<IndicatorHandler>(out var handler) || handler.Display.Icon is not { } icon)
+        {
+            return;
+        }
+
+        var at = entity.GridCoordinate;
+        var phase = MapNoise.At(at.x, at.y, 31);
+        var radius = MathF.Max(IndicatorRadius, IndicatorMinPixels / view.Ppu);
+        var x = at.x + look.FootprintX + (look.FootprintWidth / 2f);
+        // Over the building's own roof, so it never hides the neighbour behind it.
+        var y = at.y + look.FootprintY + (0.72f * look.FootprintHeight) + (0.5f * radius) + EntityAnimations.IndicatorBob(now, phase);
+        if (handler.Display.ShowShine && Effect(PuffKey) is { } glow)
+        {
+            var pulse = 0.5f + (0.5f * MathF.Sin((float)(now * 3.0)));
+            atlas.DrawCentred(glow, view.Screen(x, y), 2f * radius * (1.6f + (0.2f * pulse)) * view.Ppu, WithAlpha(ToColor(handler.Display.ShineColor), 0.5f + (0.3f * pulse)));
+        }
+
+        if (Effect(BubbleKey) is { } bubble)
+        {
+            // The bubble's plate sits above the middle of its square, its pointer below.
+            var size = radius / BubblePlate * view.Ppu;
+            var centre = view.Screen(x, y);
+            atlas.DrawCentred(bubble, new Vector2(centre.X, centre.Y + ((0.5f - BubbleCentre) * size)), size, Color.White);
+        }
+
+        DrawIcon(view, icons, icon, x, y, radius * 1.45f);
+    }
+
+    // Small effect sprites, painted once: a soft puff, the badge's plate and the indicator's bubble.
+    private Rectangle? Effect(string key)
+    {
+        if (!effectSlots.TryGetValue(key, out var found))
+        {
+            found = atlas.GetSquare(key, EffectPixels, p => PaintEffect(key, p));
+            effectSlots[key] = found;
+        }
+
+        return found;
+    }
+
+    private static void PaintEffect(string key, AtlasPainter p)
+    {
+        switch (key)
+        {
+            case PuffKey:
+                p.Disc(0.5f, 0.5f, 0.48f, new Color(255, 255, 255, 70));
+                p.Disc(0.5f, 0.5f, 0.4f, new Color(255, 255, 255, 140));
+                p.Disc(0.5f, 0.5f, 0.3f, Color.White);
+                break;
+            case BadgeKey:
+                p.Disc(0.5f, 0.5f, 0.48f, BadgeRim);
+                p.Disc(0.5f, 0.5f, 0.42f, BadgePlate);
+                break;
+            default:
+                p.Disc(0.5f, BubbleCentre + 0.04f, BubblePlate + 0.02f, new Color(20, 40, 30, 100));
+                p.Disc(0.5f, BubbleCentre, BubblePlate, BadgePlate);
+                p.Tri(0.5f - 0.15f, BubbleCentre + (BubblePlate * 0.8f), 0.5f + 0.15f, BubbleCentre + (BubblePlate * 0.8f), 0.5f, 0.94f, BadgePlate);
+                break;
+        }
+    }
+
+    // Each file is read once; one that cannot be read is remembered as missing and logged once.
+    private Texture2D? Texture(string path)
+    {
+        if (textures.TryGetValue(path, out var known))
+        {
+            return known;
+        }
+
+        Texture2D? loaded = null;
+        if (File.Exists(path))
+        {
+            var texture = Raylib.LoadTexture(path);
+            if (texture.Id != 0)
+            {
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                loaded = texture;
+            }
+        }
+
+        if (loaded is null)
+        {
+            Log.Warning("Could not load the icon " + path + ".");
+        }
+
+        textures[path] = loaded;
+        return loaded;
+    }
+}

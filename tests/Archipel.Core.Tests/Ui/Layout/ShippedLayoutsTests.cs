@@ -1,0 +1,114 @@
+using Archipel.Platform;
+using Archipel.Presentation;
+using Archipel.Ui;
+using Archipel.Ui.Layout;
+using Archipel.Ui.Widgets;
+
+namespace Archipel.Tests.Ui.Layout;
+
+/// <summary>The layouts the game ships: they load, name texts and icons that exist, and fit in every language.</summary>
+public sealed class ShippedLayoutsTests : SceneTest
+{
+    private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private readonly LayoutManager layouts;
+
+    public ShippedLayoutsTests() => layouts = new LayoutManager();
+
+    [Fact]
+    public void EveryTextKeyAndIconTheLayoutsNameExists()
+    {
+        var translations = new TranslationManager();
+        var icons = IconCatalog.Load(ContentFolder);
+        var missing = new List<string>();
+        foreach (var name in layouts.Names)
+        {
+            var tree = layouts.Template(name)!;
+            var keys = tree.GetComponentsInChildren<Tooltip>(includeInactive: true).Where(t => t.Key.Length > 0).Select(t => (t.Table, t.Key))
+                .Concat(tree.GetComponentsInChildren<TranslationHelper>(includeInactive: true).Select(t => (t.Table, t.Key)));
+            foreach (var language in translations.AvailableLanguages)
+            {
+                translations.SetCurrentLanguage(language);
+                missing.AddRange(keys.Where(k => Trans.Translate(k.Table, k.Key) == TranslationManager.MissingTranslation(k.Table, k.Key))
+                    .Select(k => name + ": " + language + " " + k.Table + "/" + k.Key));
+            }
+
+            missing.AddRange(tree.GetComponentsInChildren<Image>(includeInactive: true)
+                .Where(i => !string.IsNullOrEmpty(i.Sprite) && icons.FilePath(i.Sprite) is null)
+                .Select(i => name + ": icon " + i.Sprite));
+        }
+
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void TheMainScreenShowsWhatTheModelPublishesAndItsButtonsRunTheModelsEvents()
+    {
+        _ = new TranslationManager();
+        var bindings = new LiveBindingManager();
+        var (root, canvas) = NewCanvas();
+        var main = layouts.Instantiate("main", root)!;
+        var opened = new List<string>();
+        var root0 = LiveBindingManager.T();
+        root0.T("Dialogs").UpdateEvent(() => opened.Add("Construction"), "OpenConstructionDialog");
+        root0.T("GlobalStorage", "Coin").UpdateInt(250, "Balance");
+        root0.T("Island", "Current").UpdateList(new[] { ("resources/Wood", 12), ("resources/Plank", 0) }, (node, item) =>
+        {
+            node.UpdateSprite(item.Item1, "Icon");
+            node.UpdateInt(item.Item2, "Balance");
+            node.UpdateEvent(() => opened.Add("IslandStorage"), "OnClick");
+        }, "Material");
+
+        // Items made in the first frame start in the second.
+        SceneObjectRegistry.Of(Scene).Update(0f);
+        SceneObjectRegistry.Of(Scene).Update(0f);
+        canvas.Layout();
+
+        Assert.Equal("250", main.Find("TopBar/Coin/Amount")!.GetComponent<TextLabel>()!.Text);
+        var chips = main.Find("MaterialBar")!.Children;
+        Assert.Equal(2, chips.Count);
+        Assert.Equal(["12", "0"], chips.Select(c => c.Find("Amount")!.GetComponent<TextLabel>()!.Text));
+        Assert.Equal("resources/Plank", chips[1].Find("Icon")!.GetComponent<Image>()!.Sprite);
+
+        // A shorter list hides the chips past its end and keeps them for later.
+        root0.T("Island", "Current").UpdateList(new[] { 7 }, (node, amount) => node.UpdateInt(amount, "Balance"), "Material");
+        Assert.Equal([true, false], chips.Select(c => c.ActiveSelf));
+
+        main.Find("CornerMenu/Construction")!.GetComponent<Button>()!.Click();
+        chips[0].GetComponent<Button>()!.Click();
+        Assert.Equal(["Construction", "IslandStorage"], opened);
+        Assert.Empty(Errors);
+        GC.KeepAlive(bindings);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void TheMainScreensTextsFitTheirBoxes(string language)
+    {
+        var translations = new TranslationManager();
+        translations.SetCurrentLanguage(language);
+        var (root, canvas) = NewCanvas();
+        layouts.Instantiate("main", root);
+        SceneObjectRegistry.Of(Scene).Update(0f);
+        canvas.Layout();
+
+        var measurer = Scene.Platform.TextMeasurer;
+        var labels = root.GetComponentsInChildren<TextLabel>().Where(l => l.Text.Length > 0).ToList();
+        Assert.NotEmpty(labels);
+        var overflowing = labels
+            .Where(l => TextLayout.Width(l.Lines, l.ResolvedFontSize, measurer) > l.Rect.Width
+                || l.Lines.Count * measurer.LineHeight(l.ResolvedFontSize) > l.Rect.Height)
+            .Select(l => l.SceneObject.FullPath + " \"" + l.Text + "\"");
+        Assert.Empty(overflowing);
+    }
+
+    private static (SceneObject Root, Canvas Canvas) NewCanvas()
+    {
+        var root = new SceneObject("UI");
+        root.AddComponent<RectTransform>().Stretch();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SetScreenSize(1080f, 1920f);
+        return (root, canvas);
+    }
+}

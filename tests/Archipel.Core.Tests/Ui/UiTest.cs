@@ -1,0 +1,34 @@
+using Archipel.Archipelago;
+using Archipel.Population;
+using Archipel.Presentation;
+using Archipel.Production;
+using Archipel.Tests.Economy;
+using Archipel.Time;
+using Archipel.Ui;
+
+namespace Archipel.Tests.Ui;
+
+/// <summary>A started scene with the tree, construction and the shell over a 6 x 6 island of grass.</summary>
+public abstract class UiTest : EconomyTest
+{
+    protected UiTest()
+    {
+        Bindings = new LiveBindingManager();
+        _ = new PopulationManager();
+        _ = new AscensionManager();
+        Construction = new ConstructionManager();
+        Ui = new UIManager();
+        Scene.Start();
+
+        // A running game, as after the load and the replay.
+        GameTimeManager.IsOffline = false;
+    }
+
+    protected LiveBindingManager Bindings { get; }
+
+    protected ConstructionManager Construction { get; }
+
+    protected UIManager Ui { get; }
+
+    protected LiveBindingEventTreeNode Node(params string[] path) => LiveBindingManager.T(path);
+}

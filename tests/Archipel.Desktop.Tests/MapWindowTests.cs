@@ -1,0 +1,108 @@
+namespace Archipel.Desktop.Tests;
+
+/// <summary>A scripted look around a new game's island: what the player sees after each gesture.</summary>
+public sealed class MapWindowTests : IDisposable
+{
+    private const int Step = 4;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void PanningZoomingAndAHoldShowTheIslandAndMoveTheViewOnlyWhenTheyShould()
+    {
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "look.txt");
+        File.WriteAllText(script, """
+            wait 0.5
+            screenshot start.png
+            drag 270 300 270 600 0.5     # the map follows the finger down
+            wait 0.2
+            screenshot panned.png
+            wheel 8
+            wait 0.2
+            screenshot closer.png
+            wheel -20
+            wait 0.2
+            screenshot farther.png
+            screenshot before-hold.png
+            hold 270 480 1
+            wait 0.1
+            screenshot after-hold.png
+            """);
+
+        var run = GameProcess.Run(["--hidden", "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var shot = new Dictionary<string, PngImage>();
+        foreach (var name in new[] { "start", "panned", "closer", "farther", "before-hold", "after-hold" })
+        {
+            shot[name] = PngImage.Read(Path.Combine(folder, name + ".png"));
+            Assert.True(shot[name].CountColours(64) >= 64, name + " is (nearly) one flat colour.");
+
+            // Every view of a new game is of its island: grass, not only sea or clouds.
+            Assert.True(Share(shot[name], IsGrass) > 0.05, $"{name}: only {Share(shot[name], IsGrass):P0} grass.");
+        }
+
+        Assert.True(Share(shot["start"], IsGrass) > 0.3, $"The first view is {Share(shot["start"], IsGrass):P0} grass, mostly not the island.");
+        foreach (var (from, to) in new[] { ("start", "panned"), ("panned", "closer"), ("closer", "farther") })
+        {
+            Assert.True(Differing(shot[from], shot[to]) > 0.3, $"{from} to {to}: only {Differing(shot[from], shot[to]):P0} of the view changed.");
+        }
+
+        // Zooming out shows more of the island's surroundings; a long press leaves the view where it is.
+        Assert.True(Share(shot["farther"], IsSea) > Share(shot["closer"], IsSea), "Zooming out showed no more sea.");
+        Assert.True(Differing(shot["before-hold"], shot["after-hold"]) < 0.1, $"The long press moved the view: {Differing(shot["before-hold"], shot["after-hold"]):P0} changed.");
+    }
+
+    private static byte R(uint rgba) => (byte)(rgba >> 24);
+
+    private static byte G(uint rgba) => (byte)(rgba >> 16);
+
+    private static byte B(uint rgba) => (byte)(rgba >> 8);
+
+    private static bool IsGrass(uint rgba) => G(rgba) > R(rgba) + 30 && G(rgba) > B(rgba) + 30;
+
+    private static bool IsSea(uint rgba) => B(rgba) > R(rgba) + 40 && B(rgba) > G(rgba) + 10;
+
+    private static double Share(PngImage image, Func<uint, bool> matches)
+    {
+        var (hits, all) = (0, 0);
+        for (var y = 0; y < image.Height; y += Step)
+        {
+            for (var x = 0; x < image.Width; x += Step)
+            {
+                all++;
+                hits += matches(image[x, y]) ? 1 : 0;
+            }
+        }
+
+        return hits / (double)all;
+    }
+
+    // The share of samples whose colour moved by more than a soft edge's worth.
+    private static double Differing(PngImage a, PngImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var (changed, all) = (0, 0);
+        for (var y = 0; y < a.Height; y += Step)
+        {
+            for (var x = 0; x < a.Width; x += Step)
+            {
+                var (p, q) = (a[x, y], b[x, y]);
+                var distance = Math.Abs(R(p) - R(q)) + Math.Abs(G(p) - G(q)) + Math.Abs(B(p) - B(q));
+                all++;
+                changed += distance > 48 ? 1 : 0;
+            }
+        }
+
+        return changed / (double)all;
+    }
+}
