@@ -6,6 +6,7 @@ using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Production;
 using Archipel.Time;
+using Archipel.Ui;
 using Archipel.World;
 
 namespace Archipel.Hosting.Autoplay;
@@ -21,9 +22,6 @@ public sealed class Autoplayer
 {
     /// <summary>Game seconds between two decisions: about a player's pace.</summary>
     public const double DEFAULT_DECISION_SECONDS = 5;
-
-    /// <summary>The strength of a tap on a tree or crop field, as the interface's tap harvests.</summary>
-    public const int TAP_HARVEST_STRENGTH = 20;
 
     // A player taps a handful of trees while saving up, not the whole forest.
     private const int TapsPerDecision = 5;
@@ -249,19 +247,22 @@ public sealed class Autoplayer
 
     // ---- Moves without construction -------------------------------------------------------------
 
-    // A tap on a building whose output is full carries it to the island, as the map's tap does.
+    // A tap on a building whose output is full carries it to the island.
     private void CollectFullBuildings()
     {
         foreach (var entity in Entities().ToList())
         {
             if (entity.TryGetComponent<InternalStorage>(out var storage)
-                && storage.OutputResources.ResourceList.Any(item => item.IsFull)
-                && storage.TransferToIsland(EnumStorageType.Output))
+                && storage.OutputResources.ResourceList.Any(item => item.IsFull && island.Storage.FreeSpace(item.Type) > 0)
+                && island.GetField(entity.GridCoordinate) is { } field)
             {
+                Interface.ExecuteField(field);
                 Moves["collect"]++;
             }
         }
     }
+
+    private static UIManager Interface => UIManager.Instance ?? throw new InvalidOperationException("The game has no interface shell.");
 
     private void UpgradeHouses()
     {
@@ -293,9 +294,10 @@ public sealed class Autoplayer
             }
         }
 
+        // The house panel saves at once after an upgrade.
         if (upgraded)
         {
-            GameManager.OnPlayerAction(ConstructionManager.PLAYER_ACTION_SAVE_DELAY);
+            GameManager.OnPlayerAction();
         }
     }
 
@@ -322,11 +324,9 @@ public sealed class Autoplayer
                 continue;
             }
 
-            if (field.Harvest(TAP_HARVEST_STRENGTH) is not null)
-            {
-                taps++;
-                Moves["tap"]++;
-            }
+            Interface.ExecuteField(field);
+            taps++;
+            Moves["tap"]++;
         }
     }
 
