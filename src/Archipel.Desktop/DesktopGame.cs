@@ -13,6 +13,7 @@ using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Time;
 using Archipel.Ui;
+using Archipel.Ui.Host;
 using Archipel.Ui.Input;
 using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
@@ -122,7 +123,10 @@ public sealed class DesktopGame : IDisposable
         var ui = new UiLayer(shell);
         var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
         var input = new InputManager(map, ui, scripted ?? (IInputSource)raylibInput!);
-        ui.Show("main");
+        var host = InterfaceHost.Build(ui.Root, LayoutManager.Instance!, shell, platform.ContentFolder);
+
+        // Map taps under any widget (the dim veil of a dialog included) belong to the interface.
+        shell.CursorHitTest = frame => ui.IsShown && ui.Pointer.HitTest(ui.Canvas.ScreenToCanvas(PointerOf(frame))) is not null;
         IslandScreenshotRequest? islandPicture = null;
         shell.ScreenshotRequested += request => islandPicture = request;
         if (options.ViewAll)
@@ -194,6 +198,7 @@ public sealed class DesktopGame : IDisposable
             TrackWindowState(ref focused, ref minimised);
             windowSize.Track(platform.RealTime.Seconds);
             ui.IsShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
+            host.Game.SetActive(ui.IsShown);
             ui.UpdateCursor();
             try
             {
@@ -437,6 +442,12 @@ public sealed class DesktopGame : IDisposable
         ui.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui.Canvas.Layout();
         widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, platform.RealTime.Seconds);
+    }
+
+    private static Vector2 PointerOf(InputFrame frame)
+    {
+        var screen = frame.Touches.Count > 0 ? frame.Touches[0].Position : frame.PointerPosition;
+        return new Vector2(screen.x, screen.y);
     }
 
     // A ring that fills clockwise from the top over a darker track, about the size of a field.

@@ -328,9 +328,13 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         }
     }
 
+    /// <summary>Rates smaller than this, per game minute, read as standing still.</summary>
+    public const float RATE_SHOWN_AS_ZERO = 0.05f;
+
     /// <summary>
     /// Publishes the storage screen's list for the category on the node; <see cref="EnumResourceCategory.Available"/>
-    /// lists every item that is not empty. Each element's "OnClick" calls <paramref name="onClick"/> with its resource.
+    /// lists every item that is not empty. Each element's "OnClick" calls <paramref name="onClick"/> with its resource;
+    /// items with a history also get "Rate" (net change per game minute as text) and "RateSign" (-1, 0 or 1).
     /// </summary>
     public void UpdateLiveBindings(LiveBindingEventTreeNode node, EnumResourceCategory category, Action<EnumResource> onClick)
     {
@@ -344,6 +348,14 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
             item.UpdateLiveBindings(element);
             var resource = item.Type;
             element.UpdateEvent(() => onClick(resource), "OnClick");
+            if (item.TrackBalance)
+            {
+                // The screen's rate column: the text, and its sign for the colour.
+                var rate = item.RatePerMinute();
+                var sign = MathF.Abs(rate) < RATE_SHOWN_AS_ZERO ? 0 : Math.Sign(rate);
+                element.UpdateString(Trans.TranslateFormat("Strings", "IslandStorage/Rate", sign == 0 ? 0f : rate), "Rate");
+                element.UpdateInt(sign, "RateSign");
+            }
         });
     }
 

@@ -190,8 +190,34 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
     }
 
     /// <summary>
+    /// Net change per game minute over the last 35 completed slots; the slot still running is left
+    /// out, so a change made a moment ago does not swing the rate. 0 when the item keeps no history.
+    /// </summary>
+    public float RatePerMinute()
+    {
+        if (balanceHistory is null)
+        {
+            return 0f;
+        }
+
+        // Once a slot has passed without changes, the ring's newest slot is complete too.
+        var passed = (int)Math.Clamp((long)MappedGameMinute - CurrentHistoryMinute, 0, HISTORY_RESOLUTION);
+        var shown = HISTORY_RESOLUTION - passed - (passed == 0 ? 1 : 0);
+        long net = 0;
+        for (var i = 0; i < shown; i++)
+        {
+            var slot = balanceHistory[(i + passed + historyIndex + 1) % HISTORY_RESOLUTION];
+            net += (long)slot.Incoming + slot.Outgoing;
+        }
+
+        return net / (float)(HISTORY_RESOLUTION_PER_MINUTE * (HISTORY_RESOLUTION - 1));
+    }
+
+    /// <summary>
     /// Publishes the history for the storage screen: bool "BalanceHistory", and beneath it the list
-    /// "Balances" (oldest first, as fill ratios) and the texts "Incoming" and "Outgoing".
+    /// "Balances" (oldest first, as fill ratios) and the texts "Incoming" and "Outgoing"; for the
+    /// chart also "IncomingSlots" and "OutgoingSlots", each slot's deposits and withdrawals in the
+    /// same order (withdrawals negative, slots that saw no change 0).
     /// </summary>
     public void UpdateHistoryLiveBindings(LiveBindingEventTreeNode node)
     {
@@ -208,6 +234,8 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
         long incoming = 0;
         long outgoing = 0;
         var balances = new float[HISTORY_RESOLUTION];
+        var ins = new float[HISTORY_RESOLUTION];
+        var outs = new float[HISTORY_RESOLUTION];
         for (var i = 0; i < HISTORY_RESOLUTION; i++)
         {
             var balance = lastBalance;
@@ -217,6 +245,8 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
                 incoming += slot.Incoming;
                 outgoing += slot.Outgoing;
                 balance = slot.Balance;
+                ins[i] = slot.Incoming;
+                outs[i] = slot.Outgoing;
             }
 
             balances[i] = Math.Min(1f, Ratio(balance, Cap));
@@ -224,6 +254,8 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
 
         var history = node.T("BalanceHistory").UpdateBool(true);
         history.T("Balances").UpdateProceduralList(HISTORY_RESOLUTION, (item, i) => item.UpdateFloat(balances[i]));
+        history.T("IncomingSlots").UpdateProceduralList(HISTORY_RESOLUTION, (item, i) => item.UpdateFloat(ins[i]));
+        history.T("OutgoingSlots").UpdateProceduralList(HISTORY_RESOLUTION, (item, i) => item.UpdateFloat(outs[i]));
 
         // Rates per game minute over the completed slots, leaving out the one still running.
         const float CompletedMinutes = HISTORY_RESOLUTION_PER_MINUTE * (HISTORY_RESOLUTION - 1);

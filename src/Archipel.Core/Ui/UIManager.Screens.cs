@@ -22,6 +22,8 @@ public sealed partial class UIManager
     private readonly Dictionary<EnumResourceCategory, Action> storageTabEvents = [];
     private readonly Dictionary<string, Action> languageEvents = [];
     private Action<EnumResource>? storageSelect;
+    private Action? resetPrompt;
+    private Action? quitPrompt;
     private Action? openIslandStorage;
     private EnumResource? storageScreenSelection;
 
@@ -87,6 +89,15 @@ public sealed partial class UIManager
         var selected = storageScreenSelection is { } chosen && storage.HasResource(chosen)
             ? storage.GetResourceStorage(chosen)
             : storage.StorageItemsOfCategory(EnumResourceCategory.All, HideEmpty: true).FirstOrDefault() ?? (storage.Count > 0 ? storage[0] : null);
+        // The grid marks the good whose history is shown.
+        foreach (var element in node.T("Resources").Children)
+        {
+            if (element.LastBoolValue == true)
+            {
+                element.UpdateBool(selected is not null && element.T("Type").LastIntValue == (int)selected.Type, "IsSelected");
+            }
+        }
+
         var selection = node.T("Selection");
         selection.UpdateBool(selected is not null);
         if (selected is not null)
@@ -162,10 +173,25 @@ public sealed partial class UIManager
         island.Population.SyncStatsToUI(current.T("Population"));
     }
 
+    /// <summary>Asks whether to throw the colony away and start afresh; confirming closes the screens and starts a new game.</summary>
+    public void ShowResetPrompt() =>
+        ShowPrompt(
+            Trans.Translate("Strings", "Settings/Reset/Prompt"),
+            Trans.Translate("Strings", "Settings/Reset/Submit"),
+            () =>
+            {
+                CloseAll();
+                Root?.T("Game").FireLiveBindingEvent("Reset");
+            });
+
     private void SyncSettingsToUI(LiveBindingEventTreeNode root)
     {
         var settings = root.T("Settings");
         settings.UpdateString(VersionText(), "Version");
+
+        // Both ask first: a stray click must not end the session or the colony.
+        settings.UpdateEvent(resetPrompt ??= ShowResetPrompt, "OnResetGame");
+        settings.UpdateEvent(quitPrompt ??= ShowClosePrompt, "OnQuit");
         if (TranslationManager.Instance is not { } translations)
         {
             return;

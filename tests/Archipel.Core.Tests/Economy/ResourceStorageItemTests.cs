@@ -108,6 +108,30 @@ public sealed class ResourceStorageItemTests : SceneTest
     }
 
     [Fact]
+    public void TheChartFlowsLineUpWithTheBalancesAndTheRateCountsTheCompletedSlots()
+    {
+        _ = new TranslationManager();
+        var item = TrackedAt(minute: 0, cap: 100);
+        item.Transact(40);
+        AtMinute(10);
+        item.Transact(-10);
+        AtMinute(20);
+        item.Transact(7);
+        AtMinute(30);
+        var node = new LiveBindingEventTreeNode(null, "");
+
+        item.UpdateHistoryLiveBindings(node);
+
+        // One slot passed without a change: the running slot (minute 20) is second to last.
+        float?[] Series(string name) => [.. node.T("BalanceHistory", name).Children.Take(R).Select(n => n.LastFloatValue)];
+        Assert.Equal([40f, 0f, 7f, 0f], Series("IncomingSlots")[(R - 4)..]);
+        Assert.Equal([0f, -10f, 0f, 0f], Series("OutgoingSlots")[(R - 4)..]);
+        Assert.Equal([0.4f, 0.3f, 0.37f, 0.37f], Series("Balances")[(R - 4)..]);
+        Assert.Equal(37f / 350f, item.RatePerMinute(), 5);
+        Assert.Equal(0f, new ResourceStorageItem(EnumResource.Wood).RatePerMinute());
+    }
+
+    [Fact]
     public void AnItemWithoutHistoryOrCapPublishesNoNonsense()
     {
         var plain = new ResourceStorageItem(EnumResource.Wood, cap: 0);

@@ -31,6 +31,31 @@ public sealed class UIManagerScreensTests : UiTest
     }
 
     [Fact]
+    public void EachListedGoodCarriesItsRateAndTheRatesSign()
+    {
+        _ = new TranslationManager();
+        // Wood stocked long ago leaves the six hours; what it lost since counts.
+        SetMinute(0);
+        Active.Storage.Transact(EnumResource.Wood, 40);
+        SetMinute(400);
+        Active.Storage.Transact(EnumResource.Wood, -30);
+        Active.Storage.Transact(EnumResource.Plank, 70);
+        SetMinute(420);
+        Ui.OpenDialog(EnumDialog.IslandStorage);
+        Ui.Update(0.016f);
+
+        var listed = Node("IslandStorage", "Resources").Children.Where(child => child.LastBoolValue != false)
+            .ToDictionary(child => (EnumResource)child.T("Type").LastIntValue!.Value);
+        Assert.Equal(1, listed[EnumResource.Plank].T("RateSign").LastIntValue);
+        Assert.Equal("+0.2/min", listed[EnumResource.Plank].T("Rate").LastStringValue);
+        Assert.Equal(-1, listed[EnumResource.Wood].T("RateSign").LastIntValue);
+        Assert.Equal(0, listed[EnumResource.Stone].T("RateSign").LastIntValue);
+        Assert.Equal("0/min", listed[EnumResource.Stone].T("Rate").LastStringValue);
+    }
+
+    private static void SetMinute(int minute) => Archipel.Time.GameTimeManager.CurrentTick = minute * 60 * Archipel.Time.GameTimeManager.TICKS_PER_SECOND;
+
+    [Fact]
     public void OpeningTheStorageScreenAgainForgetsThePickedGood()
     {
         Ui.OpenDialog(EnumDialog.IslandStorage);
@@ -79,5 +104,31 @@ public sealed class UIManagerScreensTests : UiTest
         Assert.Equal("de", translations.CurrentLanguage);
         Assert.Equal("Deutsch", Node("Settings", "Language").LastStringValue);
         Assert.True(german.T("IsSelected").LastBoolValue);
+    }
+
+    [Theory]
+    [InlineData("OnResetGame", true)]
+    [InlineData("OnQuit", false)]
+    public void ResetAndQuitInTheSettingsAskFirst(string button, bool resets)
+    {
+        _ = new TranslationManager();
+        var reset = 0;
+        Node("Game").UpdateEvent(() => reset++, "Reset");
+        Ui.OpenDialog(EnumDialog.Settings);
+        Ui.Update(0.016f);
+
+        Node("Settings", button).InvokeEvent();
+        Assert.True(Ui.IsPromptOpen);
+        Assert.Equal(0, reset);
+        Ui.ClosePrompt();
+        Assert.True(Ui.IsDialogOpen);
+
+        if (resets)
+        {
+            Node("Settings", button).InvokeEvent();
+            Ui.SubmitPrompt();
+            Assert.Equal(1, reset);
+            Assert.False(Ui.IsDialogOpen);
+        }
     }
 }

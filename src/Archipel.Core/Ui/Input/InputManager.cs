@@ -254,7 +254,8 @@ public sealed class InputManager : Singleton<InputManager>
             }
         }
 
-        if (frame.WasPressed(InputKey.Escape))
+        // In a text field Escape ends the editing, and only that.
+        if (frame.WasPressed(InputKey.Escape) && !frame.TextFieldFocused)
         {
             Guard(Ui.ExecuteBack, "Back action");
         }

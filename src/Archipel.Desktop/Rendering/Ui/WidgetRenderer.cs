@@ -104,6 +104,9 @@ public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibText
                 case Dropdown dropdown:
                     DrawDropdown(dropdown);
                     break;
+                case LineChart chart:
+                    LineChartDrawer.Draw(chart, regular, scale, dpi);
+                    break;
             }
         }
 

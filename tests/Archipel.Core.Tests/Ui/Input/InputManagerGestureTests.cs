@@ -204,6 +204,17 @@ public sealed class InputManagerGestureTests : SceneTest
     }
 
     [Fact]
+    public void EscapeInATextFieldOnlyEndsTheEditing()
+    {
+        driver.Keys(InputKey.Escape, InputKey.Escape, textFieldFocused: true);
+        Assert.Equal(0, ui.Backs);
+
+        driver.Keys(InputKey.None);
+        driver.Keys(InputKey.Escape, InputKey.Escape);
+        Assert.Equal(1, ui.Backs);
+    }
+
+    [Fact]
     public void FramesPassUnusedWhileNoGameIsRunning()
     {
         var frame = new InputFrame { PressedKeys = InputKey.Escape, HeldKeys = InputKey.Escape | InputKey.Right, DeltaTime = 1f };

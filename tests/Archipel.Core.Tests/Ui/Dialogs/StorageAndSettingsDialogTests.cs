@@ -1,0 +1,154 @@
+using System.Numerics;
+using Archipel.Economy;
+using Archipel.Platform;
+using Archipel.Presentation;
+using Archipel.Ui;
+using Archipel.Ui.Host;
+using Archipel.Ui.Input;
+using Archipel.Ui.Layout;
+using Archipel.Ui.Widgets;
+
+namespace Archipel.Tests.Ui.Dialogs;
+
+/// <summary>The shipped storage and settings dialogs, built as the window builds them and driven through the pointer.</summary>
+public sealed class StorageAndSettingsDialogTests : UiTest
+{
+    private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private readonly TranslationManager translations;
+    private readonly SceneObject root;
+    private readonly Canvas canvas;
+    private readonly WidgetPointer pointer;
+
+    public StorageAndSettingsDialogTests()
+    {
+        translations = new TranslationManager();
+        root = new SceneObject("UI");
+        root.AddComponent<RectTransform>().Stretch();
+        canvas = root.AddComponent<Canvas>();
+        canvas.SetScreenSize(1080f, 1920f);
+        var sources = LayoutLoader.ReadFolder(ContentFolder);
+        InterfaceHost.Build(root, new LayoutManager(sources), Ui, sources, DialogLayouts.ReadFolder(ContentFolder));
+        pointer = new WidgetPointer(canvas);
+        Frame();
+    }
+
+    [Fact]
+    public void TheStorageChartsPlotTheChosenGoodsSixHoursAndATapPicksAnother()
+    {
+        Active.Storage.Transact(EnumResource.Plank, 40);
+        Active.Storage.Transact(EnumResource.Plank, -15);
+        Ui.OpenDialog(EnumDialog.IslandStorage);
+        Frame();
+
+        var dialog = Dialog("IslandStorage");
+        var stock = Chart(dialog, "StockChart");
+        var flow = Chart(dialog, "FlowChart");
+        Assert.Equal(ResourceStorageItem.HISTORY_RESOLUTION, stock.FindSeries("Stock")!.Values.Count);
+        Assert.Equal(25f, stock.FindSeries("Stock")!.Values[^1], 3);
+        Assert.Equal(40f, flow.FindSeries("In")!.Values[^1]);
+        Assert.Equal(-15f, flow.FindSeries("Out")!.Values[^1]);
+        Assert.Equal((-50f, 50f), flow.YRange());
+
+        // Wood is listed first; a tap on its cell shows its (empty) history instead.
+        var wood = dialog.Find("Frame/Body/Content/Goods")!.Children.First(c => c.FindChild("Icon")!.GetComponent<Image>()!.Sprite == ResourceMethods.Icon(EnumResource.Wood));
+        Click(wood);
+        Frame();
+        Assert.Equal(EnumResource.Wood, Ui.IslandStorageSelection);
+        Assert.All(stock.FindSeries("Stock")!.Values, v => Assert.Equal(0f, v));
+        var marked = dialog.Find("Frame/Body/Content/Goods")!.Children.Where(c => c.ActiveSelf && c.FindChild("Selected")!.ActiveSelf);
+        Assert.Equal([wood], marked);
+    }
+
+    [Fact]
+    public void NumberKeysSwitchTheStorageTabsButNotWhileATextFieldHasTheKeyboard()
+    {
+        var field = new SceneObject("Name", root);
+        var rect = field.AddComponent<RectTransform>();
+        rect.Pivot = Vector2.Zero;
+        rect.Pin(Vector2.Zero, new Vector2(300f, 80f), new Vector2(0f, 1800f));
+        field.AddComponent<Image>();
+        field.AddComponent<InputField>();
+        Ui.OpenDialog(EnumDialog.IslandStorage);
+        Frame();
+
+        Type("3");
+        Assert.Equal(EnumResourceCategory.Need, Ui.ShownIslandStorageCategory);
+
+        Click(field);
+        Assert.True(pointer.IsTextFieldFocused);
+        Type("5");
+        Assert.Equal(EnumResourceCategory.Need, Ui.ShownIslandStorageCategory);
+    }
+
+    [Fact]
+    public void PickingGermanInTheSettingsRetranslatesTheOpenScreensAtOnce()
+    {
+        Ui.OpenDialog(EnumDialog.Settings);
+        Frame();
+        var title = Dialog("Settings").Find("Frame/Header/Title")!.GetComponent<TextLabel>()!;
+        Assert.Equal("Settings", title.Text);
+
+        var german = Dialog("Settings").Find("Frame/Body/Content/Languages")!.Children
+            .Single(c => c.Find("Name")!.GetComponent<TextLabel>()!.Text == "Deutsch");
+        Click(german);
+        Frame();
+
+        Assert.Equal("de", translations.CurrentLanguage);
+        Assert.Equal("Einstellungen", title.Text);
+        Assert.True(german.FindChild("Selected")!.ActiveSelf);
+        Ui.OpenDialog(EnumDialog.IslandStorage);
+        Frame();
+        Assert.Equal("Warenlager", Dialog("IslandStorage").Find("Frame/Header/Title")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("en", EnumDialog.IslandStorage)]
+    [InlineData("de", EnumDialog.IslandStorage)]
+    [InlineData("en", EnumDialog.Settings)]
+    [InlineData("de", EnumDialog.Settings)]
+    public void TheDialogsTextsFitTheirBoxes(string language, EnumDialog dialog)
+    {
+        translations.SetCurrentLanguage(language);
+        Active.Storage.Transact(EnumResource.CopperSword, 100);
+        Ui.OpenDialog(dialog);
+        Frame();
+
+        var measurer = Scene.Platform.TextMeasurer;
+        var labels = Dialog(dialog.ToString()).GetComponentsInChildren<TextLabel>().Where(l => l.Text.Length > 0).ToList();
+        Assert.NotEmpty(labels);
+        var overflowing = labels
+            .Where(l => TextLayout.Width(l.Lines, l.ResolvedFontSize, measurer) > l.Rect.Width + 0.5f
+                || l.Lines.Count * measurer.LineHeight(l.ResolvedFontSize) > l.Rect.Height + 0.5f)
+            .Select(l => l.SceneObject.FullPath + " \"" + l.Text + "\"");
+        Assert.Empty(overflowing);
+    }
+
+    private SceneObject Dialog(string name) =>
+        root.Find("Game/DialogContainer/Dialogs/" + name + "Dialog/" + name)!;
+
+    private static LineChart Chart(SceneObject dialog, string name) =>
+        dialog.Find("Frame/Body/Content/Detail/History/" + name)!.GetComponent<LineChart>()!;
+
+    // The shell publishes, new objects start, then the widgets are laid out as a frame does.
+    private void Frame()
+    {
+        Ui.Update(0.016f);
+        SceneObjectRegistry.Of(Scene).Update(0.016f);
+        Ui.Update(0.016f);
+        SceneObjectRegistry.Of(Scene).Update(0.016f);
+        pointer.Process(Input());
+    }
+
+    private void Click(SceneObject target)
+    {
+        var at = canvas.CanvasToScreen(RectTransform.RectOf(target).Center);
+        var centre = new ScreenPoint(at.X, at.Y);
+        pointer.Process(Input() with { PointerPosition = centre, Button0 = new ButtonState(true, true, false) });
+        pointer.Process(Input() with { PointerPosition = centre, Button0 = new ButtonState(false, false, true) });
+    }
+
+    private void Type(string text) => pointer.Process(Input() with { TypedText = text });
+
+    private static InputFrame Input() => new() { ScreenWidth = 1080, ScreenHeight = 1920, DeltaTime = 0.016f, PointerPosition = new ScreenPoint(-1f, -1f) };
+}
