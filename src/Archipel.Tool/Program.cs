@@ -1,4 +1,5 @@
 using System.Globalization;
+using Archipel.Hosting.Autoplay;
 
 namespace Archipel.Tool;
 
@@ -13,6 +14,9 @@ public static class Program
         "usage: archipel-tool check FILE\n" +
         "       archipel-tool advance FILE --hours H [--out FILE]\n" +
         "       archipel-tool validate-content [--content-dir DIR]\n" +
+        "       archipel-tool autoplay --hours H [--seed S] --out FILE [--pace SECONDS]\n" +
+        "                      [--sessions MINUTES --away HOURS] [--content-dir DIR] [--trace]\n" +
+        "       archipel-tool chains [--content-dir DIR]\n" +
         "       archipel-tool export-sounds DIR\n" +
         "\n" +
         "check     loads the save and prints its islands, buildings, population, balances and tick,\n" +
@@ -47,6 +51,9 @@ public static class Program
                 "advance" => Advance(args, output, error),
                 "validate-content" when args.Count == 1 => ContentTool.Validate(DefaultContentFolder, output, error),
                 "validate-content" when args.Count == 3 && args[1] == "--content-dir" => ContentTool.Validate(args[2], output, error),
+                "autoplay" => Autoplay(args, output, error),
+                "chains" when args.Count == 1 => ChainsTool.Print(DefaultContentFolder, output, error),
+                "chains" when args.Count == 3 && args[1] == "--content-dir" => ChainsTool.Print(args[2], output, error),
                 "export-sounds" when args.Count == 2 => SoundTool.Export(args[1], output),
                 _ => UsageError(error, "unknown command or wrong arguments: " + string.Join(' ', args)),
             };
@@ -93,6 +100,83 @@ public static class Program
         return hours is { } replay
             ? SaveTool.Advance(args[1], replay, outFile ?? args[1], output, error)
             : UsageError(error, "advance needs --hours H.");
+    }
+
+    private static int Autoplay(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        double? hours = null;
+        var seed = 1;
+        string? outFile = null;
+        var contentFolder = DefaultContentFolder;
+        var trace = false;
+        var pace = Autoplayer.DEFAULT_DECISION_SECONDS;
+        var session = 0.0;
+        var away = 0.0;
+        for (var i = 1; i < args.Count; i++)
+        {
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--hours" when value is not null:
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) || !double.IsFinite(h) || h < 0 || h > 24 * 365)
+                    {
+                        return UsageError(error, "--hours needs a number of hours from 0 to a year, not " + value + ".");
+                    }
+
+                    hours = h;
+                    i++;
+                    break;
+                case "--seed" when value is not null:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
+                    {
+                        return UsageError(error, "--seed needs a whole number, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                case "--out" when value is not null:
+                    outFile = value;
+                    i++;
+                    break;
+                case "--pace" when value is not null:
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out pace) || !double.IsFinite(pace) || pace <= 0 || pace > 3600)
+                    {
+                        return UsageError(error, "--pace needs a number of game seconds above 0 and at most 3600, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                case "--sessions" when value is not null:
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out session) || !double.IsFinite(session) || session <= 0)
+                    {
+                        return UsageError(error, "--sessions needs a number of minutes above 0, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                case "--away" when value is not null:
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out away) || !double.IsFinite(away) || away < 0 || away > 24 * 7)
+                    {
+                        return UsageError(error, "--away needs a number of hours from 0 to a week, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                case "--trace":
+                    trace = true;
+                    break;
+                case "--content-dir" when value is not null:
+                    contentFolder = value;
+                    i++;
+                    break;
+                default:
+                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
+            }
+        }
+
+        return hours is not { } played ? UsageError(error, "autoplay needs --hours H.")
+            : outFile is null ? UsageError(error, "autoplay needs --out FILE.")
+            : AutoplayTool.Run(new AutoplayRequest(played, seed, outFile, contentFolder, pace, trace, session, away), output, error);
     }
 
     private static int UsageError(TextWriter error, string message)

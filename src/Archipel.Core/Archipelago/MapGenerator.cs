@@ -91,12 +91,13 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
     /// <summary>
     /// Generates <paramref name="island"/> from <paramref name="settings"/>; none means the starting
-    /// island with the default settings. Unusable settings throw before the island is touched.
+    /// island with the default settings; <paramref name="startingIsland"/> makes a starting island
+    /// from given settings. Unusable settings throw before the island is touched.
     /// </summary>
-    public void GenerateMap(Island island, MapGeneratorSettings? settings)
+    public void GenerateMap(Island island, MapGeneratorSettings? settings, bool startingIsland = false)
     {
         ArgumentNullException.ThrowIfNull(island);
-        var isStartingIsland = settings is null;
+        var isStartingIsland = settings is null || startingIsland;
         settings ??= CreateDefaultSettings();
         Validate(settings);
 

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Archipel.Economy;
+using Archipel.Hosting;
+using Archipel.Hosting.Autoplay;
+using Archipel.Platform;
+using Archipel.Platform.Headless;
+using Archipel.Population;
+using Archipel.Time;
+
+namespace Archipel.Tool;
+
+/// <summary>The autoplay command: a new game of a seed, played headlessly for some hours and saved.</summary>
+public static class AutoplayTool
+{
+    /// <summary>Plays the request's game hours of a new game of its seed and saves it to its file.</summary>
+    public static int Run(AutoplayRequest request, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var folder = Path.Combine(Path.GetTempPath(), "archipel-tool", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var log = new MemoryLog();
+            using var host = new GameHost(folder, seed: request.Seed, log: log, contentFolder: request.ContentFolder);
+            host.Start();
+            Autoplayer.UseStartingIslandOf(host, request.Seed);
+            var player = new Autoplayer(host, request.Pace);
+            if (request.Trace)
+            {
+                player.Trace = output.WriteLine;
+            }
+
+            var target = request.Hours * 3600;
+            // Less than a tick left is played out.
+            while (target - player.PlayedSeconds >= 1.0 / GameTimeManager.TICKS_PER_SECOND)
+            {
+                var session = request.SessionMinutes > 0 ? Math.Min(request.SessionMinutes * 60, target - player.PlayedSeconds) : target - player.PlayedSeconds;
+                player.Play(session);
+                if (request.SessionMinutes > 0 && target - player.PlayedSeconds >= 1.0 / GameTimeManager.TICKS_PER_SECOND)
+                {
+                    host.ComeBackAfter(TimeSpan.FromHours(request.AwayHours));
+                }
+            }
+
+            host.Quit();
+            var saved = host.SavedBytes();
+            if (saved.Length == 0)
+            {
+                error.WriteLine("archipel-tool: the autoplayed game could not be saved.");
+                return Program.EXIT_FAILURE;
+            }
+
+            AtomicFile.WriteAllBytes(Path.GetFullPath(request.OutFile), saved);
+            Summarise(host, player, log, output);
+            output.WriteLine("Saved " + request.OutFile + ".");
+            return Program.EXIT_OK;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A scratch folder left in the temporary folder is harmless.
+            }
+        }
+    }
+
+    private static void Summarise(GameHost host, Autoplayer player, MemoryLog log, TextWriter output)
+    {
+        var island = host.ActiveIsland;
+        output.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "Played {0:0.##} game hours ({1:0.##} with the time away) in {2} decisions.",
+            player.PlayedSeconds / 3600,
+            GameTimeManager.CurrentTick / (double)GameTimeManager.TICKS_PER_SECOND / 3600,
+            player.Decisions));
+        foreach (var tier in island.Population.PopulationTiers.Where(tier => tier.HouseCount > 0))
+        {
+            output.WriteLine(string.Format(
+                CultureInfo.InvariantCulture,
+                "  {0}: {1} houses, {2}/{3} people, basic needs {4:0}%, luxury {5:0}%",
+                tier.Data.Tier,
+                tier.HouseCount,
+                tier.CurrentPopulation,
+                tier.MaxPopulation,
+                (float)tier.CurrentBasicNeedsSatisfaction * 100,
+                (float)tier.CurrentLuxuryNeedsSatisfaction * 100));
+        }
+
+        output.WriteLine("Population: " + island.Population.TotalPopulation.ToString(CultureInfo.InvariantCulture));
+        foreach (var tier in Enum.GetValues<EnumPopulationTier>())
+        {
+            var first = player.FirstHouses.TryGetValue(tier, out var house) ? Minutes(house) : "-";
+            var met = player.BasicNeedsMet.TryGetValue(tier, out var needs) ? Minutes(needs) : "-";
+            if (first != "-")
+            {
+                output.WriteLine("  first " + tier + " house at " + first + ", basic needs met at " + met);
+            }
+        }
+
+        output.WriteLine("Buildings: " + string.Join(", ", island.BuildingCounts.Where(pair => pair.Value > 0 && pair.Key.IsBuilding)
+            .OrderBy(pair => pair.Key.Identifier, StringComparer.Ordinal)
+            .Select(pair => pair.Key.Identifier + " " + pair.Value.ToString(CultureInfo.InvariantCulture))));
+        output.WriteLine("Storage: " + Balances(island.Storage) + "; global: " + Balances(GlobalResourceManager.GlobalStorage));
+        output.WriteLine("Moves: " + string.Join(", ", player.Moves.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Key + " " + pair.Value.ToString(CultureInfo.InvariantCulture))));
+        if (player.Blockers.Count > 0)
+        {
+            output.WriteLine("Out of reach: " + string.Join("; ", player.Blockers));
+        }
+
+        output.WriteLine("Warnings: " + log.Messages(LogLevel.Warning).Count().ToString(CultureInfo.InvariantCulture)
+            + ", errors: " + log.Messages(LogLevel.Error).Count().ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static string Minutes(Milestone moment)
+    {
+        var played = (moment.PlayedSeconds / 60).ToString("0.#", CultureInfo.InvariantCulture) + " min played";
+        var total = moment.Tick / (double)GameTimeManager.TICKS_PER_SECOND / 60;
+        return total - (moment.PlayedSeconds / 60) < 0.5 ? played : played + " (" + total.ToString("0.#", CultureInfo.InvariantCulture) + " min of game time)";
+    }
+
+    private static string Balances(ResourceStorage storage)
+    {
+        var balances = storage.ResourceList.Where(item => item.Balance != 0).Select(item => item.Type + " " + item.Balance.ToString(CultureInfo.InvariantCulture)).ToList();
+        return balances.Count == 0 ? "nothing" : string.Join(", ", balances);
+    }
+}
