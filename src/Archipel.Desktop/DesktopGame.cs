@@ -384,25 +384,11 @@ public sealed class DesktopGame : IDisposable
         }
         else
         {
-            input.CameraPosition = KeepInView(LandCentre(map, island), map, island, input.CameraSize);
+            // A new game opens on its trading post, where the player starts building.
+            input.CameraPosition = island.Grid.ContainsKey(island.StartCoordinate)
+                ? map.CoordinateToWorld(island.StartCoordinate)
+                : LandCentre(map, island);
         }
-    }
-
-    // The trading post is where a new player starts: the view moves off the land's middle just far
-    // enough to show it, clear of the bars along the edges.
-    private static WorldPoint KeepInView(WorldPoint centre, MapManager map, Island island, WorldPoint viewSize)
-    {
-        if (!island.Grid.ContainsKey(island.StartCoordinate))
-        {
-            return centre;
-        }
-
-        var start = map.CoordinateToWorld(island.StartCoordinate);
-        var reachX = MathF.Max(0f, (viewSize.x / 2f) - 2f);
-        var reachY = MathF.Max(0f, (viewSize.y / 2f) - 3f);
-        return new WorldPoint(
-            Math.Clamp(centre.x, start.x - reachX, start.x + reachX),
-            Math.Clamp(centre.y, start.y - reachY, start.y + reachY));
     }
 
     // The middle of the land the player can see; with every field clouded, of all the land.

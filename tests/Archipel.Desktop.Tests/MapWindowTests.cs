@@ -51,7 +51,9 @@ public sealed class MapWindowTests : IDisposable
             Assert.True(Share(shot[name], IsGrass) > 0.05, $"{name}: only {Share(shot[name], IsGrass):P0} grass.");
         }
 
-        Assert.True(Share(shot["start"], IsGrass) > 0.3, $"The first view is {Share(shot["start"], IsGrass):P0} grass, mostly not the island.");
+        // A new game opens on its trading post, which stands on the coast: land and sea both in view.
+        Assert.True(Share(shot["start"], IsGrass) > 0.15, $"The first view is {Share(shot["start"], IsGrass):P0} grass, mostly not the island.");
+        Assert.True(Share(shot["start"], IsSea) > 0.02, $"The first view is {Share(shot["start"], IsSea):P0} sea: the trading post's coast is not in it.");
         foreach (var (from, to) in new[] { ("start", "panned"), ("panned", "closer"), ("closer", "farther") })
         {
             Assert.True(Differing(shot[from], shot[to]) > 0.3, $"{from} to {to}: only {Differing(shot[from], shot[to]):P0} of the view changed.");
