@@ -23,7 +23,10 @@ public static class AutoplayTool
         try
         {
             var log = new MemoryLog();
-            using var host = new GameHost(folder, seed: request.Seed, log: log, contentFolder: request.ContentFolder);
+            // The game ends now, as if played until a moment ago: opening the file does not replay
+            // the days between the clock's default start and today.
+            var start = DateTime.UtcNow - TimeSpan.FromHours(request.Hours);
+            using var host = new GameHost(folder, seed: request.Seed, startUtc: start, log: log, contentFolder: request.ContentFolder);
             host.Start();
             Autoplayer.UseStartingIslandOf(host, request.Seed);
             var player = new Autoplayer(host, request.Pace);
