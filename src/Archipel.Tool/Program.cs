@@ -80,7 +80,7 @@ public static class Program
             switch (args[i])
             {
                 case "--hours" when value is not null:
-                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) || !double.IsFinite(h) || h < 0)
+                    if (!TryNumber(value, x => x >= 0, out var h))
                     {
                         return UsageError(error, "--hours needs a number of hours of at least 0, not " + value + ".");
                     }
@@ -118,7 +118,7 @@ public static class Program
             switch (args[i])
             {
                 case "--hours" when value is not null:
-                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) || !double.IsFinite(h) || h < 0 || h > 24 * 365)
+                    if (!TryNumber(value, x => x is >= 0 and <= 24 * 365, out var h))
                     {
                         return UsageError(error, "--hours needs a number of hours from 0 to a year, not " + value + ".");
                     }
@@ -139,7 +139,7 @@ public static class Program
                     i++;
                     break;
                 case "--pace" when value is not null:
-                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out pace) || !double.IsFinite(pace) || pace <= 0 || pace > 3600)
+                    if (!TryNumber(value, x => x is > 0 and <= 3600, out pace))
                     {
                         return UsageError(error, "--pace needs a number of game seconds above 0 and at most 3600, not " + value + ".");
                     }
@@ -147,7 +147,7 @@ public static class Program
                     i++;
                     break;
                 case "--sessions" when value is not null:
-                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out session) || !double.IsFinite(session) || session <= 0)
+                    if (!TryNumber(value, x => x > 0, out session))
                     {
                         return UsageError(error, "--sessions needs a number of minutes above 0, not " + value + ".");
                     }
@@ -155,7 +155,7 @@ public static class Program
                     i++;
                     break;
                 case "--away" when value is not null:
-                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out away) || !double.IsFinite(away) || away < 0 || away > 24 * 7)
+                    if (!TryNumber(value, x => x is >= 0 and <= 24 * 7, out away))
                     {
                         return UsageError(error, "--away needs a number of hours from 0 to a week, not " + value + ".");
                     }
@@ -178,6 +178,10 @@ public static class Program
             : outFile is null ? UsageError(error, "autoplay needs --out FILE.")
             : AutoplayTool.Run(new AutoplayRequest(played, seed, outFile, contentFolder, pace, trace, session, away), output, error);
     }
+
+    // Every number option reads the same way: invariant culture, finite, and within the option's range.
+    private static bool TryNumber(string value, Func<double, bool> inRange, out double number) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out number) && double.IsFinite(number) && inRange(number);
 
     private static int UsageError(TextWriter error, string message)
     {

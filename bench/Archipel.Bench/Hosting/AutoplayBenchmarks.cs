@@ -20,7 +20,7 @@ public class AutoplayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "archipel-bench", Guid.NewGuid().ToString("N"));
+        folder = BenchFolders.NewData();
         host = AutoplayedGame.Play(folder);
         player = new Autoplayer(host, decisionSeconds: 60);
         Console.WriteLine("// Save file: " + new FileInfo(host.Game.MainFilePath).Length + " bytes, " + host.ActiveIsland.BuildingCount + " buildings, "

@@ -12,7 +12,7 @@ internal static class AutoplayedGame
     /// <summary>A started host in <paramref name="dataFolder"/> after <paramref name="hours"/> game hours of autoplay, saved.</summary>
     public static GameHost Play(string dataFolder, double hours = 24)
     {
-        var host = new GameHost(dataFolder, seed: SEED, contentFolder: Colony.ContentFolder()).Start();
+        var host = new GameHost(dataFolder, seed: SEED, contentFolder: BenchFolders.Content()).Start();
         Autoplayer.UseStartingIslandOf(host, SEED);
         new Autoplayer(host, decisionSeconds: 60).Play(hours * 3600);
         host.Save();

@@ -23,7 +23,7 @@ public class ClearIslandBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "archipel-bench", Guid.NewGuid().ToString("N"));
+        folder = BenchFolders.NewData();
         host = Colony.Build(folder);
         if (Island == "Forest80")
         {

@@ -13,25 +13,10 @@ internal static class Colony
     // Repeating pattern: a warehouse among its producers, so goods keep moving.
     private static readonly string[] Pattern = ["Warehouse", "Lumberjack", "Forest", "Sawmill", "Lumberjack", "Forest", "Fisher", "Forest", "Lumberjack", "Sawmill"];
 
-    /// <summary>The content folder of the repository the benchmarks run from.</summary>
-    public static string ContentFolder()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, "content", "data");
-            if (Directory.Exists(candidate))
-            {
-                return Path.Combine(folder.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>A started host in <paramref name="dataFolder"/> with the colony built and saved.</summary>
     public static GameHost Build(string dataFolder)
     {
-        var host = new GameHost(dataFolder, contentFolder: ContentFolder()).Start();
+        var host = new GameHost(dataFolder, contentFolder: BenchFolders.Content()).Start();
         var island = host.ActiveIsland;
         var settings = new MapGeneratorSettings { MapGenerationRandomState = new SeededRandom(11).State, MapSize = new GridCoordinate(44, 44), MountainCount = 2 };
         MapGenerator.Instance!.GenerateMap(island, settings);

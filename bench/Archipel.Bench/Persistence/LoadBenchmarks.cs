@@ -22,17 +22,17 @@ public class LoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "archipel-bench", Guid.NewGuid().ToString("N"));
+        folder = BenchFolders.NewData();
         using (var colony = Colony.Build(folder))
         {
             Console.WriteLine("// Save file: " + new FileInfo(colony.Game.MainFilePath).Length + " bytes, " + colony.ActiveIsland.BuildingCount + " buildings");
         }
 
-        content = ContentLoader.Load(ContentSchema.ForGame(), Colony.ContentFolder());
+        content = ContentLoader.Load(ContentSchema.ForGame(), BenchFolders.Content());
     }
 
     [IterationSetup]
-    public void NewScene() => host = new GameHost(folder, startUtc: Archipel.Platform.Headless.HeadlessPlatform.DefaultStart, contentFolder: Colony.ContentFolder(), content: content);
+    public void NewScene() => host = new GameHost(folder, startUtc: Archipel.Platform.Headless.HeadlessPlatform.DefaultStart, contentFolder: BenchFolders.Content(), content: content);
 
     [Benchmark]
     public int Load()

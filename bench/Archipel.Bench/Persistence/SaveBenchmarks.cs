@@ -17,7 +17,7 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "archipel-bench", Guid.NewGuid().ToString("N"));
+        folder = BenchFolders.NewData();
         host = Colony.Build(folder);
         Console.WriteLine("// Save file: " + new FileInfo(host.Game.MainFilePath).Length + " bytes, " + host.ActiveIsland.BuildingCount + " buildings");
     }

@@ -22,7 +22,7 @@ public class WeekReplayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "archipel-bench", Guid.NewGuid().ToString("N"));
+        folder = BenchFolders.NewData();
         host = Colony.Build(folder);
         saved = File.ReadAllBytes(host.Game.MainFilePath);
     }

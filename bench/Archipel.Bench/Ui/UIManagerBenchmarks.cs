@@ -23,7 +23,7 @@ public class UIManagerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "archipel-bench", Guid.NewGuid().ToString("N"));
+        folder = BenchFolders.NewData();
         host = Colony.Build(folder);
         ui = UIManager.Instance!;
         if (Open == "FieldPanel")

@@ -127,8 +127,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         set
         {
             showMoreButtonsOnMainScreen = value;
-            Scene.Platform.Preferences.SetInt(PREFERENCE_SHOW_MORE_BUTTONS, value ? 1 : 0);
-            Root?.UpdateBool(value, "UI", "ShowMoreButtonsOnMainScreen");
+            StoreSwitch(PREFERENCE_SHOW_MORE_BUTTONS, "ShowMoreButtonsOnMainScreen", value);
         }
     }
 
@@ -138,8 +137,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         set
         {
             useCustomCursor = value;
-            Scene.Platform.Preferences.SetInt(PREFERENCE_USE_CUSTOM_CURSOR, value ? 1 : 0);
-            Root?.UpdateBool(value, "UI", "UseCustomCursor");
+            StoreSwitch(PREFERENCE_USE_CUSTOM_CURSOR, "UseCustomCursor", value);
         }
     }
 
@@ -714,6 +712,13 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
     {
         IsSelectionOpen = false;
         Root?.UpdateBool(false, "FieldMenu", "IsOpen");
+    }
+
+    // The interface switches are kept between sessions and shown at once.
+    private void StoreSwitch(string preference, string binding, bool value)
+    {
+        Scene.Platform.Preferences.SetInt(preference, value ? 1 : 0);
+        Root?.UpdateBool(value, "UI", binding);
     }
 
     private void SetCornerMenuCollapsed(bool collapsed)

@@ -228,24 +228,13 @@ public sealed class ContentValidatorTests
 
     [Theory]
     [MemberData(nameof(BrokenFixtures))]
-    public void EachBrokenRuleIsReportedWithItsFileAndPath(string file, string text, string[] expected)
-    {
-        using var content = new ValidatorContent(new Dictionary<string, string> { [file] = text });
-        var faults = content.Validate().Select(f => f.File + ", " + f.JsonPath + ": " + f.Key).Order(StringComparer.Ordinal);
-
-        // One text, so a failure shows the whole of both lists.
-        Assert.Equal(string.Join('\n', expected.Order(StringComparer.Ordinal)), string.Join('\n', faults));
-    }
+    public void EachBrokenRuleIsReportedWithItsFileAndPath(string file, string text, string[] expected) =>
+        AssertReported(file, text, expected);
 
     [Theory]
     [MemberData(nameof(LateNeedFixtures))]
-    public void ANeedThatUnlocksAfterItsTierCouldGrowIsReported(string file, string text, string[] expected)
-    {
-        using var content = new ValidatorContent(new Dictionary<string, string> { [file] = text });
-        var faults = content.Validate().Select(f => f.File + ", " + f.JsonPath + ": " + f.Key).Order(StringComparer.Ordinal);
-
-        Assert.Equal(string.Join('\n', expected.Order(StringComparer.Ordinal)), string.Join('\n', faults));
-    }
+    public void ANeedThatUnlocksAfterItsTierCouldGrowIsReported(string file, string text, string[] expected) =>
+        AssertReported(file, text, expected);
 
     [Fact]
     public void SeveralFaultsAreAllReported()
@@ -296,4 +285,14 @@ public sealed class ContentValidatorTests
         "{ \"Identifier\": \"" + identifier + "\", " + Hidden + "\"Components\": ["
         + " { \"Type\": \"InternalStorage\", \"InputResourceList\": [ { \"Resource\": \"" + input + "\", \"Cap\": 4 } ], \"OutputResourceList\": [ { \"Resource\": \"" + output + "\", \"Cap\": 4 } ] },"
         + " { \"Type\": \"Factory\", \"Consumes\": [ { \"Resource\": \"" + input + "\", \"Amount\": 1 } ], \"Produces\": [ { \"Resource\": \"" + output + "\", \"Amount\": 1 } ] } ] }";
+
+    // The small fixture with one file put in reports exactly the expected faults.
+    private static void AssertReported(string file, string text, string[] expected)
+    {
+        using var content = new ValidatorContent(new Dictionary<string, string> { [file] = text });
+        var faults = content.Validate().Select(f => f.File + ", " + f.JsonPath + ": " + f.Key).Order(StringComparer.Ordinal);
+
+        // One text, so a failure shows the whole of both lists.
+        Assert.Equal(string.Join('\n', expected.Order(StringComparer.Ordinal)), string.Join('\n', faults));
+    }
 }

@@ -30,7 +30,7 @@ public class WidgetFrameBenchmarks
     {
         scene = new Scene(HeadlessPlatform.Create());
         _ = new LiveBindingManager();
-        shipped = LayoutLoader.ReadFolder(ContentFolder());
+        shipped = LayoutLoader.ReadFolder(BenchFolders.Content());
         var rows = string.Join(", ", Enumerable.Range(0, ROWS).Select(i => "{ \"Include\": \"resource-chip\", \"Name\": \"Row" + i + "\" }"));
         var sources = new Dictionary<string, string>(shipped)
         {
@@ -73,19 +73,4 @@ public class WidgetFrameBenchmarks
     /// <summary>Every shipped layout built into templates, as at start-up.</summary>
     [Benchmark]
     public int BuildShippedLayouts() => LayoutLoader.Build(shipped).Count;
-
-    // The benchmark runs from a generated folder; the content is found beside the repository's sources.
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "ui", "main.json")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No content/ui/main.json above " + AppContext.BaseDirectory);
-    }
 }

@@ -56,25 +56,14 @@ public sealed class LiveBindingEvent : LiveBindingBase
     {
         if (FireOnClick)
         {
-            button = GetComponent<Button>();
-            if (button is null)
-            {
-                Log.Error("Did not found Button on " + ObjectPath + " to register event!");
-            }
-            else
-            {
-                button.OnClick.AddListener(clickListener ??= FireEvent);
-            }
+            button = Required<Button>("Button");
+            button?.OnClick.AddListener(clickListener ??= FireEvent);
         }
 
         if (FireOnValueChanged)
         {
-            input = GetComponent<InputField>();
-            if (input is null)
-            {
-                Log.Error("Did not found Input on " + ObjectPath + " to register event!");
-            }
-            else
+            input = Required<InputField>("Input");
+            if (input is not null)
             {
                 // The player sees the cap while typing instead of losing the tail on commit.
                 if (input.CharacterLimit == 0 && MaxTextLength > 0)
@@ -88,15 +77,8 @@ public sealed class LiveBindingEvent : LiveBindingBase
 
         if (FireOnSlideValueChanged)
         {
-            slider = GetComponent<Slider>();
-            if (slider is null)
-            {
-                Log.Error("Did not found Slider on " + ObjectPath + " to register event!");
-            }
-            else
-            {
-                slider.OnValueChanged.AddListener(slideListener ??= FireEventWithFloatParameter);
-            }
+            slider = Required<Slider>("Slider");
+            slider?.OnValueChanged.AddListener(slideListener ??= FireEventWithFloatParameter);
         }
     }
 
@@ -152,6 +134,19 @@ public sealed class LiveBindingEvent : LiveBindingBase
         button = null;
         input = null;
         slider = null;
+    }
+
+    // A flag without the widget it listens to is a layout fault, said once at registration.
+    private T? Required<T>(string kind)
+        where T : Component
+    {
+        var found = GetComponent<T>();
+        if (found is null)
+        {
+            Log.Error("Did not found " + kind + " on " + ObjectPath + " to register event!");
+        }
+
+        return found;
     }
 
     private void CommitText(string typed)

@@ -7,6 +7,7 @@ using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Tests.Hosting;
+using Archipel.Tests.Ui.Host;
 using Archipel.Ui;
 using Archipel.Ui.Host;
 using Archipel.Ui.Layout;
@@ -21,8 +22,6 @@ namespace Archipel.Tests.Ui.Dialogs;
 /// </summary>
 public sealed class ColonyDialogTests : HostTest
 {
-    private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
-
     private readonly GameHost game;
     private readonly SceneObject root;
     private readonly Canvas canvas;
@@ -31,12 +30,7 @@ public sealed class ColonyDialogTests : HostTest
     {
         game = Launch();
         BuildColony(game);
-        root = new SceneObject("UI");
-        root.AddComponent<RectTransform>().Stretch();
-        canvas = root.AddComponent<Canvas>();
-        canvas.SetScreenSize(1080f, 1920f);
-        var sources = LayoutLoader.ReadFolder(ContentFolder);
-        InterfaceHost.Build(root, new LayoutManager(sources), UIManager.Instance!, sources, DialogLayouts.ReadFolder(ContentFolder));
+        (root, canvas, _) = ShippedInterface.Build(UIManager.Instance!, DialogLayouts.ReadFolder(ShippedInterface.ContentFolder));
         Frame();
     }
 
@@ -228,10 +222,7 @@ public sealed class ColonyDialogTests : HostTest
         var measurer = game.Platform.TextMeasurer;
         var labels = panel.GetComponentsInChildren<TextLabel>().Where(l => l.Text.Length > 0 && l.SceneObject.ActiveInHierarchy).ToList();
         Assert.NotEmpty(labels);
-        return labels
-            .Where(l => TextLayout.Width(l.Lines, l.ResolvedFontSize, measurer) > l.Rect.Width + 0.5f
-                || l.Lines.Count * measurer.LineHeight(l.ResolvedFontSize) > l.Rect.Height + 0.5f)
-            .Select(l => language() + l.SceneObject.FullPath + " \"" + l.Text + "\"");
+        return ShippedInterface.Overflowing(labels, measurer).Select(l => language() + l);
 
         static string language() => TranslationManager.Instance!.CurrentLanguage + ": ";
     }

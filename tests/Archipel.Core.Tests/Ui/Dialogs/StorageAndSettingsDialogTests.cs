@@ -2,6 +2,7 @@ using System.Numerics;
 using Archipel.Economy;
 using Archipel.Platform;
 using Archipel.Presentation;
+using Archipel.Tests.Ui.Host;
 using Archipel.Ui;
 using Archipel.Ui.Host;
 using Archipel.Ui.Input;
@@ -13,8 +14,6 @@ namespace Archipel.Tests.Ui.Dialogs;
 /// <summary>The shipped storage and settings dialogs, built as the window builds them and driven through the pointer.</summary>
 public sealed class StorageAndSettingsDialogTests : UiTest
 {
-    private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
-
     private readonly TranslationManager translations;
     private readonly SceneObject root;
     private readonly Canvas canvas;
@@ -23,12 +22,7 @@ public sealed class StorageAndSettingsDialogTests : UiTest
     public StorageAndSettingsDialogTests()
     {
         translations = new TranslationManager();
-        root = new SceneObject("UI");
-        root.AddComponent<RectTransform>().Stretch();
-        canvas = root.AddComponent<Canvas>();
-        canvas.SetScreenSize(1080f, 1920f);
-        var sources = LayoutLoader.ReadFolder(ContentFolder);
-        InterfaceHost.Build(root, new LayoutManager(sources), Ui, sources, DialogLayouts.ReadFolder(ContentFolder));
+        (root, canvas, _) = ShippedInterface.Build(Ui, DialogLayouts.ReadFolder(ShippedInterface.ContentFolder));
         pointer = new WidgetPointer(canvas);
         Frame();
     }
@@ -117,11 +111,7 @@ public sealed class StorageAndSettingsDialogTests : UiTest
         var measurer = Scene.Platform.TextMeasurer;
         var labels = Dialog(dialog.ToString()).GetComponentsInChildren<TextLabel>().Where(l => l.Text.Length > 0).ToList();
         Assert.NotEmpty(labels);
-        var overflowing = labels
-            .Where(l => TextLayout.Width(l.Lines, l.ResolvedFontSize, measurer) > l.Rect.Width + 0.5f
-                || l.Lines.Count * measurer.LineHeight(l.ResolvedFontSize) > l.Rect.Height + 0.5f)
-            .Select(l => l.SceneObject.FullPath + " \"" + l.Text + "\"");
-        Assert.Empty(overflowing);
+        Assert.Empty(ShippedInterface.Overflowing(labels, measurer));
     }
 
     private SceneObject Dialog(string name) =>

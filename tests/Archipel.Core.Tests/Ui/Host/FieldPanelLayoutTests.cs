@@ -11,19 +11,13 @@ namespace Archipel.Tests.Ui.Host;
 /// <summary>The shipped field panel and error dialog against what the shell and the error manager publish.</summary>
 public sealed class FieldPanelLayoutTests : UiTest
 {
-    private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
-
     private readonly SceneObject root;
 
     public FieldPanelLayoutTests()
     {
         _ = new TranslationManager();
         _ = new ErrorManager();
-        root = new SceneObject("UI");
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>().SetScreenSize(1080f, 1920f);
-        var sources = LayoutLoader.ReadFolder(ContentFolder);
-        InterfaceHost.Build(root, new LayoutManager(sources), Ui, sources, new Dictionary<string, string>());
+        root = ShippedInterface.Build(Ui, new Dictionary<string, string>()).Root;
         Frames();
     }
 
@@ -119,11 +113,7 @@ public sealed class FieldPanelLayoutTests : UiTest
         var measurer = Scene.Platform.TextMeasurer;
         var labels = root.GetComponentsInChildren<TextLabel>().Where(l => l.Text.Length > 0).ToList();
         Assert.Contains(labels, l => l.SceneObject.FullPath.EndsWith("NoIslandStorageAccess/Text", StringComparison.Ordinal));
-        var overflowing = labels
-            .Where(l => TextLayout.Width(l.Lines, l.ResolvedFontSize, measurer) > l.Rect.Width + 0.5f
-                || l.Lines.Count * measurer.LineHeight(l.ResolvedFontSize) > l.Rect.Height + 0.5f)
-            .Select(l => l.SceneObject.FullPath + " \"" + l.Text + "\"");
-        Assert.Empty(overflowing);
+        Assert.Empty(ShippedInterface.Overflowing(labels, measurer));
     }
 
     private static string Label(SceneObject from, string path) => from.Find(path)!.GetComponent<TextLabel>()!.Text;

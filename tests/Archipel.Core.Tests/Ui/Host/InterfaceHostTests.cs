@@ -10,8 +10,6 @@ namespace Archipel.Tests.Ui.Host;
 /// <summary>The window's interface tree: dialog files become the shell's dialogs, and a broken one is left out.</summary>
 public sealed class InterfaceHostTests : UiTest
 {
-    private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
-
     private const string Population = """
         {
           "Name": "Population",
@@ -26,7 +24,7 @@ public sealed class InterfaceHostTests : UiTest
         }
         """;
 
-    private readonly Dictionary<string, string> layoutSources = LayoutLoader.ReadFolder(ContentFolder);
+    private readonly Dictionary<string, string> layoutSources = LayoutLoader.ReadFolder(ShippedInterface.ContentFolder);
 
     public InterfaceHostTests() => _ = new TranslationManager();
 
@@ -75,26 +73,15 @@ public sealed class InterfaceHostTests : UiTest
     [Fact]
     public void TheShippedDialogFilesBuildAndNameTextsAndIconsThatExist()
     {
-        var dialogs = DialogLayouts.Build(layoutSources, DialogLayouts.ReadFolder(ContentFolder));
+        var dialogs = DialogLayouts.Build(layoutSources, DialogLayouts.ReadFolder(ShippedInterface.ContentFolder));
         Assert.Empty(dialogs.Faults.Select(f => f.ToString()));
 
         var translations = TranslationManager.Instance!;
-        var icons = IconCatalog.Load(ContentFolder);
+        var icons = IconCatalog.Load(ShippedInterface.ContentFolder);
         var missing = new List<string>();
         foreach (var (dialog, tree) in dialogs.Templates)
         {
-            var keys = tree.GetComponentsInChildren<Tooltip>(includeInactive: true).Where(t => t.Key.Length > 0).Select(t => (t.Table, t.Key))
-                .Concat(tree.GetComponentsInChildren<TranslationHelper>(includeInactive: true).Select(t => (t.Table, t.Key)));
-            foreach (var language in translations.AvailableLanguages)
-            {
-                translations.SetCurrentLanguage(language);
-                missing.AddRange(keys.Where(k => Trans.Translate(k.Table, k.Key) == TranslationManager.MissingTranslation(k.Table, k.Key))
-                    .Select(k => dialog + ": " + language + " " + k.Table + "/" + k.Key));
-            }
-
-            missing.AddRange(tree.GetComponentsInChildren<Image>(includeInactive: true)
-                .Where(i => !string.IsNullOrEmpty(i.Sprite) && icons.FilePath(i.Sprite) is null)
-                .Select(i => dialog + ": icon " + i.Sprite));
+            missing.AddRange(ShippedInterface.MissingTextsAndIcons(dialog.ToString(), tree, translations, icons));
         }
 
         Assert.Empty(missing);
@@ -102,11 +89,7 @@ public sealed class InterfaceHostTests : UiTest
 
     private (SceneObject Root, InterfaceHost Host) Build(Dictionary<string, string> dialogSources)
     {
-        var root = new SceneObject("UI");
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>().SetScreenSize(1080f, 1920f);
-        var layouts = new LayoutManager(layoutSources);
-        var host = InterfaceHost.Build(root, layouts, Ui, layoutSources, dialogSources);
+        var (root, _, host) = ShippedInterface.Build(Ui, dialogSources, layoutSources);
 
         // New objects start with the next frame, as in the window.
         SceneObjectRegistry.Of(Scene).Update(0f);
