@@ -28,6 +28,8 @@ public sealed class CommandLine
           --island-size N      once the game runs, discover an island of N x N fields (12 to 50,
                                even) and show it, for looking at and measuring large maps
           --view-all           let the camera zoom out until it shows the whole map
+          --seed N             generate a new game's islands from the whole number N, so the
+                               same island comes up every time (a saved game keeps its own)
           --help, -h           show this text and quit
         """;
 
@@ -60,6 +62,9 @@ public sealed class CommandLine
 
     /// <summary>Whether the zoom limit is lifted so the whole map fits the view.</summary>
     public bool ViewAll { get; private set; }
+
+    /// <summary>The seed new games' islands are generated from, given with --seed; null for the clock.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>
     /// Parses the arguments. On failure <paramref name="error"/> says which argument is wrong and
@@ -154,7 +159,7 @@ public sealed class CommandLine
 
     private static bool IsKnown(string name) =>
         name is "--data-dir" or "--content-dir" or "--hidden" or "--frames" or "--screenshot" or "--script" or "--help"
-            or "--window" or "--report-fps" or "--island-size" or "--view-all";
+            or "--window" or "--report-fps" or "--island-size" or "--view-all" or "--seed";
 
     private bool Apply(string name, string value, out string error)
     {
@@ -197,6 +202,15 @@ public sealed class CommandLine
                 }
 
                 IslandSize = size;
+                return true;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    error = $"option '--seed' needs a whole number from {int.MinValue} to {int.MaxValue}, not '{value}'.";
+                    return false;
+                }
+
+                Seed = seed;
                 return true;
             case "--screenshot":
                 if (!string.Equals(Path.GetExtension(value), ".png", StringComparison.OrdinalIgnoreCase))

@@ -121,6 +121,7 @@ public sealed class DesktopGame : IDisposable
         var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         var shell = UIManager.Instance!;
         var ui = new UiLayer(shell);
+        ui.Pointer.Clicked += shell.PlayClick;
         var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
         var input = new InputManager(map, new ErrorFirstBack(ui), scripted ?? (IInputSource)raylibInput!);
         var host = InterfaceHost.Build(ui.Root, LayoutManager.Instance!, shell, platform.ContentFolder);

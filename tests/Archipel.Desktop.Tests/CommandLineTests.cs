@@ -17,6 +17,7 @@ public class CommandLineTests
         Assert.Null(options.IslandSize);
         Assert.False(options.ReportFps);
         Assert.False(options.ViewAll);
+        Assert.Null(options.Seed);
     }
 
     [Fact]
@@ -25,7 +26,7 @@ public class CommandLineTests
         string[] args =
         [
             "--hidden", "--frames", "30", "--screenshot", "shots/last.PNG", "--data-dir", "save", "--content-dir=art", "--script", "play.txt",
-            "--window", "1080x1920", "--report-fps", "--island-size=50", "--view-all",
+            "--window", "1080x1920", "--report-fps", "--island-size=50", "--view-all", "--seed", "-42",
         ];
 
         Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
@@ -40,6 +41,7 @@ public class CommandLineTests
         Assert.True(options.ReportFps);
         Assert.Equal(50, options.IslandSize);
         Assert.True(options.ViewAll);
+        Assert.Equal(-42, options.Seed);
     }
 
     [Theory]
@@ -72,6 +74,9 @@ public class CommandLineTests
     [InlineData("not '10'", "--island-size", "10")]
     [InlineData("not '13'", "--island-size", "13")]
     [InlineData("'--report-fps' takes no value", "--report-fps=1")]
+    [InlineData("'--seed' needs a whole number", "--seed", "1.5")]
+    [InlineData("not '99999999999'", "--seed=99999999999")]
+    [InlineData("not ' 7'", "--seed", " 7")]
     public void BadArgumentsAreRefusedWithTheReason(string expected, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

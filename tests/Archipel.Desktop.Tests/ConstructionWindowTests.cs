@@ -49,12 +49,12 @@ public sealed class ConstructionWindowTests : IDisposable
             screenshot shots/4-built.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var names = new[] { "0-map", "1-dialog", "2-placing", "3-chosen", "4-built" };
         var shots = names.Select(name => PngImage.Read(Path.Combine(folder, "shots", name + ".png"))).ToArray();
-        KeepForInspection();
+        TestScreenshots.Keep(Path.Combine(folder, "shots"), "construction");
         for (var i = 0; i < shots.Length; i++)
         {
             Assert.True(shots[i].CountColours(64) >= 64, names[i] + " is (nearly) one flat colour.");
@@ -131,21 +131,5 @@ public sealed class ConstructionWindowTests : IDisposable
         }
 
         return count;
-    }
-
-    // CI names a folder to keep the screenshots in, so a failure can be looked at.
-    private void KeepForInspection()
-    {
-        if (Environment.GetEnvironmentVariable("ARCHIPEL_TEST_SCREENSHOTS") is not { Length: > 0 } keep)
-        {
-            return;
-        }
-
-        var target = Path.Combine(keep, "construction");
-        Directory.CreateDirectory(target);
-        foreach (var shot in Directory.GetFiles(Path.Combine(folder, "shots"), "*.png"))
-        {
-            File.Copy(shot, Path.Combine(target, Path.GetFileName(shot)), overwrite: true);
-        }
     }
 }

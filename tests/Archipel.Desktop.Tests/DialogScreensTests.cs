@@ -40,8 +40,9 @@ public sealed class DialogScreensTests : IDisposable
             screenshot shots/storage-german.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
 
+        TestScreenshots.Keep(Path.Combine(folder, "shots"), "dialogs");
         Assert.True(run.ExitCode == 0, run.ToString());
         var names = new[] { "main", "storage", "storage-picked", "settings", "settings-german", "storage-german" };
         var shots = names.ToDictionary(n => n, n => PngImage.Read(Path.Combine(folder, "shots", n + ".png")));

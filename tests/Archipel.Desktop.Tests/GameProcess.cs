@@ -6,6 +6,9 @@ namespace Archipel.Desktop.Tests;
 /// <summary>Runs the built game as a child process, the way a player or a script starts it.</summary>
 public static class GameProcess
 {
+    /// <summary>The seed window tests start new games with, so each run sees the same island.</summary>
+    public const string SEED = "1";
+
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     /// <summary>

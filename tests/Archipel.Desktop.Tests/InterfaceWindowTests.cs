@@ -23,7 +23,7 @@ public sealed class InterfaceWindowTests : IDisposable
         File.WriteAllText(script, """
             wait 2
             screenshot shots/map.png
-            tap 270 480     # a new game frames its trading post in the middle
+            tap 118 728     # the trading post, kept in the first view near the bottom-left
             wait 1
             screenshot shots/panel.png
             key escape
@@ -31,8 +31,9 @@ public sealed class InterfaceWindowTests : IDisposable
             screenshot shots/closed.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
 
+        TestScreenshots.Keep(Path.Combine(folder, "shots"), "field-panel");
         Assert.True(run.ExitCode == 0, run.ToString());
         var map = PngImage.Read(Path.Combine(folder, "shots", "map.png"));
         var panel = PngImage.Read(Path.Combine(folder, "shots", "panel.png"));

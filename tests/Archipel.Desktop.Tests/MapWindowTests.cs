@@ -38,8 +38,9 @@ public sealed class MapWindowTests : IDisposable
             screenshot after-hold.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
 
+        TestScreenshots.Keep(folder, "map");
         Assert.True(run.ExitCode == 0, run.ToString());
         var shot = new Dictionary<string, PngImage>();
         foreach (var name in new[] { "start", "panned", "closer", "farther", "before-hold", "after-hold" })
@@ -59,9 +60,12 @@ public sealed class MapWindowTests : IDisposable
             Assert.True(Differing(shot[from], shot[to]) > 0.3, $"{from} to {to}: only {Differing(shot[from], shot[to]):P0} of the view changed.");
         }
 
-        // Zooming out shows more of the island's surroundings; a long press leaves the view where it is.
+        // Zooming out shows more of the island's surroundings; a long press leaves the view where it
+        // is. It opens the field's panel, which takes the bottom and the corner menu's place, so only
+        // the map above and beside them is compared.
         Assert.True(Share(shot["farther"], IsSea) > Share(shot["closer"], IsSea), "Zooming out showed no more sea.");
-        Assert.True(Differing(shot["before-hold"], shot["after-hold"]) < 0.1, $"The long press moved the view: {Differing(shot["before-hold"], shot["after-hold"]):P0} changed.");
+        var held = Differing(shot["before-hold"], shot["after-hold"], width: 0.78, height: 0.72);
+        Assert.True(held < 0.1, $"The long press moved the view: {held:P0} changed.");
     }
 
     private static byte R(uint rgba) => (byte)(rgba >> 24);
@@ -89,14 +93,15 @@ public sealed class MapWindowTests : IDisposable
         return hits / (double)all;
     }
 
-    // The share of samples whose colour moved by more than a soft edge's worth.
-    private static double Differing(PngImage a, PngImage b)
+    // The share of samples whose colour moved by more than a soft edge's worth, within the given
+    // shares of the width and height from the top-left corner.
+    private static double Differing(PngImage a, PngImage b, double width = 1, double height = 1)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var (changed, all) = (0, 0);
-        for (var y = 0; y < a.Height; y += Step)
+        for (var y = 0; y < a.Height * height; y += Step)
         {
-            for (var x = 0; x < a.Width; x += Step)
+            for (var x = 0; x < a.Width * width; x += Step)
             {
                 var (p, q) = (a[x, y], b[x, y]);
                 var distance = Math.Abs(R(p) - R(q)) + Math.Abs(G(p) - G(q)) + Math.Abs(B(p) - B(q));

@@ -22,8 +22,9 @@ public sealed partial class WindowSmokeTests : IDisposable
         var data = Path.Combine(folder, "data");
         var shot = Path.Combine(folder, "shots", "last.png");
 
-        var run = GameProcess.Run(["--hidden", "--frames", "30", "--screenshot", shot, "--data-dir", data]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--frames", "30", "--screenshot", shot, "--data-dir", data]);
 
+        TestScreenshots.Keep(Path.Combine(folder, "shots"), "first-frame");
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(Directory.Exists(data), "The data folder was not created.");
         var line = ScreenshotLine().Match(run.StandardOutput);
@@ -73,14 +74,16 @@ public sealed partial class WindowSmokeTests : IDisposable
         Directory.CreateDirectory(folder);
         var script = Path.Combine(folder, "hover.txt");
         File.WriteAllText(script, """
+            wait 1
             screenshot shots/before.png
-            tap 478 530     # the corner menu's first button; the pointer stays on it
+            move 478 530    # onto the corner menu's first button, without clicking it
             wait 1
             screenshot shots/after.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
 
+        TestScreenshots.Keep(Path.Combine(folder, "shots"), "hover");
         Assert.True(run.ExitCode == 0, run.ToString());
         var before = PngImage.Read(Path.Combine(folder, "shots", "before.png"));
         var after = PngImage.Read(Path.Combine(folder, "shots", "after.png"));
@@ -116,8 +119,9 @@ public sealed partial class WindowSmokeTests : IDisposable
             release
             """);
 
-        var run = GameProcess.Run(["--hidden", "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
 
+        TestScreenshots.Keep(Path.Combine(folder, "shots"), "hold");
         Assert.True(run.ExitCode == 0, run.ToString());
         var charging = PngImage.Read(Path.Combine(folder, "shots", "charging.png"));
         var fired = PngImage.Read(Path.Combine(folder, "shots", "fired.png"));

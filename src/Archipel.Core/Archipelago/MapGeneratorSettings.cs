@@ -27,9 +27,10 @@ public sealed class MapGeneratorSettings : IJsonSerializableObject
     public MapGeneratorSettings()
     {
         // Two records made in the same millisecond must still differ, hence the scene's counter.
-        var counter = Scene.Current?.ClassState<SeedCounter>();
+        var scene = Scene.Current;
+        var counter = scene?.ClassState<SeedCounter>();
         var made = counter is null ? 0 : counter.Count++;
-        var seed = MixSeed(Environment.TickCount, made);
+        var seed = MixSeed(scene?.Platform.WorldSeed ?? Environment.TickCount, made);
 
         // A private generator yields exactly the state the shared one would after seeding,
         // without touching the shared sequence. The rendering seed differs by one, so the two

@@ -39,4 +39,7 @@ public sealed class PlatformServices
 
     /// <summary>The shared generator. Seeded from the clock unless a seed is given.</summary>
     public SeededRandom Random { get; init; } = new(Environment.TickCount);
+
+    /// <summary>The seed new islands are generated from; null takes it from the clock.</summary>
+    public int? WorldSeed { get; init; }
 }

@@ -43,9 +43,9 @@ public sealed partial class UIManager
             return;
         }
 
+        // The slot is a button: the pointer already played its click.
         if (storage.TransferToIsland(buffer, null, buffer[index].Type))
         {
-            PlayClick();
             GameManager.OnPlayerAction();
         }
     }

@@ -107,6 +107,7 @@ public sealed class InputScript
             "tap" => Command(ScriptCommandKind.Tap, "X Y") with { At = Point(1) },
             "press" => Command(ScriptCommandKind.Press, "X Y") with { At = Point(1) },
             "release" => Command(ScriptCommandKind.Release, ""),
+            "move" => Command(ScriptCommandKind.Move, "X Y") with { At = Point(1) },
             "hold" => Command(ScriptCommandKind.Hold, "X Y SECONDS") with { At = Point(1), Seconds = Seconds(3) },
             "drag" => Command(ScriptCommandKind.Drag, "X1 Y1 X2 Y2 SECONDS") with { At = Point(1), To = Point(3), Seconds = Seconds(5) },
             "wheel" => Command(ScriptCommandKind.Wheel, "STEPS") with { WheelSteps = Number(1, "STEPS") },

@@ -7,6 +7,7 @@ public enum ScriptCommandKind
     Frames,
     Tap,
     Press,
+    Move,
     Release,
     Hold,
     Drag,

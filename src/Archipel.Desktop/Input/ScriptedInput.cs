@@ -92,6 +92,11 @@ public sealed class ScriptedInput : IInputSource
                 case ScriptCommandKind.Release:
                     yield return Mouse(false);
                     break;
+                case ScriptCommandKind.Move:
+                    // Hovering without a click: a held button drags along.
+                    pointer = command.At;
+                    yield return Base();
+                    break;
                 case ScriptCommandKind.Tap:
                     pointer = command.At;
                     yield return Mouse(true);

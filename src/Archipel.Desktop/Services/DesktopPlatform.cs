@@ -10,9 +10,10 @@ public static class DesktopPlatform
 {
     /// <summary>
     /// The services for one run, with the folders resolved from the command line; a scripted run
-    /// passes its own stepped <paramref name="realTime"/>.
+    /// passes its own stepped <paramref name="realTime"/>, and a <paramref name="seed"/> makes new islands
+    /// and the game's chance repeat from run to run.
     /// </summary>
-    public static PlatformServices Create(string dataFolder, string contentFolder, IRealTime? realTime = null)
+    public static PlatformServices Create(string dataFolder, string contentFolder, IRealTime? realTime = null, int? seed = null)
     {
         var wallClock = new SystemWallClock();
         var log = new FileLog(dataFolder, wallClock);
@@ -25,7 +26,8 @@ public static class DesktopPlatform
             DataFolder = dataFolder,
             ContentFolder = contentFolder,
             SystemLanguage = SystemLanguageName(CultureInfo.CurrentUICulture),
-            Random = new SeededRandom(Environment.TickCount),
+            Random = new SeededRandom(seed ?? Environment.TickCount),
+            WorldSeed = seed,
             ErrorReporter = new ErrorDialogReporter(),
             Audio = new RaylibAudioDevice(),
         };

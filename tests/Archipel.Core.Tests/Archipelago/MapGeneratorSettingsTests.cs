@@ -3,6 +3,7 @@ using Archipel.Archipelago;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
+using Archipel.Platform.Headless;
 using Archipel.World;
 
 namespace Archipel.Tests.Archipelago;
@@ -28,6 +29,31 @@ public sealed class MapGeneratorSettingsTests : SceneTest
         Assert.NotEqual(first.MapGenerationRandomState, first.MapRenderingRandomState);
         Assert.NotEqual(first.MapGenerationRandomState, second.MapGenerationRandomState);
         Assert.NotEqual(first.MapRenderingRandomState, second.MapRenderingRandomState);
+    }
+
+    [Fact]
+    public void AWorldSeedRepeatsTheSameRecordsInEveryScene()
+    {
+        static RandomState[] Made(int seed)
+        {
+            var services = HeadlessPlatform.Create(seed: seed);
+            using var scene = new Scene(new PlatformServices
+            {
+                Log = services.Log,
+                WallClock = services.WallClock,
+                RealTime = services.RealTime,
+                Preferences = services.Preferences,
+                DataFolder = services.DataFolder,
+                WorldSeed = seed,
+            });
+            return [new MapGeneratorSettings().MapGenerationRandomState, new MapGeneratorSettings().MapGenerationRandomState];
+        }
+
+        var first = Made(7);
+
+        Assert.Equal(first, Made(7));
+        Assert.NotEqual(first[0], first[1]);
+        Assert.NotEqual(first, Made(8));
     }
 
     [Fact]

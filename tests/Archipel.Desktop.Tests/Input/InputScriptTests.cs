@@ -17,6 +17,7 @@ public sealed class InputScriptTests
             frames 3
             tap 10 20.5        # trailing comments too
             press 1 2
+            move 5 6
             release
             hold 270 480 1
             drag 0 0 540 960 2
@@ -34,7 +35,7 @@ public sealed class InputScriptTests
         Assert.Equal(
             [
                 ScriptCommandKind.Wait, ScriptCommandKind.Frames, ScriptCommandKind.Tap, ScriptCommandKind.Press,
-                ScriptCommandKind.Release, ScriptCommandKind.Hold, ScriptCommandKind.Drag, ScriptCommandKind.Wheel,
+                ScriptCommandKind.Move, ScriptCommandKind.Release, ScriptCommandKind.Hold, ScriptCommandKind.Drag, ScriptCommandKind.Wheel,
                 ScriptCommandKind.Key, ScriptCommandKind.Key, ScriptCommandKind.Type, ScriptCommandKind.Pinch, ScriptCommandKind.Screenshot,
                 ScriptCommandKind.Quit,
             ],
@@ -43,14 +44,15 @@ public sealed class InputScriptTests
         Assert.Equal((3, 0.5f), (c[0].Line, c[0].Seconds));
         Assert.Equal(3, c[1].FrameCount);
         Assert.Equal(new ScreenPoint(10f, 20.5f), c[2].At);
-        Assert.Equal((new ScreenPoint(0f, 0f), new ScreenPoint(540f, 960f), 2f), (c[6].At, c[6].To, c[6].Seconds));
-        Assert.Equal(-1.5f, c[7].WheelSteps);
-        Assert.Equal((InputKey.PageUp, (float?)null), (c[8].Key, c[8].Seconds));
-        Assert.Equal((InputKey.RightShift, (float?)0.25f), (c[9].Key, c[9].Seconds));
-        Assert.Equal("Insel Größe", c[10].Text);
-        Assert.Equal((100f, 300f), (c[11].FromDistance, c[11].ToDistance));
-        Assert.Equal(Path.Combine(Folder, "shots", "first.png"), c[12].Path);
-        Assert.Equal(16, c[13].Line);
+        Assert.Equal(new ScreenPoint(5f, 6f), c[4].At);
+        Assert.Equal((new ScreenPoint(0f, 0f), new ScreenPoint(540f, 960f), 2f), (c[7].At, c[7].To, c[7].Seconds));
+        Assert.Equal(-1.5f, c[8].WheelSteps);
+        Assert.Equal((InputKey.PageUp, (float?)null), (c[9].Key, c[9].Seconds));
+        Assert.Equal((InputKey.RightShift, (float?)0.25f), (c[10].Key, c[10].Seconds));
+        Assert.Equal("Insel Größe", c[11].Text);
+        Assert.Equal((100f, 300f), (c[12].FromDistance, c[12].ToDistance));
+        Assert.Equal(Path.Combine(Folder, "shots", "first.png"), c[13].Path);
+        Assert.Equal(17, c[14].Line);
     }
 
     [Theory]

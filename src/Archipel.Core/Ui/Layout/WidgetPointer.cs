@@ -55,6 +55,12 @@ public sealed class WidgetPointer(Canvas canvas)
     /// <summary>Real seconds the pointer has rested on <see cref="Hovered"/>.</summary>
     public float HoverSeconds { get; private set; }
 
+    /// <summary>
+    /// Raised once for every button the player clicked or pressed the shortcut of, every drop-down
+    /// opened and every option chosen: the one place the interface's click sound comes from.
+    /// </summary>
+    public event Action? Clicked;
+
     /// <summary>The pointer's position in canvas units in the last frame.</summary>
     public Vector2 PointerCanvasPosition { get; private set; }
 
@@ -136,6 +142,7 @@ public sealed class WidgetPointer(Canvas canvas)
                 if (optionUnder >= 0)
                 {
                     expanded.Choose(optionUnder);
+                    Clicked?.Invoke();
                 }
                 else
                 {
@@ -294,14 +301,14 @@ public sealed class WidgetPointer(Canvas canvas)
     {
         switch (target)
         {
-            case Button button:
-                button.Click();
+            case Button button when button.Click():
+                Clicked?.Invoke();
                 break;
             case InputField field when field.Focus():
                 Focused = field;
                 break;
-            case Dropdown dropdown:
-                dropdown.Show();
+            case Dropdown dropdown when dropdown.Show():
+                Clicked?.Invoke();
                 break;
         }
     }
@@ -350,7 +357,10 @@ public sealed class WidgetPointer(Canvas canvas)
         {
             var typed = elements.GetTextElement();
             var match = shortcuts.FirstOrDefault(k => k.IsActiveAndAlive && k.Matches(typed) && k.GetComponent<Button>() is { IsInteractable: true });
-            match?.GetComponent<Button>()!.Click();
+            if (match?.GetComponent<Button>()!.Click() == true)
+            {
+                Clicked?.Invoke();
+            }
         }
     }
 }

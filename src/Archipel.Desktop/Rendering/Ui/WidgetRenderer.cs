@@ -17,6 +17,9 @@ namespace Archipel.Desktop.Rendering.Ui;
 /// </summary>
 public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibTextMeasurer measurer, IconCatalog? icons) : IDisposable
 {
+    // Canvas units around a widget its shadow may reach.
+    private const float SHADOW_MARGIN = 24f;
+
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly List<Rectangle> clips = [];
     private float scale = 1f;
@@ -79,7 +82,7 @@ public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibText
 
     private void DrawObject(SceneObject obj, WidgetPointer pointer)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || IsClippedAway(obj))
         {
             return;
         }
@@ -126,6 +129,27 @@ public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibText
             PopClip();
             DrawScrollBar(scroll);
         }
+    }
+
+    // Rows scrolled out of a view would cost their draw calls for pixels the clip throws away; a
+    // long list is most of what a dialog draws. The margin keeps the shadows of rows at the edge.
+    private bool IsClippedAway(SceneObject obj)
+    {
+        if (clips.Count == 0)
+        {
+            return false;
+        }
+
+        var rect = Screen(RectTransform.RectOf(obj));
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return false;
+        }
+
+        var clip = clips[^1];
+        var margin = SHADOW_MARGIN * scale;
+        return rect.X - margin >= clip.X + clip.Width || rect.X + rect.Width + margin <= clip.X
+            || rect.Y - margin >= clip.Y + clip.Height || rect.Y + rect.Height + margin <= clip.Y;
     }
 
     private static bool Bold(SceneObject obj) => obj.GetComponent<TextStyle>()?.Bold ?? false;
@@ -178,14 +202,7 @@ public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibText
         var radius = MathF.Min(style.CornerRadius * scale, MathF.Min(rect.Width, rect.Height) / 2f);
         if (style.Shadow > 0f)
         {
-            // Layers spreading downward fade out into a soft shadow.
-            var spread = style.Shadow * scale;
-            for (var i = 4; i >= 1; i--)
-            {
-                var grow = spread * i / 4f;
-                var layer = new Rectangle(rect.X - (grow * 0.5f), rect.Y + (grow * 0.6f), rect.Width + grow, rect.Height + grow * 0.5f);
-                DrawRounded(layer, radius + (grow * 0.5f), Fade(UiColours.Shadow, 0.07f * (color.A / 255f)));
-            }
+            DrawShadow(rect, radius, style.Shadow * scale, color.A);
         }
 
         DrawRounded(rect, radius, color);
@@ -199,6 +216,49 @@ public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibText
 
             var roundness = RoundnessOf(rect, radius);
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(1f, style.OutlineWidth * scale), outline);
+        }
+    }
+
+    private void DrawShadow(Rectangle rect, float radius, float spread, byte alpha)
+    {
+        if (alpha < 255)
+        {
+            ShadowLayers(rect, radius, spread, alpha);
+            return;
+        }
+
+        // Under an opaque panel only the rim of the shadow shows, so only the rim is filled: beside
+        // and below the panel, through clips that never overlap. A full-screen dialog would
+        // otherwise blend four screens of shadow that nobody sees.
+        var inset = MathF.Max(radius, 1f);
+        var top = rect.Y;
+        var bottom = rect.Y + rect.Height - inset;
+        var right = rect.X + rect.Width;
+        foreach (var rim in (ReadOnlySpan<Rectangle>)[
+            new Rectangle(rect.X - spread, top, spread + inset, bottom - top),
+            new Rectangle(right - inset, top, spread + inset, bottom - top),
+            new Rectangle(rect.X - spread, bottom, rect.Width + (2f * spread), inset + (2f * spread)),
+        ])
+        {
+            if (rim.Width <= 0f || rim.Height <= 0f)
+            {
+                continue;
+            }
+
+            PushClip(rim);
+            ShadowLayers(rect, radius, spread, alpha);
+            PopClip();
+        }
+    }
+
+    // Layers spreading downward fade out into a soft shadow.
+    private static void ShadowLayers(Rectangle rect, float radius, float spread, byte alpha)
+    {
+        for (var i = 4; i >= 1; i--)
+        {
+            var grow = spread * i / 4f;
+            var layer = new Rectangle(rect.X - (grow * 0.5f), rect.Y + (grow * 0.6f), rect.Width + grow, rect.Height + (grow * 0.5f));
+            DrawRounded(layer, radius + (grow * 0.5f), Fade(UiColours.Shadow, 0.07f * (alpha / 255f)));
         }
     }
 

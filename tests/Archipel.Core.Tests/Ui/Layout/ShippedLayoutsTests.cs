@@ -61,7 +61,7 @@ public sealed class ShippedLayoutsTests : SceneTest
         root0.T("Island", "Current").UpdateList(new[] { 7 }, (node, amount) => node.UpdateInt(amount, "Balance"), "Material");
         Assert.Equal([true, false], chips.Select(c => c.ActiveSelf));
 
-        main.Find("CornerMenu/Construction")!.GetComponent<Button>()!.Click();
+        main.Find("CornerMenuHolder/CornerMenu/Construction")!.GetComponent<Button>()!.Click();
         chips[0].GetComponent<Button>()!.Click();
         Assert.Equal(["Construction", "IslandStorage"], opened);
         Assert.Empty(Errors);

@@ -234,4 +234,39 @@ public sealed class WidgetPointerTests : SceneTest
 
         Assert.Empty(clicks);
     }
+
+    [Fact]
+    public void ClicksAreHeardForOperatedButtonsShortcutsAndListsOnly()
+    {
+        var heard = 0;
+        pointer.Clicked += () => heard++;
+
+        Tap(50f, 50f);
+        Frame(typed: "c");
+        Assert.Equal(2, heard);
+
+        // Typing into a field, sliding, scrolling and tapping beside everything make no click.
+        Tap(100f, 250f);
+        Frame(typed: "c");
+        Frame(keys: InputKey.Enter);
+        Frame(10f, 425f, down: true);
+        Frame(300f, 425f, down: false);
+        Frame(700f, 250f, down: true);
+        Frame(700f, 100f, down: true);
+        Frame(700f, 100f, down: false);
+        Tap(900f, 1500f);
+        Assert.Equal(2, heard);
+
+        // Opening a list and choosing from it click; closing it by tapping elsewhere does not.
+        Tap(100f, 540f);
+        Tap(100f, 700f);
+        Tap(100f, 540f);
+        Tap(900f, 1500f);
+        Assert.Equal(5, heard);
+
+        ButtonOf("Build").Interactable = false;
+        Tap(50f, 50f);
+        Frame(typed: "c");
+        Assert.Equal(5, heard);
+    }
 }
