@@ -23,7 +23,7 @@ public sealed class InterfaceWindowTests : IDisposable
         File.WriteAllText(script, """
             wait 2
             screenshot shots/map.png
-            tap 118 728     # the trading post, kept in the first view near the bottom-left
+            tap 270 480     # a new game opens with its trading post in the middle
             wait 1
             screenshot shots/panel.png
             key escape
