@@ -368,6 +368,13 @@ public sealed class Autoplayer
             yield return firstHouse;
         }
 
+        // Huts are paid in the island's own goods, so a player keeps adding them while food and
+        // land hold: every newcomer pays, and brings the next unlock closer.
+        if (homes >= 2 && WantsCheapHome() && FirstHouse(keepPasture: true) is { } hut)
+        {
+            yield return hut with { Reason = MoreHomes };
+        }
+
         // The needs of every tier that lives here, basic before luxury, and the next tier's basic
         // needs, so houses that move up find them.
         var top = tiers.LastOrDefault(tier => tier.HouseCount > 0);
@@ -792,6 +799,36 @@ public sealed class Autoplayer
 
         // Land is short until sectors are won: as many homes as the unlocks of the tiers here ask for.
         return tiers.Sum(tier => tier.HouseCount) < HomesForUnlocks() && Candidates(house, clearPlentiful: true).Count() > FreeFieldsKeptForProduction;
+    }
+
+    private bool WantsCheapHome()
+    {
+        var first = island.Population.PopulationTiers.FirstOrDefault(tier => tier.HouseCount > 0);
+        var house = catalog.Houses.Where(Usable).OrderBy(definition => definition.UnlockTier).ThenBy(definition => definition.TotalCostAmount).FirstOrDefault();
+        if (first is null || house is null || house.PayableCost.Any(item => ResourceMethods.IsGlobal(item.Resource)))
+        {
+            return false;
+        }
+
+        // The last hut must have filled first, or newcomers would only spread thinner.
+        if (first.CurrentPopulation * 5 < first.MaxPopulation * 4 || !first.AreBasicNeedsSatisfied)
+        {
+            return false;
+        }
+
+        // Every basic good must already feed one house more than stands.
+        foreach (var need in first.Data.BasicNeeds.ConsumedResources)
+        {
+            var extra = (float)need.ConsumedAmount * first.Data.PopulationPerHouse / PopulationTier.CONSUME_COOLDOWN;
+            var supply = catalog.Producers(need.ConsumedResource).Sum(info => StandingSupply(info, need.ConsumedResource));
+            if (supply < Demand(need.ConsumedResource) + extra)
+            {
+                return false;
+            }
+        }
+
+        return island.Population.PopulationTiers.Sum(tier => tier.HouseCount) < HomesForUnlocks()
+            && Candidates(house, clearPlentiful: true).Count() > FreeFieldsKeptForProduction;
     }
 
     // Houses that bring every tier living here up to the largest unlock amount its tab asks for.
