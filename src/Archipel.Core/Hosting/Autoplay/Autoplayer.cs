@@ -729,14 +729,25 @@ public sealed class Autoplayer
 
         var (range, cutting) = paid is not null ? (paid.Range, paid.RangeCornerCutting)
             : service.Components.OfType<EffectEmitter>().Select(e => (e.Range, e.RangeCornerCutting)).First();
-        var best = Candidates(service)
-            .Select(field => (field, served: field.GetNeighbours(range, cutting, include_self: range == 0).Count(lacking.Contains)))
-            .Where(pair => pair.served > 0)
-            .OrderByDescending(pair => pair.served - OverbuildPenalty(pair.field))
-            .ThenBy(pair => pair.field.Coordinate.y)
-            .ThenBy(pair => pair.field.Coordinate.x)
-            .Select(pair => pair.field)
-            .FirstOrDefault();
+
+        // A paid service that ran dry leaves its houses without the flag; another one beside it
+        // would run dry as well, so only houses out of every standing one's reach count.
+        foreach (var standing in Entities().Where(entity => entity.Prefab == service))
+        {
+            if (island.GetField(standing.GridCoordinate) is { } at)
+            {
+                lacking.ExceptWith(at.GetNeighbours(range, cutting, include_self: range == 0));
+            }
+        }
+
+        if (lacking.Count == 0)
+        {
+            return null;
+        }
+        // Houses without a basic service do not grow, so when the village is built in, the service
+        // takes a worked crop or tree field rather than wait for land that never comes.
+        var best = BestServiceField(service, range, cutting, lacking, takeWorked: false)
+            ?? BestServiceField(service, range, cutting, lacking, takeWorked: true);
         if (best is null)
         {
             blockers.Add(flag + ": no free field near the houses that want it");
@@ -745,6 +756,16 @@ public sealed class Autoplayer
 
         return new Goal(service, best, "serve " + flag);
     }
+
+    private GridField? BestServiceField(GameEntityData service, int range, int cutting, HashSet<GridField> lacking, bool takeWorked) =>
+        Candidates(service, takeWorked: takeWorked)
+            .Select(field => (field, served: field.GetNeighbours(range, cutting, include_self: range == 0).Count(lacking.Contains)))
+            .Where(pair => pair.served > 0)
+            .OrderByDescending(pair => pair.served - OverbuildPenalty(pair.field))
+            .ThenBy(pair => pair.field.Coordinate.y)
+            .ThenBy(pair => pair.field.Coordinate.x)
+            .Select(pair => pair.field)
+            .FirstOrDefault();
 
     private static bool Wants(PopulationTierData tier, EnumFieldFlag flag) =>
         tier.BasicNeeds.Effects.Concat(tier.LuxuryNeeds.Effects).Any(effect => effect.Flag == flag);
@@ -865,10 +886,10 @@ public sealed class Autoplayer
     /// Fields the definition may stand on: empty ones, or ones with trees or crops no building
     /// harvests; with <paramref name="clearPlentiful"/> also those of a good the store is full of.
     /// </summary>
-    private IEnumerable<GridField> Candidates(GameEntityData definition, bool clearPlentiful = true)
+    private IEnumerable<GridField> Candidates(GameEntityData definition, bool clearPlentiful = true, bool takeWorked = false)
     {
         var construction = ConstructionManager.Instance!;
-        var worked = WorkedSpotFields(clearPlentiful);
+        var worked = takeWorked ? [] : WorkedSpotFields(clearPlentiful);
         // Tiles a gatherer works (pasture, a mine's deposit) stay free.
         return island.Grid.Values.Where(field => field.IsUnlocked
             && !field.HasEffect(EnumFieldFlag.UsedByGatherer)
