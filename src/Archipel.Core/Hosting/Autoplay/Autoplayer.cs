@@ -147,14 +147,16 @@ public sealed class Autoplayer
         blockers.Clear();
         Observe();
         CollectFullBuildings();
-        UpgradeHouses();
 
         // Goals come in order of need; a goal that cannot be paid yet keeps its price aside, so
-        // cheaper wishes further down do not eat the savings of the one that matters.
+        // cheaper wishes further down do not eat the savings of the one that matters. A house
+        // ready to move up comes before them all.
         var reserved = new Dictionary<EnumResource, int>();
+        UpgradeHouses(reserved);
         var waiting = 0;
-        foreach (var goal in Goals())
+        foreach (var wish in Goals())
         {
+            var goal = wish;
             if (goal.Demolish)
             {
                 // As the demolition mode does: select the field and confirm.
@@ -177,6 +179,18 @@ public sealed class Autoplayer
 
             if (!Affordable(goal.Definition, reserved))
             {
+                // Saving up for a good no building here makes yet would wait forever: build its maker.
+                if (MakerOfMissingMaterial(goal.Definition, reserved) is { } maker)
+                {
+                    if (Affordable(maker.Definition, reserved) && Build(maker))
+                    {
+                        Trace?.Invoke(Minute() + " build " + maker.Definition.Identifier + " at " + maker.Field.Coordinate + " to " + maker.Reason + " for " + goal.Definition.Identifier);
+                        break;
+                    }
+
+                    goal = maker;
+                }
+
                 Trace?.Invoke(Minute() + " save up for " + goal.Definition.Identifier + " at " + goal.Field.Coordinate + " to " + goal.Reason);
                 foreach (var item in goal.Definition.PayableCost)
                 {
@@ -205,6 +219,21 @@ public sealed class Autoplayer
         }
 
         TapFor(reserved);
+    }
+
+    private Goal? MakerOfMissingMaterial(GameEntityData definition, Dictionary<EnumResource, int> reserved)
+    {
+        foreach (var item in definition.PayableCost)
+        {
+            if (!ResourceMethods.IsGlobal(item.Resource) && Balance(item.Resource) - reserved.GetValueOrDefault(item.Resource) < item.Amount
+                && !catalog.Producers(item.Resource).Any(info => CountOf(info.Definition) > 0)
+                && PlanChain(item.Resource, 0, 0) is { } maker)
+            {
+                return maker;
+            }
+        }
+
+        return null;
     }
 
     // ---- Reading the game -----------------------------------------------------------------------
@@ -264,7 +293,7 @@ public sealed class Autoplayer
 
     private static UIManager Interface => UIManager.Instance ?? throw new InvalidOperationException("The game has no interface shell.");
 
-    private void UpgradeHouses()
+    private void UpgradeHouses(Dictionary<EnumResource, int> reserved)
     {
         var upgraded = false;
         foreach (var tier in island.Population.PopulationTiers)
@@ -291,6 +320,13 @@ public sealed class Autoplayer
             {
                 Moves["upgrade"]++;
                 upgraded = true;
+            }
+            else if (ready?.UpgradesTo is { } price)
+            {
+                foreach (var item in price.PayableCost)
+                {
+                    reserved[item.Resource] = reserved.GetValueOrDefault(item.Resource) + item.Amount;
+                }
             }
         }
 
@@ -907,13 +943,16 @@ public sealed class Autoplayer
         {
             if (entity.TryGetComponent<Harvester>(out var harvester) && harvester is { IsHarvester: true, Field: { } at })
             {
-                foreach (var field in at.GetNeighbours(harvester.Range, harvester.RangeCornerCutting))
-                {
-                    if (SpotResource(field) == harvester.HarvestedResource && !(clearPlentiful && Plentiful(harvester.HarvestedResource)))
-                    {
-                        worked.Add(field);
-                    }
-                }
+                // However full the store, each harvester keeps its nearest patch: a lumberjack
+                // whose forest was cleared leaves the sawmill to eat the last wood.
+                var patch = at.GetNeighbours(harvester.Range, harvester.RangeCornerCutting)
+                    .Where(field => SpotResource(field) == harvester.HarvestedResource)
+                    .OrderBy(field => Distance(field.Coordinate, at.Coordinate))
+                    .ThenBy(field => field.Coordinate.y)
+                    .ThenBy(field => field.Coordinate.x)
+                    .ToList();
+                var kept = clearPlentiful && Plentiful(harvester.HarvestedResource) ? FieldsPerHarvester : patch.Count;
+                worked.UnionWith(patch.Take(kept));
             }
         }
 
@@ -1016,6 +1055,25 @@ public sealed class Autoplayer
         if (best.Field is not null)
         {
             return new Goal(definition, best.Field, reason);
+        }
+
+        // A workshop needs one field, not land: when the village is built in, it takes a tree or
+        // crop field in reach of the storage rather than wait for land that never comes.
+        if (info.Harvester is null)
+        {
+            var crowded = Candidates(definition, takeWorked: true)
+                .Where(field => info.Storage is null || covered.Contains(field))
+                .Where(field => fetcher is null || info.Inputs.Count == 0
+                    || field.GetNeighbours(fetcher.Range, fetcher.RangeCornerCutting).Any(n => accesses.Contains(n.Coordinate)))
+                .OrderBy(field => SpotResource(field) == EnumResource.Wood ? 0 : 1)
+                .ThenBy(field => inputMakers.Count == 0 ? 0 : inputMakers.Min(at => Distance(at, field.Coordinate)))
+                .ThenBy(field => field.Coordinate.y)
+                .ThenBy(field => field.Coordinate.x)
+                .FirstOrDefault();
+            if (crowded is not null)
+            {
+                return new Goal(definition, crowded, reason);
+            }
         }
 
         // A pasture overgrown with trees is cleared before the storage is widened.
