@@ -780,6 +780,7 @@ public sealed class Autoplayer
         {
             return null;
         }
+
         // Houses without a basic service do not grow, so when the village is built in, the service
         // takes a worked crop or tree field rather than wait for land that never comes.
         var best = BestServiceField(service, range, cutting, lacking, takeWorked: false)
