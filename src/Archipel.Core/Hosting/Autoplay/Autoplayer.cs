@@ -147,14 +147,16 @@ public sealed class Autoplayer
         blockers.Clear();
         Observe();
         CollectFullBuildings();
-        UpgradeHouses();
 
         // Goals come in order of need; a goal that cannot be paid yet keeps its price aside, so
-        // cheaper wishes further down do not eat the savings of the one that matters.
+        // cheaper wishes further down do not eat the savings of the one that matters. A house
+        // ready to move up comes before them all.
         var reserved = new Dictionary<EnumResource, int>();
+        UpgradeHouses(reserved);
         var waiting = 0;
-        foreach (var goal in Goals())
+        foreach (var wish in Goals())
         {
+            var goal = wish;
             if (goal.Demolish)
             {
                 // As the demolition mode does: select the field and confirm.
@@ -177,6 +179,18 @@ public sealed class Autoplayer
 
             if (!Affordable(goal.Definition, reserved))
             {
+                // Saving up for a good no building here makes yet would wait forever: build its maker.
+                if (MakerOfMissingMaterial(goal.Definition, reserved) is { } maker)
+                {
+                    if (Affordable(maker.Definition, reserved) && Build(maker))
+                    {
+                        Trace?.Invoke(Minute() + " build " + maker.Definition.Identifier + " at " + maker.Field.Coordinate + " to " + maker.Reason + " for " + goal.Definition.Identifier);
+                        break;
+                    }
+
+                    goal = maker;
+                }
+
                 Trace?.Invoke(Minute() + " save up for " + goal.Definition.Identifier + " at " + goal.Field.Coordinate + " to " + goal.Reason);
                 foreach (var item in goal.Definition.PayableCost)
                 {
@@ -205,6 +219,21 @@ public sealed class Autoplayer
         }
 
         TapFor(reserved);
+    }
+
+    private Goal? MakerOfMissingMaterial(GameEntityData definition, Dictionary<EnumResource, int> reserved)
+    {
+        foreach (var item in definition.PayableCost)
+        {
+            if (!ResourceMethods.IsGlobal(item.Resource) && Balance(item.Resource) - reserved.GetValueOrDefault(item.Resource) < item.Amount
+                && !catalog.Producers(item.Resource).Any(info => CountOf(info.Definition) > 0)
+                && PlanChain(item.Resource, 0, 0) is { } maker)
+            {
+                return maker;
+            }
+        }
+
+        return null;
     }
 
     // ---- Reading the game -----------------------------------------------------------------------
@@ -264,7 +293,7 @@ public sealed class Autoplayer
 
     private static UIManager Interface => UIManager.Instance ?? throw new InvalidOperationException("The game has no interface shell.");
 
-    private void UpgradeHouses()
+    private void UpgradeHouses(Dictionary<EnumResource, int> reserved)
     {
         var upgraded = false;
         foreach (var tier in island.Population.PopulationTiers)
@@ -291,6 +320,13 @@ public sealed class Autoplayer
             {
                 Moves["upgrade"]++;
                 upgraded = true;
+            }
+            else if (ready?.UpgradesTo is { } price)
+            {
+                foreach (var item in price.PayableCost)
+                {
+                    reserved[item.Resource] = reserved.GetValueOrDefault(item.Resource) + item.Amount;
+                }
             }
         }
 
@@ -366,6 +402,13 @@ public sealed class Autoplayer
         if (homes < 2 && FirstHouse() is { } firstHouse)
         {
             yield return firstHouse;
+        }
+
+        // Huts are paid in the island's own goods, so a player keeps adding them while food and
+        // land hold: every newcomer pays, and brings the next unlock closer.
+        if (homes >= 2 && WantsCheapHome() && FirstHouse(keepPasture: true) is { } hut)
+        {
+            yield return hut with { Reason = MoreHomes };
         }
 
         // The needs of every tier that lives here, basic before luxury, and the next tier's basic
@@ -722,14 +765,26 @@ public sealed class Autoplayer
 
         var (range, cutting) = paid is not null ? (paid.Range, paid.RangeCornerCutting)
             : service.Components.OfType<EffectEmitter>().Select(e => (e.Range, e.RangeCornerCutting)).First();
-        var best = Candidates(service)
-            .Select(field => (field, served: field.GetNeighbours(range, cutting, include_self: range == 0).Count(lacking.Contains)))
-            .Where(pair => pair.served > 0)
-            .OrderByDescending(pair => pair.served - OverbuildPenalty(pair.field))
-            .ThenBy(pair => pair.field.Coordinate.y)
-            .ThenBy(pair => pair.field.Coordinate.x)
-            .Select(pair => pair.field)
-            .FirstOrDefault();
+
+        // A paid service that ran dry leaves its houses without the flag; another one beside it
+        // would run dry as well, so only houses out of every standing one's reach count.
+        foreach (var standing in Entities().Where(entity => entity.Prefab == service))
+        {
+            if (island.GetField(standing.GridCoordinate) is { } at)
+            {
+                lacking.ExceptWith(at.GetNeighbours(range, cutting, include_self: range == 0));
+            }
+        }
+
+        if (lacking.Count == 0)
+        {
+            return null;
+        }
+
+        // Houses without a basic service do not grow, so when the village is built in, the service
+        // takes a worked crop or tree field rather than wait for land that never comes.
+        var best = BestServiceField(service, range, cutting, lacking, takeWorked: false)
+            ?? BestServiceField(service, range, cutting, lacking, takeWorked: true);
         if (best is null)
         {
             blockers.Add(flag + ": no free field near the houses that want it");
@@ -738,6 +793,16 @@ public sealed class Autoplayer
 
         return new Goal(service, best, "serve " + flag);
     }
+
+    private GridField? BestServiceField(GameEntityData service, int range, int cutting, HashSet<GridField> lacking, bool takeWorked) =>
+        Candidates(service, takeWorked: takeWorked)
+            .Select(field => (field, served: field.GetNeighbours(range, cutting, include_self: range == 0).Count(lacking.Contains)))
+            .Where(pair => pair.served > 0)
+            .OrderByDescending(pair => pair.served - OverbuildPenalty(pair.field))
+            .ThenBy(pair => pair.field.Coordinate.y)
+            .ThenBy(pair => pair.field.Coordinate.x)
+            .Select(pair => pair.field)
+            .FirstOrDefault();
 
     private static bool Wants(PopulationTierData tier, EnumFieldFlag flag) =>
         tier.BasicNeeds.Effects.Concat(tier.LuxuryNeeds.Effects).Any(effect => effect.Flag == flag);
@@ -794,6 +859,36 @@ public sealed class Autoplayer
         return tiers.Sum(tier => tier.HouseCount) < HomesForUnlocks() && Candidates(house, clearPlentiful: true).Count() > FreeFieldsKeptForProduction;
     }
 
+    private bool WantsCheapHome()
+    {
+        var first = island.Population.PopulationTiers.FirstOrDefault(tier => tier.HouseCount > 0);
+        var house = catalog.Houses.Where(Usable).OrderBy(definition => definition.UnlockTier).ThenBy(definition => definition.TotalCostAmount).FirstOrDefault();
+        if (first is null || house is null || house.PayableCost.Any(item => ResourceMethods.IsGlobal(item.Resource)))
+        {
+            return false;
+        }
+
+        // The last hut must have filled first, or newcomers would only spread thinner.
+        if (first.CurrentPopulation * 5 < first.MaxPopulation * 4 || !first.AreBasicNeedsSatisfied)
+        {
+            return false;
+        }
+
+        // Every basic good must already feed one house more than stands.
+        foreach (var need in first.Data.BasicNeeds.ConsumedResources)
+        {
+            var extra = (float)need.ConsumedAmount * first.Data.PopulationPerHouse / PopulationTier.CONSUME_COOLDOWN;
+            var supply = catalog.Producers(need.ConsumedResource).Sum(info => StandingSupply(info, need.ConsumedResource));
+            if (supply < Demand(need.ConsumedResource) + extra)
+            {
+                return false;
+            }
+        }
+
+        return island.Population.PopulationTiers.Sum(tier => tier.HouseCount) < HomesForUnlocks()
+            && Candidates(house, clearPlentiful: true).Count() > FreeFieldsKeptForProduction;
+    }
+
     // Houses that bring every tier living here up to the largest unlock amount its tab asks for.
     private int HomesForUnlocks()
     {
@@ -828,10 +923,10 @@ public sealed class Autoplayer
     /// Fields the definition may stand on: empty ones, or ones with trees or crops no building
     /// harvests; with <paramref name="clearPlentiful"/> also those of a good the store is full of.
     /// </summary>
-    private IEnumerable<GridField> Candidates(GameEntityData definition, bool clearPlentiful = true)
+    private IEnumerable<GridField> Candidates(GameEntityData definition, bool clearPlentiful = true, bool takeWorked = false)
     {
         var construction = ConstructionManager.Instance!;
-        var worked = WorkedSpotFields(clearPlentiful);
+        var worked = takeWorked ? [] : WorkedSpotFields(clearPlentiful);
         // Tiles a gatherer works (pasture, a mine's deposit) stay free.
         return island.Grid.Values.Where(field => field.IsUnlocked
             && !field.HasEffect(EnumFieldFlag.UsedByGatherer)
@@ -849,13 +944,16 @@ public sealed class Autoplayer
         {
             if (entity.TryGetComponent<Harvester>(out var harvester) && harvester is { IsHarvester: true, Field: { } at })
             {
-                foreach (var field in at.GetNeighbours(harvester.Range, harvester.RangeCornerCutting))
-                {
-                    if (SpotResource(field) == harvester.HarvestedResource && !(clearPlentiful && Plentiful(harvester.HarvestedResource)))
-                    {
-                        worked.Add(field);
-                    }
-                }
+                // However full the store, each harvester keeps its nearest patch: a lumberjack
+                // whose forest was cleared leaves the sawmill to eat the last wood.
+                var patch = at.GetNeighbours(harvester.Range, harvester.RangeCornerCutting)
+                    .Where(field => SpotResource(field) == harvester.HarvestedResource)
+                    .OrderBy(field => Distance(field.Coordinate, at.Coordinate))
+                    .ThenBy(field => field.Coordinate.y)
+                    .ThenBy(field => field.Coordinate.x)
+                    .ToList();
+                var kept = clearPlentiful && Plentiful(harvester.HarvestedResource) ? FieldsPerHarvester : patch.Count;
+                worked.UnionWith(patch.Take(kept));
             }
         }
 
@@ -958,6 +1056,25 @@ public sealed class Autoplayer
         if (best.Field is not null)
         {
             return new Goal(definition, best.Field, reason);
+        }
+
+        // A workshop needs one field, not land: when the village is built in, it takes a tree or
+        // crop field in reach of the storage rather than wait for land that never comes.
+        if (info.Harvester is null)
+        {
+            var crowded = Candidates(definition, takeWorked: true)
+                .Where(field => info.Storage is null || covered.Contains(field))
+                .Where(field => fetcher is null || info.Inputs.Count == 0
+                    || field.GetNeighbours(fetcher.Range, fetcher.RangeCornerCutting).Any(n => accesses.Contains(n.Coordinate)))
+                .OrderBy(field => SpotResource(field) == EnumResource.Wood ? 0 : 1)
+                .ThenBy(field => inputMakers.Count == 0 ? 0 : inputMakers.Min(at => Distance(at, field.Coordinate)))
+                .ThenBy(field => field.Coordinate.y)
+                .ThenBy(field => field.Coordinate.x)
+                .FirstOrDefault();
+            if (crowded is not null)
+            {
+                return new Goal(definition, crowded, reason);
+            }
         }
 
         // A pasture overgrown with trees is cleared before the storage is widened.

@@ -13,12 +13,15 @@ namespace Archipel.Tests.Hosting.Autoplay;
 /// </summary>
 public sealed class AutoplayerTests : HostTest
 {
-    // The balance document promises colonists with every basic need met within the first
-    // three quarters of an hour of play; the autoplayer is no better than a new player.
-    private const double ColonistPacingMinutes = 45;
+    // The balance document promises the first colonist house within ten minutes of play and its
+    // basic needs met within two more; the autoplayer is no better than a new player.
+    private const double FirstColonistMinutes = 10;
+    private const double ColonistNeedsMinutes = 12;
 
     [Theory]
     [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(42)]
     [InlineData(2024)]
     public void ANewGameReachesColonistsWithTheirBasicNeedsMetWithinThePromisedPacing(int seed)
     {
@@ -26,9 +29,11 @@ public sealed class AutoplayerTests : HostTest
         Autoplayer.UseStartingIslandOf(game, seed);
         var player = new Autoplayer(game);
 
-        var reached = player.Play(ColonistPacingMinutes * 60, () => player.BasicNeedsMet.ContainsKey(EnumPopulationTier.Colonist));
+        var reached = player.Play(ColonistNeedsMinutes * 60, () => player.BasicNeedsMet.ContainsKey(EnumPopulationTier.Colonist));
 
-        Assert.True(reached, "No colonist house had its basic needs met after " + ColonistPacingMinutes + " minutes; out of reach: " + string.Join("; ", player.Blockers));
+        Assert.True(reached, "No colonist house had its basic needs met after " + ColonistNeedsMinutes + " minutes; out of reach: " + string.Join("; ", player.Blockers));
+        Assert.True(player.FirstHouses[EnumPopulationTier.Colonist].PlayedSeconds <= FirstColonistMinutes * 60,
+            "The first colonist house came after " + (player.FirstHouses[EnumPopulationTier.Colonist].PlayedSeconds / 60) + " minutes.");
         Assert.True(player.FirstHouses[EnumPopulationTier.Vantler].Tick <= player.FirstHouses[EnumPopulationTier.Colonist].Tick);
     }
 
