@@ -7,13 +7,13 @@ using Archipel.World;
 namespace Archipel.Ui.MapEntities;
 
 /// <summary>
-/// Splits the map into square blocks whose objects at rest can be drawn once and kept: stamps a
-/// block by what it shows at rest, so a cached picture is redrawn only when the stamp moves, and
-/// tells what is in motion and so is drawn every frame instead.
+/// Splits the map into small square blocks and stamps each by what its objects show at rest, so a
+/// cached picture of the map is redrawn only when the stamp of a block it covers moves; and tells
+/// what is in motion, which is drawn every frame instead.
 /// </summary>
 public static class EntityChunks
 {
-    public const int CHUNK_CELLS = 16;
+    public const int BLOCK_CELLS = 4;
 
     /// <summary>How far from its building a gathered tile may lie.</summary>
     public const int GATHER_REACH = 4;
@@ -32,59 +32,90 @@ public static class EntityChunks
     /// <summary>The growth a cached picture shows for a spot that has grown <paramref name="growth"/> (0..1).</summary>
     public static float BakedGrowth(float growth) => MathF.Round(Math.Clamp(growth, 0f, 1f) * GROWTH_STEPS) / GROWTH_STEPS;
 
-    public static int ChunkOf(int cell) => (int)MathF.Floor(cell / (float)CHUNK_CELLS);
+    public static int BlockOf(int cell) => (int)MathF.Floor(cell / (float)BLOCK_CELLS);
 
     /// <summary>
-    /// The stamp of block (<paramref name="cx"/>, <paramref name="cy"/>) of <paramref name="island"/> at real
-    /// time <paramref name="now"/>: the objects anchored in it, their spots, the gathered tiles lying in it,
-    /// which of them are in motion, and the clouds' version (what clouds cover is not drawn).
+    /// Stamps the blocks <paramref name="bx0"/>..<paramref name="bx1"/>, <paramref name="by0"/>..<paramref name="by1"/>
+    /// of <paramref name="island"/> at real time <paramref name="now"/> into <paramref name="into"/> (empty blocks
+    /// are left out): the objects anchored in each, their spots, the gathered tiles lying in it, and which
+    /// of them are in motion.
     /// </summary>
-    public static EntityChunkStamp Stamp(Island island, int cx, int cy, TileLayer? clouds, double now)
+    public static void StampBlocks(Island island, int bx0, int by0, int bx1, int by1, double now, Dictionary<(int X, int Y), EntityChunkStamp> into)
     {
         ArgumentNullException.ThrowIfNull(island);
-        long layout = clouds?.Version ?? -1;
-        long growth = 0;
-        var x0 = cx * CHUNK_CELLS;
-        var y0 = cy * CHUNK_CELLS;
-        for (var y = y0 - GATHER_REACH; y < y0 + CHUNK_CELLS + GATHER_REACH; y++)
+        ArgumentNullException.ThrowIfNull(into);
+        var (x0, y0) = (bx0 * BLOCK_CELLS, by0 * BLOCK_CELLS);
+        var (x1, y1) = (((bx1 + 1) * BLOCK_CELLS) - 1, ((by1 + 1) * BLOCK_CELLS) - 1);
+
+        // Gathered tiles lie around their building, so buildings a little beyond the blocks count too.
+        for (var y = y0 - GATHER_REACH; y <= y1 + GATHER_REACH; y++)
         {
-            for (var x = x0 - GATHER_REACH; x < x0 + CHUNK_CELLS + GATHER_REACH; x++)
+            for (var x = x0 - GATHER_REACH; x <= x1 + GATHER_REACH; x++)
             {
                 if (Origin(island, x, y) is not { } entity)
                 {
                     continue;
                 }
 
-                var inside = x >= x0 && x < x0 + CHUNK_CELLS && y >= y0 && y < y0 + CHUNK_CELLS;
-                if (inside)
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1)
                 {
-                    layout += Mix(HashCode.Combine(RuntimeHelpers.GetHashCode(entity), x, y, entity.Animation.State, IsAtRest(entity.Animation, now)));
+                    var block = (BlockOf(x), BlockOf(y));
+                    long layout = Mix(HashCode.Combine(RuntimeHelpers.GetHashCode(entity), x, y, entity.Animation.Version, IsAtRest(entity.Animation, now)));
+                    long growth = 0;
                     if (entity.TryGetComponent<ResourceField>(out var field))
                     {
-                        foreach (var spot in field.ResourceSpots)
+                        var spots = field.ResourceSpots;
+                        for (var i = 0; i < spots.Count; i++)
                         {
+                            var spot = spots[i];
                             var stage = SpotStage.Of(spot);
                             var id = RuntimeHelpers.GetHashCode(spot);
-                            layout += Mix(HashCode.Combine(id, stage.Stage, spot.Animation.State, IsAtRest(spot.Animation, now), spot.Position.x, spot.Position.y));
+                            layout += Mix(HashCode.Combine(id, stage.Stage, spot.Animation.Version, IsAtRest(spot.Animation, now)));
                             growth += Mix(HashCode.Combine(id, BakedGrowth(stage.Growth)));
                         }
                     }
+
+                    Add(into, block, layout, growth);
                 }
 
-                if (entity.TryGetComponent<Harvester>(out var harvester))
+                if (entity.TryGetComponent<Harvester>(out var harvester) && harvester.GatherDisplays.Count > 0)
                 {
                     foreach (var (tile, displays) in harvester.GatherDisplays)
                     {
-                        if (tile.x < x0 || tile.x >= x0 + CHUNK_CELLS || tile.y < y0 || tile.y >= y0 + CHUNK_CELLS)
+                        if (tile.x < x0 || tile.x > x1 || tile.y < y0 || tile.y > y1)
                         {
                             continue;
                         }
 
                         foreach (var display in displays)
                         {
-                            layout += Mix(HashCode.Combine(RuntimeHelpers.GetHashCode(display), tile.x, tile.y, display.Sprite, display.Animation.State, IsAtRest(display.Animation, now)));
+                            var hash = HashCode.Combine(RuntimeHelpers.GetHashCode(display), tile.x, tile.y, display.Animation.Version, IsAtRest(display.Animation, now));
+                            Add(into, (BlockOf(tile.x), BlockOf(tile.y)), Mix(hash), 0);
                         }
                     }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The stamp of what is drawn over the blocks <paramref name="bx0"/>..<paramref name="bx1"/>,
+    /// <paramref name="by0"/>..<paramref name="by1"/>, from stamps <see cref="StampBlocks"/> made, with
+    /// the clouds' version (what clouds cover is not drawn).
+    /// </summary>
+    public static EntityChunkStamp Combine(IReadOnlyDictionary<(int X, int Y), EntityChunkStamp> blocks, int bx0, int by0, int bx1, int by1, TileLayer? clouds)
+    {
+        ArgumentNullException.ThrowIfNull(blocks);
+        long layout = clouds?.Version ?? -1;
+        long growth = 0;
+        for (var by = by0; by <= by1; by++)
+        {
+            for (var bx = bx0; bx <= bx1; bx++)
+            {
+                if (blocks.TryGetValue((bx, by), out var stamp))
+                {
+                    layout += Mix(HashCode.Combine(bx, by, stamp.Layout));
+                    growth += Mix(HashCode.Combine(bx, by, stamp.Growth));
                 }
             }
         }
@@ -99,6 +130,12 @@ public static class EntityChunks
         return island.Grid.TryGetValue(new GridCoordinate(x, y), out var field) && field.Object is { } entity && entity.GridCoordinate == field.Coordinate
             ? entity
             : null;
+    }
+
+    private static void Add(Dictionary<(int X, int Y), EntityChunkStamp> into, (int X, int Y) block, long layout, long growth)
+    {
+        into.TryGetValue(block, out var known);
+        into[block] = new EntityChunkStamp(known.Layout + layout, known.Growth + growth);
     }
 
     // Spreads each item's hash over 64 bits, so a sum of them (blind to order) rarely collides.

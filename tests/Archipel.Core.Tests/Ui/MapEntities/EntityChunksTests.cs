@@ -19,9 +19,17 @@ public sealed class EntityChunksTests : ProductionTest
         island = MakeIsland(56, 8);
     }
 
-    private EntityChunkStamp Here => EntityChunks.Stamp(island, 0, 0, clouds, RealTime.Seconds);
+    // The first four blocks along (what a picture of 16 fields shows), and four blocks further on.
+    private EntityChunkStamp Here => Stamp(0);
 
-    private EntityChunkStamp Far => EntityChunks.Stamp(island, 3, 0, clouds, RealTime.Seconds);
+    private EntityChunkStamp Far => Stamp(10);
+
+    private EntityChunkStamp Stamp(int bx0)
+    {
+        var blocks = new Dictionary<(int X, int Y), EntityChunkStamp>();
+        EntityChunks.StampBlocks(island, bx0, 0, bx0 + 3, 1, RealTime.Seconds, blocks);
+        return EntityChunks.Combine(blocks, bx0, 0, bx0 + 3, 1, clouds);
+    }
 
     [Theory]
     [InlineData("harvest")]
@@ -32,7 +40,7 @@ public sealed class EntityChunksTests : ProductionTest
     {
         var grove = FieldOf("Grove", Tree(4));
         var spot = Generate(island, grove, 2, 2).ResourceSpots[0];
-        Generate(island, grove, 50, 2);
+        Generate(island, grove, 42, 2);
         var (here, far) = (Here, Far);
 
         switch (change)
