@@ -48,51 +48,69 @@ public static class EntityChunks
         var (x1, y1) = (((bx1 + 1) * BLOCK_CELLS) - 1, ((by1 + 1) * BLOCK_CELLS) - 1);
 
         // Gathered tiles lie around their building, so buildings a little beyond the blocks count too.
-        for (var y = y0 - GATHER_REACH; y <= y1 + GATHER_REACH; y++)
+        var (ox0, oy0, ox1, oy1) = (x0 - GATHER_REACH, y0 - GATHER_REACH, x1 + GATHER_REACH, y1 + GATHER_REACH);
+        if ((long)(ox1 - ox0 + 1) * (oy1 - oy0 + 1) > island.Grid.Count)
         {
-            for (var x = x0 - GATHER_REACH; x <= x1 + GATHER_REACH; x++)
+            // A view over most of the island reads its fields rather than looking each cell up.
+            foreach (var (cell, field) in island.Grid)
             {
-                if (Origin(island, x, y) is not { } entity)
+                if (cell.x >= ox0 && cell.x <= ox1 && cell.y >= oy0 && cell.y <= oy1 && field.Object is { } entity && entity.GridCoordinate == cell)
+                {
+                    Visit(entity, cell.x, cell.y, x0, y0, x1, y1, now, into);
+                }
+            }
+
+            return;
+        }
+
+        for (var y = oy0; y <= oy1; y++)
+        {
+            for (var x = ox0; x <= ox1; x++)
+            {
+                if (Origin(island, x, y) is { } entity)
+                {
+                    Visit(entity, x, y, x0, y0, x1, y1, now, into);
+                }
+            }
+        }
+    }
+
+    private static void Visit(GameEntity entity, int x, int y, int x0, int y0, int x1, int y1, double now, Dictionary<(int X, int Y), EntityChunkStamp> into)
+    {
+        if (x >= x0 && x <= x1 && y >= y0 && y <= y1)
+        {
+            var block = (BlockOf(x), BlockOf(y));
+            long layout = Mix(HashCode.Combine(RuntimeHelpers.GetHashCode(entity), x, y, entity.Animation.Version, IsAtRest(entity.Animation, now)));
+            long growth = 0;
+            if (entity.TryGetComponent<ResourceField>(out var field))
+            {
+                var spots = field.ResourceSpots;
+                for (var i = 0; i < spots.Count; i++)
+                {
+                    var spot = spots[i];
+                    var stage = SpotStage.Of(spot);
+                    var id = RuntimeHelpers.GetHashCode(spot);
+                    layout += Mix(HashCode.Combine(id, stage.Stage, spot.Animation.Version, IsAtRest(spot.Animation, now)));
+                    growth += Mix(HashCode.Combine(id, BakedGrowth(stage.Growth)));
+                }
+            }
+
+            Add(into, block, layout, growth);
+        }
+
+        if (entity.TryGetComponent<Harvester>(out var harvester) && harvester.GatherDisplays.Count > 0)
+        {
+            foreach (var (tile, displays) in harvester.GatherDisplays)
+            {
+                if (tile.x < x0 || tile.x > x1 || tile.y < y0 || tile.y > y1)
                 {
                     continue;
                 }
 
-                if (x >= x0 && x <= x1 && y >= y0 && y <= y1)
+                foreach (var display in displays)
                 {
-                    var block = (BlockOf(x), BlockOf(y));
-                    long layout = Mix(HashCode.Combine(RuntimeHelpers.GetHashCode(entity), x, y, entity.Animation.Version, IsAtRest(entity.Animation, now)));
-                    long growth = 0;
-                    if (entity.TryGetComponent<ResourceField>(out var field))
-                    {
-                        var spots = field.ResourceSpots;
-                        for (var i = 0; i < spots.Count; i++)
-                        {
-                            var spot = spots[i];
-                            var stage = SpotStage.Of(spot);
-                            var id = RuntimeHelpers.GetHashCode(spot);
-                            layout += Mix(HashCode.Combine(id, stage.Stage, spot.Animation.Version, IsAtRest(spot.Animation, now)));
-                            growth += Mix(HashCode.Combine(id, BakedGrowth(stage.Growth)));
-                        }
-                    }
-
-                    Add(into, block, layout, growth);
-                }
-
-                if (entity.TryGetComponent<Harvester>(out var harvester) && harvester.GatherDisplays.Count > 0)
-                {
-                    foreach (var (tile, displays) in harvester.GatherDisplays)
-                    {
-                        if (tile.x < x0 || tile.x > x1 || tile.y < y0 || tile.y > y1)
-                        {
-                            continue;
-                        }
-
-                        foreach (var display in displays)
-                        {
-                            var hash = HashCode.Combine(RuntimeHelpers.GetHashCode(display), tile.x, tile.y, display.Animation.Version, IsAtRest(display.Animation, now));
-                            Add(into, (BlockOf(tile.x), BlockOf(tile.y)), Mix(hash), 0);
-                        }
-                    }
+                    var hash = HashCode.Combine(RuntimeHelpers.GetHashCode(display), tile.x, tile.y, display.Animation.Version, IsAtRest(display.Animation, now));
+                    Add(into, (BlockOf(tile.x), BlockOf(tile.y)), Mix(hash), 0);
                 }
             }
         }

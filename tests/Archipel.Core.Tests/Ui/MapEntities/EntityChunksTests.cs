@@ -113,4 +113,23 @@ public sealed class EntityChunksTests : ProductionTest
         Assert.InRange(growthOnly, 1, EntityChunks.GROWTH_STEPS);
         Assert.InRange(changes, 1, EntityChunks.GROWTH_STEPS + 3);
     }
+
+    [Fact]
+    public void AWholeIslandIsStampedAsItsPartsAre()
+    {
+        var grove = FieldOf("Grove", Tree(4));
+        Generate(island, grove, 2, 2);
+        Generate(island, grove, 17, 6);
+        Generate(island, grove, 42, 2);
+        var whole = new Dictionary<(int X, int Y), EntityChunkStamp>();
+        EntityChunks.StampBlocks(island, -2, -2, 15, 3, RealTime.Seconds, whole);
+
+        foreach (var bx0 in new[] { 0, 4, 10 })
+        {
+            var part = new Dictionary<(int X, int Y), EntityChunkStamp>();
+            EntityChunks.StampBlocks(island, bx0, 0, bx0 + 3, 1, RealTime.Seconds, part);
+            Assert.NotEmpty(part);
+            Assert.All(part, entry => Assert.Equal(entry.Value, whole[entry.Key]));
+        }
+    }
 }
