@@ -29,6 +29,7 @@ internal sealed class EntityAtlas : IDisposable
     private int shelfX;
     private int shelfY;
     private int shelfHeight;
+    private List<(Rectangle Source, Rectangle Target, Vector2 Origin, float Rotation, Color Tint)>? recording;
 
     public Texture2D Texture => target.Texture;
 
@@ -50,6 +51,29 @@ internal sealed class EntityAtlas : IDisposable
     /// <summary>Draws a slot centred on <paramref name="centre"/>, <paramref name="pixels"/> wide and high.</summary>
     public void DrawCentred(Rectangle slot, Vector2 centre, float pixels, Color tint) =>
         DrawAt(slot, new Rectangle(centre.X, centre.Y, pixels, pixels), new Vector2(pixels / 2f, pixels / 2f), 0f, tint);
+
+    /// <summary>
+    /// Keeps the draws that follow instead of making them, until <see cref="Replay"/>: a sprite
+    /// painted on first use opens the atlas as a target, which must not happen inside another one.
+    /// </summary>
+    public void Record(List<(Rectangle Source, Rectangle Target, Vector2 Origin, float Rotation, Color Tint)> into) => recording = into;
+
+    /// <summary>Stops recording and makes the recorded draws on the current target.</summary>
+    public void Replay(List<(Rectangle Source, Rectangle Target, Vector2 Origin, float Rotation, Color Tint)> draws)
+    {
+        recording = null;
+        FinishPainting();
+        foreach (var (source, target, origin, rotation, tint) in draws)
+        {
+            Raylib.DrawTexturePro(Texture, source, target, origin, rotation, tint);
+        }
+    }
+
+    /// <summary>Ends a recording whose draws are not wanted.</summary>
+    public void StopRecording() => recording = null;
+
+    /// <summary>Makes the painted sprites ready to draw; call before opening another target.</summary>
+    public void Ready() => FinishPainting();
 
     public void Dispose()
     {
@@ -109,10 +133,15 @@ internal sealed class EntityAtlas : IDisposable
 
     private void DrawAt(Rectangle slot, Rectangle target, Vector2 origin, float rotation, Color tint)
     {
-        FinishPainting();
-
         // Render textures are stored upside down.
         var source = new Rectangle(slot.X, Size - slot.Y - slot.Height, slot.Width, -slot.Height);
+        if (recording is not null)
+        {
+            recording.Add((source, target, origin, rotation, tint));
+            return;
+        }
+
+        FinishPainting();
         Raylib.DrawTexturePro(Texture, source, target, origin, rotation, tint);
     }
 

@@ -62,12 +62,24 @@ public sealed class EntityRenderer : IDisposable
     private readonly Dictionary<string, Rectangle?> iconSlots = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Rectangle?> effectSlots = new(StringComparer.Ordinal);
 
-    /// <summary>Draws the objects anchored in the cells x0..x1, y0..y1 of <paramref name="island"/>.</summary>
-    public void Draw(CameraView camera, Island island, int x0, int y0, int x1, int y1, IconCatalog? icons)
+    // Far out, what stands at rest is drawn into the terrain's cached chunks; a chunk shows the
+    // objects of the blocks it covers and a few fields around it, for roofs and crowns reaching in.
+    private const int ChunkPad = 3;
+    private readonly Dictionary<(int X, int Y), EntityChunkStamp> blockStamps = [];
+    private readonly List<(Rectangle Source, Rectangle Target, Vector2 Origin, float Rotation, Color Tint)> recorded = [];
+    private Island? farIsland;
+    private TileLayer? farClouds;
+    private double farNow;
+
+    /// <summary>
+    /// Draws the objects anchored in the cells x0..x1, y0..y1 of <paramref name="island"/>; with
+    /// <paramref name="baked"/> only what moves, the rest being in the terrain's chunks.
+    /// </summary>
+    public void Draw(CameraView camera, Island island, int x0, int y0, int x1, int y1, IconCatalog? icons, bool baked = false)
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(island);
-        var view = new MapView(camera, 1f / camera.WorldPerPixel);
+        var view = new MapView(camera);
         var now = Scene.Current?.Platform.RealTime.Seconds ?? 0d;
         var construction = ConstructionManager.Instance;
         var sprites = SpriteMappingManager.Instance;
@@ -77,15 +89,17 @@ public sealed class EntityRenderer : IDisposable
 
         DrawOverlay(view, construction, x0, y0, x1, y1);
 
+        var part = baked ? Part.Moving : Part.All;
+
         // Gathered tiles lie around their building, so look a little beyond the view for them.
-        const int Reach = 4;
+        const int Reach = EntityChunks.GATHER_REACH;
         for (var y = y1 + Reach; y >= y0 - Reach; y--)
         {
             for (var x = x0 - Reach; x <= x1 + Reach; x++)
             {
-                if (Origin(island, x, y) is { } entity && entity.TryGetComponent<Harvester>(out var harvester) && harvester.GatherDisplays.Count > 0)
+                if (EntityChunks.Origin(island, x, y) is { } entity && entity.TryGetComponent<Harvester>(out var harvester) && harvester.GatherDisplays.Count > 0)
                 {
-                    DrawGatherDisplays(view, harvester, clouds, now, x0, y0, x1, y1);
+                    DrawGatherDisplays(view, harvester, clouds, now, x0, y0, x1, y1, part);
                 }
             }
         }
@@ -96,7 +110,7 @@ public sealed class EntityRenderer : IDisposable
         {
             for (var x = x0 - 1; x <= x1 + 1; x++)
             {
-                if (Origin(island, x, y) is { } entity)
+                if (EntityChunks.Origin(island, x, y) is { } entity)
                 {
                     var look = LookOf(entity, island, construction, sprites);
                     if (UnderCloud(clouds, entity.GridCoordinate, look))
@@ -104,7 +118,7 @@ public sealed class EntityRenderer : IDisposable
                         continue;
                     }
 
-                    DrawObject(view, entity, look, now, icons);
+                    DrawObject(view, entity, look, now, icons, part);
                     drawn.Add((entity, look));
                 }
             }
@@ -129,6 +143,122 @@ public sealed class EntityRenderer : IDisposable
 
         textures.Clear();
         atlas.Dispose();
+    }
+
+    // Which of an island's objects a pass draws: everything as it moves (close up), or, far out,
+    // only those at rest (into a block's picture) or only those in motion (every frame).
+    private enum Part
+    {
+        All,
+        AtRest,
+        Moving,
+    }
+
+    /// <summary>Stamps the blocks the chunks over the cells x0..x1, y0..y1 cover, for this frame's <see cref="ChunkStamp"/>.</summary>
+    internal void PrepareFar(Island island, int x0, int y0, int x1, int y1)
+    {
+        farIsland = island;
+        farClouds = MapManager.Instance?.Clouds;
+        farNow = Scene.Current?.Platform.RealTime.Seconds ?? 0d;
+        blockStamps.Clear();
+        var (bx0, by0, _, _) = Blocks(ChunkOf(x0), ChunkOf(y0));
+        var (_, _, bx1, by1) = Blocks(ChunkOf(x1), ChunkOf(y1));
+        EntityChunks.StampBlocks(island, bx0, by0, bx1, by1, farNow, blockStamps);
+    }
+
+    /// <summary>The stamp of what chunk (cx, cy) shows of the objects at rest, this frame.</summary>
+    internal EntityChunkStamp ChunkStamp(int cx, int cy)
+    {
+        var (bx0, by0, bx1, by1) = Blocks(cx, cy);
+        return EntityChunks.Combine(blockStamps, bx0, by0, bx1, by1, farClouds);
+    }
+
+    /// <summary>
+    /// Works out how the objects at rest over chunk (cx, cy) are drawn into a target whose world
+    /// origin lands on (originX, originY), <paramref name="pixelsPerCell"/> to a field; false when nothing is.
+    /// Sprites met for the first time are painted now, before the target is opened.
+    /// </summary>
+    internal bool RecordChunk(int cx, int cy, float originX, float originY, float pixelsPerCell, IconCatalog? icons)
+    {
+        recorded.Clear();
+        if (farIsland is null)
+        {
+            return false;
+        }
+
+        atlas.Record(recorded);
+        try
+        {
+            DrawChunkContents(new MapView(originX, originY, pixelsPerCell), cx, cy, icons);
+        }
+        finally
+        {
+            atlas.StopRecording();
+        }
+
+        atlas.Ready();
+        return recorded.Count > 0;
+    }
+
+    /// <summary>Draws what <see cref="RecordChunk"/> worked out on the current target.</summary>
+    internal void ReplayChunk() => atlas.Replay(recorded);
+
+    /// <summary>Draws the objects at rest over chunk (cx, cy) straight on the screen, while its picture waits to be redrawn.</summary>
+    internal void DrawChunkOnScreen(CameraView camera, int cx, int cy, IconCatalog? icons)
+    {
+        if (farIsland is not null)
+        {
+            DrawChunkContents(new MapView(camera), cx, cy, icons);
+        }
+    }
+
+    private static int ChunkOf(int cell) => (int)MathF.Floor(cell / (float)TerrainCache.CHUNK_CELLS);
+
+    private static (int X0, int Y0, int X1, int Y1) Blocks(int cx, int cy)
+    {
+        const int Cells = TerrainCache.CHUNK_CELLS;
+        return (
+            EntityChunks.BlockOf((cx * Cells) - ChunkPad),
+            EntityChunks.BlockOf((cy * Cells) - ChunkPad),
+            EntityChunks.BlockOf(((cx + 1) * Cells) - 1 + ChunkPad),
+            EntityChunks.BlockOf(((cy + 1) * Cells) - 1 + ChunkPad));
+    }
+
+    // The objects at rest anchored in the blocks chunk (cx, cy) covers, and the gathered tiles lying in them.
+    private void DrawChunkContents(MapView view, int cx, int cy, IconCatalog? icons)
+    {
+        var island = farIsland!;
+        var construction = ConstructionManager.Instance;
+        var sprites = SpriteMappingManager.Instance;
+        var (bx0, by0, bx1, by1) = Blocks(cx, cy);
+        var (x0, y0) = (bx0 * EntityChunks.BLOCK_CELLS, by0 * EntityChunks.BLOCK_CELLS);
+        var (x1, y1) = (((bx1 + 1) * EntityChunks.BLOCK_CELLS) - 1, ((by1 + 1) * EntityChunks.BLOCK_CELLS) - 1);
+        const int Reach = EntityChunks.GATHER_REACH;
+        for (var y = y1 + Reach; y >= y0 - Reach; y--)
+        {
+            for (var x = x0 - Reach; x <= x1 + Reach; x++)
+            {
+                if (EntityChunks.Origin(island, x, y) is { } entity && entity.TryGetComponent<Harvester>(out var harvester) && harvester.GatherDisplays.Count > 0)
+                {
+                    DrawGatherDisplays(view, harvester, farClouds, farNow, x0, y0, x1, y1, Part.AtRest);
+                }
+            }
+        }
+
+        for (var y = y1; y >= y0; y--)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                if (EntityChunks.Origin(island, x, y) is { } entity)
+                {
+                    var look = LookOf(entity, island, construction, sprites);
+                    if (!UnderCloud(farClouds, entity.GridCoordinate, look))
+                    {
+                        DrawObject(view, entity, look, farNow, icons, Part.AtRest);
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Draws an icon of the catalogue centred on a world point, <paramref name="size"/> cells wide.</summary>
@@ -156,11 +286,6 @@ public sealed class EntityRenderer : IDisposable
         iconSlots[reference] = found;
         return found;
     }
-
-    private static GameEntity? Origin(Island island, int x, int y) =>
-        island.Grid.TryGetValue(new GridCoordinate(x, y), out var field) && field.Object is { } entity && entity.GridCoordinate == field.Coordinate
-            ? entity
-            : null;
 
     private static bool UnderCloud(TileLayer? clouds, GridCoordinate at, EntityLook look)
     {
@@ -261,13 +386,13 @@ public sealed class EntityRenderer : IDisposable
     private EntityLook LookOf(GameEntity entity, Island island, ConstructionManager? construction, SpriteMappingManager? sprites) =>
         looks.GetValue(entity, e => new StrongBox<EntityLook>(EntityLooks.Of(e, island, construction?.OversizeFields, sprites))).Value;
 
-    private void DrawObject(MapView view, GameEntity entity, EntityLook look, double now, IconCatalog? icons)
+    private void DrawObject(MapView view, GameEntity entity, EntityLook look, double now, IconCatalog? icons, Part part)
     {
         if (look.Shape == EnumEntityShape.ResourceField)
         {
             if (entity.TryGetComponent<ResourceField>(out var field))
             {
-                DrawSpots(view, field, now, 1f);
+                DrawSpots(view, field, now, 1f, part);
             }
 
             return;
@@ -275,14 +400,29 @@ public sealed class EntityRenderer : IDisposable
 
         var at = entity.GridCoordinate;
         var phase = MapNoise.At(at.x, at.y, 77);
+        var resting = part != Part.All && EntityChunks.IsAtRest(entity.Animation, now);
         var pose = EntityAnimations.Pose(entity.Animation, now, phase);
-        if (entity.Animation.State == AnimationCue.IDLE)
+        if (entity.Animation.State == AnimationCue.IDLE || resting)
         {
             // Buildings stand still; their life shows in smoke, not sway.
             pose = AnimationPose.Rest;
         }
 
-        DrawBody(view, look, at, pose, 1f, icons);
+        if (part == Part.AtRest)
+        {
+            if (resting)
+            {
+                DrawBody(view, look, at, pose, 1f, icons);
+            }
+
+            return;
+        }
+
+        if (part == Part.All || !resting)
+        {
+            DrawBody(view, look, at, pose, 1f, icons);
+        }
+
         var footX = at.x + look.FootprintX + (look.FootprintWidth / 2f);
         var footY = at.y + look.FootprintY + 0.06f;
         if (pose.Dust < 0f && BuildingArt.Chimney(look) is { } chimney)
@@ -331,7 +471,7 @@ public sealed class EntityRenderer : IDisposable
         }
     }
 
-    private void DrawSpots(MapView view, ResourceField field, double now, float alpha)
+    private void DrawSpots(MapView view, ResourceField field, double now, float alpha, Part part)
     {
         // Spots further back (higher up) first.
         spotOrder.Clear();
@@ -343,7 +483,19 @@ public sealed class EntityRenderer : IDisposable
         for (var i = 0; i < spotOrder.Count; i++)
         {
             var spot = spotOrder[i];
+            var resting = part != Part.All && EntityChunks.IsAtRest(spot.Animation, now);
+            if ((part == Part.AtRest && !resting) || (part == Part.Moving && resting))
+            {
+                continue;
+            }
+
             var stage = SpotStage.Of(spot);
+            if (part == Part.AtRest)
+            {
+                // A picture shows growth in steps, so it is redrawn only now and then.
+                stage = stage with { Growth = EntityChunks.BakedGrowth(stage.Growth) };
+            }
+
             var kind = spot.ResourceType;
             if (SpotSlot(kind, stage.Stage) is not { } slot)
             {
@@ -352,7 +504,11 @@ public sealed class EntityRenderer : IDisposable
 
             // Far out the idle sway is too small to see; only the one-shot animations are worked out.
             var pose = AnimationPose.Rest;
-            if (view.Ppu >= SwayMinPixels || spot.Animation.State != AnimationCue.IDLE)
+            if (part == Part.AtRest)
+            {
+                pose = spot.Animation.State == Resource.ANIMATION_FREEZE ? AnimationPose.Rest with { Frost = 1f } : AnimationPose.Rest;
+            }
+            else if (view.Ppu >= SwayMinPixels || spot.Animation.State != AnimationCue.IDLE)
             {
                 var phase = MapNoise.At((int)(spot.Position.x * 97f), (int)(spot.Position.y * 89f), 5);
                 pose = EntityAnimations.Pose(spot.Animation, now, phase);
@@ -366,7 +522,7 @@ public sealed class EntityRenderer : IDisposable
         }
     }
 
-    private void DrawGatherDisplays(MapView view, Harvester harvester, TileLayer? clouds, double now, int x0, int y0, int x1, int y1)
+    private void DrawGatherDisplays(MapView view, Harvester harvester, TileLayer? clouds, double now, int x0, int y0, int x1, int y1, Part part)
     {
         foreach (var (tile, displays) in harvester.GatherDisplays)
         {
@@ -377,6 +533,12 @@ public sealed class EntityRenderer : IDisposable
 
             foreach (var display in displays)
             {
+                var resting = part != Part.All && EntityChunks.IsAtRest(display.Animation, now);
+                if ((part == Part.AtRest && !resting) || (part == Part.Moving && resting))
+                {
+                    continue;
+                }
+
                 var sprite = display.Sprite;
                 if (!displaySlots.TryGetValue(sprite, out var found))
                 {
@@ -390,10 +552,10 @@ public sealed class EntityRenderer : IDisposable
                 }
 
                 var phase = MapNoise.At((int)(display.Position.x * 53f), (int)(display.Position.y * 61f), 9);
-                var pose = EntityAnimations.Pose(display.Animation, now, phase);
+                var pose = resting ? AnimationPose.Rest : EntityAnimations.Pose(display.Animation, now, phase);
 
                 // Shoals drift and sheep graze: a slow wander about their point.
-                var drift = 0.05f * MathF.Sin((float)((now / 3.0) + (phase * 6.0)));
+                var drift = resting ? 0f : 0.05f * MathF.Sin((float)((now / 3.0) + (phase * 6.0)));
                 var foot = view.Screen(display.Position.x + drift, display.Position.y - 0.05f + pose.Lift);
                 var flip = display.FlipX ? -1f : 1f;
                 atlas.Draw(slot, foot, view.Ppu, DisplayScale * pose.ScaleX * flip, DisplayScale * pose.ScaleY, 0f, Tint(pose, 1f));

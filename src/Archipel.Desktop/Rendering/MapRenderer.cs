@@ -1,4 +1,5 @@
 using Archipel.Foundation;
+using Archipel.Platform;
 using Archipel.Ui;
 using Archipel.Ui.Input;
 using Archipel.Ui.Map;
@@ -49,10 +50,20 @@ public sealed class MapRenderer : IDisposable
 
         // The map is the frame's first layer, so clearing is the cheapest way to lay the open sea.
         Raylib.ClearBackground(TerrainPalette.DeepWater);
-        cache.Draw(screen, x0, y0, x1, y1);
+
+        // Zoomed out, what stands at rest is drawn into the terrain's chunks and only what moves each frame.
+        var far = !TerrainCache.IsClose(screen);
+        ChunkObjects? objects = null;
+        if (far)
+        {
+            entities.PrepareFar(island, x0, y0, x1, y1);
+            objects = new ChunkObjects(entities, camera, icons, Scene.Current?.Platform.RealTime.Seconds ?? 0d);
+        }
+
+        cache.Draw(screen, x0, y0, x1, y1, objects);
         cache.DrawWaves(screen, x0, y0, x1, y1, seconds);
         cache.DrawWind(screen, x0, y0, x1, y1, seconds);
-        entities.Draw(camera, island, x0, y0, x1, y1, icons);
+        entities.Draw(camera, island, x0, y0, x1, y1, icons, baked: far);
 
         screen.Begin();
         if (map.ShowGridLines)

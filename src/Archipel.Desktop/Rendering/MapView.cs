@@ -5,14 +5,24 @@ using Raylib_cs;
 
 namespace Archipel.Desktop.Rendering;
 
-/// <summary>World-to-screen drawing helpers for one frame's camera; world y points up.</summary>
-internal readonly struct MapView(CameraView camera, float ppu)
+/// <summary>
+/// World-to-pixel drawing helpers for one target: the screen as the frame's camera sees it, or a
+/// cached picture; world y points up, pixel y down.
+/// </summary>
+internal readonly struct MapView(float originX, float originY, float ppu)
 {
+    public MapView(CameraView camera)
+        : this(Origin(camera).X, Origin(camera).Y, 1f / camera.WorldPerPixel)
+    {
+    }
+
     public float Ppu { get; } = ppu;
 
-    public Vector2 Screen(float wx, float wy)
+    public Vector2 Screen(float wx, float wy) => new(originX + (wx * Ppu), originY - (wy * Ppu));
+
+    private static Vector2 Origin(CameraView camera)
     {
-        var point = camera.WorldToScreen(new WorldPoint(wx, wy));
+        var point = camera.WorldToScreen(WorldPoint.zero);
         return new Vector2(point.x, point.y);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Archipel.Foundation;
 using Archipel.Platform;
 using Archipel.Ui.Map;
+using Archipel.Ui.MapEntities;
 using Archipel.World;
 using Raylib_cs;
 
@@ -27,6 +28,10 @@ internal sealed class TerrainCache : IDisposable
     private const float DECORATION_SCALE = 1.9f;
 
     private readonly Dictionary<(int X, int Y), RenderTexture2D> chunks = [];
+
+    // What each chunk shows of the objects at rest, and when it was drawn.
+    private readonly Dictionary<(int X, int Y), (EntityChunkStamp Stamp, double At)> objectStamps = [];
+    private const double GrowthRedrawSeconds = 0.5;
 
     // Chunks near land; each is drawn the first time it is needed, a few per frame.
     private readonly HashSet<(int X, int Y)> wanted = [];
@@ -82,8 +87,11 @@ internal sealed class TerrainCache : IDisposable
             $"Map of {shown.MapSize.x} x {shown.MapSize.y} fields drawn in {LastBuildMilliseconds:F1} ms ({wanted.Count} chunks to draw when zoomed out)."));
     }
 
-    /// <summary>Draws the still layers over the cells x0..x1, y0..y1 on the screen.</summary>
-    public void Draw(AtlasQuads screen, int x0, int y0, int x1, int y1)
+    /// <summary>
+    /// Draws the still layers over the cells x0..x1, y0..y1 on the screen; zoomed out, with the
+    /// objects at rest that <paramref name="objects"/> draws into the chunks.
+    /// </summary>
+    public void Draw(AtlasQuads screen, int x0, int y0, int x1, int y1, ChunkObjects? objects = null)
     {
         if (IsClose(screen))
         {
@@ -94,7 +102,7 @@ internal sealed class TerrainCache : IDisposable
             return;
         }
 
-        DrawChunks(screen, x0, y0, x1, y1);
+        DrawChunks(screen, x0, y0, x1, y1, objects);
     }
 
     /// <summary>Close up the map is drawn cell by cell from the atlas; farther out from the cached chunks.</summary>
@@ -147,36 +155,48 @@ internal sealed class TerrainCache : IDisposable
         }
     }
 
-    private void DrawChunks(AtlasQuads screen, int x0, int y0, int x1, int y1)
+    private void DrawChunks(AtlasQuads screen, int x0, int y0, int x1, int y1, ChunkObjects? objects)
     {
         const int DrawnPerFrame = 6;
         var size = CHUNK_CELLS * PIXELS_PER_CELL;
         var drawn = 0;
+        var regrown = 0;
+        var now = objects?.Now ?? 0d;
         for (var cy = FloorDiv(y0, CHUNK_CELLS); cy <= FloorDiv(y1, CHUNK_CELLS); cy++)
         {
             for (var cx = FloorDiv(x0, CHUNK_CELLS); cx <= FloorDiv(x1, CHUNK_CELLS); cx++)
             {
-                if (!chunks.TryGetValue((cx, cy), out var chunk))
+                if (!wanted.Contains((cx, cy)) || atlas is null)
                 {
-                    if (!wanted.Contains((cx, cy)) || atlas is null)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
+                var known = chunks.TryGetValue((cx, cy), out var chunk);
+                var stamp = objects?.Renderer.ChunkStamp(cx, cy) ?? default;
+                var shown = known && objectStamps.TryGetValue((cx, cy), out var was) ? was : (Stamp: default(EntityChunkStamp), At: 0d);
+
+                // A chunk is drawn again at once when what stands on it changed, now and then when only growth did.
+                var stale = !known || (objects is not null && shown.Stamp.Layout != stamp.Layout);
+                var regrow = !stale && objects is not null && shown.Stamp.Growth != stamp.Growth && regrown == 0 && now - shown.At >= GrowthRedrawSeconds;
+                if (stale || regrow)
+                {
                     if (drawn >= DrawnPerFrame)
                     {
-                        // Until its turn comes the chunk's fields are drawn one by one.
+                        // Until its turn comes the chunk's fields and objects are drawn one by one.
                         var (fx, fy) = (cx * CHUNK_CELLS, cy * CHUNK_CELLS);
                         DrawWaterCells(screen, fx, fy, fx + CHUNK_CELLS - 1, fy + CHUNK_CELLS - 1);
                         screen.Begin();
                         DrawCells(screen, fx, fy, fx + CHUNK_CELLS - 1, fy + CHUNK_CELLS - 1, withWind: false);
                         screen.End();
+                        objects?.Renderer.DrawChunkOnScreen(objects.Camera, cx, cy, objects.Icons);
                         continue;
                     }
 
-                    chunk = DrawChunk(atlas, cx, cy);
+                    chunk = DrawChunk(atlas, cx, cy, objects, known ? chunk : null);
                     chunks[(cx, cy)] = chunk;
+                    objectStamps[(cx, cy)] = (stamp, now);
                     drawn++;
+                    regrown += regrow ? 1 : 0;
                 }
 
                 var topLeft = screen.Pixel(cx * CHUNK_CELLS, (cy + 1) * CHUNK_CELLS);
@@ -256,6 +276,7 @@ internal sealed class TerrainCache : IDisposable
         }
 
         chunks.Clear();
+        objectStamps.Clear();
         if (!keepSpare)
         {
             while (spare.TryPop(out var unused))
@@ -585,20 +606,27 @@ internal sealed class TerrainCache : IDisposable
         (byte)(a.B + ((b.B - a.B) * t)),
         (byte)255);
 
-    private RenderTexture2D DrawChunk(TerrainAtlas atlas, int cx, int cy)
+    private RenderTexture2D DrawChunk(TerrainAtlas atlas, int cx, int cy, ChunkObjects? objects, RenderTexture2D? redraw)
     {
         var size = CHUNK_CELLS * PIXELS_PER_CELL;
-        var target = spare.TryPop(out var reused) ? reused : Raylib.LoadRenderTexture(size, size);
+        var (originX, originY) = (-cx * CHUNK_CELLS * PIXELS_PER_CELL, (cy + 1) * CHUNK_CELLS * PIXELS_PER_CELL);
+        var withObjects = objects?.Renderer.RecordChunk(cx, cy, originX, originY, PIXELS_PER_CELL, objects.Icons) == true;
+        var target = redraw ?? (spare.TryPop(out var reused) ? reused : Raylib.LoadRenderTexture(size, size));
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(TerrainPalette.DeepWater);
         TerrainAtlas.BeginStraightAlpha();
-        var quads = new AtlasQuads(atlas.Texture, -cx * CHUNK_CELLS * PIXELS_PER_CELL, (cy + 1) * CHUNK_CELLS * PIXELS_PER_CELL, PIXELS_PER_CELL);
+        var quads = new AtlasQuads(atlas.Texture, originX, originY, PIXELS_PER_CELL);
         var x0 = cx * CHUNK_CELLS;
         var y0 = cy * CHUNK_CELLS;
         DrawWater(quads);
         quads.Begin();
         DrawCells(quads, x0, y0, x0 + CHUNK_CELLS - 1, y0 + CHUNK_CELLS - 1, withWind: true);
         quads.End();
+        if (withObjects)
+        {
+            objects!.Renderer.ReplayChunk();
+        }
+
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
