@@ -49,6 +49,7 @@ public sealed class DesktopGame : IDisposable
     private FontCache? bold;
     private MapRenderer? mapRenderer;
     private WidgetRenderer? widgetRenderer;
+    private readonly InterfaceCache interfaceCache = new();
     private WindowSizeMemory? windowSize;
     private Scene? scene;
     private bool windowOpen;
@@ -280,7 +281,7 @@ public sealed class DesktopGame : IDisposable
             }
 
             // The interface draws over the map, and its error dialog over the title screen too.
-            DrawInterface(ui, dpi);
+            DrawInterface(ui, dpi, input.Frame);
 
             DrawHoldRing(input);
 
@@ -339,6 +340,7 @@ public sealed class DesktopGame : IDisposable
         Attempt(() => bold?.Dispose(), "Unloading fonts");
         Attempt(() => mapRenderer?.Dispose(), "Unloading map icons");
         Attempt(() => widgetRenderer?.Dispose(), "Unloading interface icons");
+        Attempt(interfaceCache.Dispose, "Unloading the interface's picture");
         Attempt(() => windowSize?.Flush(), "Storing the window size");
         Attempt(() => audio?.Dispose(), "Closing the sound device");
         Attempt(() => (platform.Log as IDisposable)?.Dispose(), "Closing the log");
@@ -442,11 +444,13 @@ public sealed class DesktopGame : IDisposable
     }
 
     // Laid out once a frame, here: after input and the model have changed what the widgets show.
-    private void DrawInterface(UiLayer ui, float dpi)
+    private void DrawInterface(UiLayer ui, float dpi, InputFrame frame)
     {
         ui.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui.Canvas.Layout();
-        widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, platform.RealTime.Seconds);
+        var now = platform.RealTime.Seconds;
+        var keep = UIManager.Instance is { IsDialogOpen: true };
+        interfaceCache.Draw(keep, frame, now, () => widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, now));
     }
 
     private static Vector2 PointerOf(InputFrame frame)
