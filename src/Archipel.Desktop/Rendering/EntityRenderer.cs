@@ -48,7 +48,7 @@ public sealed class EntityRenderer : IDisposable
     private static readonly Color Frost = new(190, 220, 255, 255);
     private static readonly Color Hatch = new(255, 255, 255, 110);
 
-    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly IconTextures textures = new();
     private readonly EntityAtlas atlas = new();
     private readonly ConditionalWeakTable<GameEntity, StrongBox<EntityLook>> looks = [];
     private readonly Dictionary<GameEntityData, EntityLook> previewLooks = [];
@@ -133,15 +133,7 @@ public sealed class EntityRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in textures.Values)
-        {
-            if (texture is { } loaded)
-            {
-                Raylib.UnloadTexture(loaded);
-            }
-        }
-
-        textures.Clear();
+        textures.Dispose();
         atlas.Dispose();
     }
 
@@ -674,32 +666,5 @@ public sealed class EntityRenderer : IDisposable
         }
     }
 
-    // Each file is read once; one that cannot be read is remembered as missing and logged once.
-    private Texture2D? Texture(string path)
-    {
-        if (textures.TryGetValue(path, out var known))
-        {
-            return known;
-        }
-
-        Texture2D? loaded = null;
-        if (File.Exists(path))
-        {
-            var texture = Raylib.LoadTexture(path);
-            if (texture.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                loaded = texture;
-            }
-        }
-
-        if (loaded is null)
-        {
-            Log.Warning("Could not load the icon " + path + ".");
-        }
-
-        textures[path] = loaded;
-        return loaded;
-    }
+    private Texture2D? Texture(string path) => textures.Get(path);
 }

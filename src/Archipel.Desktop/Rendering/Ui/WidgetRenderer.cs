@@ -20,7 +20,7 @@ public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibText
     // Canvas units around a widget its shadow may reach.
     private const float SHADOW_MARGIN = 24f;
 
-    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly IconTextures textures = new();
     private readonly List<Rectangle> clips = [];
     private float scale = 1f;
     private float dpi = 1f;
@@ -50,15 +50,7 @@ public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibText
 
     public void Dispose()
     {
-        foreach (var texture in textures.Values)
-        {
-            if (texture is { } loaded)
-            {
-                Raylib.UnloadTexture(loaded);
-            }
-        }
-
-        textures.Clear();
+        textures.Dispose();
     }
 
     private static Color ToColor(Colour c) => new(
@@ -529,33 +521,5 @@ public sealed class WidgetRenderer(FontCache regular, FontCache bold, RaylibText
         Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
     }
 
-    // Each file is read once; one that cannot be read is remembered as missing and logged once.
-    private Texture2D? Texture(string path)
-    {
-        if (textures.TryGetValue(path, out var known))
-        {
-            return known;
-        }
-
-        Texture2D? loaded = null;
-        if (File.Exists(path))
-        {
-            var texture = Raylib.LoadTexture(path);
-            if (texture.Id != 0)
-            {
-                // Mipmaps keep icons smooth when the window shrinks them far below their file size.
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                loaded = texture;
-            }
-        }
-
-        if (loaded is null)
-        {
-            Log.Warning("Could not load the icon " + path + ".");
-        }
-
-        textures[path] = loaded;
-        return loaded;
-    }
+    private Texture2D? Texture(string path) => textures.Get(path);
 }
