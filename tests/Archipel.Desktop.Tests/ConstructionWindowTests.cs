@@ -1,25 +1,15 @@
 namespace Archipel.Desktop.Tests;
 
 /// <summary>Placing a building the way a player does: the corner button, the dialog, the bar, taps on the map.</summary>
-public sealed class ConstructionWindowTests : IDisposable
+public sealed class ConstructionWindowTests : ScratchFolderTest
 {
     private const int SampleStep = 4;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-desktop-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
 
     [DisplayFact]
     public void ALumberjackChosenInTheDialogAndConfirmedOnTheBarStandsOnTheMap()
     {
-        Directory.CreateDirectory(folder);
-        var script = Path.Combine(folder, "construct.txt");
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "construct.txt");
 
         // The camera opens on the warehouse at the window's centre; the taps ring it with the
         // fields around it, of which those on land are chosen (water is refused).
@@ -49,12 +39,12 @@ public sealed class ConstructionWindowTests : IDisposable
             screenshot shots/4-built.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(Folder, "data")]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var names = new[] { "0-map", "1-dialog", "2-placing", "3-chosen", "4-built" };
-        var shots = names.Select(name => PngImage.Read(Path.Combine(folder, "shots", name + ".png"))).ToArray();
-        TestScreenshots.Keep(Path.Combine(folder, "shots"), "construction");
+        var shots = names.Select(name => PngImage.Read(Path.Combine(Folder, "shots", name + ".png"))).ToArray();
+        TestScreenshots.Keep(Path.Combine(Folder, "shots"), "construction");
         for (var i = 0; i < shots.Length; i++)
         {
             Assert.True(shots[i].CountColours(64) >= 64, names[i] + " is (nearly) one flat colour.");

@@ -1,23 +1,13 @@
 namespace Archipel.Desktop.Tests;
 
 /// <summary>The storage screen and the settings, played by a script through shortcuts and taps and looked at in screenshots.</summary>
-public sealed class DialogScreensTests : IDisposable
+public sealed class DialogScreensTests : ScratchFolderTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-desktop-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
     [DisplayFact]
     public void TheStorageShortcutShowsAChartAndTheSettingsSwitchTheInterfaceToGerman()
     {
-        Directory.CreateDirectory(folder);
-        var script = Path.Combine(folder, "dialogs.txt");
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "dialogs.txt");
         File.WriteAllText(script, """
             wait 2
             screenshot shots/main.png
@@ -40,12 +30,12 @@ public sealed class DialogScreensTests : IDisposable
             screenshot shots/storage-german.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(Folder, "data")]);
 
-        TestScreenshots.Keep(Path.Combine(folder, "shots"), "dialogs");
+        TestScreenshots.Keep(Path.Combine(Folder, "shots"), "dialogs");
         Assert.True(run.ExitCode == 0, run.ToString());
         var names = new[] { "main", "storage", "storage-picked", "settings", "settings-german", "storage-german" };
-        var shots = names.ToDictionary(n => n, n => PngImage.Read(Path.Combine(folder, "shots", n + ".png")));
+        var shots = names.ToDictionary(n => n, n => PngImage.Read(Path.Combine(Folder, "shots", n + ".png")));
         foreach (var (name, shot) in shots)
         {
             Assert.True(shot.CountColours(64) >= 64, name + " is (nearly) one flat colour.");

@@ -1,25 +1,15 @@
 namespace Archipel.Desktop.Tests;
 
 /// <summary>The interface in the window, played by script: the field panel opens on a tap and back closes it.</summary>
-public sealed class InterfaceWindowTests : IDisposable
+public sealed class InterfaceWindowTests : ScratchFolderTest
 {
     private const int Step = 4;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-desktop-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
 
     [DisplayFact]
     public void ATapOnTheTradingPostOpensItsFieldPanelWithItsNameAndEscapeClosesIt()
     {
-        Directory.CreateDirectory(folder);
-        var script = Path.Combine(folder, "panel.txt");
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "panel.txt");
         File.WriteAllText(script, """
             wait 2
             screenshot shots/map.png
@@ -31,13 +21,13 @@ public sealed class InterfaceWindowTests : IDisposable
             screenshot shots/closed.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(Folder, "data")]);
 
-        TestScreenshots.Keep(Path.Combine(folder, "shots"), "field-panel");
+        TestScreenshots.Keep(Path.Combine(Folder, "shots"), "field-panel");
         Assert.True(run.ExitCode == 0, run.ToString());
-        var map = PngImage.Read(Path.Combine(folder, "shots", "map.png"));
-        var panel = PngImage.Read(Path.Combine(folder, "shots", "panel.png"));
-        var closed = PngImage.Read(Path.Combine(folder, "shots", "closed.png"));
+        var map = PngImage.Read(Path.Combine(Folder, "shots", "map.png"));
+        var panel = PngImage.Read(Path.Combine(Folder, "shots", "panel.png"));
+        var closed = PngImage.Read(Path.Combine(Folder, "shots", "closed.png"));
         foreach (var shot in new[] { map, panel, closed })
         {
             Assert.True(shot.CountColours(64) >= 64, "A screenshot is (nearly) one flat colour.");

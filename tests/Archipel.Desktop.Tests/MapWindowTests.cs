@@ -1,25 +1,15 @@
 namespace Archipel.Desktop.Tests;
 
 /// <summary>A scripted look around a new game's island: what the player sees after each gesture.</summary>
-public sealed class MapWindowTests : IDisposable
+public sealed class MapWindowTests : ScratchFolderTest
 {
     private const int Step = 4;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-desktop-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
 
     [DisplayFact]
     public void PanningZoomingAndAHoldShowTheIslandAndMoveTheViewOnlyWhenTheyShould()
     {
-        Directory.CreateDirectory(folder);
-        var script = Path.Combine(folder, "look.txt");
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "look.txt");
         File.WriteAllText(script, """
             wait 0.5
             screenshot start.png
@@ -38,14 +28,14 @@ public sealed class MapWindowTests : IDisposable
             screenshot after-hold.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(Folder, "data")]);
 
-        TestScreenshots.Keep(folder, "map");
+        TestScreenshots.Keep(Folder, "map");
         Assert.True(run.ExitCode == 0, run.ToString());
         var shot = new Dictionary<string, PngImage>();
         foreach (var name in new[] { "start", "panned", "closer", "farther", "before-hold", "after-hold" })
         {
-            shot[name] = PngImage.Read(Path.Combine(folder, name + ".png"));
+            shot[name] = PngImage.Read(Path.Combine(Folder, name + ".png"));
             Assert.True(shot[name].CountColours(64) >= 64, name + " is (nearly) one flat colour.");
 
             // Every view of a new game is of its island: grass, not only sea or clouds.

@@ -4,7 +4,7 @@ namespace Archipel.Desktop.Tests;
 /// A newcomer's first minutes on the seeded island, tapped through as a player would, with a look
 /// at the screen after every step.
 /// </summary>
-public sealed class NewcomerWindowTests : IDisposable
+public sealed class NewcomerWindowTests : ScratchFolderTest
 {
     private const int Step = 4;
 
@@ -13,21 +13,11 @@ public sealed class NewcomerWindowTests : IDisposable
         "0-map", "1-construction", "2-placing", "3-chosen", "4-built", "5-panel", "6-storage", "7-settings", "8-german", "9-main-german",
     ];
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-desktop-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
     [DisplayFact]
     public void ALumberjackIsBuiltReadAndStoredAndTheInterfaceThenSpeaksGerman()
     {
-        Directory.CreateDirectory(folder);
-        var script = Path.Combine(folder, "newcomer.txt");
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "newcomer.txt");
 
         // On the seeded island the field above the view's centre borders the forest.
         File.WriteAllText(script, """
@@ -68,11 +58,11 @@ public sealed class NewcomerWindowTests : IDisposable
             screenshot shots/9-main-german.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(Folder, "data")]);
 
-        TestScreenshots.Keep(Path.Combine(folder, "shots"), "newcomer");
+        TestScreenshots.Keep(Path.Combine(Folder, "shots"), "newcomer");
         Assert.True(run.ExitCode == 0, run.ToString());
-        var shot = Steps.ToDictionary(name => name, name => PngImage.Read(Path.Combine(folder, "shots", name + ".png")));
+        var shot = Steps.ToDictionary(name => name, name => PngImage.Read(Path.Combine(Folder, "shots", name + ".png")));
         for (var i = 0; i < Steps.Length; i++)
         {
             Assert.True(shot[Steps[i]].CountColours(64) >= 64, Steps[i] + " is (nearly) one flat colour.");

@@ -4,27 +4,17 @@ using Archipel.Desktop.Services;
 
 namespace Archipel.Desktop.Tests;
 
-public sealed partial class WindowSmokeTests : IDisposable
+public sealed partial class WindowSmokeTests : ScratchFolderTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-desktop-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
     [DisplayFact]
     public void TheGameDrawsFramesAndWritesTheLastOneAsAPng()
     {
-        var data = Path.Combine(folder, "data");
-        var shot = Path.Combine(folder, "shots", "last.png");
+        var data = Path.Combine(Folder, "data");
+        var shot = Path.Combine(Folder, "shots", "last.png");
 
         var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--frames", "30", "--screenshot", shot, "--data-dir", data]);
 
-        TestScreenshots.Keep(Path.Combine(folder, "shots"), "first-frame");
+        TestScreenshots.Keep(Path.Combine(Folder, "shots"), "first-frame");
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(Directory.Exists(data), "The data folder was not created.");
         var line = ScreenshotLine().Match(run.StandardOutput);
@@ -53,10 +43,10 @@ public sealed partial class WindowSmokeTests : IDisposable
     [InlineData(100, 200, DesktopGame.DEFAULT_WIDTH, DesktopGame.DEFAULT_HEIGHT)]
     public void TheWindowOpensAtTheSizeItWasLeftAtWhenThatFits(int storedWidth, int storedHeight, int width, int height)
     {
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), $$"""{ "Window.Width": {{storedWidth}}, "Window.Height": {{storedHeight}} }""");
-        var shot = Path.Combine(folder, "sized.png");
+        var shot = Path.Combine(Folder, "sized.png");
 
         var run = GameProcess.Run(["--hidden", "--frames", "45", "--screenshot", shot, "--data-dir", data]);
 
@@ -71,8 +61,8 @@ public sealed partial class WindowSmokeTests : IDisposable
     [DisplayFact]
     public void TheCornerMenuAnswersThePointerWithHoverAndATooltip()
     {
-        Directory.CreateDirectory(folder);
-        var script = Path.Combine(folder, "hover.txt");
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "hover.txt");
         File.WriteAllText(script, """
             wait 1
             screenshot shots/before.png
@@ -81,12 +71,12 @@ public sealed partial class WindowSmokeTests : IDisposable
             screenshot shots/after.png
             """);
 
-        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(Folder, "data")]);
 
-        TestScreenshots.Keep(Path.Combine(folder, "shots"), "hover");
+        TestScreenshots.Keep(Path.Combine(Folder, "shots"), "hover");
         Assert.True(run.ExitCode == 0, run.ToString());
-        var before = PngImage.Read(Path.Combine(folder, "shots", "before.png"));
-        var after = PngImage.Read(Path.Combine(folder, "shots", "after.png"));
+        var before = PngImage.Read(Path.Combine(Folder, "shots", "before.png"));
+        var after = PngImage.Read(Path.Combine(Folder, "shots", "after.png"));
         var scale = before.Width / (float)DesktopGame.DEFAULT_WIDTH;
 
         // The tooltip is a dark pill left of the button, where the map was; the button gains the accent outline.
@@ -108,8 +98,8 @@ public sealed partial class WindowSmokeTests : IDisposable
     [DisplayFact]
     public void AScriptedHoldShowsTheRingUntilTheLongPressFires()
     {
-        Directory.CreateDirectory(folder);
-        var script = Path.Combine(folder, "hold.txt");
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "hold.txt");
         File.WriteAllText(script, """
             press 270 480
             wait 0.5
@@ -119,12 +109,12 @@ public sealed partial class WindowSmokeTests : IDisposable
             release
             """);
 
-        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(folder, "data")]);
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(Folder, "data")]);
 
-        TestScreenshots.Keep(Path.Combine(folder, "shots"), "hold");
+        TestScreenshots.Keep(Path.Combine(Folder, "shots"), "hold");
         Assert.True(run.ExitCode == 0, run.ToString());
-        var charging = PngImage.Read(Path.Combine(folder, "shots", "charging.png"));
-        var fired = PngImage.Read(Path.Combine(folder, "shots", "fired.png"));
+        var charging = PngImage.Read(Path.Combine(Folder, "shots", "charging.png"));
+        var fired = PngImage.Read(Path.Combine(Folder, "shots", "fired.png"));
         Assert.Equal((charging.Width, charging.Height), (fired.Width, fired.Height));
         // The ring's filled arc is white and sits on the held field, near the press; once the long press fired it is gone.
         var scale = charging.Width / (float)DesktopGame.DEFAULT_WIDTH;
@@ -147,8 +137,8 @@ public sealed partial class WindowSmokeTests : IDisposable
     [Fact]
     public void ABrokenScriptExitsWith64NamingTheLineBeforeAnyWindowOpens()
     {
-        Directory.CreateDirectory(folder);
-        var script = Path.Combine(folder, "broken.txt");
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "broken.txt");
         File.WriteAllText(script, "wait 1\ntap 10\n");
 
         var run = GameProcess.Run(["--script", script], removeVariables: ["DISPLAY", "WAYLAND_DISPLAY"]);
@@ -176,7 +166,7 @@ public sealed partial class WindowSmokeTests : IDisposable
         }
 
         var run = GameProcess.Run(
-            ["--hidden", "--frames", "1", "--data-dir", Path.Combine(folder, "data")],
+            ["--hidden", "--frames", "1", "--data-dir", Path.Combine(Folder, "data")],
             removeVariables: ["DISPLAY", "WAYLAND_DISPLAY"],
             setVariables: variables);
 
