@@ -2,6 +2,7 @@ using Archipel.Ui.Map;
 using Archipel.World;
 using Raylib_cs;
 using static Archipel.Desktop.Rendering.TerrainPalette;
+using static Archipel.Ui.Map.EdgedTile;
 
 namespace Archipel.Desktop.Rendering;
 
@@ -24,16 +25,6 @@ public static class TerrainArt
     private const float WetReach = 0.38f;
     private const float SandReach = 0.34f;
     private const float GrassReach = 0.22f;
-
-    // Bits of the neighbour mask.
-    private const int Above = 1 << 7;
-    private const int Right = 1 << 6;
-    private const int Below = 1 << 5;
-    private const int Left = 1 << 4;
-    private const int AboveLeft = 1 << 3;
-    private const int AboveRight = 1 << 2;
-    private const int BelowRight = 1 << 1;
-    private const int BelowLeft = 1 << 0;
 
     /// <summary>The name of a ground variant's sprite.</summary>
     public static string GroundVariant(int index) => MapTileNames.Ground + "#" + index;
@@ -202,27 +193,7 @@ public static class TerrainArt
         }
     }
 
-    // The mask a slot stands for; corners it ignores count as same kind, since the sides beside them already decide.
-    private static int MaskOf(string sprite)
-    {
-        var slot = sprite[(sprite.IndexOf('/', StringComparison.Ordinal) + 1)..];
-        if (!slot.StartsWith("Sprite", StringComparison.Ordinal) || slot.Length != "Sprite0000_0000".Length)
-        {
-            return 255;
-        }
-
-        int[] bits = [7, 6, 5, 4, -1, 3, 2, 1, 0];
-        var mask = 0;
-        for (var i = 0; i < bits.Length; i++)
-        {
-            if (bits[i] >= 0 && slot[6 + i] != '0')
-            {
-                mask |= 1 << bits[i];
-            }
-        }
-
-        return mask;
-    }
+    private static int MaskOf(string sprite) => EdgedTile.MaskOf(sprite[(sprite.IndexOf('/', StringComparison.Ordinal) + 1)..]);
 
     private static int Seed(string sprite)
     {

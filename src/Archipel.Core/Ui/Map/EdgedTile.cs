@@ -15,14 +15,15 @@ public class EdgedTile : MapTile
     public const string BaseSlot = "Sprite0000_XXXX";
     public const string FullSlot = "Sprite1111_1111";
 
-    private const int Above = 1 << 7;
-    private const int Right = 1 << 6;
-    private const int Below = 1 << 5;
-    private const int Left = 1 << 4;
-    private const int AboveLeft = 1 << 3;
-    private const int AboveRight = 1 << 2;
-    private const int BelowRight = 1 << 1;
-    private const int BelowLeft = 1 << 0;
+    // Bits of the neighbour mask, for whoever draws a slot's shape.
+    public const int Above = 1 << 7;
+    public const int Right = 1 << 6;
+    public const int Below = 1 << 5;
+    public const int Left = 1 << 4;
+    public const int AboveLeft = 1 << 3;
+    public const int AboveRight = 1 << 2;
+    public const int BelowRight = 1 << 1;
+    public const int BelowLeft = 1 << 0;
 
     // Bit order of the neighbour mask: the same as the grid's neighbour masks.
     private static readonly GridCoordinate[] MaskOffsets =
@@ -97,6 +98,32 @@ public class EdgedTile : MapTile
         name[7] = Corner(mask, BelowRight, Below | Right);
         name[8] = Corner(mask, BelowLeft, Below | Left);
         return "Sprite" + new string(name);
+    }
+
+    /// <summary>
+    /// The mask a slot name stands for, the inverse of <see cref="SlotFor"/>: a corner the slot
+    /// ignores ("X") counts as the same kind, since the sides beside it already decide. A name that
+    /// is no slot gives 255, the full tile.
+    /// </summary>
+    public static int MaskOf(string slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (!slot.StartsWith("Sprite", StringComparison.Ordinal) || slot.Length != BaseSlot.Length)
+        {
+            return 255;
+        }
+
+        int[] bits = [Above, Right, Below, Left, 0, AboveLeft, AboveRight, BelowRight, BelowLeft];
+        var mask = 0;
+        for (var i = 0; i < bits.Length; i++)
+        {
+            if (bits[i] != 0 && slot[6 + i] != '0')
+            {
+                mask |= bits[i];
+            }
+        }
+
+        return mask;
     }
 
     /// <summary>True when the art has a sprite for <paramref name="mask"/> without falling back.</summary>

@@ -37,6 +37,13 @@ public sealed class EdgedTileTests : SceneTest
         Assert.All(Enumerable.Range(0, 256), mask => Assert.Contains(EdgedTile.SlotFor(mask), EdgedTile.SlotNames));
     }
 
+    [Fact]
+    public void ASlotsMaskLeadsBackToTheSlotAndANameThatIsNoSlotIsTheFullTile()
+    {
+        Assert.All(EdgedTile.SlotNames, slot => Assert.Equal(slot, EdgedTile.SlotFor(EdgedTile.MaskOf(slot))));
+        Assert.Equal(255, EdgedTile.MaskOf("Plateau"));
+    }
+
     [Theory]
     [InlineData("Sprite1010_XXXX", "Sprite1010_XXXX", 0f)]
     [InlineData(null, "Sprite0101_XXXX", -90f)]
