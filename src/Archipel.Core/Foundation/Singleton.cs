@@ -32,6 +32,14 @@ public abstract class Singleton<T> : Manager
         }
     }
 
+    /// <summary>
+    /// The scene's instance, for code that cannot work without it; fails with the manager's name when
+    /// the scene was composed without it, instead of letting the caller silently do nothing.
+    /// </summary>
+    public static T Require =>
+        Instance ?? throw new InvalidOperationException(
+            typeof(T).Name + " is not part of this scene: compose it (GameComposition) before anything that uses it.");
+
     /// <summary>True once the registered instance of this scene was destroyed.</summary>
     public static bool IsInstanceDestroyed => Scene.Current?.ClassState<Slot>().IsDestroyed ?? false;
 
