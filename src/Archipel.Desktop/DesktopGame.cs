@@ -87,12 +87,19 @@ public sealed class DesktopGame : IDisposable
         // The scene exists first so that everything from here on reaches the game's log.
         scene = new Scene(platform);
         audio?.Open();
+        var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        UiLayer? ui = null;
+        GameManager game;
+        var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui?.Pointer.IsTextFieldFocused ?? false } : null;
         try
         {
-            _ = new TranslationManager();
-            _ = new SpriteMappingManager();
-            _ = new SoundManager();
-            _ = new LayoutManager();
+            // The window brings only its devices; every manager comes from the composition.
+            game = GameComposition.Compose(new GameDevices
+            {
+                Device = device,
+                Input = scripted ?? (IInputSource)raylibInput!,
+                Interface = shell => ui = new UiLayer(shell),
+            });
         }
         catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
         {
@@ -102,30 +109,12 @@ public sealed class DesktopGame : IDisposable
             return Program.EXIT_FAILURE;
         }
 
-        // From here on, unexpected exceptions reach the error dialog as well as the log.
-        _ = new ErrorManager();
-        GameManager game;
-        try
-        {
-            game = GameComposition.CreateGameManagers(device);
-        }
-        catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
-        {
-            Log.Error(ex.Message);
-            Console.Error.WriteLine("Archipel: " + ex.Message);
-            return Program.EXIT_FAILURE;
-        }
-
-        var loading = LoadingManager.Instance!;
-
-        var map = MapManager.Instance!;
-        var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        var shell = UIManager.Instance!;
-        var ui = new UiLayer(shell);
-        ui.Pointer.Clicked += shell.PlayClick;
-        var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
-        var input = new InputManager(map, new ErrorFirstBack(ui), scripted ?? (IInputSource)raylibInput!);
-        var host = InterfaceHost.Build(ui.Root, LayoutManager.Instance!, shell, platform.ContentFolder);
+        var loading = LoadingManager.Require;
+        var map = MapManager.Require;
+        var shell = UIManager.Require;
+        var input = InputManager.Require;
+        ui!.Pointer.Clicked += shell.PlayClick;
+        var host = InterfaceHost.Build(ui.Root, LayoutManager.Require, shell, platform.ContentFolder);
 
         // The new widgets start now, so what is already published hides or shows them before the
         // first frame takes input; otherwise every bound panel stands open for that one frame.
