@@ -1,6 +1,7 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Population;
@@ -15,11 +16,12 @@ namespace Archipel.Tests.Production;
 public sealed class ConstructionManagerTests : EconomyTest
 {
     public ConstructionManagerTests()
+        : base(ScenePart.Bindings | ScenePart.Ascension | ScenePart.Population | ScenePart.Construction)
     {
-        Bindings = new LiveBindingManager();
-        Population = new PopulationManager();
-        Ascension = new AscensionManager();
-        Construction = new ConstructionManager();
+        Bindings = LiveBindingManager.Require;
+        Population = PopulationManager.Require;
+        Ascension = AscensionManager.Require;
+        Construction = ConstructionManager.Require;
         Construction.PlayerActionRequested += Saves.Add;
         Scene.Start();
     }
