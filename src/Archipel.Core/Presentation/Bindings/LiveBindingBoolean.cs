@@ -78,7 +78,7 @@ public sealed class LiveBindingBoolean : LiveBindingBase
             }
         }
 
-        LiveBindingManager.Instance?.RegisterLiveBinding(path, listener ??= OnBoolChange);
+        Tree.RegisterLiveBinding(path, listener ??= OnBoolChange);
     }
 
     public override void Deregister(string[] path)
@@ -91,7 +91,7 @@ public sealed class LiveBindingBoolean : LiveBindingBase
 
         if (listener is not null)
         {
-            LiveBindingManager.Instance?.DeregisterLiveBinding(path, listener);
+            TreeToLeave?.DeregisterLiveBinding(path, listener);
         }
     }
 
