@@ -71,11 +71,8 @@ public sealed class LiveBindingBoolean : LiveBindingBase
         // A bool rarely changes, so a translated caption would keep the old language for good.
         if (label is not null && ControlsText && TranslateText)
         {
-            translations = TranslationManager.Instance;
-            if (translations is not null)
-            {
-                translations.OnLanguageChanged += RefreshText;
-            }
+            translations = TranslationManager.Require;
+            translations.OnLanguageChanged += RefreshText;
         }
 
         Tree.RegisterLiveBinding(path, listener ??= OnBoolChange);
