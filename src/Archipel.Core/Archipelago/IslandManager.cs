@@ -16,7 +16,11 @@ namespace Archipel.Archipelago;
 /// </summary>
 public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableObject
 {
+    private readonly MapGenerator generator;
     private LocalizedNameGenerator? islandNames;
+
+    /// <summary>An empty island list over the scene's generator, which makes every island it adds.</summary>
+    public IslandManager() => generator = MapGenerator.Require;
 
     /// <summary>The player's islands in display order.</summary>
     public List<Island> Islands { get; } = [];
@@ -55,7 +59,6 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     /// <summary>Creates, generates, names and appends an island; settings none make the starting island.</summary>
     public Island GenerateIsland(MapGeneratorSettings? settings, bool setActive = true)
     {
-        var generator = MapGenerator.Instance ?? throw new InvalidOperationException("No island generator in this scene.");
         var island = CreateNewIsland();
         generator.GenerateMap(island, settings);
         island.Name = GenerateIslandName();

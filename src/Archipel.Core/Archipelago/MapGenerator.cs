@@ -14,6 +14,9 @@ namespace Archipel.Archipelago;
 /// </summary>
 public sealed class MapGenerator : Singleton<MapGenerator>
 {
+    // The forests, camps and trading posts it places come from the scene's definitions.
+    private readonly GameEntityPrefabManager prefabs;
+
     public const string SECTOR_CAMP = "SectorCamp";
     public const string KONTOR = "Kontor";
     public const string KONTOR_WITH_ASCENSION = "KontorWithAscension";
@@ -88,6 +91,9 @@ public sealed class MapGenerator : Singleton<MapGenerator>
         ?? throw new InvalidOperationException("The island being generated has no settings.");
 
     private static SeededRandom Random => Helper.SharedRandom;
+
+    /// <summary>A generator over the scene's definitions.</summary>
+    public MapGenerator() => prefabs = GameEntityPrefabManager.Require;
 
     /// <summary>
     /// Generates <paramref name="island"/> from <paramref name="settings"/>; none means the starting
@@ -842,12 +848,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
         }
     }
 
-    private static GameEntityData Prefab(string identifier)
-    {
-        var prefabs = GameEntityPrefabManager.Instance
-            ?? throw new InvalidOperationException("Island generation needs the entity definitions; no " + nameof(GameEntityPrefabManager) + " exists.");
-        return prefabs.GetGameEntityPrefab(identifier);
-    }
+    private GameEntityData Prefab(string identifier) => prefabs.GetGameEntityPrefab(identifier);
 
     private void GridPass(Action<GridField> action)
     {

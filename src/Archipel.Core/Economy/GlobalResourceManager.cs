@@ -28,10 +28,12 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
 
     private const int CHEAT_AMOUNT = 100000;
 
+    private readonly LiveBindingManager bindings;
     private bool showBalanceHistoryRates;
 
     public GlobalResourceManager()
     {
+        bindings = LiveBindingManager.Require;
         _ = GlobalStorage;
         ApplyShowBalanceHistoryRates(Scene.Platform.Preferences.GetInt(PREFERENCE_SHOW_BALANCE_HISTORY_RATES, 0) == 1, store: false);
     }
@@ -219,7 +221,7 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
     }
 
     protected override void Start() =>
-        LiveBindingManager.Instance?.Root.T("Settings").UpdateEvent(ToggleShowBalanceHistoryRates, "OnToggleShowBalanceHistoryRates");
+        bindings.Root.T("Settings").UpdateEvent(ToggleShowBalanceHistoryRates, "OnToggleShowBalanceHistoryRates");
 
     private static void Transact(EnumResource resource, int amount, Island? island)
     {
@@ -241,7 +243,7 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
     private void ApplyShowBalanceHistoryRates(bool value, bool store)
     {
         showBalanceHistoryRates = value;
-        LiveBindingManager.Instance?.Root.T("UI").UpdateBool(value, "ShowBalanceHistoryRates");
+        bindings.Root.T("UI").UpdateBool(value, "ShowBalanceHistoryRates");
         if (store)
         {
             Scene.Platform.Preferences.SetInt(PREFERENCE_SHOW_BALANCE_HISTORY_RATES, value ? 1 : 0);

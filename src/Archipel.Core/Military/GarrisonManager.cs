@@ -34,10 +34,6 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
         SetUnits(content);
     }
 
-    /// <summary>The scene's instance; fails clearly when the scene has none.</summary>
-    public static GarrisonManager RequireInstance =>
-        Instance ?? throw new InvalidOperationException("Unit definitions need the GarrisonManager, but the scene has none.");
-
     /// <summary>The starting cap of every garrison item; the perk doubles it.</summary>
     public static int DefaultGarrisonLimit => AscensionManager.Has(EnumAscensionPerk.BiggerGarrison) ? 400 : 200;
 

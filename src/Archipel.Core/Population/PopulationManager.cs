@@ -22,10 +22,14 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
 
     private readonly Dictionary<int, int> maxPopulationCount = [];
     private readonly List<PopulationTierData> populationTierDatas = [];
+    private readonly LiveBindingManager bindings;
+    private readonly IslandManager islands;
     private bool showConsumptionRate;
 
     public PopulationManager()
     {
+        bindings = LiveBindingManager.Require;
+        islands = IslandManager.Require;
         showConsumptionRate = Scene.Platform.Preferences.GetInt(PREFERENCE_SHOW_CONSUMPTION_RATE, 0) == 1;
     }
 
@@ -49,10 +53,7 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
         {
             showConsumptionRate = value;
             Scene.Platform.Preferences.SetInt(PREFERENCE_SHOW_CONSUMPTION_RATE, value ? 1 : 0);
-            if (LiveBindingManager.Instance is { } bindings)
-            {
-                UpdateLiveBindings(bindings.Root);
-            }
+            UpdateLiveBindings(bindings.Root);
         }
     }
 
@@ -101,16 +102,12 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
     /// <summary>Raises each tier's peak to its current total over all islands and reports the tiers reached.</summary>
     public void UpdateMaxPopulationCount()
     {
-        var islands = IslandManager.Instance?.Islands;
         foreach (var tier in Enum.GetValues<EnumPopulationTier>())
         {
             var sum = 0;
-            if (islands is not null)
+            foreach (var island in islands.Islands)
             {
-                foreach (var island in islands)
-                {
-                    sum += island.Population.CurrentPopulation(tier);
-                }
+                sum += island.Population.CurrentPopulation(tier);
             }
 
             RaiseMaxPopulation(tier, sum);

@@ -28,6 +28,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     private readonly IAudioDevice audio;
     private readonly IRealTime realTime;
+    private readonly LiveBindingManager bindings;
     private readonly Random random;
     private readonly SoundChannel[] channels = [new(UI), new(SFX), new(ATMO), new(MUSIC)];
     private readonly List<ActiveSound> sounds = [];
@@ -47,6 +48,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         this.random = random;
         audio = Scene.Platform.Audio;
         realTime = Scene.Platform.RealTime;
+        bindings = LiveBindingManager.Require;
     }
 
     public SoundSettings Settings { get; }
@@ -145,11 +147,11 @@ public sealed class SoundManager : Singleton<SoundManager>
     protected override void Start()
     {
         started = true;
-        var node = LiveBindingManager.Instance?.Root.T("Sound");
-        node?.UpdateEvent(ToggleUIEnabled, channels[0].ToggleEvent);
-        node?.UpdateEvent(ToggleSFXEnabled, channels[1].ToggleEvent);
-        node?.UpdateEvent(ToggleAtmoEnabled, channels[2].ToggleEvent);
-        node?.UpdateEvent(ToggleMusicEnabled, channels[3].ToggleEvent);
+        var node = bindings.Root.T("Sound");
+        node.UpdateEvent(ToggleUIEnabled, channels[0].ToggleEvent);
+        node.UpdateEvent(ToggleSFXEnabled, channels[1].ToggleEvent);
+        node.UpdateEvent(ToggleAtmoEnabled, channels[2].ToggleEvent);
+        node.UpdateEvent(ToggleMusicEnabled, channels[3].ToggleEvent);
 
         foreach (var channel in channels)
         {
@@ -186,7 +188,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         channel.Enabled = enabled;
         Apply(channel);
         Scene.Platform.Preferences.SetInt(channel.PreferenceKey, enabled ? 1 : 0);
-        LiveBindingManager.Instance?.Root.T("Sound").T(channel.Name).UpdateBool(enabled, "Enabled");
+        bindings.Root.T("Sound").T(channel.Name).UpdateBool(enabled, "Enabled");
     }
 
     private void Apply(SoundChannel channel) =>

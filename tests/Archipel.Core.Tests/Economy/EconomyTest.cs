@@ -7,11 +7,11 @@ using Archipel.World;
 
 namespace Archipel.Tests.Economy;
 
-/// <summary>A world with the island manager, the global resources and one active island of grass.</summary>
+/// <summary>A world with the binding tree, the island manager, the global resources and one active island of grass.</summary>
 public abstract class EconomyTest : WorldTest
 {
     protected EconomyTest(ScenePart more = ScenePart.None)
-        : base(ScenePart.Economy | more)
+        : base(ScenePart.Bindings | ScenePart.Economy | more)
     {
         Islands = IslandManager.Require;
         Resources = GlobalResourceManager.Require;

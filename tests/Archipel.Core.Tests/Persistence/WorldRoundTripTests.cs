@@ -69,7 +69,7 @@ public sealed class WorldRoundTripTests : EconomyTest
         string globalAgain;
         using (new Scene(HeadlessPlatform.Create(log: new MemoryLog())))
         {
-            GameComposition.Compose(ScenePart.Economy, FixtureDevices);
+            GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy, FixtureDevices);
             GameEntityPrefabManager.Require.SetEntities(definitions);
             var islands = IslandManager.Require;
             var resources = GlobalResourceManager.Require;

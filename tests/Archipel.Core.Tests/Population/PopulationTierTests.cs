@@ -228,7 +228,7 @@ public sealed class PopulationTierTests : PopulationTest
     {
         var wallClock = new Archipel.Platform.Headless.FakeWallClock(Archipel.Platform.Headless.HeadlessPlatform.DefaultStart);
         using var scene = new Archipel.Platform.Scene(Archipel.Platform.Headless.HeadlessPlatform.Create(wallClock: wallClock));
-        GameComposition.Compose(ScenePart.Economy | ScenePart.Population, FixtureDevices);
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy | ScenePart.Population, FixtureDevices);
         var clock = GameTimeManager.Require;
         var prefabs = GameEntityPrefabManager.Require;
         var islands = Archipel.Archipelago.IslandManager.Require;

@@ -423,10 +423,9 @@ public sealed class ConstructionManagerTests : EconomyTest
             Preferences = new MemoryPreferences(),
             Achievements = achievements,
         });
-        _ = new Archipel.Time.GameTimeManager();
-        _ = new GameEntityPrefabManager();
-        var islands = new IslandManager();
-        var construction = new ConstructionManager();
+        GameComposition.Compose(ScenePart.Clock | ScenePart.Prefabs | ScenePart.Generator | ScenePart.Islands | ScenePart.Construction, FixtureDevices);
+        var islands = IslandManager.Require;
+        var construction = ConstructionManager.Require;
         var island = MakeIsland(11, 10);
         islands.ActiveIsland = island;
         var house = new GameEntityData { Identifier = "House" };
