@@ -50,7 +50,10 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     private GameEntityData? kontor;
     private GameEntityData? kontorWithAscension;
 
-    // Unless set, the definitions are looked up by name each time, so a new registry is never missed.
+    /// <summary>A generator over the scene's definitions.</summary>
+    public MapGenerator() => prefabs = GameEntityPrefabManager.Require;
+
+    // Unless set, the definitions are looked up by name each time, so definitions set later are never missed.
 
     /// <summary>The camp placed in every locked sector; looked up by name when not set.</summary>
     public GameEntityData SectorCamp
@@ -91,9 +94,6 @@ public sealed class MapGenerator : Singleton<MapGenerator>
         ?? throw new InvalidOperationException("The island being generated has no settings.");
 
     private static SeededRandom Random => Helper.SharedRandom;
-
-    /// <summary>A generator over the scene's definitions.</summary>
-    public MapGenerator() => prefabs = GameEntityPrefabManager.Require;
 
     /// <summary>
     /// Generates <paramref name="island"/> from <paramref name="settings"/>; none means the starting

@@ -20,16 +20,17 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
     /// <summary>What opening the dialog or selecting a type asks for; the published limit then cuts it down.</summary>
     public const int RECRUIT_REQUEST_ALL = 100000;
 
+    private readonly IslandManager islands;
     private UnitData[] rawUnits = [];
     private UnitData[] enemyUnits = [];
     private EnumUnit selectedUnit = EnumUnit.Militia;
 
-    public GarrisonManager()
-    {
-    }
+    /// <summary>An empty registry over the scene's islands, whose active one recruits.</summary>
+    public GarrisonManager() => islands = IslandManager.Require;
 
     /// <summary>A registry of the loaded unit definitions, each side in file order.</summary>
     public GarrisonManager(ContentDatabase content)
+        : this()
     {
         SetUnits(content);
     }
@@ -79,7 +80,7 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
     }
 
     /// <summary>The garrison of the active island; none while no island is active.</summary>
-    public static UnitStorage? IslandUnits => IslandManager.Instance?.ActiveIsland?.Units;
+    public UnitStorage? IslandUnits => islands.ActiveIsland?.Units;
 
     /// <summary>Splits the loaded definitions into the two sides, keeping their file order as priority.</summary>
     public void SetUnits(ContentDatabase content)
