@@ -58,7 +58,7 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
     }
 
     /// <summary>Tells the manager that some house gained a whole inhabitant.</summary>
-    public static void PopulationIncreased() => Instance?.UpdateMaxPopulationCount();
+    public static void PopulationIncreased() => Require.UpdateMaxPopulationCount();
 
     /// <summary>Takes the tier definitions of a loaded content database.</summary>
     public void SetTiers(ContentDatabase content)
