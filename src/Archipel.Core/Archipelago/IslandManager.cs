@@ -43,7 +43,7 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
 
     /// <summary>A new island's name from the word lists of the current language.</summary>
     public static string GenerateIslandName() =>
-        Instance?.IslandNames.GenerateName() ?? new LocalizedNameGenerator([]).GenerateName();
+        Require.IslandNames.GenerateName();
 
     /// <summary>The island name lists (content/names/islands), read once.</summary>
     public LocalizedNameGenerator IslandNames =>

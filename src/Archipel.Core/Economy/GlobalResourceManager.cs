@@ -59,7 +59,7 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
             return GlobalStorage;
         }
 
-        return island?.Storage ?? IslandManager.Instance?.ActiveIsland?.Storage;
+        return island?.Storage ?? IslandManager.Require.ActiveIsland?.Storage;
     }
 
     /// <summary>The item of <see cref="TargetStorage"/>; null when there is none.</summary>
