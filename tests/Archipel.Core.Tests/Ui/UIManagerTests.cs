@@ -1,3 +1,4 @@
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Presentation;
@@ -227,8 +228,8 @@ public sealed class UIManagerTests : UiTest
             Device = new DeviceFamily(mobile, android, ios),
         };
         using var scene = new Scene(platform);
-        var tree = new LiveBindingManager();
-        _ = new UIManager();
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Shell, FixtureDevices);
+        var tree = LiveBindingManager.Require;
         scene.Start();
 
         Assert.True(mobile == tree.Root.T("IsMobile").LastBoolValue, name);

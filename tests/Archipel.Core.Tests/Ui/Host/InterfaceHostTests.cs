@@ -1,3 +1,4 @@
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Ui;
@@ -26,7 +27,10 @@ public sealed class InterfaceHostTests : UiTest
 
     private readonly Dictionary<string, string> layoutSources = LayoutLoader.ReadFolder(ShippedInterface.ContentFolder);
 
-    public InterfaceHostTests() => _ = new TranslationManager();
+    public InterfaceHostTests()
+        : base(ScenePart.Translation)
+    {
+    }
 
     [Fact]
     public void ADialogFileOpensAsItsDialogWithItsContentInTheFrameBodyAndTheVeilClosesIt()
