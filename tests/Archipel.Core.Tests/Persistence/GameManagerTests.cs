@@ -172,9 +172,9 @@ public sealed class GameManagerTests : HostTest
         game.Device.ScreenSize = (width, height);
 
         using var scene = new Scene(game.Platform);
-        var manager = new GameManager(game.Device);
+        var settings = new DeviceSettings(game.Device, game.Platform.Preferences, new LiveBindingManager().Root.T("Game"));
 
-        Assert.Equal(windowed, manager.WindowedMode);
+        Assert.Equal(windowed, settings.WindowedMode);
         Assert.Equal(windowed, game.Device.Windowed);
     }
 
