@@ -161,8 +161,11 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
 
     /// <summary>
     /// Requests a save after a player action: at once, or after <paramref name="delay"/> seconds.
-    /// A scene without a game (a rule's own test) has nothing to save.
+    /// Code composed with the game holds it and calls <see cref="RequestSave"/>, or raises an event
+    /// the game hooks (construction, the garrison).
     /// </summary>
+    // Kept for the shell's collect taps, which its own tests run in a scene without a game: there
+    // is nothing to save there.
     public static void OnPlayerAction(float? delay = null) => Instance?.RequestSave(delay);
 
     /// <summary>Saves at once, or after <paramref name="delay"/> seconds.</summary>

@@ -1,6 +1,5 @@
 using Archipel.Platform;
 using Archipel.Presentation;
-using Archipel.Ui;
 
 namespace Archipel.Persistence;
 
