@@ -10,7 +10,8 @@ namespace Archipel.Persistence;
 /// <summary>
 /// The loading screen and the staged return of the clock to online: each frame the clock replays
 /// a bounded number of missed events, and the screen shows how far it has come and how long the
-/// player was away.
+/// player was away. The life cycle drives it (steps, screen, going online); it asks nothing back
+/// and replays only while the clock is let run.
 /// </summary>
 public sealed class LoadingManager : Singleton<LoadingManager>
 {
