@@ -6,7 +6,6 @@ using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Time;
-using Archipel.Ui;
 
 namespace Archipel.World;
 
