@@ -35,6 +35,9 @@ public sealed class LayerTests
     private static readonly Lazy<IReadOnlyList<TypeUse>> CoreUses =
         new(() => AssemblyTypeUses.Read(typeof(Scene).Assembly.Location));
 
+    private static readonly Lazy<IReadOnlyList<TypeUse>> FixtureUses =
+        new(() => AssemblyTypeUses.Read(typeof(LayerTests).Assembly.Location));
+
     [Fact]
     public void EveryNamespaceUsesOnlyWhatItsLayerAllows()
     {
@@ -71,9 +74,7 @@ public sealed class LayerTests
     public void TheReaderSeesEveryKindOfUse(string from, string to, string where)
     {
         const string Fixture = "Archipel.Tests.Architecture.Fixture.";
-        var uses = AssemblyTypeUses.Read(typeof(LayerTests).Assembly.Location);
-
-        Assert.Contains(uses, use =>
+        Assert.Contains(FixtureUses.Value, use =>
             use.FromType == Fixture + "High." + from && use.ToType == Fixture + "Low." + to && use.Where.StartsWith(where, StringComparison.Ordinal));
     }
 
