@@ -89,7 +89,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
 
         IsGoingOnline = true;
         SetLoadingScreen(true);
-        OfflineTime = Helper.SecondsToHumanTimeString(clock.OfflineSecondsToNow);
+        OfflineTime = Trans.Duration(clock.OfflineSecondsToNow);
         node.UpdateString(OfflineTime, "OfflineTime");
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Going online processing at least {0} offline ticks.", clock.OfflineTicksToNow(true)));
         stopwatch.Restart();
