@@ -20,7 +20,7 @@ public sealed class LayerTests
     /// <summary>
     /// Uses that break the table today, each (using type, used type), to be mended in their own
     /// files: the construction mode builds overlay entries, plays sounds and asks for sprites
-    /// itself, and the game's life cycle calls the error dialog and the mail link directly.
+    /// itself.
     /// </summary>
     private static readonly HashSet<(string From, string To)> KnownExceptions =
     [
@@ -28,8 +28,6 @@ public sealed class LayerTests
         ("Archipel.Production.ConstructionManager", "Archipel.Ui.EnumSelectionState"),
         ("Archipel.Production.ConstructionManager", "Archipel.Ui.SoundManager"),
         ("Archipel.Production.ConstructionManager", "Archipel.Ui.SpriteMappingManager"),
-        ("Archipel.Persistence.GameManager", "Archipel.Ui.ErrorManager"),
-        ("Archipel.Persistence.GameManager", "Archipel.Ui.MailLink"),
     ];
 
     private static readonly Lazy<IReadOnlyList<TypeUse>> CoreUses =
