@@ -11,30 +11,30 @@ public sealed class ConstructionWindowTests : ScratchFolderTest
         Directory.CreateDirectory(Folder);
         var script = Path.Combine(Folder, "construct.txt");
 
-        // The camera opens on the warehouse at the window's centre; the taps ring it with the
-        // fields around it, of which those on land are chosen (water is refused).
+        // The camera opens on the warehouse; the taps ring it with the fields around it, of which
+        // those on land are chosen (water is refused).
         File.WriteAllText(script, """
             wait 3
             screenshot shots/0-map.png
-            tap 478 534            # the corner menu's construction button
+            tapwidget CornerMenu/Construction
             wait 1
             screenshot shots/1-dialog.png
-            tap 270 300            # the first building of the first tab: the lumberjack
+            tapwidget Buildings/Entry[1]    # the first building of the first tab: the lumberjack
             wait 0.5
-            tap 270 300            # again: take it to the map
+            tapwidget Buildings/Entry[1]    # again: take it to the map
             wait 1
             screenshot shots/2-placing.png
-            tap 330 480
-            tap 270 420
-            tap 330 420
-            tap 210 420
-            tap 270 540
-            tap 330 540
-            tap 210 540
-            tap 210 480
+            tapfield 1 0
+            tapfield 0 1
+            tapfield 1 1
+            tapfield -1 1
+            tapfield 0 -1
+            tapfield 1 -1
+            tapfield -1 -1
+            tapfield -1 0
             wait 0.5
             screenshot shots/3-chosen.png
-            tap 478 910            # the bar's build button
+            tapwidget ConstructionBar/Bar/Constructing/Buttons/Confirm
             wait 1
             screenshot shots/4-built.png
             """);

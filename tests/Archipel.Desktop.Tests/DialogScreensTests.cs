@@ -14,14 +14,14 @@ public sealed class DialogScreensTests : ScratchFolderTest
             type i              # the storage's shortcut
             wait 0.5
             screenshot shots/storage.png
-            tap 265 703         # the second good of the grid
+            tapwidget Goods/StorageGood[2]
             wait 0.5
             screenshot shots/storage-picked.png
             key escape
             type o              # the settings' shortcut
             wait 0.5
             screenshot shots/settings.png
-            tap 266 440         # Deutsch
+            tapwidget Languages/SettingsLanguage[2]   # Deutsch
             wait 0.5
             screenshot shots/settings-german.png
             key escape

@@ -13,7 +13,7 @@ public sealed class InterfaceWindowTests : ScratchFolderTest
         File.WriteAllText(script, """
             wait 2
             screenshot shots/map.png
-            tap 270 480     # a new game opens with its trading post in the middle
+            tapfield 0 0    # the trading post
             wait 1
             screenshot shots/panel.png
             key escape

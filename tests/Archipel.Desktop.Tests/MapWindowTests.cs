@@ -13,7 +13,7 @@ public sealed class MapWindowTests : ScratchFolderTest
         File.WriteAllText(script, """
             wait 0.5
             screenshot start.png
-            drag 270 300 270 600 0.5     # the map follows the finger down
+            dragfield 0 3 0 -2 0.5       # the map follows the finger down, five fields
             wait 0.2
             screenshot panned.png
             wheel 8
@@ -23,7 +23,7 @@ public sealed class MapWindowTests : ScratchFolderTest
             wait 0.2
             screenshot farther.png
             screenshot before-hold.png
-            hold 270 480 1
+            holdfield 0 5 1              # the field now in the middle of the view
             wait 0.1
             screenshot after-hold.png
             """);

@@ -19,38 +19,38 @@ public sealed class NewcomerWindowTests : ScratchFolderTest
         Directory.CreateDirectory(Folder);
         var script = Path.Combine(Folder, "newcomer.txt");
 
-        // On the seeded island the field above the view's centre borders the forest.
+        // On the seeded island the field above the trading post borders the forest.
         File.WriteAllText(script, """
             wait 3
             screenshot shots/0-map.png
-            tap 478 534            # the corner menu's construction button
+            tapwidget CornerMenu/Construction
             wait 1
             screenshot shots/1-construction.png
-            tap 270 300            # the lumberjack: read about it, then take it to the map
+            tapwidget Buildings/Entry[1]    # the lumberjack: read about it, then take it to the map
             wait 0.5
-            tap 270 300
+            tapwidget Buildings/Entry[1]
             wait 1
             screenshot shots/2-placing.png
-            tap 270 420
+            tapfield 0 1
             wait 0.5
             screenshot shots/3-chosen.png
-            tap 478 910            # the bar's build button
+            tapwidget ConstructionBar/Bar/Constructing/Buttons/Confirm
             wait 1
             screenshot shots/4-built.png
-            tap 270 420            # the new lumberjack
+            tapfield 0 1                    # the new lumberjack
             wait 1
             screenshot shots/5-panel.png
             key escape
             wait 0.3
-            tap 478 716            # the corner menu's storage button
+            tapwidget CornerMenu/IslandStorage
             wait 1
             screenshot shots/6-storage.png
             key escape
             wait 0.3
-            tap 478 898            # the corner menu's settings button
+            tapwidget CornerMenu/Settings
             wait 1
             screenshot shots/7-settings.png
-            tap 266 440            # Deutsch
+            tapwidget Languages/SettingsLanguage[2]   # Deutsch
             wait 1
             screenshot shots/8-german.png
             key escape

@@ -66,7 +66,7 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
         File.WriteAllText(script, """
             wait 1
             screenshot shots/before.png
-            move 478 530    # onto the corner menu's first button, without clicking it
+            movewidget CornerMenu/Construction    # hover without clicking
             wait 1
             screenshot shots/after.png
             """);
@@ -101,7 +101,7 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
         Directory.CreateDirectory(Folder);
         var script = Path.Combine(Folder, "hold.txt");
         File.WriteAllText(script, """
-            press 270 480
+            pressview                       # where the new game opens, on its trading post
             wait 0.5
             screenshot shots/charging.png   # relative to the script's folder
             wait 0.5
