@@ -118,35 +118,47 @@ public sealed class DesktopGame : IDisposable
         StartGame();
         for (var frame = 1; ; frame++)
         {
-            var frameStarted = stopwatch.Elapsed.TotalMilliseconds;
-            var closing = Raylib.WindowShouldClose();
-            UpdateFrame(AdvanceRealTime());
-            if (scripted?.Failure is { } failure)
+            if (RunFrame(frame) is { } exitCode)
             {
-                // A widget or field the script names is not there: the script, not the game, is at fault.
-                Console.Error.WriteLine("Archipel: " + failure.Message);
-                return Program.EXIT_USAGE;
-            }
-
-            var last = closing || frame == options.Frames || (scripted?.Finished ?? false) || device.QuitRequested;
-            if (minimised && scripted is null && !last)
-            {
-                RestWhileMinimised();
-                continue;
-            }
-
-            var result = DrawFrame(last, frame, frameStarted);
-            if (result != Program.EXIT_OK)
-            {
-                return result;
-            }
-
-            if (last)
-            {
-                ReportFrameTimes();
-                return Program.EXIT_OK;
+                return exitCode;
             }
         }
+    }
+
+    // One frame: time, input and the game's update, then the drawing; the exit code once the run ends.
+    private int? RunFrame(int frame)
+    {
+        var frameStarted = stopwatch.Elapsed.TotalMilliseconds;
+        var closing = Raylib.WindowShouldClose();
+        UpdateFrame(AdvanceRealTime());
+        if (scripted?.Failure is { } failure)
+        {
+            // A widget or field the script names is not there: the script, not the game, is at fault.
+            Log.Error(failure.Message);
+            Console.Error.WriteLine("Archipel: " + failure.Message);
+            return Program.EXIT_USAGE;
+        }
+
+        var last = closing || frame == options.Frames || (scripted?.Finished ?? false) || device.QuitRequested;
+        if (minimised && scripted is null && !last)
+        {
+            RestWhileMinimised();
+            return null;
+        }
+
+        var drawn = DrawFrame(last, frame, frameStarted);
+        if (drawn != Program.EXIT_OK)
+        {
+            return drawn;
+        }
+
+        if (!last)
+        {
+            return null;
+        }
+
+        ReportFrameTimes();
+        return Program.EXIT_OK;
     }
 
     // Creates every manager of the game, then the input the window feeds it; false (logged) when
