@@ -12,6 +12,7 @@ using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
+using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Host;
@@ -274,7 +275,7 @@ public sealed class DesktopGame : IDisposable
         regular = new FontCache(Path.Combine(fonts, "OpenSans-Regular.ttf"));
         bold = new FontCache(Path.Combine(fonts, "OpenSans-Bold.ttf"));
         title = new TitleScreen(regular, bold);
-        mapRenderer = new MapRenderer();
+        mapRenderer = new MapRenderer(Map, ConstructionManager.Require, sprites!);
         var measurer = new RaylibTextMeasurer(bold);
         Layer.Canvas.TextMeasurer = measurer;
         widgetRenderer = new WidgetRenderer(regular, bold, measurer, sprites!.Catalog);
