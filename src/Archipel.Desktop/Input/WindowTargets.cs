@@ -39,7 +39,7 @@ public sealed class WindowTargets(UiLayer layer, InputManager input, MapManager 
     /// "CornerMenu/Construction" and "Main/CornerMenu/Construction" all name the same button. A name
     /// may end in "[N]" for the N-th shown sibling of that name, counted from 1.
     /// </summary>
-    public static List<SceneObject> Find(SceneObject root, string path)
+    private static List<SceneObject> Find(SceneObject root, string path)
     {
         var names = path.Split('/');
         var found = new List<SceneObject>();
