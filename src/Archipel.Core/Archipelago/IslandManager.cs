@@ -20,7 +20,13 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     private LocalizedNameGenerator? islandNames;
 
     /// <summary>An empty island list over the scene's generator, which makes every island it adds.</summary>
-    public IslandManager() => generator = MapGenerator.Require;
+    public IslandManager()
+        : this(MapGenerator.Require)
+    {
+    }
+
+    /// <summary>An empty island list whose islands <paramref name="generator"/> makes.</summary>
+    public IslandManager(MapGenerator generator) => this.generator = generator;
 
     /// <summary>The player's islands in display order.</summary>
     public List<Island> Islands { get; } = [];

@@ -51,7 +51,13 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     private GameEntityData? kontorWithAscension;
 
     /// <summary>A generator over the scene's definitions.</summary>
-    public MapGenerator() => prefabs = GameEntityPrefabManager.Require;
+    public MapGenerator()
+        : this(GameEntityPrefabManager.Require)
+    {
+    }
+
+    /// <summary>A generator over <paramref name="prefabs"/>.</summary>
+    public MapGenerator(GameEntityPrefabManager prefabs) => this.prefabs = prefabs;
 
     // Unless set, the definitions are looked up by name each time, so definitions set later are never missed.
 

@@ -32,8 +32,14 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
     private bool showBalanceHistoryRates;
 
     public GlobalResourceManager()
+        : this(LiveBindingManager.Require)
     {
-        bindings = LiveBindingManager.Require;
+    }
+
+    /// <summary>The global storage, publishing its settings into <paramref name="bindings"/>.</summary>
+    public GlobalResourceManager(LiveBindingManager bindings)
+    {
+        this.bindings = bindings;
         _ = GlobalStorage;
         ApplyShowBalanceHistoryRates(Scene.Platform.Preferences.GetInt(PREFERENCE_SHOW_BALANCE_HISTORY_RATES, 0) == 1, store: false);
     }

@@ -26,7 +26,13 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
     private EnumUnit selectedUnit = EnumUnit.Militia;
 
     /// <summary>An empty registry over the scene's islands, whose active one recruits.</summary>
-    public GarrisonManager() => islands = IslandManager.Require;
+    public GarrisonManager()
+        : this(IslandManager.Require)
+    {
+    }
+
+    /// <summary>An empty registry whose recruits go to the active island of <paramref name="islands"/>.</summary>
+    public GarrisonManager(IslandManager islands) => this.islands = islands;
 
     /// <summary>A registry of the loaded unit definitions, each side in file order.</summary>
     public GarrisonManager(ContentDatabase content)
@@ -64,6 +70,9 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
 
     /// <summary>Definitions and priorities by type; built on first use.</summary>
     public Dictionary<EnumUnit, (UnitData Data, int Priority)>? UnitMapping { get; private set; }
+
+    /// <summary>Raised by every recruitment the player asks for, paid or not, so the game is saved.</summary>
+    public event Action? PlayerActionRequested;
 
     /// <summary>How many units the dialog will recruit.</summary>
     public int UnitsToRecruit { get; set; }
@@ -165,6 +174,7 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
             recruited = units.Transact(selectedUnit, n);
         }
 
+        PlayerActionRequested?.Invoke();
         return recruited;
     }
 

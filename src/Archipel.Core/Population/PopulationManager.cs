@@ -27,9 +27,15 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
     private bool showConsumptionRate;
 
     public PopulationManager()
+        : this(LiveBindingManager.Require, IslandManager.Require)
     {
-        bindings = LiveBindingManager.Require;
-        islands = IslandManager.Require;
+    }
+
+    /// <summary>No tiers yet; peaks are counted over <paramref name="islands"/> and published into <paramref name="bindings"/>.</summary>
+    public PopulationManager(LiveBindingManager bindings, IslandManager islands)
+    {
+        this.bindings = bindings;
+        this.islands = islands;
         showConsumptionRate = Scene.Platform.Preferences.GetInt(PREFERENCE_SHOW_CONSUMPTION_RATE, 0) == 1;
     }
 

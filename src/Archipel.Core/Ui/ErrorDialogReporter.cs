@@ -11,8 +11,7 @@ public sealed class ErrorDialogReporter : IErrorReporter
     public void Report(Exception exception, string context)
     {
         Log.Exception(exception, context);
-        // The reporter serves the whole process: before the error dialog is composed (content that
-        // fails to load) and after it is gone (shutdown) the log is the only place to report to.
+        // Reports come at any moment, before the dialog is made and after it is destroyed at shutdown.
         ErrorManager.Instance?.ShowException(exception, context);
     }
 }

@@ -1,6 +1,7 @@
 using Archipel.Foundation;
 using Archipel.Platform;
 using Archipel.Presentation;
+using Archipel.Production;
 using Archipel.Time;
 
 namespace Archipel.Ui;
@@ -32,6 +33,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     private readonly Random random;
     private readonly SoundChannel[] channels = [new(UI), new(SFX), new(ATMO), new(MUSIC)];
     private readonly List<ActiveSound> sounds = [];
+    private readonly SoundCueStream cues;
     private Playlist? music;
     private Playlist? atmosphere;
     private bool started;
@@ -43,12 +45,20 @@ public sealed class SoundManager : Singleton<SoundManager>
     }
 
     internal SoundManager(SoundSettings settings, Random random)
+        : this(settings, random, LiveBindingManager.Require)
     {
+    }
+
+    // The tree is taken before the manager registers, so a scene without one leaves no half-made manager.
+    private SoundManager(SoundSettings settings, Random random, LiveBindingManager bindings)
+    {
+        this.bindings = bindings;
         Settings = settings;
         this.random = random;
         audio = Scene.Platform.Audio;
         realTime = Scene.Platform.RealTime;
-        bindings = LiveBindingManager.Require;
+        cues = SoundCueStream.Of(Scene);
+        cues.Raised += PlayCue;
     }
 
     public SoundSettings Settings { get; }
@@ -171,11 +181,14 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     protected override void OnDestroy()
     {
+        cues.Raised -= PlayCue;
         audio.ConfigurationChanged -= ApplyAll;
         music?.Stop();
         atmosphere?.Stop();
         sounds.Clear();
     }
+
+    private void PlayCue(SoundCue cue) => PlayClipAtPoint(ClipFor(cue.Sound), cue.Position, pitch: cue.Pitch, delay: cue.Delay);
 
     private void SetEnabled(SoundChannel channel, bool enabled)
     {
@@ -232,7 +245,7 @@ public sealed class SoundManager : Singleton<SoundManager>
                 continue;
             }
 
-            sound.Voice = audio.PlayOneShot(new SoundRequest(sound.Clip, sound.Channel, sound.Volume * gain, sound.Pitch, sound.Point));
+            sound.Voice = audio.PlayOneShot(new SoundRequest(sound.Clip, sound.Channel, sound.Volume * gain, sound.Pitch, sound.Point is { } at ? new System.Numerics.Vector2(at.x, at.y) : null));
             sound.Until = now + audio.ClipLength(sound.Clip);
         }
     }

@@ -28,6 +28,7 @@ public sealed class LiveBindingChartSeries : LiveBindingBase
             return;
         }
 
+        chart.NumberFormat = LanguageNumberFormat.Current;
         Tree.RegisterLiveBinding(path, listener ??= OnChildrenChange);
     }
 

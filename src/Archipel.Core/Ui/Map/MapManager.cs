@@ -30,8 +30,14 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     private int shownGridVersion;
 
     public MapManager()
+        : this(IslandManager.Require)
     {
-        islands = IslandManager.Require;
+    }
+
+    /// <summary>The tile layers of <paramref name="islands"/>' active island.</summary>
+    public MapManager(IslandManager islands)
+    {
+        this.islands = islands;
         WaterGroundTile = EdgedTile.WithAllSlots(MapTileNames.WaterGround);
         WaterGroundTile.NullIsSameType = true;
         MountainTile = EdgedTile.WithAllSlots(MapTileNames.Mountain);

@@ -1,3 +1,4 @@
+using Archipel.Content;
 using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
