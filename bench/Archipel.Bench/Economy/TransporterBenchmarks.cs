@@ -23,7 +23,7 @@ public class TransporterBenchmarks
     public void Setup()
     {
         scene = new Scene(HeadlessPlatform.Create());
-        GameComposition.Compose(ScenePart.Economy, new GameDevices { WithoutContent = true });
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy, new GameDevices { WithoutContent = true });
         var prefabs = GameEntityPrefabManager.Require;
         var islands = IslandManager.Require;
         island = new Island { Name = "Bench" };

@@ -23,7 +23,7 @@ public class PopulationBenchmarks
     public void Setup()
     {
         scene = new Scene(HeadlessPlatform.Create());
-        GameComposition.Compose(ScenePart.Economy | ScenePart.Population, new GameDevices { WithoutContent = true });
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy | ScenePart.Population, new GameDevices { WithoutContent = true });
         var prefabs = GameEntityPrefabManager.Require;
         var islands = IslandManager.Require;
         var manager = PopulationManager.Require;
