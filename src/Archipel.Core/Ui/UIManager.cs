@@ -1,36 +1,29 @@
 using System.Globalization;
-using System.Reflection;
-using System.Runtime.InteropServices;
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
-using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Platform;
-using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui.Input;
+using Archipel.Ui.Map;
+using Archipel.Ui.Presenters;
+using Archipel.Ui.Presenters.FieldPanel;
 using Archipel.World;
 
 namespace Archipel.Ui;
 
 /// <summary>
-/// The shell around the map: the dialogs and their return paths, the field panel, the prompt,
-/// the overlay of selections and ranges, what taps, long presses and back do, and the per-frame
-/// publishing of whatever is on screen into the presentation tree.
+/// The shell around the map: the dialogs and their return paths, the prompt, the overlay of
+/// selections and ranges, what taps, long presses and back do, and the per-frame republish of
+/// whatever is on screen. What each dialog and each part of the screen shows is its presenter's.
 /// </summary>
-public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
+public sealed class UIManager : Singleton<UIManager>, IInputTarget
 {
     public const string PREFERENCE_SHOW_MORE_BUTTONS = "UI.ShowMoreButtonsOnMainScreen";
     public const string PREFERENCE_USE_CUSTOM_CURSOR = "UI.UseCustomCursor";
-
-    /// <summary>Shows the developer panel on any island; for testing builds.</summary>
-    public const string PREFERENCE_DEVELOPER_PANEL = "UI.DeveloperPanel";
-
-    /// <summary>A first island of this name shows the developer panel.</summary>
-    public const string DEVELOPER_ISLAND_NAME = "Morvath";
 
     public const string DIALOG_SUFFIX = "Dialog";
 
@@ -39,30 +32,49 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
 
     public const int TUTORIAL_HIDDEN_LAND_LAST_STEP = 27;
 
-    // Dialogs whose models the game has; the others open once their panels are added.
-    private static readonly EnumDialog[] ModelledDialogs =
-        [EnumDialog.Population, EnumDialog.IslandStorage, EnumDialog.Construction, EnumDialog.Settings, EnumDialog.Garrison];
+    private static readonly Colour Grey = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly Colour Green = new(0f, 1f, 0f, 1f);
+    private static readonly Colour Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
+    private static readonly Colour Red = new(1f, 0f, 0f, 1f);
 
+    private readonly LiveBindingManager bindings = LiveBindingManager.Require;
+    private readonly IslandManager islands = IslandManager.Require;
+    private readonly ConstructionManager construction = ConstructionManager.Require;
+    private readonly GameTimeManager clock = GameTimeManager.Require;
+    private readonly MapManager map = MapManager.Require;
+
+    // The window makes the sound manager; the headless host and the tool play no sound.
+    private readonly SoundManager? sounds = SoundManager.Instance;
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
+    private readonly Dictionary<GridCoordinate, OverlayEntry> overlay = [];
+    private readonly Dictionary<GridCoordinate, OverlayEntry> previousOverlay = [];
+    private readonly Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>> rangeDisplay;
+    private readonly IPreferences preferences;
     private Action? promptAction;
     private bool showMoreButtonsOnMainScreen;
     private bool useCustomCursor = true;
-    private bool hookedConstruction;
+    private bool constructed;
+    private bool startDeferred;
 
     public UIManager()
     {
         Dialogs = new SceneObject("Dialogs");
-        foreach (var dialog in ModelledDialogs)
-        {
-            AddDialog(dialog.ToString() + DIALOG_SUFFIX);
-        }
-
         foreach (var dialog in Enum.GetValues<EnumDialog>())
         {
             openDialogEvents[dialog] = () => OpenDialog(dialog);
         }
 
-        var preferences = Scene.Platform.Preferences;
+        Presenters = DialogPresenters.ForGame(this);
+        foreach (var dialog in Presenters.Dialogs)
+        {
+            AddDialog(dialog.ToString() + DIALOG_SUFFIX);
+        }
+
+        DeveloperPanel = new DeveloperPanelPresenter(this);
+        MainScreen = new MainScreenPresenter(this, DeveloperPanel);
+        FieldPanel = new FieldPanelPresenter(this);
+
+        preferences = Scene.Platform.Preferences;
         showMoreButtonsOnMainScreen = preferences.GetInt(PREFERENCE_SHOW_MORE_BUTTONS, 0) == 1;
         useCustomCursor = preferences.GetInt(PREFERENCE_USE_CUSTOM_CURSOR, 1) == 1;
 
@@ -71,11 +83,30 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         HideDialogContainer();
         ClosePrompt();
         HideSelection();
-        HookConstruction();
+
+        // Construction asks the shell to close its screens, to reopen its dialog and for a building's range.
+        rangeDisplay = ComputeRangeDisplay;
+        construction.CloseDialogsRequested += CloseAll;
+        construction.ConstructionDialogRequested += OpenConstructionDialog;
+        construction.RangeDisplay ??= rangeDisplay;
+        constructed = true;
+        if (startDeferred)
+        {
+            Start();
+        }
     }
 
     /// <summary>Raised when a picture of the whole island is wanted; the window draws the map without the interface and saves it.</summary>
     public event Action<IslandScreenshotRequest>? ScreenshotRequested;
+
+    /// <summary>The models of the dialogs, by dialog.</summary>
+    public DialogPresenters Presenters { get; }
+
+    public FieldPanelPresenter FieldPanel { get; }
+
+    public MainScreenPresenter MainScreen { get; }
+
+    public DeveloperPanelPresenter DeveloperPanel { get; }
 
     /// <summary>Strength of one tap-harvest on a resource field.</summary>
     public int ClickHarvestStrength { get; set; } = 20;
@@ -119,44 +150,47 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
     public bool IsPromptOpen => promptAction is not null;
 
     /// <summary>Whether construction mode is on.</summary>
-    public bool IsBuildOpen => Construction?.IsConstructing ?? false;
+    public bool IsBuildOpen => construction.IsConstructing;
 
     public bool ShowMoreButtonsOnMainScreen
     {
         get => showMoreButtonsOnMainScreen;
-        set
-        {
-            showMoreButtonsOnMainScreen = value;
-            StoreSwitch(PREFERENCE_SHOW_MORE_BUTTONS, "ShowMoreButtonsOnMainScreen", value);
-        }
+        set => StoreSwitch(PREFERENCE_SHOW_MORE_BUTTONS, "ShowMoreButtonsOnMainScreen", showMoreButtonsOnMainScreen = value);
     }
 
     public bool UseCustomCursor
     {
         get => useCustomCursor;
-        set
-        {
-            useCustomCursor = value;
-            StoreSwitch(PREFERENCE_USE_CUSTOM_CURSOR, "UseCustomCursor", value);
-        }
+        set => StoreSwitch(PREFERENCE_USE_CUSTOM_CURSOR, "UseCustomCursor", useCustomCursor = value);
     }
 
-    /// <summary>Whether the developer panel is offered: a first island named for it, or the developer preference.</summary>
-    public bool CheatsEnabled =>
-        Scene.Platform.Preferences.GetInt(PREFERENCE_DEVELOPER_PANEL, 0) == 1
-        || (IslandManager.Instance?.Islands.FirstOrDefault()?.Name == DEVELOPER_ISLAND_NAME);
+    /// <summary>Tint of each overlay state.</summary>
+    public Dictionary<EnumSelectionState, Colour> SelectionColours { get; } = new()
+    {
+        [EnumSelectionState.Clear] = Colour.clear,
+        [EnumSelectionState.Muted] = Grey,
+        [EnumSelectionState.Success] = Green,
+        [EnumSelectionState.Overbuild] = Green,
+        [EnumSelectionState.Warning] = Yellow,
+        [EnumSelectionState.StrongWarning] = Red,
+        [EnumSelectionState.Danger] = Red,
+        [EnumSelectionState.Enemy] = Red,
+        [EnumSelectionState.Secondary] = Grey,
+    };
 
-    private static LiveBindingEventTreeNode? Root => LiveBindingManager.Instance?.Root;
+    /// <summary>The overlay's tiles by field, for the map to draw.</summary>
+    public IReadOnlyDictionary<GridCoordinate, OverlayEntry> Overlay => overlay;
 
-    private static ConstructionManager? Construction => ConstructionManager.Instance;
+    /// <summary>Counts every change of the overlay, so the map redraws it only when it changed.</summary>
+    public int OverlayVersion { get; private set; }
 
-    private static Island? ActiveIsland => IslandManager.Instance?.ActiveIsland;
+    private bool IsLandHidden => TutorialStep is >= TUTORIAL_HIDDEN_LAND_FIRST_STEP and <= TUTORIAL_HIDDEN_LAND_LAST_STEP;
 
     /// <summary>Adds a dialog panel (or returns the one of that name), so that <see cref="OpenDialog"/> can show it.</summary>
     public SceneObject AddDialog(string name)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        if (FindDialog(name) is { } existing)
+        if (Dialogs.Children.FirstOrDefault(child => string.Equals(child.Name, name, StringComparison.OrdinalIgnoreCase)) is { } existing)
         {
             return existing;
         }
@@ -165,6 +199,9 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         panel.SetActive(false);
         return panel;
     }
+
+    /// <summary>The one action that opens <paramref name="dialog"/>, for buttons to bind.</summary>
+    public Action OpenDialogEvent(EnumDialog dialog) => openDialogEvents[dialog];
 
     // ---- Dialogs ----------------------------------------------------------------------------------
 
@@ -196,29 +233,17 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         LastOpenDialogIdentifier = OpenDialogIdentifier;
         OpenDialogIdentifier = id;
         SetCornerMenuCollapsed(true);
-        Construction?.EndDestruction();
-        switch (id)
-        {
-            case EnumDialog.Garrison:
-                GarrisonManager.Instance?.OnRecruitDialogOpen();
-                break;
-            case EnumDialog.IslandStorage:
-                storageScreenSelection = null;
-                break;
-        }
-
+        construction.EndDestruction();
+        Presenters.Find(id)?.Opened();
         PublishDialogs();
     }
 
     /// <summary>Opens every dialog whose panel name ("PopulationDialog") equals <paramref name="name"/>.</summary>
     public void OpenDialogByString(string name)
     {
-        foreach (var dialog in Enum.GetValues<EnumDialog>())
+        foreach (var dialog in Enum.GetValues<EnumDialog>().Where(dialog => dialog.ToString() + DIALOG_SUFFIX == name))
         {
-            if (dialog.ToString() + DIALOG_SUFFIX == name)
-            {
-                OpenDialog(dialog);
-            }
+            OpenDialog(dialog);
         }
     }
 
@@ -232,22 +257,16 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
                 SelledIsland = null;
                 OpenDialog(EnumDialog.Islands);
                 return;
+            case EnumDialog.Ship when LastOpenDialogIdentifier == EnumDialog.IslandSearch:
+                OpenDialog(EnumDialog.IslandSearch);
+                LastOpenDialogIdentifier = EnumDialog.IslandSearch;
+                return;
+            case EnumDialog.Ship when LastOpenDialogIdentifier != EnumDialog.Route:
+                OpenDialog(EnumDialog.Ships);
+                return;
             case EnumDialog.Ship:
-                if (LastOpenDialogIdentifier == EnumDialog.IslandSearch)
-                {
-                    OpenDialog(EnumDialog.IslandSearch);
-                    LastOpenDialogIdentifier = EnumDialog.IslandSearch;
-                }
-                else if (LastOpenDialogIdentifier != EnumDialog.Route)
-                {
-                    OpenDialog(EnumDialog.Ships);
-                }
-                else
-                {
-                    OpenDialog(EnumDialog.Route);
-                    LastOpenDialogIdentifier = EnumDialog.Routes;
-                }
-
+                OpenDialog(EnumDialog.Route);
+                LastOpenDialogIdentifier = EnumDialog.Routes;
                 return;
             case EnumDialog.Route:
                 // The route editor leads back to the route list.
@@ -279,7 +298,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         }
 
         CloseAll();
-        Construction?.EndConstruction();
+        construction.EndConstruction();
         OpenDialog(EnumDialog.Construction);
     }
 
@@ -299,7 +318,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         PlayClick();
         CloseAll();
         IsSelectionOpen = true;
-        Root?.UpdateBool(true, "FieldMenu", "IsOpen");
+        bindings.Root.UpdateBool(true, "FieldMenu", "IsOpen");
         SelectField(field);
     }
 
@@ -310,7 +329,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         SelectedField = null;
         HideSelection();
         RetreatUnlocked = false;
-        Construction?.EndConstruction();
+        construction.EndConstruction();
     }
 
     /// <summary>Shows <paramref name="field"/> in the field panel.</summary>
@@ -319,6 +338,81 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         SelectedField = field;
         UpdateSelection();
     }
+
+    /// <summary>Publishes the field panel of the selected field and draws its selection and range on the overlay.</summary>
+    public void UpdateSelection()
+    {
+        // Redrawn every frame; the map hears of it only when a tile really changed.
+        var version = OverlayVersion;
+        previousOverlay.Clear();
+        foreach (var (coordinate, entry) in overlay)
+        {
+            previousOverlay[coordinate] = entry;
+        }
+
+        ClearOverlay();
+        if (SelectedField is { } field)
+        {
+            SetOverlayTile(field, field.IsUnlocked ? EnumSelectionState.Success : EnumSelectionState.Enemy);
+            var hidden = !field.IsRevealed || (IsLandHidden && !field.IsUnlocked);
+            FieldPanel.Publish(bindings.Root.T("Selection"), field, hidden, IsLandHidden);
+            if (!hidden && field.Object?.Prefab is { } building)
+            {
+                DrawRangeDisplay(ComputeRangeDisplay(field, building));
+            }
+
+            // The field itself stays marked over its range's own tint.
+            SetOverlayTile(field, field.IsUnlocked ? EnumSelectionState.Success : EnumSelectionState.Enemy);
+        }
+
+        if (overlay.Count == previousOverlay.Count && overlay.All(pair => previousOverlay.TryGetValue(pair.Key, out var old) && old == pair.Value))
+        {
+            OverlayVersion = version;
+        }
+    }
+
+    // ---- Overlay ----------------------------------------------------------------------------------
+
+    /// <summary>The tint of a state; anything unknown is clear.</summary>
+    public Colour OverlayColour(EnumSelectionState state) => SelectionColours.GetValueOrDefault(state, Colour.clear);
+
+    /// <summary>Draws <paramref name="tile"/> (the selection tile by default) on the field, tinted by the state.</summary>
+    public void SetOverlayTile(GridField field, EnumSelectionState state, string? tile = null)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        var entry = new OverlayEntry(field, Enum.IsDefined(state) ? state : EnumSelectionState.Clear, tile ?? SelectionTile);
+        if (overlay.TryGetValue(field.Coordinate, out var old) && old == entry)
+        {
+            return;
+        }
+
+        overlay[field.Coordinate] = entry;
+        OverlayVersion++;
+    }
+
+    public void ClearOverlay()
+    {
+        if (overlay.Count == 0)
+        {
+            return;
+        }
+
+        overlay.Clear();
+        OverlayVersion++;
+    }
+
+    public void DrawRangeDisplay(IEnumerable<OverlayEntry> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var entry in entries)
+        {
+            SetOverlayTile(entry.Field, entry.State, entry.Tile);
+        }
+    }
+
+    /// <summary>The fields a building at <paramref name="position"/> would work, tinted by how well; see <see cref="RangeOverlay"/>.</summary>
+    public IReadOnlyList<OverlayEntry> ComputeRangeDisplay(GridField? position, GameEntityData building) =>
+        RangeOverlay.Compute(position, building, IsBuildOpen, construction.OversizeFields, SelectionTile);
 
     // ---- Map input --------------------------------------------------------------------------------
 
@@ -329,7 +423,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
             return;
         }
 
-        if (Construction is { IsDestructing: true } construction)
+        if (construction.IsDestructing)
         {
             construction.SelectField(field);
             return;
@@ -345,9 +439,9 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
             return;
         }
 
-        if (Construction is { IsDestructing: true } or { IsConstructing: true })
+        if (construction.IsDestructing || construction.IsConstructing)
         {
-            Construction.SelectField(field);
+            construction.SelectField(field);
             return;
         }
 
@@ -363,20 +457,18 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
             return;
         }
 
-        var construction = Construction;
         if (field.IsUnlocked)
         {
             if (!IsBuildOpen && field.IsBuildable)
             {
-                var mine = construction?.FieldToMine(field);
-                if (mine is not null && construction!.SelectBuilding(mine) && construction.QuickSelection)
+                if (construction.FieldToMine(field) is { } mine && construction.SelectBuilding(mine) && construction.QuickSelection)
                 {
                     construction.BeginConstruction(mine, field);
                 }
                 else
                 {
                     OpenConstructionDialog();
-                    construction?.SelectField(field);
+                    construction.SelectField(field);
                 }
 
                 return;
@@ -384,7 +476,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
 
             if (IsBuildOpen && field.CanBeConstructionTarget)
             {
-                construction!.SelectField(field);
+                construction.SelectField(field);
                 return;
             }
 
@@ -417,9 +509,9 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         {
             CloseDialog();
         }
-        else if (IsSelectionOpen || IsBuildOpen || (Construction?.IsDestructing ?? false))
+        else if (IsSelectionOpen || IsBuildOpen || construction.IsDestructing)
         {
-            Construction?.EndDestruction();
+            construction.EndDestruction();
             CloseFieldMenu();
         }
         else
@@ -444,16 +536,16 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
     {
         ArgumentNullException.ThrowIfNull(onSubmit);
         promptAction = onSubmit;
-        var node = Root?.T("Prompt");
-        node?.UpdateString(content, "Content");
-        node?.UpdateString(submit, "Submit");
-        node?.UpdateBool(true, "IsOpen");
+        var node = bindings.Root.T("Prompt");
+        node.UpdateString(content, "Content");
+        node.UpdateString(submit, "Submit");
+        node.UpdateBool(true, "IsOpen");
     }
 
     public void ClosePrompt()
     {
         promptAction = null;
-        Root?.UpdateBool(false, "Prompt", "IsOpen");
+        bindings.Root.UpdateBool(false, "Prompt", "IsOpen");
     }
 
     /// <summary>Closes the prompt and runs what it asked about.</summary>
@@ -474,15 +566,15 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
 
     public void ToggleCornerMenu() => SetCornerMenuCollapsed(!IsCornerMenuCollapsed);
 
-    public void PlayClick() => SoundManager.Instance?.PlayEvent("ButtonClick", channel: SoundManager.UI);
+    public void PlayClick() => sounds?.PlayEvent("ButtonClick", channel: SoundManager.UI);
 
-    public void PlayDialogOpen() => SoundManager.Instance?.PlayEvent("DialogOpen", channel: SoundManager.UI);
+    public void PlayDialogOpen() => sounds?.PlayEvent("DialogOpen", channel: SoundManager.UI);
 
-    public void PlayMonumentUpgrade() => SoundManager.Instance?.PlayEvent("MonumentUpgrade", channel: SoundManager.UI);
+    public void PlayMonumentUpgrade() => sounds?.PlayEvent("MonumentUpgrade", channel: SoundManager.UI);
 
-    public void PlayMonumentFinished() => SoundManager.Instance?.PlayEvent("MonumentFinished", channel: SoundManager.UI);
+    public void PlayMonumentFinished() => sounds?.PlayEvent("MonumentFinished", channel: SoundManager.UI);
 
-    public void PlaySeed(WorldPoint point) => SoundManager.Instance?.PlayEvent("Seed", point, SoundManager.UI);
+    public void PlaySeed(WorldPoint point) => sounds?.PlayEvent("Seed", point, SoundManager.UI);
 
     // ---- Sharing ----------------------------------------------------------------------------------
 
@@ -491,9 +583,8 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
     {
         var stamp = Scene.Platform.WallClock.LocalNow().ToString("yy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture);
         var path = Path.Combine(Scene.Platform.DataFolder, "screenshot_" + stamp + IslandScreenshotRequest.EXTENSION);
-        var map = MapManager();
-        var width = ActiveIsland?.MapSize.x ?? 0;
-        var request = new IslandScreenshotRequest(path, map?.Center ?? WorldPoint.zero, (width + 2) / 2f, OnScreenshotSaved);
+        var width = islands.ActiveIsland?.MapSize.x ?? 0;
+        var request = new IslandScreenshotRequest(path, map.Center, (width + 2) / 2f, OnScreenshotSaved);
         if (ScreenshotRequested is null)
         {
             Log.Warning("Pictures of the island can only be taken in the game's window.");
@@ -511,78 +602,38 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
     public override void Update(float deltaTime)
     {
         CheckOrientation();
-        if (GameTimeManager.IsOffline || GameTimeManager.Instance is { IsGameRunning: false } || (GameManager.Instance is not null && !GameManager.IsRunning))
+
+        // The game's life cycle is composed after the shell; where there is one, nothing shows before it runs.
+        if (GameTimeManager.IsOffline || !clock.IsGameRunning || (GameManager.Instance is not null && !GameManager.IsRunning))
         {
             return;
         }
 
-        HookConstruction();
         if (IsSelectionOpen && !IsBuildOpen)
         {
             UpdateSelection();
         }
 
-        var root = Root;
-        if (root is null)
-        {
-            return;
-        }
-
-        switch (OpenDialogIdentifier)
-        {
-            case EnumDialog.Construction:
-                Construction?.UpdateConstructionDialog();
-                break;
-            case EnumDialog.Garrison:
-                GarrisonManager.Instance?.UpdateLiveBindings(root.T("Garrison"));
-                break;
-            case EnumDialog.IslandStorage:
-                SyncIslandStorageToUI(root.T("IslandStorage"));
-                break;
-            case EnumDialog.Population:
-                if (ActiveIsland is { } island)
-                {
-                    SyncPopulationToUI(island, root.T("Islands", "Current"));
-                }
-
-                PopulationManager.Instance?.UpdateLiveBindings(root);
-                break;
-            case EnumDialog.Settings:
-                SyncSettingsToUI(root);
-                break;
-        }
-
-        if (OpenDialogIdentifier is EnumDialog.None or EnumDialog.Islands)
-        {
-            SyncIslandsToUI(root);
-            GlobalResourceManager.Instance?.UpdateLiveBindings(root.T("GlobalStorage"));
-        }
-
-        if (!(IsDialogOpen && IsPortrait))
-        {
-            GlobalResourceManager.Instance?.UpdateLiveBindings(root.T("GlobalStorage"));
-            UpdateMaterialDisplay();
-            var current = root.T("Islands", "Current");
-            current.UpdateInt(0, "IdleShipCount");
-            current.UpdateBool(false, "IdleShipCount");
-            root.UpdateBool(CheatsEnabled, "Cheats", "Enabled");
-        }
+        var root = bindings.Root;
+        Presenters.Find(OpenDialogIdentifier)?.Publish(root);
+        MainScreen.Publish(root);
     }
 
     protected override void Start()
     {
-        HookConstruction();
-        var root = Root;
-        if (root is null)
+        // A shell made into a running scene is started by the base constructor, before its own has run.
+        if (!constructed)
         {
+            startDeferred = true;
             return;
         }
 
+        var root = bindings.Root;
         var device = Scene.Platform.Device;
         root.UpdateBool(device.IsMobile, "IsMobile");
         root.UpdateBool(device.IsAndroid, "IsAndroid");
         root.UpdateBool(device.IsiOS, "IsiOS");
-        root.UpdateString(VersionText(), "Version");
+        root.UpdateString(AppVersion.Text(), "Version");
         root.UpdateBool(IsPortrait, "UI", "IsPortrait");
         root.UpdateBool(showMoreButtonsOnMainScreen, "UI", "ShowMoreButtonsOnMainScreen");
         root.UpdateBool(useCustomCursor, "UI", "UseCustomCursor");
@@ -592,12 +643,9 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         dialogs.UpdateEvent(CloseDialog, "OnCloseDialog");
         dialogs.UpdateEvent(CloseDialog, "OnDialogBackgroundClick");
         dialogs.UpdateEvent(OpenHelpDialog, "OnOpenHelpDialog");
-        foreach (var (dialog, open) in openDialogEvents)
+        foreach (var (dialog, open) in openDialogEvents.Where(pair => pair.Key != EnumDialog.None))
         {
-            if (dialog != EnumDialog.None)
-            {
-                dialogs.UpdateEvent(open, "Open" + dialog + DIALOG_SUFFIX);
-            }
+            dialogs.UpdateEvent(open, "Open" + dialog + DIALOG_SUFFIX);
         }
 
         root.UpdateEvent(ClosePrompt, "Prompt", "OnClose");
@@ -608,72 +656,29 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         root.UpdateEvent(ToggleShowMoreButtonsOnMainScreen, "UI", "OnToggleShowMoreButtonsOnMainScreen");
         root.UpdateEvent(ToggleUseCustomCursor, "UI", "OnToggleUseCustomCursor");
         root.T("Selection", "Camp").UpdateEvent(ToggleRetreatUnlocked, "OnToggleRetreatUnlocked");
-        root.UpdateEvent(OpenWiki, "ExternalLinks", "OnOpenWiki");
-        root.UpdateEvent(OpenCommunity, "ExternalLinks", "OnOpenDiscord");
-        PublishDeveloperPanel(root.T("Cheats"));
+        ExternalLinksPresenter.PublishButtons(root.T("ExternalLinks"));
+        DeveloperPanel.PublishButtons(root.T("Cheats"));
         PublishDialogs();
     }
 
     protected override void OnDestroy()
     {
-        if (hookedConstruction && Construction is { } construction)
+        construction.CloseDialogsRequested -= CloseAll;
+        construction.ConstructionDialogRequested -= OpenConstructionDialog;
+        if (construction.RangeDisplay == rangeDisplay)
         {
-            construction.CloseDialogsRequested -= CloseAll;
-            construction.ConstructionDialogRequested -= OpenConstructionDialog;
-            if (construction.RangeDisplay == (Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>>)ComputeRangeDisplay)
-            {
-                construction.RangeDisplay = null;
-            }
+            construction.RangeDisplay = null;
         }
-
-        hookedConstruction = false;
     }
 
-    /// <summary>"App-Version: " and the game's version, then the runtime it runs on.</summary>
-    public static string VersionText()
-    {
-        var assembly = Assembly.GetEntryAssembly() ?? typeof(UIManager).Assembly;
-        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString()
-            ?? "0";
-
-        // Build metadata after "+" is a commit hash: noise to a player.
-        var plus = version.IndexOf('+', StringComparison.Ordinal);
-        if (plus > 0)
-        {
-            version = version[..plus];
-        }
-
-        return "App-Version: " + version + "; " + RuntimeInformation.FrameworkDescription;
-    }
-
-    private static Ui.Map.MapManager? MapManager() => Ui.Map.MapManager.Instance;
-
-    private bool IsLandHidden => TutorialStep is >= TUTORIAL_HIDDEN_LAND_FIRST_STEP and <= TUTORIAL_HIDDEN_LAND_LAST_STEP;
-
-    private SceneObject? FindDialog(string name) =>
-        Dialogs.Children.FirstOrDefault(child => string.Equals(child.Name, name, StringComparison.OrdinalIgnoreCase));
-
-    private GridField? FieldAt(WorldPoint position)
-    {
-        if (ActiveIsland?.WorldToGridField(position) is not { } field)
-        {
-            return null;
-        }
-
-        return Construction?.GetBuildingOrigin(field) ?? field;
-    }
+    private GridField? FieldAt(WorldPoint position) =>
+        islands.ActiveIsland?.WorldToGridField(position) is { } field ? construction.GetBuildingOrigin(field) ?? field : null;
 
     // Taps empty the output buffers that are full; anything moved counts as the tap's whole effect.
     private static bool CollectFullOutputs(GridField field)
     {
-        if (field.Object is not { } entity)
-        {
-            return false;
-        }
-
         var moved = false;
-        foreach (var storage in entity.GameComponents.OfType<InternalStorage>())
+        foreach (var storage in field.Object?.GameComponents.OfType<InternalStorage>() ?? [])
         {
             if (storage.OutputResources.IsAnyStorageFull)
             {
@@ -689,71 +694,46 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         return moved;
     }
 
-    private void HookConstruction()
-    {
-        if (hookedConstruction || Construction is not { } construction)
-        {
-            return;
-        }
-
-        hookedConstruction = true;
-        construction.CloseDialogsRequested += CloseAll;
-        construction.ConstructionDialogRequested += OpenConstructionDialog;
-        construction.RangeDisplay ??= ComputeRangeDisplay;
-    }
-
     private void HideDialogContainer()
     {
         IsDialogOpen = false;
-        Root?.UpdateBool(false, "Dialogs", "IsOpen");
+        bindings.Root.UpdateBool(false, "Dialogs", "IsOpen");
     }
 
     private void HideSelection()
     {
         IsSelectionOpen = false;
-        Root?.UpdateBool(false, "FieldMenu", "IsOpen");
+        bindings.Root.UpdateBool(false, "FieldMenu", "IsOpen");
     }
 
     // The interface switches are kept between sessions and shown at once.
     private void StoreSwitch(string preference, string binding, bool value)
     {
-        Scene.Platform.Preferences.SetInt(preference, value ? 1 : 0);
-        Root?.UpdateBool(value, "UI", binding);
+        preferences.SetInt(preference, value ? 1 : 0);
+        bindings.Root.UpdateBool(value, "UI", binding);
     }
 
     private void SetCornerMenuCollapsed(bool collapsed)
     {
         IsCornerMenuCollapsed = collapsed;
-        Root?.UpdateBool(collapsed, "CornerMenu", "IsCollapsed");
+        bindings.Root.UpdateBool(collapsed, "CornerMenu", "IsCollapsed");
     }
 
     // The game has one panel set, upright; the window scales it, so the check only keeps the flag true.
     private void CheckOrientation()
     {
-        if (!IsPortrait)
-        {
-            IsPortrait = true;
-        }
-
-        Root?.UpdateBool(IsPortrait, "UI", "IsPortrait");
+        IsPortrait = true;
+        bindings.Root.UpdateBool(IsPortrait, "UI", "IsPortrait");
     }
 
     private void PublishDialogs()
     {
-        if (Root is not { } root)
-        {
-            return;
-        }
-
-        var dialogs = root.T("Dialogs");
+        var dialogs = bindings.Root.T("Dialogs");
         dialogs.UpdateBool(IsDialogOpen, "IsOpen");
         dialogs.UpdateString(OpenDialogIdentifier.ToString(), "Open");
-        foreach (var dialog in Enum.GetValues<EnumDialog>())
+        foreach (var dialog in Enum.GetValues<EnumDialog>().Where(dialog => dialog != EnumDialog.None))
         {
-            if (dialog != EnumDialog.None)
-            {
-                dialogs.UpdateBool(IsDialogOpen && OpenDialogIdentifier == dialog, dialog + DIALOG_SUFFIX, "IsOpen");
-            }
+            dialogs.UpdateBool(IsDialogOpen && OpenDialogIdentifier == dialog, dialog + DIALOG_SUFFIX, "IsOpen");
         }
     }
 
@@ -768,28 +748,8 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         Log.Info("Help for " + OpenDialogIdentifier + DIALOG_SUFFIX + " comes with the tutorial's sheets.");
     }
 
-    private void OpenWiki() => OpenLink("Game/WikiUrl");
-
-    private void OpenCommunity()
-    {
-        Achievements.AwardAchievement(EnumAchievement.special_discord);
-        OpenLink("Game/CommunityUrl");
-    }
-
-    private static void OpenLink(string key)
-    {
-        var url = Trans.Translate("Strings", key);
-        if (GameManager.Instance is { } game && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps)
-        {
-            game.Device.OpenUrl(uri.AbsoluteUri);
-        }
-        else
-        {
-            Log.Warning("No link is set for " + key + ".");
-        }
-    }
-
-    private void Quit()
+    // Quitting and sharing belong to the game's life cycle, which is composed after the shell and looked up when asked.
+    private static void Quit()
     {
         if (GameManager.Instance is { } game)
         {
@@ -801,11 +761,6 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         }
     }
 
-    private void OnScreenshotSaved(string path)
-    {
-        if (GameManager.Instance is { } game)
-        {
-            game.Device.ShareFile(path, Trans.Translate("Strings", "UI/ShareScreenshot/Subject"), "");
-        }
-    }
+    private static void OnScreenshotSaved(string path) =>
+        GameManager.Require.Device.ShareFile(path, Trans.Translate("Strings", "UI/ShareScreenshot/Subject"), "");
 }

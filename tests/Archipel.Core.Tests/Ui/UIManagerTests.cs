@@ -1,7 +1,16 @@
+using Archipel.Archipelago;
+using Archipel.Economy;
+using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
+using Archipel.Population;
 using Archipel.Presentation;
+using Archipel.Production;
+using Archipel.Time;
 using Archipel.Ui;
+using Archipel.Ui.Map;
+using Archipel.Ui.Presenters;
+using Archipel.World;
 
 namespace Archipel.Tests.Ui;
 
@@ -228,6 +237,16 @@ public sealed class UIManagerTests : UiTest
         };
         using var scene = new Scene(platform);
         var tree = new LiveBindingManager();
+
+        // What the shell takes when it is made, in the composition's order.
+        _ = new GameEntityPrefabManager();
+        _ = new GameTimeManager();
+        _ = new IslandManager();
+        _ = new MapManager();
+        _ = new GlobalResourceManager();
+        _ = new PopulationManager();
+        _ = new GarrisonManager();
+        _ = new ConstructionManager();
         _ = new UIManager();
         scene.Start();
 
@@ -247,7 +266,7 @@ public sealed class UIManagerTests : UiTest
     public static TheoryData<string, string, bool> CheatGates => new()
     {
         { "an ordinary island", "Test", false },
-        { "the developer's island", UIManager.DEVELOPER_ISLAND_NAME, true },
+        { "the developer's island", DeveloperPanelPresenter.DEVELOPER_ISLAND_NAME, true },
         { "the developer's preference", "Test", true },
     };
 
@@ -258,7 +277,7 @@ public sealed class UIManagerTests : UiTest
         Active.Name = islandName;
         if (name.Contains("preference", StringComparison.Ordinal))
         {
-            Preferences.SetInt(UIManager.PREFERENCE_DEVELOPER_PANEL, 1);
+            Preferences.SetInt(DeveloperPanelPresenter.PREFERENCE_DEVELOPER_PANEL, 1);
         }
 
         Ui.Update(0.016f);

@@ -3,85 +3,17 @@ using Archipel.Foundation;
 using Archipel.Production;
 using Archipel.World;
 
-namespace Archipel.Ui;
+namespace Archipel.Ui.Presenters;
 
-public sealed partial class UIManager
+/// <summary>The overlay of a building's range: which fields it works, and how well.</summary>
+public static class RangeOverlay
 {
-    private static readonly Colour Grey = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly Colour Green = new(0f, 1f, 0f, 1f);
-    private static readonly Colour Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
-    private static readonly Colour Red = new(1f, 0f, 0f, 1f);
-
-    private readonly Dictionary<GridCoordinate, OverlayEntry> overlay = [];
-
-    /// <summary>Tint of each overlay state.</summary>
-    public Dictionary<EnumSelectionState, Colour> SelectionColours { get; } = new()
-    {
-        [EnumSelectionState.Clear] = Colour.clear,
-        [EnumSelectionState.Muted] = Grey,
-        [EnumSelectionState.Success] = Green,
-        [EnumSelectionState.Overbuild] = Green,
-        [EnumSelectionState.Warning] = Yellow,
-        [EnumSelectionState.StrongWarning] = Red,
-        [EnumSelectionState.Danger] = Red,
-        [EnumSelectionState.Enemy] = Red,
-        [EnumSelectionState.Secondary] = Grey,
-    };
-
-    /// <summary>The overlay's tiles by field, for the map to draw.</summary>
-    public IReadOnlyDictionary<GridCoordinate, OverlayEntry> Overlay => overlay;
-
-    /// <summary>Counts every change of the overlay, so the map redraws it only when it changed.</summary>
-    public int OverlayVersion { get; private set; }
-
-    /// <summary>The tint of a state; anything unknown is clear.</summary>
-    public Colour OverlayColour(EnumSelectionState state) => SelectionColours.GetValueOrDefault(state, Colour.clear);
-
-    /// <summary>Draws <paramref name="tile"/> (the selection tile by default) on the field, tinted by the state.</summary>
-    public void SetOverlayTile(GridField field, EnumSelectionState state, string? tile = null)
-    {
-        ArgumentNullException.ThrowIfNull(field);
-        if (!Enum.IsDefined(state))
-        {
-            state = EnumSelectionState.Clear;
-        }
-
-        var entry = new OverlayEntry(field, state, tile ?? SelectionTile);
-        if (overlay.TryGetValue(field.Coordinate, out var old) && old == entry)
-        {
-            return;
-        }
-
-        overlay[field.Coordinate] = entry;
-        OverlayVersion++;
-    }
-
-    public void ClearOverlay()
-    {
-        if (overlay.Count == 0)
-        {
-            return;
-        }
-
-        overlay.Clear();
-        OverlayVersion++;
-    }
-
-    public void DrawRangeDisplay(IEnumerable<OverlayEntry> entries)
-    {
-        ArgumentNullException.ThrowIfNull(entries);
-        foreach (var entry in entries)
-        {
-            SetOverlayTile(entry.Field, entry.State, entry.Tile);
-        }
-    }
-
     /// <summary>
     /// The fields a building at <paramref name="position"/> would work, each tinted by whether it
     /// can: green where it finds what it needs, yellow where another gatherer already works it,
     /// red where its kind of ground is used up, grey where the field is of no use to it.
     /// </summary>
-    public IReadOnlyList<OverlayEntry> ComputeRangeDisplay(GridField? position, GameEntityData building)
+    public static IReadOnlyList<OverlayEntry> Compute(GridField? position, GameEntityData building, bool constructing, IEnumerable<GridCoordinate> oversizeFields, string tile)
     {
         ArgumentNullException.ThrowIfNull(building);
         var result = new List<OverlayEntry>();
@@ -92,11 +24,11 @@ public sealed partial class UIManager
 
         if (building.IsOversized)
         {
-            foreach (var offset in Construction?.OversizeFields ?? [GridCoordinate.zero])
+            foreach (var offset in oversizeFields)
             {
                 if (position.GetNeighbour(offset) is { } part)
                 {
-                    result.Add(new OverlayEntry(part, EnumSelectionState.Success, SelectionTile));
+                    result.Add(new OverlayEntry(part, EnumSelectionState.Success, tile));
                 }
             }
 
@@ -115,7 +47,6 @@ public sealed partial class UIManager
             : costly is not null ? (costly.Range, costly.RangeCornerCutting)
             : (0, 0);
 
-        var constructing = IsBuildOpen;
         var alreadyWorked = new HashSet<GridField>();
         if (harvester is { IsGatherer: true, IsDepositGatherer: false }
             && constructing
@@ -129,7 +60,7 @@ public sealed partial class UIManager
 
         foreach (var field in position.GetNeighbours(range, corner, true, false))
         {
-            result.Add(new OverlayEntry(field, RangeState(field, position, range, harvester, transporter, emitter is not null || costly is not null, alreadyWorked, constructing), SelectionTile));
+            result.Add(new OverlayEntry(field, RangeState(field, position, range, harvester, transporter, emitter is not null || costly is not null, alreadyWorked, constructing), tile));
         }
 
         return result;
