@@ -22,9 +22,6 @@ namespace Archipel.Ui;
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>, IInputTarget
 {
-    public const string PREFERENCE_SHOW_MORE_BUTTONS = "UI.ShowMoreButtonsOnMainScreen";
-    public const string PREFERENCE_USE_CUSTOM_CURSOR = "UI.UseCustomCursor";
-
     public const string DIALOG_SUFFIX = "Dialog";
 
     /// <summary>Tutorial steps up to and including the first battle, during which locked land stays a mystery.</summary>
@@ -32,27 +29,17 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     public const int TUTORIAL_HIDDEN_LAND_LAST_STEP = 27;
 
-    private static readonly Colour Grey = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly Colour Green = new(0f, 1f, 0f, 1f);
-    private static readonly Colour Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
-    private static readonly Colour Red = new(1f, 0f, 0f, 1f);
-
     private readonly LiveBindingManager bindings = LiveBindingManager.Require;
     private readonly IslandManager islands = IslandManager.Require;
     private readonly ConstructionManager construction = ConstructionManager.Require;
     private readonly GameTimeManager clock = GameTimeManager.Require;
-    private readonly MapManager map = MapManager.Require;
 
     // The window makes the sound manager; the headless host and the tool play no sound.
     private readonly SoundManager? sounds = SoundManager.Instance;
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
-    private readonly Dictionary<GridCoordinate, OverlayEntry> overlay = [];
-    private readonly Dictionary<GridCoordinate, OverlayEntry> previousOverlay = [];
     private readonly Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>> rangeDisplay;
-    private readonly IPreferences preferences;
+    private readonly FieldTaps taps;
     private Action? promptAction;
-    private bool showMoreButtonsOnMainScreen;
-    private bool useCustomCursor = true;
     private bool constructed;
     private bool startDeferred;
 
@@ -73,13 +60,12 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         DeveloperPanel = new DeveloperPanelPresenter(this);
         MainScreen = new MainScreenPresenter(this, DeveloperPanel);
         FieldPanel = new FieldPanelPresenter(this);
+        taps = new FieldTaps(this);
 
-        preferences = Scene.Platform.Preferences;
-        showMoreButtonsOnMainScreen = preferences.GetInt(PREFERENCE_SHOW_MORE_BUTTONS, 0) == 1;
-        useCustomCursor = preferences.GetInt(PREFERENCE_USE_CUSTOM_CURSOR, 1) == 1;
+        CornerMenu = new CornerMenuPresenter(Scene.Platform);
 
         CheckOrientation();
-        ClearOverlay();
+        Overlay.Clear();
         HideDialogContainer();
         ClosePrompt();
         HideSelection();
@@ -97,7 +83,11 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     }
 
     /// <summary>Raised when a picture of the whole island is wanted; the window draws the map without the interface and saves it.</summary>
-    public event Action<IslandScreenshotRequest>? ScreenshotRequested;
+    public event Action<IslandScreenshotRequest>? ScreenshotRequested
+    {
+        add => CornerMenu.ScreenshotRequested += value;
+        remove => CornerMenu.ScreenshotRequested -= value;
+    }
 
     /// <summary>The models of the dialogs, by dialog.</summary>
     public DialogPresenters Presenters { get; }
@@ -108,14 +98,13 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     public DeveloperPanelPresenter DeveloperPanel { get; }
 
-    /// <summary>Strength of one tap-harvest on a resource field.</summary>
-    public int ClickHarvestStrength { get; set; } = 20;
+    public CornerMenuPresenter CornerMenu { get; }
+
+    /// <summary>The tiles over the map: the selected field and the range of its building.</summary>
+    public OverlayPresenter Overlay { get; } = new();
 
     /// <summary>The field shown in the field panel.</summary>
     public GridField? SelectedField { get; private set; }
-
-    /// <summary>The overlay image drawn on the selected field and on ranges.</summary>
-    public string SelectionTile { get; set; } = "SelectionTile";
 
     /// <summary>The panel whose children are the dialogs, each named after its value and "Dialog".</summary>
     public SceneObject Dialogs { get; }
@@ -126,8 +115,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     /// <summary>The dialog open before the current one; closing follows it back.</summary>
     public EnumDialog LastOpenDialogIdentifier { get; private set; } = EnumDialog.None;
-
-    public bool IsCornerMenuCollapsed { get; private set; } = true;
 
     public bool RetreatUnlocked { get; private set; }
 
@@ -152,39 +139,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     /// <summary>Whether construction mode is on.</summary>
     public bool IsBuildOpen => construction.IsConstructing;
 
-    public bool ShowMoreButtonsOnMainScreen
-    {
-        get => showMoreButtonsOnMainScreen;
-        set => StoreSwitch(PREFERENCE_SHOW_MORE_BUTTONS, "ShowMoreButtonsOnMainScreen", showMoreButtonsOnMainScreen = value);
-    }
-
-    public bool UseCustomCursor
-    {
-        get => useCustomCursor;
-        set => StoreSwitch(PREFERENCE_USE_CUSTOM_CURSOR, "UseCustomCursor", useCustomCursor = value);
-    }
-
-    /// <summary>Tint of each overlay state.</summary>
-    public Dictionary<EnumSelectionState, Colour> SelectionColours { get; } = new()
-    {
-        [EnumSelectionState.Clear] = Colour.clear,
-        [EnumSelectionState.Muted] = Grey,
-        [EnumSelectionState.Success] = Green,
-        [EnumSelectionState.Overbuild] = Green,
-        [EnumSelectionState.Warning] = Yellow,
-        [EnumSelectionState.StrongWarning] = Red,
-        [EnumSelectionState.Danger] = Red,
-        [EnumSelectionState.Enemy] = Red,
-        [EnumSelectionState.Secondary] = Grey,
-    };
-
-    /// <summary>The overlay's tiles by field, for the map to draw.</summary>
-    public IReadOnlyDictionary<GridCoordinate, OverlayEntry> Overlay => overlay;
-
-    /// <summary>Counts every change of the overlay, so the map redraws it only when it changed.</summary>
-    public int OverlayVersion { get; private set; }
-
-    private bool IsLandHidden => TutorialStep is >= TUTORIAL_HIDDEN_LAND_FIRST_STEP and <= TUTORIAL_HIDDEN_LAND_LAST_STEP;
+    /// <summary>Whether locked land is kept a mystery, early in the tutorial.</summary>
+    public bool IsLandHidden => TutorialStep is >= TUTORIAL_HIDDEN_LAND_FIRST_STEP and <= TUTORIAL_HIDDEN_LAND_LAST_STEP;
 
     /// <summary>Adds a dialog panel (or returns the one of that name), so that <see cref="OpenDialog"/> can show it.</summary>
     public SceneObject AddDialog(string name)
@@ -232,7 +188,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         PlayDialogOpen();
         LastOpenDialogIdentifier = OpenDialogIdentifier;
         OpenDialogIdentifier = id;
-        SetCornerMenuCollapsed(true);
+        CornerMenu.SetCollapsed(true);
         construction.EndDestruction();
         Presenters.Find(id)?.Opened();
         PublishDialogs();
@@ -282,8 +238,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     /// <summary>Closes the dialog, the field panel and the corner menu, and clears the overlay.</summary>
     public void CloseAll()
     {
-        ClearOverlay();
-        SetCornerMenuCollapsed(true);
+        Overlay.Clear();
+        CornerMenu.SetCollapsed(true);
         HideSelection();
         SelectedField = null;
         CloseDialog();
@@ -325,7 +281,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     /// <summary>Hides the field panel and leaves construction mode.</summary>
     public void CloseFieldMenu()
     {
-        ClearOverlay();
+        Overlay.Clear();
         SelectedField = null;
         HideSelection();
         RetreatUnlocked = false;
@@ -340,79 +296,13 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     }
 
     /// <summary>Publishes the field panel of the selected field and draws its selection and range on the overlay.</summary>
-    public void UpdateSelection()
-    {
-        // Redrawn every frame; the map hears of it only when a tile really changed.
-        var version = OverlayVersion;
-        previousOverlay.Clear();
-        foreach (var (coordinate, entry) in overlay)
-        {
-            previousOverlay[coordinate] = entry;
-        }
-
-        ClearOverlay();
-        if (SelectedField is { } field)
-        {
-            SetOverlayTile(field, field.IsUnlocked ? EnumSelectionState.Success : EnumSelectionState.Enemy);
-            var hidden = !field.IsRevealed || (IsLandHidden && !field.IsUnlocked);
-            FieldPanel.Publish(bindings.Root.T("Selection"), field, hidden, IsLandHidden);
-            if (!hidden && field.Object?.Prefab is { } building)
-            {
-                DrawRangeDisplay(ComputeRangeDisplay(field, building));
-            }
-
-            // The field itself stays marked over its range's own tint.
-            SetOverlayTile(field, field.IsUnlocked ? EnumSelectionState.Success : EnumSelectionState.Enemy);
-        }
-
-        if (overlay.Count == previousOverlay.Count && overlay.All(pair => previousOverlay.TryGetValue(pair.Key, out var old) && old == pair.Value))
-        {
-            OverlayVersion = version;
-        }
-    }
+    public void UpdateSelection() => Overlay.Redraw(() => FieldPanel.Draw(SelectedField));
 
     // ---- Overlay ----------------------------------------------------------------------------------
 
-    /// <summary>The tint of a state; anything unknown is clear.</summary>
-    public Colour OverlayColour(EnumSelectionState state) => SelectionColours.GetValueOrDefault(state, Colour.clear);
-
-    /// <summary>Draws <paramref name="tile"/> (the selection tile by default) on the field, tinted by the state.</summary>
-    public void SetOverlayTile(GridField field, EnumSelectionState state, string? tile = null)
-    {
-        ArgumentNullException.ThrowIfNull(field);
-        var entry = new OverlayEntry(field, Enum.IsDefined(state) ? state : EnumSelectionState.Clear, tile ?? SelectionTile);
-        if (overlay.TryGetValue(field.Coordinate, out var old) && old == entry)
-        {
-            return;
-        }
-
-        overlay[field.Coordinate] = entry;
-        OverlayVersion++;
-    }
-
-    public void ClearOverlay()
-    {
-        if (overlay.Count == 0)
-        {
-            return;
-        }
-
-        overlay.Clear();
-        OverlayVersion++;
-    }
-
-    public void DrawRangeDisplay(IEnumerable<OverlayEntry> entries)
-    {
-        ArgumentNullException.ThrowIfNull(entries);
-        foreach (var entry in entries)
-        {
-            SetOverlayTile(entry.Field, entry.State, entry.Tile);
-        }
-    }
-
     /// <summary>The fields a building at <paramref name="position"/> would work, tinted by how well; see <see cref="RangeOverlay"/>.</summary>
     public IReadOnlyList<OverlayEntry> ComputeRangeDisplay(GridField? position, GameEntityData building) =>
-        RangeOverlay.Compute(position, building, IsBuildOpen, construction.OversizeFields, SelectionTile);
+        RangeOverlay.Compute(position, building, IsBuildOpen, construction.OversizeFields, Overlay.SelectionTile);
 
     // ---- Map input --------------------------------------------------------------------------------
 
@@ -448,55 +338,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         OpenFieldMenu(field);
     }
 
-    /// <summary>A tap on a field: build on free land, collect full buildings, open the panel of the rest, harvest or sow nature.</summary>
-    public void ExecuteField(GridField field)
-    {
-        ArgumentNullException.ThrowIfNull(field);
-        if (!field.IsRevealed || (IsLandHidden && !field.IsUnlocked))
-        {
-            return;
-        }
-
-        if (field.IsUnlocked)
-        {
-            if (!IsBuildOpen && field.IsBuildable)
-            {
-                if (construction.FieldToMine(field) is { } mine && construction.SelectBuilding(mine) && construction.QuickSelection)
-                {
-                    construction.BeginConstruction(mine, field);
-                }
-                else
-                {
-                    OpenConstructionDialog();
-                    construction.SelectField(field);
-                }
-
-                return;
-            }
-
-            if (IsBuildOpen && field.CanBeConstructionTarget)
-            {
-                construction.SelectField(field);
-                return;
-            }
-
-            if (CollectFullOutputs(field))
-            {
-                return;
-            }
-        }
-
-        if (!IsBuildOpen && !field.IsResource && !field.IsEmpty)
-        {
-            OpenFieldMenu(field);
-            return;
-        }
-
-        if (field.IsUnlocked && field.Harvest(ClickHarvestStrength) is null && field.Seed())
-        {
-            PlaySeed(field.Position);
-        }
-    }
+    /// <summary>A tap on a field; what it does is <see cref="FieldTaps"/>'s.</summary>
+    public void ExecuteField(GridField field) => taps.Execute(field);
 
     /// <summary>Back: the prompt, then the dialog, then the field panel or construction mode; with nothing open, asks whether to quit.</summary>
     public void ExecuteBack()
@@ -558,13 +401,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     // ---- Toggles and sounds -----------------------------------------------------------------------
 
-    public void ToggleShowMoreButtonsOnMainScreen() => ShowMoreButtonsOnMainScreen = !ShowMoreButtonsOnMainScreen;
-
-    public void ToggleUseCustomCursor() => UseCustomCursor = !UseCustomCursor;
-
     public void ToggleRetreatUnlocked() => RetreatUnlocked = !RetreatUnlocked;
-
-    public void ToggleCornerMenu() => SetCornerMenuCollapsed(!IsCornerMenuCollapsed);
 
     public void PlayClick() => sounds?.PlayEvent("ButtonClick", channel: SoundManager.UI);
 
@@ -575,27 +412,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     public void PlayMonumentFinished() => sounds?.PlayEvent("MonumentFinished", channel: SoundManager.UI);
 
     public void PlaySeed(WorldPoint point) => sounds?.PlayEvent("Seed", point, SoundManager.UI);
-
-    // ---- Sharing ----------------------------------------------------------------------------------
-
-    /// <summary>Asks the window for a picture of the whole island, saved in the data folder and then offered to pass on.</summary>
-    public void ShareIslandScreenshot()
-    {
-        var stamp = Scene.Platform.WallClock.LocalNow().ToString("yy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(Scene.Platform.DataFolder, "screenshot_" + stamp + IslandScreenshotRequest.EXTENSION);
-        var width = islands.ActiveIsland?.MapSize.x ?? 0;
-        var request = new IslandScreenshotRequest(path, map.Center, (width + 2) / 2f, OnScreenshotSaved);
-        if (ScreenshotRequested is null)
-        {
-            Log.Warning("Pictures of the island can only be taken in the game's window.");
-        }
-        else
-        {
-            ScreenshotRequested(request);
-        }
-
-        SetCornerMenuCollapsed(true);
-    }
 
     // ---- Frame ------------------------------------------------------------------------------------
 
@@ -629,15 +445,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         }
 
         var root = bindings.Root;
-        var device = Scene.Platform.Device;
-        root.UpdateBool(device.IsMobile, "IsMobile");
-        root.UpdateBool(device.IsAndroid, "IsAndroid");
-        root.UpdateBool(device.IsiOS, "IsiOS");
-        root.UpdateString(AppVersion.Text(), "Version");
-        root.UpdateBool(IsPortrait, "UI", "IsPortrait");
-        root.UpdateBool(showMoreButtonsOnMainScreen, "UI", "ShowMoreButtonsOnMainScreen");
-        root.UpdateBool(useCustomCursor, "UI", "UseCustomCursor");
-        root.UpdateBool(IsCornerMenuCollapsed, "CornerMenu", "IsCollapsed");
+        MainScreen.PublishOnce(root, Scene.Platform.Device);
+        CornerMenu.PublishButtons(root);
 
         var dialogs = root.T("Dialogs");
         dialogs.UpdateEvent(CloseDialog, "OnCloseDialog");
@@ -651,10 +460,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         root.UpdateEvent(ClosePrompt, "Prompt", "OnClose");
         root.UpdateEvent(SubmitPrompt, "Prompt", "OnSubmit");
         root.UpdateEvent(CloseFieldMenu, "FieldMenu", "OnClose");
-        root.UpdateEvent(ToggleCornerMenu, "CornerMenu", "OnToggle");
-        root.UpdateEvent(ShareIslandScreenshot, "UI", "ShareScreenshot");
-        root.UpdateEvent(ToggleShowMoreButtonsOnMainScreen, "UI", "OnToggleShowMoreButtonsOnMainScreen");
-        root.UpdateEvent(ToggleUseCustomCursor, "UI", "OnToggleUseCustomCursor");
         root.T("Selection", "Camp").UpdateEvent(ToggleRetreatUnlocked, "OnToggleRetreatUnlocked");
         ExternalLinksPresenter.PublishButtons(root.T("ExternalLinks"));
         DeveloperPanel.PublishButtons(root.T("Cheats"));
@@ -674,26 +479,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     private GridField? FieldAt(WorldPoint position) =>
         islands.ActiveIsland?.WorldToGridField(position) is { } field ? construction.GetBuildingOrigin(field) ?? field : null;
 
-    // Taps empty the output buffers that are full; anything moved counts as the tap's whole effect.
-    private static bool CollectFullOutputs(GridField field)
-    {
-        var moved = false;
-        foreach (var storage in field.Object?.GameComponents.OfType<InternalStorage>() ?? [])
-        {
-            if (storage.OutputResources.IsAnyStorageFull)
-            {
-                moved |= storage.TransferToIsland(EnumStorageType.Output);
-            }
-        }
-
-        if (moved)
-        {
-            GameManager.OnPlayerAction();
-        }
-
-        return moved;
-    }
-
     private void HideDialogContainer()
     {
         IsDialogOpen = false;
@@ -704,19 +489,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     {
         IsSelectionOpen = false;
         bindings.Root.UpdateBool(false, "FieldMenu", "IsOpen");
-    }
-
-    // The interface switches are kept between sessions and shown at once.
-    private void StoreSwitch(string preference, string binding, bool value)
-    {
-        preferences.SetInt(preference, value ? 1 : 0);
-        bindings.Root.UpdateBool(value, "UI", binding);
-    }
-
-    private void SetCornerMenuCollapsed(bool collapsed)
-    {
-        IsCornerMenuCollapsed = collapsed;
-        bindings.Root.UpdateBool(collapsed, "CornerMenu", "IsCollapsed");
     }
 
     // The game has one panel set, upright; the window scales it, so the check only keeps the flag true.
@@ -748,7 +520,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         Log.Info("Help for " + OpenDialogIdentifier + DIALOG_SUFFIX + " comes with the tutorial's sheets.");
     }
 
-    // Quitting and sharing belong to the game's life cycle, which is composed after the shell and looked up when asked.
+    // Quitting belongs to the game's life cycle, which is composed after the shell and looked up when asked.
     private static void Quit()
     {
         if (GameManager.Instance is { } game)
@@ -761,6 +533,4 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         }
     }
 
-    private static void OnScreenshotSaved(string path) =>
-        GameManager.Require.Device.ShareFile(path, Trans.Translate("Strings", "UI/ShareScreenshot/Subject"), "");
 }

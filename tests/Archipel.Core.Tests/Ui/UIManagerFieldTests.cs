@@ -154,11 +154,11 @@ public sealed class UIManagerFieldTests : UiTest
     public void ClosingThePanelClearsTheOverlayAndLeavesConstruction()
     {
         Ui.OpenFieldMenu(Field(Active, 2, 2));
-        Assert.Equal(EnumSelectionState.Success, Ui.Overlay[new(2, 2)].State);
+        Assert.Equal(EnumSelectionState.Success, Ui.Overlay.Tiles[new(2, 2)].State);
 
         Node("FieldMenu", "OnClose").InvokeEvent();
 
-        Assert.Empty(Ui.Overlay);
+        Assert.Empty(Ui.Overlay.Tiles);
         Assert.Null(Ui.SelectedField);
         Assert.False(Node("FieldMenu", "IsOpen").LastBoolValue);
     }
@@ -168,14 +168,14 @@ public sealed class UIManagerFieldTests : UiTest
     {
         Ui.OpenFieldMenu(Field(Active, 2, 2));
         Ui.Update(0.016f);
-        var version = Ui.OverlayVersion;
+        var version = Ui.Overlay.Version;
 
         Ui.Update(0.016f);
-        Assert.Equal(version, Ui.OverlayVersion);
+        Assert.Equal(version, Ui.Overlay.Version);
 
         Field(Active, 2, 2).IsUnlocked = false;
         Ui.Update(0.016f);
-        Assert.NotEqual(version, Ui.OverlayVersion);
+        Assert.NotEqual(version, Ui.Overlay.Version);
     }
 
     [Fact]
@@ -185,8 +185,8 @@ public sealed class UIManagerFieldTests : UiTest
 
         Ui.OpenFieldMenu(Field(Active, 2, 2));
 
-        Assert.Equal(EnumSelectionState.Enemy, Ui.Overlay[new(2, 2)].State);
-        Assert.Equal(Ui.OverlayColour(EnumSelectionState.Enemy), Ui.OverlayColour(EnumSelectionState.Danger));
+        Assert.Equal(EnumSelectionState.Enemy, Ui.Overlay.Tiles[new(2, 2)].State);
+        Assert.Equal(Ui.Overlay.Tint(EnumSelectionState.Enemy), Ui.Overlay.Tint(EnumSelectionState.Danger));
     }
 
     // ---- Range display ----------------------------------------------------------------------------

@@ -186,7 +186,7 @@ public sealed class UIManagerTests : UiTest
     {
         var requests = new List<IslandScreenshotRequest>();
         Ui.ScreenshotRequested += requests.Add;
-        Ui.ToggleCornerMenu();
+        Ui.CornerMenu.Toggle();
 
         Node("UI", "ShareScreenshot").InvokeEvent();
 
@@ -194,7 +194,7 @@ public sealed class UIManagerTests : UiTest
         var stamp = WallClock.LocalNow().ToString("yy_MM_dd_HH_mm_ss", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(Path.Combine(Platform.DataFolder, "screenshot_" + stamp + ".png"), request.Path);
         Assert.Equal((Active.MapSize.x + 2) / 2f, request.HalfHeight);
-        Assert.True(Ui.IsCornerMenuCollapsed);
+        Assert.True(Ui.CornerMenu.IsCollapsed);
     }
 
     // ---- Preferences, flags and the developer panel -----------------------------------------------
@@ -205,14 +205,14 @@ public sealed class UIManagerTests : UiTest
         Node("UI", "OnToggleShowMoreButtonsOnMainScreen").InvokeEvent();
         Node("UI", "OnToggleUseCustomCursor").InvokeEvent();
 
-        Assert.Equal(1, Preferences.GetInt(UIManager.PREFERENCE_SHOW_MORE_BUTTONS, 0));
-        Assert.Equal(0, Preferences.GetInt(UIManager.PREFERENCE_USE_CUSTOM_CURSOR, 1));
+        Assert.Equal(1, Preferences.GetInt(CornerMenuPresenter.PREFERENCE_SHOW_MORE_BUTTONS, 0));
+        Assert.Equal(0, Preferences.GetInt(CornerMenuPresenter.PREFERENCE_USE_CUSTOM_CURSOR, 1));
         Assert.False(Node("UI", "UseCustomCursor").LastBoolValue);
 
         Ui.Destroy();
         var again = new UIManager();
-        Assert.True(again.ShowMoreButtonsOnMainScreen);
-        Assert.False(again.UseCustomCursor);
+        Assert.True(again.CornerMenu.ShowMoreButtonsOnMainScreen);
+        Assert.False(again.CornerMenu.UseCustomCursor);
     }
 
     public static TheoryData<string, bool, bool, bool> Devices => new()

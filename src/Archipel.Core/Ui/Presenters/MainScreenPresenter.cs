@@ -1,5 +1,6 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
+using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
@@ -26,6 +27,18 @@ public sealed class MainScreenPresenter
         this.shell = shell;
         this.developerPanel = developerPanel;
         openIslandStorage = shell.OpenDialogEvent(EnumDialog.IslandStorage);
+    }
+
+    /// <summary>Publishes what never changes while the game runs: the device and the version.</summary>
+    public void PublishOnce(LiveBindingEventTreeNode root, DeviceFamily device)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(device);
+        root.UpdateBool(device.IsMobile, "IsMobile");
+        root.UpdateBool(device.IsAndroid, "IsAndroid");
+        root.UpdateBool(device.IsiOS, "IsiOS");
+        root.UpdateString(AppVersion.Text(), "Version");
+        root.UpdateBool(shell.IsPortrait, "UI", "IsPortrait");
     }
 
     /// <summary>Publishes what of the main screen shows with the shell's open dialog.</summary>

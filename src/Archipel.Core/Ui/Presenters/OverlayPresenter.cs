@@ -41,7 +41,7 @@ public sealed class OverlayPresenter
     public int Version { get; private set; }
 
     /// <summary>The tint of a state; anything unknown is clear.</summary>
-    public Colour Colour(EnumSelectionState state) => Colours.GetValueOrDefault(state, Foundation.Colour.clear);
+    public Colour Tint(EnumSelectionState state) => Colours.GetValueOrDefault(state, Colour.clear);
 
     /// <summary>Draws <paramref name="tile"/> (the selection tile by default) on the field, tinted by the state.</summary>
     public void SetTile(GridField field, EnumSelectionState state, string? tile = null)

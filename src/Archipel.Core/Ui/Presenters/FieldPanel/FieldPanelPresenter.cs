@@ -11,6 +11,7 @@ namespace Archipel.Ui.Presenters.FieldPanel;
 public sealed class FieldPanelPresenter
 {
     private readonly UIManager shell;
+    private readonly LiveBindingManager bindings = LiveBindingManager.Require;
     private readonly ConstructionManager construction = ConstructionManager.Require;
     private readonly IReadOnlyList<IFieldPanelSection> sections;
     private readonly Action pipette;
@@ -33,16 +34,35 @@ public sealed class FieldPanelPresenter
         ];
     }
 
-    /// <summary>Publishes the panel for <paramref name="field"/>; hidden land shows as unknown ground.</summary>
-    public void Publish(LiveBindingEventTreeNode node, GridField field, bool hidden, bool landHidden)
+    /// <summary>Publishes the panel for <paramref name="field"/> and marks the field and its building's range on the shell's overlay.</summary>
+    public void Draw(GridField? field)
     {
-        ArgumentNullException.ThrowIfNull(node);
-        ArgumentNullException.ThrowIfNull(field);
+        if (field is null)
+        {
+            return;
+        }
+
+        var state = field.IsUnlocked ? EnumSelectionState.Success : EnumSelectionState.Enemy;
+        shell.Overlay.SetTile(field, state);
+        var hidden = !field.IsRevealed || (shell.IsLandHidden && !field.IsUnlocked);
+        Publish(bindings.Root.T("Selection"), field, hidden);
+        if (!hidden && field.Object?.Prefab is { } building)
+        {
+            shell.Overlay.Draw(shell.ComputeRangeDisplay(field, building));
+        }
+
+        // The field itself stays marked over its range's own tint.
+        shell.Overlay.SetTile(field, state);
+    }
+
+    // Hidden land shows as unknown ground.
+    private void Publish(LiveBindingEventTreeNode node, GridField field, bool hidden)
+    {
         var building = hidden ? null : field.Object?.Prefab;
         if (hidden)
         {
             node.UpdateString(Trans.Translate("Strings", "TileNone"), "Name");
-            node.UpdateString(Trans.Translate("Strings", landHidden ? "TileNoneTutorialDescription" : "TileNoneDescription"), "Description");
+            node.UpdateString(Trans.Translate("Strings", shell.IsLandHidden ? "TileNoneTutorialDescription" : "TileNoneDescription"), "Description");
         }
         else if (building is null && field.IsDeposit)
         {
