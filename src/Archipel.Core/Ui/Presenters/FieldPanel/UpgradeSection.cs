@@ -10,7 +10,8 @@ namespace Archipel.Ui.Presenters.FieldPanel;
 
 /// <summary>
 /// "Upgrade": a building with an upgrade offers it as a house offers the next tier's house, with the
-/// new building's price and a button that is live only while the price can be paid.
+/// new building's price and a button that is live only while the price can be paid. A building
+/// whose component names no target shows nothing.
 /// </summary>
 public sealed class UpgradeSection : IFieldPanelSection
 {
@@ -31,18 +32,16 @@ public sealed class UpgradeSection : IFieldPanelSection
     {
         ArgumentNullException.ThrowIfNull(selection);
         var node = selection.T("Upgrade");
-        var offer = entity is not null && entity.TryGetComponent<Upgrade>(out var found) ? found : null;
+        var offer = entity is not null && entity.TryGetComponent<Upgrade>(out var found) && found.HasUpgrade ? found : null;
         node.UpdateBool(offer is not null);
         if (offer is null)
         {
             return;
         }
 
-        node.UpdateBool(offer.HasUpgrade, "HasUpgrade");
         node.UpdateBool(offer.CanUpgrade, "CanUpgrade");
         node.UpdateString(offer.UpgradeText.Length > 0 ? Trans.Translate("Buildings", offer.UpgradeText) : Trans.Translate("Strings", DEFAULT_TEXT), "Text");
-        var cost = offer.UpgradesTo?.PayableCost ?? [];
-        node.UpdateList(cost, (element, item) => item.UpdateLiveBindings(element), "Cost");
+        node.UpdateList(offer.UpgradesTo!.PayableCost, (element, item) => item.UpdateLiveBindings(element), "Cost");
         node.UpdateEvent(upgrade, "OnUpgrade");
     }
 
@@ -57,7 +56,7 @@ public sealed class UpgradeSection : IFieldPanelSection
         if (!offer.CanUpgrade)
         {
             var missing = target.PayableCost.Where(line => !GlobalResourceManager.CanPay(line))
-                .Select(line => line.Amount.ToString(CultureInfo.InvariantCulture) + " " + line.Resource).ToList();
+                .Select(line => GlobalResourceManager.MissingAmountToPay(line.Resource, line.Amount).ToString(CultureInfo.InvariantCulture) + " " + line.Resource).ToList();
             Log.Warning("The upgrade to " + target.Identifier + " cannot be paid: short of " + (missing.Count > 0 ? string.Join(", ", missing) : "its whole price") + ".");
             return;
         }
