@@ -92,6 +92,26 @@ public sealed class UIManagerTests : UiTest
     }
 
     [Fact]
+    public void ANewDialogNeedsOnlyItsPresenterAndPanelToBeOpenedAndPublishedByTheShell()
+    {
+        var fleet = new RecordingPresenter(EnumDialog.Ships);
+        Ui.Presenters.Add(fleet);
+
+        Ui.Update(0.016f);
+        Assert.Equal((0, 0), (fleet.Openings, fleet.Publishes));
+
+        Node("Dialogs", "OpenShipsDialog").InvokeEvent();
+        Ui.Update(0.016f);
+        Ui.Update(0.016f);
+        Assert.Equal((1, 2), (fleet.Openings, fleet.Publishes));
+
+        Ui.CloseDialog();
+        Ui.Update(0.016f);
+        Assert.Equal((1, 2), (fleet.Openings, fleet.Publishes));
+        Assert.Throws<InvalidOperationException>(() => Ui.Presenters.Add(new RecordingPresenter(EnumDialog.Ships)));
+    }
+
+    [Fact]
     public void PublishedEventsOpenAndCloseDialogs()
     {
         Node("Dialogs", "OpenGarrisonDialog").InvokeEvent();
@@ -287,5 +307,18 @@ public sealed class UIManagerTests : UiTest
         Assert.True(enabled == (Active.Storage.Balance(Archipel.Economy.EnumResource.Wood) > 0), name);
         Node("Cheats", "ResetResources").InvokeEvent();
         Assert.Equal(0, Active.Storage.Balance(Archipel.Economy.EnumResource.Wood));
+    }
+
+    private sealed class RecordingPresenter(EnumDialog dialog) : IDialogPresenter
+    {
+        public int Openings { get; private set; }
+
+        public int Publishes { get; private set; }
+
+        public EnumDialog Dialog => dialog;
+
+        public void Opened() => Openings++;
+
+        public void Publish(LiveBindingEventTreeNode root) => Publishes++;
     }
 }
