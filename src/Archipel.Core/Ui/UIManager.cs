@@ -1,6 +1,4 @@
-using System.Globalization;
 using Archipel.Archipelago;
-using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
@@ -8,7 +6,6 @@ using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui.Input;
-using Archipel.Ui.Map;
 using Archipel.Ui.Presenters;
 using Archipel.Ui.Presenters.FieldPanel;
 using Archipel.World;

@@ -1,6 +1,5 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
-using Archipel.Foundation;
 using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Population;

@@ -1,4 +1,3 @@
-using Archipel.Presentation;
 using Archipel.Production;
 
 namespace Archipel.Ui.Presenters;

@@ -28,9 +28,9 @@ public sealed class FieldPanelPresenter
             new ProductionSection(shell),
             new IndicatorsSection(),
             new HouseSection(shell),
+            new UpgradeSection(shell),
             new BarrackSection(shell),
             new IslandStorageSection(),
-            new UpgradeSection(shell),
         ];
     }
 
