@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Production;
+using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Input;
 using Archipel.Ui.Map;
@@ -50,6 +52,7 @@ public sealed class EntityRenderer : IDisposable
 
     private readonly IconTextures textures = new();
     private readonly EntityAtlas atlas = new();
+    private readonly IndicatorLook indicatorLook = new();
     private readonly ConditionalWeakTable<GameEntity, StrongBox<EntityLook>> looks = [];
     private readonly Dictionary<GameEntityData, EntityLook> previewLooks = [];
     private readonly List<Resource> spotOrder = [];
@@ -605,7 +608,7 @@ public sealed class EntityRenderer : IDisposable
 
     private void DrawIndicator(MapView view, GameEntity entity, EntityLook look, double now, IconCatalog? icons)
     {
-        if (!entity.TryGetComponent<IndicatorHandler>(out var handler) || handler.Display.Icon is not { } icon)
+        if (!entity.TryGetComponent<IndicatorHandler>(out var handler) || indicatorLook.Display(handler) is not { Icon: { } icon } display)
         {
             return;
         }
@@ -616,10 +619,10 @@ public sealed class EntityRenderer : IDisposable
         var x = at.x + look.FootprintX + (look.FootprintWidth / 2f);
         // Over the building's own roof, so it never hides the neighbour behind it.
         var y = at.y + look.FootprintY + (0.72f * look.FootprintHeight) + (0.5f * radius) + EntityAnimations.IndicatorBob(now, phase);
-        if (handler.Display.ShowShine && Effect(PuffKey) is { } glow)
+        if (display.ShowShine && Effect(PuffKey) is { } glow)
         {
             var pulse = 0.5f + (0.5f * MathF.Sin((float)(now * 3.0)));
-            atlas.DrawCentred(glow, view.Screen(x, y), 2f * radius * (1.6f + (0.2f * pulse)) * view.Ppu, WithAlpha(ToColor(handler.Display.ShineColor), 0.5f + (0.3f * pulse)));
+            atlas.DrawCentred(glow, view.Screen(x, y), 2f * radius * (1.6f + (0.2f * pulse)) * view.Ppu, WithAlpha(ToColor(display.ShineColor), 0.5f + (0.3f * pulse)));
         }
 
         if (Effect(BubbleKey) is { } bubble)

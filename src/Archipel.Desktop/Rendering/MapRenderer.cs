@@ -1,3 +1,4 @@
+using Archipel.Content;
 using Archipel.Foundation;
 using Archipel.Platform;
 using Archipel.Ui;

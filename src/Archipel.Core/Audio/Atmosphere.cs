@@ -1,4 +1,4 @@
-namespace Archipel.Ui.Audio;
+namespace Archipel.Audio;
 
 /// <summary>The background of the islands: surf, gulls and wind, each a seamless loop.</summary>
 internal static class Atmosphere

@@ -1,11 +1,11 @@
 using System.Text.Json;
-using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Military;
 using Archipel.Population;
+using Archipel.Time;
 using Archipel.World;
 
-namespace Archipel.Ui;
+namespace Archipel.Content;
 
 /// <summary>
 /// The icon set as art/icons.json describes it: per group, the names that have an icon and the

@@ -1,11 +1,12 @@
+using Archipel.Autoplay;
 using Archipel.Hosting;
-using Archipel.Hosting.Autoplay;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Population;
+using Archipel.Tests.Hosting;
 using Archipel.Time;
 
-namespace Archipel.Tests.Hosting.Autoplay;
+namespace Archipel.Tests.Autoplay;
 
 /// <summary>
 /// The autoplayer as the economy's proof: a new game played by its plain strategy must reach the

@@ -1,4 +1,4 @@
-namespace Archipel.Ui.Audio;
+namespace Archipel.Audio;
 
 /// <summary>
 /// Writes the calm background music: sixteen bars over a four-chord progression, a warm pad,

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
+using Archipel.Audio;
 using Archipel.Ui;
-using Archipel.Ui.Audio;
 
-namespace Archipel.Tests.Ui.Audio;
+namespace Archipel.Tests.Audio;
 
 public class SoundSynthesizerTests
 {

@@ -3,7 +3,7 @@ using Archipel.Population;
 using Archipel.Production;
 using Archipel.World;
 
-namespace Archipel.Hosting.Autoplay;
+namespace Archipel.Autoplay;
 
 /// <summary>
 /// The economy as the content describes it: which buildings make each good, which map objects

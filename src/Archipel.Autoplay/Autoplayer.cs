@@ -1,6 +1,7 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Population;
@@ -9,7 +10,7 @@ using Archipel.Time;
 using Archipel.Ui;
 using Archipel.World;
 
-namespace Archipel.Hosting.Autoplay;
+namespace Archipel.Autoplay;
 
 /// <summary>
 /// A plain player for headless games: every few game seconds it looks at what the interface shows

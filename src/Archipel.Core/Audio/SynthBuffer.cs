@@ -1,4 +1,4 @@
-namespace Archipel.Ui.Audio;
+namespace Archipel.Audio;
 
 /// <summary>
 /// A mono sample buffer with the few instruments the game's sounds are made of. Everything is

@@ -7,7 +7,7 @@ using Archipel.Population;
 using Archipel.Production;
 using Archipel.World;
 
-namespace Archipel.Hosting.Autoplay;
+namespace Archipel.Autoplay;
 
 /// <summary>
 /// The content's economy as markdown tables (producers, fields, services, storage, tiers, houses),

@@ -3,7 +3,7 @@ using Archipel.Foundation;
 using Archipel.Production;
 using Archipel.World;
 
-namespace Archipel.Hosting.Autoplay;
+namespace Archipel.Autoplay;
 
 /// <summary>
 /// What one building definition makes, read from its components: its inputs and outputs per

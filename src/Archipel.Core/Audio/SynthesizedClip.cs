@@ -1,4 +1,4 @@
-namespace Archipel.Ui.Audio;
+namespace Archipel.Audio;
 
 /// <summary>A mono clip made by <see cref="SoundSynthesizer"/>: samples in [-1, 1] at <see cref="SampleRate"/>.</summary>
 public sealed class SynthesizedClip(string name, int sampleRate, float[] samples)

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Archipel.Ui.Audio;
+namespace Archipel.Audio;
 
 /// <summary>Writes a clip as a 16-bit mono PCM WAV file image, the form sound devices load from memory.</summary>
 public static class WaveFile

@@ -1,4 +1,4 @@
-namespace Archipel.Ui.Audio;
+namespace Archipel.Audio;
 
 /// <summary>
 /// Makes every clip the game plays from code: interface blips, the effects of building, harvest,

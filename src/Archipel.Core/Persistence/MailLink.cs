@@ -1,4 +1,4 @@
-namespace Archipel.Ui;
+namespace Archipel.Persistence;
 
 /// <summary>Builds "mailto:" links whose every part is escaped, so no text of an error can add headers or recipients.</summary>
 public static class MailLink

@@ -1,4 +1,4 @@
-namespace Archipel.Ui;
+namespace Archipel.Time;
 
 /// <summary>The status icons shown above an entity; a lower value wins when several are on.</summary>
 public enum EnumIndicator

@@ -1,6 +1,6 @@
-using Archipel.Ui;
+using Archipel.Persistence;
 
-namespace Archipel.Tests.Ui;
+namespace Archipel.Tests.Persistence;
 
 public sealed class MailLinkTests
 {
