@@ -19,8 +19,7 @@ public sealed class LayerTests
 
     /// <summary>
     /// Uses that break the table today, each (using type, used type), to be mended in their own
-    /// files: the construction mode builds overlay entries, plays sounds and asks for sprites
-    /// itself, and the game's life cycle calls the error dialog and the mail link directly.
+    /// files: the construction mode builds overlay entries, plays sounds and asks for sprites itself.
     /// </summary>
     private static readonly HashSet<(string From, string To)> KnownExceptions =
     [
@@ -28,8 +27,6 @@ public sealed class LayerTests
         ("Archipel.Production.ConstructionManager", "Archipel.Ui.EnumSelectionState"),
         ("Archipel.Production.ConstructionManager", "Archipel.Ui.SoundManager"),
         ("Archipel.Production.ConstructionManager", "Archipel.Ui.SpriteMappingManager"),
-        ("Archipel.Persistence.GameManager", "Archipel.Ui.ErrorManager"),
-        ("Archipel.Persistence.GameManager", "Archipel.Ui.MailLink"),
     ];
 
     private static readonly Lazy<IReadOnlyList<TypeUse>> CoreUses =
@@ -97,7 +94,9 @@ public sealed class LayerTests
             ["Persistence"] = rules,
             ["Ui.Map"] = [.. rules, "Ui.Input"],
             ["Ui.MapEntities"] = [.. rules, "Ui", "Ui.Map"],
-            ["Ui"] = [.. rules, "Presentation.*", "Audio", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Widgets", "Ui.Layout"],
+            ["Ui"] = [.. rules, "Presentation.*", "Audio", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Widgets", "Ui.Layout", "Ui.Presenters.*"],
+            ["Ui.Presenters"] = [.. rules, "Presentation.*", "Audio", "Ui", "Ui.Presenters.*", "Ui.Map"],
+            ["Ui.Presenters.FieldPanel"] = [.. rules, "Presentation.*", "Audio", "Ui", "Ui.Presenters"],
             ["Ui.Host"] = [.. rules, "Presentation.*", "Ui.*"],
             ["Hosting"] = [.. rules, "Platform.*", "Presentation.*", "Ui.*", "Audio"],
         };

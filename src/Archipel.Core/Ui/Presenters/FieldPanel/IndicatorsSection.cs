@@ -1,6 +1,7 @@
 using Archipel.Economy;
 using Archipel.Military;
 using Archipel.Presentation;
+using Archipel.Time;
 using Archipel.World;
 
 namespace Archipel.Ui.Presenters.FieldPanel;
