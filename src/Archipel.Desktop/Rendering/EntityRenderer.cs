@@ -50,6 +50,9 @@ public sealed class EntityRenderer : IDisposable
     private static readonly Color Frost = new(190, 220, 255, 255);
     private static readonly Color Hatch = new(255, 255, 255, 110);
 
+    private readonly MapManager map;
+    private readonly ConstructionManager construction;
+    private readonly SpriteMappingManager sprites;
     private readonly IconTextures textures = new();
     private readonly EntityAtlas atlas = new();
     private readonly IndicatorLook indicatorLook = new();
@@ -74,6 +77,14 @@ public sealed class EntityRenderer : IDisposable
     private TileLayer? farClouds;
     private double farNow;
 
+    /// <summary>Draws with the map's clouds, construction's overlay and previews, and the sprite mapping of the scene.</summary>
+    public EntityRenderer(MapManager map, ConstructionManager construction, SpriteMappingManager sprites)
+    {
+        this.map = map;
+        this.construction = construction;
+        this.sprites = sprites;
+    }
+
     /// <summary>
     /// Draws the objects anchored in the cells x0..x1, y0..y1 of <paramref name="island"/>; with
     /// <paramref name="baked"/> only what moves, the rest being in the terrain's chunks.
@@ -84,11 +95,8 @@ public sealed class EntityRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(island);
         var view = new MapView(camera);
         var now = Scene.Current?.Platform.RealTime.Seconds ?? 0d;
-        var construction = ConstructionManager.Instance;
-        var sprites = SpriteMappingManager.Instance;
-
         // Clouds cover their fields whole, so what stands under them is not drawn at all.
-        var clouds = MapManager.Instance?.Clouds;
+        var clouds = map.Clouds;
 
         DrawOverlay(view, construction, x0, y0, x1, y1);
 
@@ -153,7 +161,7 @@ public sealed class EntityRenderer : IDisposable
     internal void PrepareFar(Island island, int x0, int y0, int x1, int y1)
     {
         farIsland = island;
-        farClouds = MapManager.Instance?.Clouds;
+        farClouds = map.Clouds;
         farNow = Scene.Current?.Platform.RealTime.Seconds ?? 0d;
         blockStamps.Clear();
         var (bx0, by0, _, _) = Blocks(ChunkOf(x0), ChunkOf(y0));
@@ -223,8 +231,6 @@ public sealed class EntityRenderer : IDisposable
     private void DrawChunkContents(MapView view, int cx, int cy, IconCatalog? icons)
     {
         var island = farIsland!;
-        var construction = ConstructionManager.Instance;
-        var sprites = SpriteMappingManager.Instance;
         var (bx0, by0, bx1, by1) = Blocks(cx, cy);
         var (x0, y0) = (bx0 * EntityChunks.BLOCK_CELLS, by0 * EntityChunks.BLOCK_CELLS);
         var (x1, y1) = (((bx1 + 1) * EntityChunks.BLOCK_CELLS) - 1, ((by1 + 1) * EntityChunks.BLOCK_CELLS) - 1);

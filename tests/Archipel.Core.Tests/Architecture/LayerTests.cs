@@ -19,7 +19,8 @@ public sealed class LayerTests
 
     /// <summary>
     /// Uses that break the table today, each (using type, used type), to be mended in their own
-    /// files: the construction mode builds overlay entries, plays sounds and asks for sprites itself.
+    /// files: the construction mode builds overlay entries, plays sounds and asks for sprites
+    /// itself.
     /// </summary>
     private static readonly HashSet<(string From, string To)> KnownExceptions =
     [
