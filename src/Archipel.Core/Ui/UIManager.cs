@@ -36,7 +36,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
     private readonly Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>> rangeDisplay;
     private readonly FieldTaps taps;
-    private Action? promptAction;
     private bool constructed;
     private bool startDeferred;
 
@@ -64,7 +63,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         CheckOrientation();
         Overlay.Clear();
         HideDialogContainer();
-        ClosePrompt();
+        Prompt.Close();
         HideSelection();
 
         // Construction asks the shell to close its screens, to reopen its dialog and for a building's range.
@@ -96,6 +95,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     public DeveloperPanelPresenter DeveloperPanel { get; }
 
     public CornerMenuPresenter CornerMenu { get; }
+
+    /// <summary>The confirmation prompt, over everything else.</summary>
+    public PromptPresenter Prompt { get; } = new();
 
     /// <summary>The tiles over the map: the selected field and the range of its building.</summary>
     public OverlayPresenter Overlay { get; } = new();
@@ -131,7 +133,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     public bool IsSelectionOpen { get; private set; }
 
-    public bool IsPromptOpen => promptAction is not null;
+    public bool IsPromptOpen => Prompt.IsOpen;
 
     /// <summary>Whether construction mode is on.</summary>
     public bool IsBuildOpen => construction.IsConstructing;
@@ -341,9 +343,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     /// <summary>Back: the prompt, then the dialog, then the field panel or construction mode; with nothing open, asks whether to quit.</summary>
     public void ExecuteBack()
     {
-        if (IsPromptOpen)
+        if (Prompt.IsOpen)
         {
-            ClosePrompt();
+            Prompt.Close();
         }
         else if (OpenDialogIdentifier != EnumDialog.None || IsDialogOpen)
         {
@@ -356,45 +358,11 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         }
         else
         {
-            ShowClosePrompt();
+            Prompt.ShowClose();
         }
     }
 
     public bool IsCursorOverUI(InputFrame input) => CursorHitTest?.Invoke(input) ?? false;
-
-    // ---- Prompt -----------------------------------------------------------------------------------
-
-    /// <summary>Asks whether to quit the game.</summary>
-    public void ShowClosePrompt() =>
-        ShowPrompt(
-            Trans.Translate("Strings", "ConfirmationDialog/Content/Close"),
-            Trans.Translate("Strings", "ConfirmationDialog/Submit/Close"),
-            Quit);
-
-    /// <summary>Shows the confirmation prompt; <paramref name="onSubmit"/> runs when the player confirms.</summary>
-    public void ShowPrompt(string content, string submit, Action onSubmit)
-    {
-        ArgumentNullException.ThrowIfNull(onSubmit);
-        promptAction = onSubmit;
-        var node = bindings.Root.T("Prompt");
-        node.UpdateString(content, "Content");
-        node.UpdateString(submit, "Submit");
-        node.UpdateBool(true, "IsOpen");
-    }
-
-    public void ClosePrompt()
-    {
-        promptAction = null;
-        bindings.Root.UpdateBool(false, "Prompt", "IsOpen");
-    }
-
-    /// <summary>Closes the prompt and runs what it asked about.</summary>
-    public void SubmitPrompt()
-    {
-        var action = promptAction;
-        ClosePrompt();
-        action?.Invoke();
-    }
 
     // ---- Toggles and sounds -----------------------------------------------------------------------
 
@@ -454,8 +422,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
             dialogs.UpdateEvent(open, "Open" + dialog + DIALOG_SUFFIX);
         }
 
-        root.UpdateEvent(ClosePrompt, "Prompt", "OnClose");
-        root.UpdateEvent(SubmitPrompt, "Prompt", "OnSubmit");
+        Prompt.PublishButtons(root);
         root.UpdateEvent(CloseFieldMenu, "FieldMenu", "OnClose");
         root.T("Selection", "Camp").UpdateEvent(ToggleRetreatUnlocked, "OnToggleRetreatUnlocked");
         ExternalLinksPresenter.PublishButtons(root.T("ExternalLinks"));
@@ -516,18 +483,4 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         Achievements.AwardAchievement(OpenDialogIdentifier == EnumDialog.Settings ? EnumAchievement.special_credits : EnumAchievement.tutorial_open_help_dialog);
         Log.Info("Help for " + OpenDialogIdentifier + DIALOG_SUFFIX + " comes with the tutorial's sheets.");
     }
-
-    // Quitting belongs to the game's life cycle, which is composed after the shell and looked up when asked.
-    private static void Quit()
-    {
-        if (GameManager.Instance is { } game)
-        {
-            game.QuitGame();
-        }
-        else
-        {
-            Log.Warning("Quitting needs the game's life cycle.");
-        }
-    }
-
 }

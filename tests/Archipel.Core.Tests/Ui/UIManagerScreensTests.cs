@@ -123,13 +123,13 @@ public sealed class UIManagerScreensTests : UiTest
         Node("Settings", button).InvokeEvent();
         Assert.True(Ui.IsPromptOpen);
         Assert.Equal(0, reset);
-        Ui.ClosePrompt();
+        Ui.Prompt.Close();
         Assert.True(Ui.IsDialogOpen);
 
         if (resets)
         {
             Node("Settings", button).InvokeEvent();
-            Ui.SubmitPrompt();
+            Ui.Prompt.Submit();
             Assert.Equal(1, reset);
             Assert.False(Ui.IsDialogOpen);
         }

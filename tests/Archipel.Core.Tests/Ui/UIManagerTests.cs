@@ -147,7 +147,7 @@ public sealed class UIManagerTests : UiTest
     {
         Ui.OpenFieldMenu(Field(Active, 2, 2));
         Ui.OpenDialog(EnumDialog.Population);
-        Ui.ShowPrompt("Sure?", "Yes", () => throw new InvalidOperationException("back must never confirm"));
+        Ui.Prompt.Show("Sure?", "Yes", () => throw new InvalidOperationException("back must never confirm"));
         var states = new List<(bool Prompt, bool Dialog, bool Panel)>();
         for (var i = 0; i < 5; i++)
         {
@@ -177,17 +177,17 @@ public sealed class UIManagerTests : UiTest
     public void ThePromptRunsItsActionOnlyWhenConfirmedAndOnlyOnce()
     {
         var runs = 0;
-        Ui.ShowPrompt("Reset the island?", "Reset", () => runs++);
+        Ui.Prompt.Show("Reset the island?", "Reset", () => runs++);
         Assert.True(Node("Prompt", "IsOpen").LastBoolValue);
         Assert.Equal("Reset the island?", Node("Prompt", "Content").LastStringValue);
 
         Node("Prompt", "OnClose").InvokeEvent();
-        Ui.SubmitPrompt();
+        Ui.Prompt.Submit();
         Assert.Equal(0, runs);
 
-        Ui.ShowPrompt("Reset the island?", "Reset", () => runs++);
+        Ui.Prompt.Show("Reset the island?", "Reset", () => runs++);
         Node("Prompt", "OnSubmit").InvokeEvent();
-        Ui.SubmitPrompt();
+        Ui.Prompt.Submit();
         Assert.Equal(1, runs);
         Assert.False(Ui.IsPromptOpen);
     }
@@ -195,7 +195,7 @@ public sealed class UIManagerTests : UiTest
     [Fact]
     public void TheQuitPromptIsTranslated()
     {
-        Ui.ShowClosePrompt();
+        Ui.Prompt.ShowClose();
 
         Assert.Equal(Trans.Translate("Strings", "ConfirmationDialog/Content/Close"), Node("Prompt", "Content").LastStringValue);
         Assert.Equal(Trans.Translate("Strings", "ConfirmationDialog/Submit/Close"), Node("Prompt", "Submit").LastStringValue);

@@ -17,14 +17,14 @@ public sealed class SettingsPresenter : IDialogPresenter
         ArgumentNullException.ThrowIfNull(shell);
         this.shell = shell;
         resetPrompt = ShowResetPrompt;
-        quitPrompt = shell.ShowClosePrompt;
+        quitPrompt = shell.Prompt.ShowClose;
     }
 
     public EnumDialog Dialog => EnumDialog.Settings;
 
     /// <summary>Asks whether to throw the colony away and start afresh; confirming closes the screens and starts a new game.</summary>
     public void ShowResetPrompt() =>
-        shell.ShowPrompt(
+        shell.Prompt.Show(
             Trans.Translate("Strings", "Settings/Reset/Prompt"),
             Trans.Translate("Strings", "Settings/Reset/Submit"),
             () =>
