@@ -57,7 +57,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         MainScreen = new MainScreenPresenter(this, DeveloperPanel);
         FieldPanel = new FieldPanelPresenter(this);
         taps = new FieldTaps(this);
-
         CornerMenu = new CornerMenuPresenter(Scene.Platform);
 
         CheckOrientation();
