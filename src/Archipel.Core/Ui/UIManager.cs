@@ -35,7 +35,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     private readonly SoundManager? sounds = SoundManager.Instance;
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
     private readonly Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>> rangeDisplay;
-    private readonly FieldTaps taps;
     private bool constructed;
     private bool startDeferred;
 
@@ -56,7 +55,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         DeveloperPanel = new DeveloperPanelPresenter(this);
         MainScreen = new MainScreenPresenter(this, DeveloperPanel);
         FieldPanel = new FieldPanelPresenter(this);
-        taps = new FieldTaps(this);
+        Taps = new FieldTaps(this);
         CornerMenu = new CornerMenuPresenter(Scene.Platform);
 
         CheckOrientation();
@@ -94,6 +93,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     public DeveloperPanelPresenter DeveloperPanel { get; }
 
     public CornerMenuPresenter CornerMenu { get; }
+
+    /// <summary>What a tap on a field does.</summary>
+    public FieldTaps Taps { get; }
 
     /// <summary>The confirmation prompt, over everything else.</summary>
     public PromptPresenter Prompt { get; } = new();
@@ -337,7 +339,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     }
 
     /// <summary>A tap on a field; what it does is <see cref="FieldTaps"/>'s.</summary>
-    public void ExecuteField(GridField field) => taps.Execute(field);
+    public void ExecuteField(GridField field) => Taps.Execute(field);
 
     /// <summary>Back: the prompt, then the dialog, then the field panel or construction mode; with nothing open, asks whether to quit.</summary>
     public void ExecuteBack()
