@@ -18,7 +18,7 @@ namespace Archipel.Economy;
 /// </para>
 /// </summary>
 [ContentComponent]
-public sealed class Transporter : GameTimeComponent
+public sealed class Transporter : GameTimeComponent, IHasWorkRange
 {
     // The entities counted in, so a tile that reports the same entity twice (placement, unlocking)
     // cannot count it twice or take it out twice.

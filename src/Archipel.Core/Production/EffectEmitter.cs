@@ -11,7 +11,7 @@ namespace Archipel.Production;
 /// each flag per emitter, so overlapping areas add up and a mark goes with its last emitter.
 /// </summary>
 [ContentComponent]
-public sealed class EffectEmitter : GameComponent, IValidatedContent
+public sealed class EffectEmitter : GameComponent, IValidatedContent, IHasWorkRange
 {
     private GridField? appliedAt;
 

@@ -21,7 +21,7 @@ namespace Archipel.Production;
 /// record that was applied marks the area again when it loads, unless it is paused.
 /// </remarks>
 [ContentComponent]
-public sealed class EffectEmitterWithCost : GameTimeComponent
+public sealed class EffectEmitterWithCost : GameTimeComponent, IHasWorkRange
 {
     private GridField? appliedAt;
     private ResourceStorage? subscribedStorage;

@@ -19,7 +19,7 @@ namespace Archipel.Production;
 /// What it takes goes into the building's output buffer.
 /// </summary>
 [ContentComponent]
-public sealed class Harvester : GameTimeComponent
+public sealed class Harvester : GameTimeComponent, IHasWorkRange
 {
     public const string ANIMATION_SPAWN = "Spawn";
 
