@@ -49,9 +49,9 @@ public sealed class ConstructionManager : Singleton<ConstructionManager>
     private readonly PopulationManager population;
     private readonly AscensionManager ascension;
     private readonly LiveBindingEventTreeNode node;
-    private bool quickSelection;
-    private bool showBuildingCounts;
-    private bool showExistingRanges;
+    private readonly PreferenceSwitch quickSelection;
+    private readonly PreferenceSwitch showBuildingCounts;
+    private readonly PreferenceSwitch showExistingRanges;
 
     public ConstructionManager()
     {
@@ -62,12 +62,9 @@ public sealed class ConstructionManager : Singleton<ConstructionManager>
         ascension = AscensionManager.Require;
         node = LiveBindingManager.Require.Root.T(NODE);
         var preferences = Scene.Platform.Preferences;
-        quickSelection = preferences.GetInt(PREFERENCE_QUICK_SELECTION, 0) == 1;
-        showBuildingCounts = preferences.GetInt(PREFERENCE_SHOW_BUILDING_COUNTS, 0) == 1;
-        showExistingRanges = preferences.GetInt(PREFERENCE_SHOW_EXISTING_RANGES, 0) == 1;
-        node.UpdateBool(quickSelection, nameof(QuickSelection));
-        node.UpdateBool(showBuildingCounts, nameof(ShowBuildingCounts));
-        node.UpdateBool(showExistingRanges, nameof(ShowExistingRanges));
+        quickSelection = new PreferenceSwitch(preferences, node, PREFERENCE_QUICK_SELECTION, nameof(QuickSelection));
+        showBuildingCounts = new PreferenceSwitch(preferences, node, PREFERENCE_SHOW_BUILDING_COUNTS, nameof(ShowBuildingCounts));
+        showExistingRanges = new PreferenceSwitch(preferences, node, PREFERENCE_SHOW_EXISTING_RANGES, nameof(ShowExistingRanges));
 
         // Published here rather than at start: a manager made in a running scene starts before its fields are set.
         node.UpdateEvent(() => ExecuteBuild(), "OnExecuteBuild");
@@ -150,29 +147,19 @@ public sealed class ConstructionManager : Singleton<ConstructionManager>
     /// <summary>The tinted tiles the map draws over the island, one per field.</summary>
     public IReadOnlyList<OverlayEntry> Overlay => overlay;
 
-    public int BuildingCountToConstruct => selectedFields.Count;
-
     /// <summary>The selected field when exactly one is selected.</summary>
     public GridField? SelectedField => selectedFields.Count == 1 ? selectedFields[0] : null;
 
-    public bool QuickSelection
-    {
-        get => quickSelection;
-        set => SetPreference(ref quickSelection, value, PREFERENCE_QUICK_SELECTION, nameof(QuickSelection));
-    }
+    public bool QuickSelection { get => quickSelection.Value; set => quickSelection.Value = value; }
 
-    public bool ShowBuildingCounts
-    {
-        get => showBuildingCounts;
-        set => SetPreference(ref showBuildingCounts, value, PREFERENCE_SHOW_BUILDING_COUNTS, nameof(ShowBuildingCounts));
-    }
+    public bool ShowBuildingCounts { get => showBuildingCounts.Value; set => showBuildingCounts.Value = value; }
 
     public bool ShowExistingRanges
     {
-        get => showExistingRanges;
+        get => showExistingRanges.Value;
         set
         {
-            SetPreference(ref showExistingRanges, value, PREFERENCE_SHOW_EXISTING_RANGES, nameof(ShowExistingRanges));
+            showExistingRanges.Value = value;
             UpdateExistingRangeCache();
         }
     }
@@ -480,13 +467,7 @@ public sealed class ConstructionManager : Singleton<ConstructionManager>
             return;
         }
 
-        foreach (var field in island.Grid.Values)
-        {
-            if (field.Object?.Prefab == building)
-            {
-                existingRangeCache.AddRange(display(field, building));
-            }
-        }
+        existingRangeCache.AddRange(PlacementOverlay.RangesOfStanding(island, building, display));
     }
 
     /// <summary>Publishes the mode flags and, in construction mode, whether it can be confirmed, its price and its overlay; the frame update calls it.</summary>
@@ -541,12 +522,5 @@ public sealed class ConstructionManager : Singleton<ConstructionManager>
         node.UpdateBool(IsDestructing, "IsDestructing");
         node.UpdateBool(IsConstructing || IsDestructing, "IsActive");
         node.UpdateBool(selectedFields.Count > 0, "HasSelection");
-    }
-
-    private void SetPreference(ref bool backing, bool value, string key, string name)
-    {
-        backing = value;
-        Scene.Platform.Preferences.SetInt(key, value ? 1 : 0);
-        node.UpdateBool(value, name);
     }
 }

@@ -90,6 +90,14 @@ public static class PlacementOverlay
         }
     }
 
+    /// <summary>The ranges of every <paramref name="building"/> standing on <paramref name="island"/>, field by field.</summary>
+    public static IEnumerable<OverlayEntry> RangesOfStanding(Island island, GameEntityData building, Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>> rangeDisplay)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        ArgumentNullException.ThrowIfNull(rangeDisplay);
+        return island.Grid.Values.Where(field => field.Object?.Prefab == building).SelectMany(field => rangeDisplay(field, building));
+    }
+
     /// <summary>Fills <paramref name="target"/> with the demolition selection as danger, oversized buildings with their whole footprint.</summary>
     public static void ForDemolition(List<OverlayEntry> target, IReadOnlyList<GridField> selection, PlacementRules rules, string overbuildTile)
     {
