@@ -32,7 +32,7 @@ public sealed class EffectEmitter : GameComponent, IValidatedContent, IHasWorkRa
         // Placed twice without leaving: the first marks stay the only ones.
         if (appliedAt is null)
         {
-            EffectArea.Apply(field, Range, RangeCornerCutting, EmittedFlags);
+            EffectArea.Apply(field, this, EmittedFlags);
             appliedAt = field;
         }
     }
@@ -41,7 +41,7 @@ public sealed class EffectEmitter : GameComponent, IValidatedContent, IHasWorkRa
     {
         if (appliedAt is { } marked)
         {
-            EffectArea.Remove(marked, Range, RangeCornerCutting, EmittedFlags);
+            EffectArea.Remove(marked, this, EmittedFlags);
             appliedAt = null;
         }
 
@@ -51,7 +51,7 @@ public sealed class EffectEmitter : GameComponent, IValidatedContent, IHasWorkRa
     public void Validate(ContentValidation validation)
     {
         ArgumentNullException.ThrowIfNull(validation);
-        EffectArea.Validate(validation, Range, RangeCornerCutting, EmittedFlags);
+        EffectArea.Validate(validation, this, EmittedFlags);
     }
 
     protected override void OnCloned(Component original, InstantiateMap map)

@@ -58,12 +58,12 @@ public sealed class EffectEmitterWithCost : GameTimeComponent, IHasWorkRange
     {
         if (apply && appliedAt is null && Field is { } field)
         {
-            EffectArea.Apply(field, Range, RangeCornerCutting, EmittedFlags);
+            EffectArea.Apply(field, this, EmittedFlags);
             appliedAt = field;
         }
         else if (!apply && appliedAt is { } marked)
         {
-            EffectArea.Remove(marked, Range, RangeCornerCutting, EmittedFlags);
+            EffectArea.Remove(marked, this, EmittedFlags);
             appliedAt = null;
         }
 
@@ -139,7 +139,7 @@ public sealed class EffectEmitterWithCost : GameTimeComponent, IHasWorkRange
     {
         ArgumentNullException.ThrowIfNull(validation);
         base.Validate(validation);
-        EffectArea.Validate(validation, Range, RangeCornerCutting, EmittedFlags);
+        EffectArea.Validate(validation, this, EmittedFlags);
         var (resource, amount) = Consumes;
         if (amount < 0)
         {

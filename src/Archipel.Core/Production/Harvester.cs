@@ -393,15 +393,7 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
     public override void Validate(ContentValidation validation)
     {
         base.Validate(validation);
-        if ((uint)Range > GridField.MAX_RANGE)
-        {
-            validation.Error(nameof(Range), "must be 0 to " + GridField.MAX_RANGE);
-        }
-
-        if ((uint)RangeCornerCutting > GridField.MAX_RANGE_CORNER_CUTTING)
-        {
-            validation.Error(nameof(RangeCornerCutting), "must be 0 to " + GridField.MAX_RANGE_CORNER_CUTTING);
-        }
+        WorkRange.Validate(validation, this);
 
         if (!(IsHarvester || IsSeeder || IsPlanter || IsGatherer))
         {

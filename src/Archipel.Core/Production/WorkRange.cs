@@ -1,3 +1,4 @@
+using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Population;
@@ -34,6 +35,29 @@ public static class WorkRange
         ArgumentNullException.ThrowIfNull(at);
         ArgumentNullException.ThrowIfNull(ranged);
         return at.GetNeighbours(ranged.Range, ranged.RangeCornerCutting, includeSelf, heightMustEqual);
+    }
+
+    /// <summary>The fields an effect emitter marks: its neighbourhood, the own field only for range 0.</summary>
+    public static IReadOnlyList<GridField> MarkedBy(GridField at, IHasWorkRange ranged)
+    {
+        ArgumentNullException.ThrowIfNull(ranged);
+        return Around(at, ranged, includeSelf: ranged.Range == 0);
+    }
+
+    /// <summary>Reports a range or a corner cutting that no neighbourhood can have, under the component's property names.</summary>
+    public static void Validate(ContentValidation validation, IHasWorkRange ranged)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+        ArgumentNullException.ThrowIfNull(ranged);
+        if (!IsRangeWithinLimits(ranged.Range))
+        {
+            validation.Error(nameof(IHasWorkRange.Range), "must be 0 to " + GridField.MAX_RANGE);
+        }
+
+        if (!IsCornerCuttingWithinLimits(ranged.RangeCornerCutting))
+        {
+            validation.Error(nameof(IHasWorkRange.RangeCornerCutting), "must be 0 to " + GridField.MAX_RANGE_CORNER_CUTTING);
+        }
     }
 
     /// <summary>Whether a range is one a neighbourhood can have.</summary>

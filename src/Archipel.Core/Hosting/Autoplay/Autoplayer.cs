@@ -771,7 +771,7 @@ public sealed class Autoplayer
         {
             if (island.GetField(standing.GridCoordinate) is { } at)
             {
-                lacking.ExceptWith(WorkRange.Around(at, ranged, includeSelf: ranged.Range == 0));
+                lacking.ExceptWith(WorkRange.MarkedBy(at, ranged));
             }
         }
 
@@ -795,7 +795,7 @@ public sealed class Autoplayer
 
     private GridField? BestServiceField(GameEntityData service, IHasWorkRange ranged, HashSet<GridField> lacking, bool takeWorked) =>
         Candidates(service, takeWorked: takeWorked)
-            .Select(field => (field, served: WorkRange.Around(field, ranged, includeSelf: ranged.Range == 0).Count(lacking.Contains)))
+            .Select(field => (field, served: WorkRange.MarkedBy(field, ranged).Count(lacking.Contains)))
             .Where(pair => pair.served > 0)
             .OrderByDescending(pair => pair.served - OverbuildPenalty(pair.field))
             .ThenBy(pair => pair.field.Coordinate.y)
