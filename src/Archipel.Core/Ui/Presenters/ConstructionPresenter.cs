@@ -48,6 +48,9 @@ public sealed class ConstructionPresenter
         tabSelects = [.. Enum.GetValues<EnumPopulationTier>().Select(tier => (Action)(() => construction.SelectTab(tier)))];
     }
 
+    /// <summary>The dialog this presenter publishes.</summary>
+    public EnumDialog Dialog => EnumDialog.Construction;
+
     /// <summary>The buildable buildings of a tab, ordered by unlock tier, amount, order value and total cost; computed once.</summary>
     public IReadOnlyList<GameEntityData> BuildingsOfTab(EnumPopulationTier tier)
     {
@@ -127,11 +130,6 @@ public sealed class ConstructionPresenter
             node.UpdateBool(warning, "BuildHintIsWarning");
             highlightedBuilding!.UpdateLiveBindings(1, node.T("Selection"));
         }
-    }
-
-    /// <summary>The dialog was closed; nothing of it needs tidying.</summary>
-    public void Closed()
-    {
     }
 
     /// <summary>
