@@ -1,4 +1,5 @@
 using System.Globalization;
+using Archipel.Archipelago;
 
 namespace Archipel.Desktop;
 
@@ -195,9 +196,9 @@ public sealed class CommandLine
                 Window = (w, h);
                 return true;
             case "--island-size":
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var size) || size < 12 || size > 50 || size % 2 != 0)
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var size) || !ShowcaseIsland.IsValidSize(size))
                 {
-                    error = $"option '--island-size' needs an even number from 12 to 50, not '{value}'.";
+                    error = $"option '--island-size' needs an even number from {ShowcaseIsland.MIN_SIZE} to {ShowcaseIsland.MAX_SIZE}, not '{value}'.";
                     return false;
                 }
 

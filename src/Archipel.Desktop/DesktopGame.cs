@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Archipel.Archipelago;
 using Archipel.Content;
 using Archipel.Desktop.Audio;
 using Archipel.Desktop.Input;
@@ -11,6 +12,7 @@ using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
+using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Host;
@@ -45,14 +47,37 @@ public sealed class DesktopGame : IDisposable
     private readonly SteppedRealTime? steppedTime;
     private readonly DesktopDevice device;
     private readonly FrameTimes frameTimes = new();
+    private readonly InterfaceCache interfaceCache = new();
+    private readonly System.Diagnostics.Stopwatch stopwatch = new();
     private FontCache? regular;
     private FontCache? bold;
+    private TitleScreen? title;
     private MapRenderer? mapRenderer;
     private WidgetRenderer? widgetRenderer;
-    private readonly InterfaceCache interfaceCache = new();
     private WindowSizeMemory? windowSize;
-    private Scene? scene;
     private bool windowOpen;
+
+    // The scene and what the window keeps of it, set while the scene is composed.
+    private Scene? scene;
+    private GameManager? game;
+    private LoadingManager? loading;
+    private MapManager? map;
+    private UIManager? shell;
+    private ErrorManager? errors;
+    private SpriteMappingManager? sprites;
+    private UiLayer? ui;
+    private InputManager? input;
+    private ScriptedInput? scripted;
+    private InterfaceHost? host;
+
+    // What the frames carry over from one to the next.
+    private IslandScreenshotRequest? islandPicture;
+    private bool framePending;
+    private bool showcasePending;
+    private bool focused;
+    private bool minimised;
+    private double lastSeconds;
+    private double frameEnded;
 
     /// <summary>
     /// A game on the given services; with a <paramref name="script"/>, its commands replace the
@@ -76,17 +101,71 @@ public sealed class DesktopGame : IDisposable
     /// <summary>Opens the window and runs frames until it is closed or the frame budget is spent.</summary>
     public int Run()
     {
-        // No multisampling: the map's art is smoothed in its atlas, and a software renderer pays for
-        // every sample of every pixel, which alone would keep a phone-sized window below 60 frames.
-        var flags = ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-
         // The scene exists first so that everything from here on reaches the game's log.
         scene = new Scene(platform);
         audio?.Open();
+        if (!ComposeScene())
+        {
+            return Program.EXIT_FAILURE;
+        }
+
+        BuildInterface();
+        if (!OpenWindow())
+        {
+            return Program.EXIT_FAILURE;
+        }
+
+        PrepareDrawing();
+        StartGame();
+        for (var frame = 1; ; frame++)
+        {
+            if (RunFrame(frame) is { } exitCode)
+            {
+                return exitCode;
+            }
+        }
+    }
+
+    // One frame: time, input and the game's update, then the drawing; the exit code once the run ends.
+    private int? RunFrame(int frame)
+    {
+        var frameStarted = stopwatch.Elapsed.TotalMilliseconds;
+        var closing = Raylib.WindowShouldClose();
+        UpdateFrame(AdvanceRealTime());
+        if (scripted?.Failure is { } failure)
+        {
+            // A widget or field the script names is not there: the script, not the game, is at fault.
+            Log.Error(failure.Message);
+            Console.Error.WriteLine("Archipel: " + failure.Message);
+            return Program.EXIT_USAGE;
+        }
+
+        var last = closing || frame == options.Frames || (scripted?.Finished ?? false) || device.QuitRequested;
+        if (minimised && scripted is null && !last)
+        {
+            RestWhileMinimised();
+            return null;
+        }
+
+        var drawn = DrawFrame(last, frame, frameStarted);
+        if (drawn != Program.EXIT_OK)
+        {
+            return drawn;
+        }
+
+        if (!last)
+        {
+            return null;
+        }
+
+        ReportFrameTimes();
+        return Program.EXIT_OK;
+    }
+
+    // Creates every manager of the game, then the input the window feeds it; false (logged) when
+    // the authored data is broken.
+    private bool ComposeScene()
+    {
         try
         {
             _ = new TranslationManager();
@@ -99,12 +178,11 @@ public sealed class DesktopGame : IDisposable
             // Broken authored data: say which file and where, and open no window.
             Log.Error(ex.Message);
             Console.Error.WriteLine("Archipel: " + ex.Message);
-            return Program.EXIT_FAILURE;
+            return false;
         }
 
         // From here on, unexpected exceptions reach the error dialog as well as the log.
         _ = new ErrorManager();
-        GameManager game;
         try
         {
             game = GameComposition.CreateGameManagers(device);
@@ -113,38 +191,62 @@ public sealed class DesktopGame : IDisposable
         {
             Log.Error(ex.Message);
             Console.Error.WriteLine("Archipel: " + ex.Message);
-            return Program.EXIT_FAILURE;
+            return false;
         }
 
-        var loading = LoadingManager.Instance!;
-
-        var map = MapManager.Instance!;
-        var scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        var shell = UIManager.Instance!;
-        var ui = new UiLayer(shell);
+        loading = LoadingManager.Require;
+        map = MapManager.Require;
+        scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        shell = UIManager.Require;
+        ui = new UiLayer(shell);
         ui.Pointer.Clicked += shell.PlayClick;
         var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
-        var input = new InputManager(map, new ErrorFirstBack(ui), scripted ?? (IInputSource)raylibInput!);
-        var host = InterfaceHost.Build(ui.Root, LayoutManager.Instance!, shell, platform.ContentFolder);
+        input = new InputManager(map, new ErrorFirstBack(ui), scripted ?? (IInputSource)raylibInput!);
+        return true;
+    }
+
+    // The screens made from the layouts, and how the shell and the window's camera follow the game.
+    private void BuildInterface()
+    {
+        errors = ErrorManager.Require;
+        sprites = SpriteMappingManager.Require;
+        host = InterfaceHost.Build(Layer.Root, LayoutManager.Require, Shell, platform.ContentFolder);
 
         // The new widgets start now, so what is already published hides or shows them before the
         // first frame takes input; otherwise every bound panel stands open for that one frame.
-        SceneObjectRegistry.Of(scene).Update(0f);
+        SceneObjectRegistry.Of(Scene).Update(0f);
 
         // Map taps under any widget (the dim veil of a dialog included) belong to the interface.
-        shell.CursorHitTest = frame => ui.IsShown && ui.Pointer.HitTest(ui.Canvas.ScreenToCanvas(PointerOf(frame))) is not null;
-        IslandScreenshotRequest? islandPicture = null;
-        shell.ScreenshotRequested += request => islandPicture = request;
+        Shell.CursorHitTest = frame => Layer.IsShown && Layer.Pointer.HitTest(Layer.Canvas.ScreenToCanvas(PointerOf(frame))) is not null;
+        Shell.ScreenshotRequested += request => islandPicture = request;
+        if (scripted is not null)
+        {
+            // Widgets and fields a script names are found where they are drawn when it plays.
+            scripted.Targets = new WindowTargets(Layer, Input, Map);
+        }
+
         if (options.ViewAll)
         {
             // Measuring and looking at whole maps: the map's own size becomes the only limit.
-            input.MaxZoomPortrait = float.MaxValue;
-            input.MaxZoomLandscape = float.MaxValue;
+            Input.MaxZoomPortrait = float.MaxValue;
+            Input.MaxZoomLandscape = float.MaxValue;
         }
 
         // Framed after the frame's input has told the camera the window's shape.
-        var framePending = false;
-        map.OnIslandShown += _ => framePending = true;
+        Map.OnIslandShown += _ => framePending = true;
+    }
+
+    // False when the window layer could not give a window.
+    private bool OpenWindow()
+    {
+        // No multisampling: the map's art is smoothed in its atlas, and a software renderer pays for
+        // every sample of every pixel, which alone would keep a phone-sized window below 60 frames.
+        var flags = ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Window?.Width ?? DEFAULT_WIDTH, options.Window?.Height ?? DEFAULT_HEIGHT, "Archipel");
@@ -152,7 +254,7 @@ public sealed class DesktopGame : IDisposable
         if (!windowOpen)
         {
             Console.Error.WriteLine("Archipel could not open its window.");
-            return Program.EXIT_FAILURE;
+            return false;
         }
 
         Raylib.SetWindowMinSize(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
@@ -162,171 +264,179 @@ public sealed class DesktopGame : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TARGET_FPS);
         device.WindowOpened();
-        loading.FrameBudgetMilliseconds = REPLAY_MS_PER_FRAME;
+        Loading.FrameBudgetMilliseconds = REPLAY_MS_PER_FRAME;
+        return true;
+    }
 
+    // Fonts, the title screen and the renderers of the map and the interface; they need the window.
+    private void PrepareDrawing()
+    {
         var fonts = Path.Combine(platform.ContentFolder, "fonts");
         regular = new FontCache(Path.Combine(fonts, "OpenSans-Regular.ttf"));
         bold = new FontCache(Path.Combine(fonts, "OpenSans-Bold.ttf"));
-        var title = new TitleScreen(regular, bold);
-        mapRenderer = new MapRenderer();
+        title = new TitleScreen(regular, bold);
+        mapRenderer = new MapRenderer(Map, ConstructionManager.Require, sprites!);
         var measurer = new RaylibTextMeasurer(bold);
-        ui.Canvas.TextMeasurer = measurer;
-        widgetRenderer = new WidgetRenderer(regular, bold, measurer, SpriteMappingManager.Instance?.Catalog);
+        Layer.Canvas.TextMeasurer = measurer;
+        widgetRenderer = new WidgetRenderer(regular, bold, measurer, sprites!.Catalog);
         mapRenderer.Prepare();
+    }
 
-        // Starting the scene starts the load of the saved game (or a new one) and the return online.
-        scene.Start();
-        bool focused = Raylib.IsWindowFocused();
-        bool minimised = Raylib.IsWindowMinimized();
+    // Starting the scene starts the load of the saved game (or a new one) and the return online.
+    private void StartGame()
+    {
+        Scene.Start();
+        focused = Raylib.IsWindowFocused();
+        minimised = Raylib.IsWindowMinimized();
+        lastSeconds = platform.RealTime.Seconds;
+        stopwatch.Restart();
+        frameEnded = stopwatch.Elapsed.TotalMilliseconds;
+        showcasePending = options.IslandSize is not null;
+    }
 
-        var lastSeconds = platform.RealTime.Seconds;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frameEnded = clock.Elapsed.TotalMilliseconds;
-        var islandShown = options.IslandSize is null;
-        for (var frame = 1; ; frame++)
+    // The real seconds since the last frame: a fixed frame when scripted.
+    private float AdvanceRealTime()
+    {
+        if (steppedTime is not null)
         {
-            var frameStarted = clock.Elapsed.TotalMilliseconds;
-            var closing = Raylib.WindowShouldClose();
-            float dt;
-            if (steppedTime is not null)
-            {
-                steppedTime.Advance();
-                dt = SteppedRealTime.FRAME_SECONDS;
-            }
-            else
-            {
-                var now = platform.RealTime.Seconds;
-                dt = (float)(now - lastSeconds);
-                lastSeconds = now;
-            }
+            steppedTime.Advance();
+            return SteppedRealTime.FRAME_SECONDS;
+        }
 
-            TrackWindowState(ref focused, ref minimised);
-            windowSize.Track(platform.RealTime.Seconds);
-            var gameShown = GameManager.IsRunning && map.ShownIsland is not null && !loading.IsLoadingScreenShown;
-            host.Game.SetActive(gameShown);
+        var now = platform.RealTime.Seconds;
+        var dt = (float)(now - lastSeconds);
+        lastSeconds = now;
+        return dt;
+    }
 
-            // The error dialog takes input over the title and loading screens too.
-            ui.IsShown = gameShown || (ErrorManager.Instance?.IsShown ?? false);
-            ui.UpdateCursor();
-            try
+    // One frame of the game: the window's state, then input and every manager, then the interface's objects.
+    private void UpdateFrame(float dt)
+    {
+        TrackWindowState();
+        windowSize!.Track(platform.RealTime.Seconds);
+        var gameShown = GameManager.IsRunning && Map.ShownIsland is not null && !Loading.IsLoadingScreenShown;
+        host!.Game.SetActive(gameShown);
+
+        // The error dialog takes input over the title and loading screens too.
+        Layer.IsShown = gameShown || errors!.IsShown;
+        Layer.UpdateCursor();
+        try
+        {
+            device.Update();
+            HandleSaveInput();
+            Scene.Update(dt);
+            if (Loading.IsLoadingScreenShown)
             {
-                device.Update();
-                HandleSaveInput(game);
-                scene.Update(dt);
-                if (loading.IsLoadingScreenShown)
-                {
-                    LoadingScreenTexts.Publish(loading, LiveBindingManager.T("Loading"));
-                }
-
-                audio?.Update();
-                if (framePending)
-                {
-                    framePending = false;
-                    FrameIsland(input, map, map.ShownIsland, options.ViewAll);
-                }
-                if (!islandShown && GameManager.IsRunning && !loading.IsLoadingScreenShown)
-                {
-                    islandShown = true;
-                    ShowNewIsland(options.IslandSize!.Value);
-                }
-
-                // The interface's objects start and update after the managers that feed them.
-                SceneObjectRegistry.Of(scene).Update(dt);
-            }
-            catch (Exception ex)
-            {
-                ErrorReports.Report(ex, "Frame update");
+                LoadingScreenTexts.Publish(Loading, LiveBindingManager.T("Loading"));
             }
 
-            var last = closing || frame == options.Frames || (scripted?.Finished ?? false) || device.QuitRequested;
-            if (minimised && scripted is null && !last)
+            audio?.Update();
+            if (framePending)
             {
-                // A minimised window may never present, and waiting on vertical sync would stall
-                // the clock with it; the game must keep running so it can go offline and save.
-                Raylib.PollInputEvents();
-                System.Threading.Thread.Sleep(MINIMISED_FRAME_MS);
-                continue;
+                framePending = false;
+                IslandFraming.Frame(Input, Map, Map.ShownIsland, options.ViewAll);
             }
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
-            var dpi = Raylib.GetWindowScaleDPI().X;
-            if (loading.IsLoadingScreenShown)
+            if (showcasePending && GameManager.IsRunning && !Loading.IsLoadingScreenShown)
             {
-                LoadingScreen.DrawBackdrop(width, height, platform.RealTime.Seconds);
-            }
-            else if (GameManager.IsRunning && map.ShownIsland is { } shown)
-            {
-                if (islandPicture is { } picture)
-                {
-                    islandPicture = null;
-                    TakeIslandPicture(picture, map, shown, width, height);
-                }
-
-                mapRenderer.Draw(map, input.Camera, shown, SpriteMappingManager.Instance?.Catalog, platform.RealTime.Seconds);
-            }
-            else
-            {
-                title.Draw(
-                    width,
-                    height,
-                    dpi,
-                    new TitleTexts(
-                        Trans.Translate("Strings", "Game/Title"),
-                        Trans.Translate("Strings", "Game/Tagline"),
-                        Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick)),
-                    platform.RealTime.Seconds);
+                showcasePending = false;
+                ShowcaseIsland.Discover(IslandManager.Require, options.IslandSize!.Value);
             }
 
-            // The interface draws over the map, and its error dialog over the title screen too.
-            DrawInterface(ui, dpi, input.Frame);
+            // The interface's objects start and update after the managers that feed them.
+            SceneObjectRegistry.Of(Scene).Update(dt);
+        }
+        catch (Exception ex)
+        {
+            ErrorReports.Report(ex, "Frame update");
+        }
+    }
 
-            DrawHoldRing(input);
+    // A minimised window may never present, and waiting on vertical sync would stall the clock
+    // with it; the game must keep running so it can go offline and save.
+    private static void RestWhileMinimised()
+    {
+        Raylib.PollInputEvents();
+        System.Threading.Thread.Sleep(MINIMISED_FRAME_MS);
+    }
 
-            var shot = Program.EXIT_OK;
-            foreach (var path in scripted?.Screenshots ?? [])
+    // Draws and presents one frame, writing the screenshots asked for; not OK when one cannot be written.
+    private int DrawFrame(bool last, int frame, double frameStarted)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        DrawScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi);
+
+        // The interface draws over the map, and its error dialog over the title screen too.
+        DrawInterface(dpi, Input.Frame);
+        DrawHoldRing(Input);
+        var shot = WriteScreenshots(last);
+        var work = stopwatch.Elapsed.TotalMilliseconds - frameStarted;
+        Raylib.EndDrawing();
+        var ended = stopwatch.Elapsed.TotalMilliseconds;
+
+        // The first frame opens the window and draws the atlas; it says nothing about the map.
+        if (frame > 1)
+        {
+            frameTimes.Add(ended - frameEnded, work);
+        }
+
+        frameEnded = ended;
+        return shot;
+    }
+
+    // The loading screen, the map of the island shown, or the title screen.
+    private void DrawScreen(int width, int height, float dpi)
+    {
+        if (Loading.IsLoadingScreenShown)
+        {
+            LoadingScreen.DrawBackdrop(width, height, platform.RealTime.Seconds);
+        }
+        else if (GameManager.IsRunning && Map.ShownIsland is { } shown)
+        {
+            if (islandPicture is { } picture)
             {
-                shot = WriteScreenshot(path);
-                if (shot != Program.EXIT_OK)
-                {
-                    break;
-                }
+                islandPicture = null;
+                TakeIslandPicture(picture, shown, width, height);
             }
 
-            if (shot == Program.EXIT_OK && last && options.Screenshot is not null)
-            {
-                shot = WriteScreenshot(options.Screenshot);
-            }
+            mapRenderer!.Draw(Map, Input.Camera, shown, sprites!.Catalog, platform.RealTime.Seconds);
+        }
+        else
+        {
+            title!.Draw(
+                width,
+                height,
+                dpi,
+                new TitleTexts(
+                    Trans.Translate("Strings", "Game/Title"),
+                    Trans.Translate("Strings", "Game/Tagline"),
+                    Trans.TranslateFormat("Strings", "Game/Tick", GameTimeManager.CurrentTick)),
+                platform.RealTime.Seconds);
+        }
+    }
 
-            var work = clock.Elapsed.TotalMilliseconds - frameStarted;
-            Raylib.EndDrawing();
-            var ended = clock.Elapsed.TotalMilliseconds;
-
-            // The first frame opens the window and draws the atlas; it says nothing about the map.
-            if (frame > 1)
-            {
-                frameTimes.Add(ended - frameEnded, work);
-            }
-
-            frameEnded = ended;
-
-            if (shot != Program.EXIT_OK)
+    // The script's screenshots of this frame, then on the last frame the one the command line asks for.
+    private int WriteScreenshots(bool last)
+    {
+        foreach (var path in scripted?.Screenshots ?? [])
+        {
+            if (WriteScreenshot(path) is var shot && shot != Program.EXIT_OK)
             {
                 return shot;
             }
+        }
 
-            if (last)
-            {
-                if (options.ReportFps)
-                {
-                    Console.WriteLine(frameTimes.Report());
-                    Log.Info(frameTimes.Report());
-                }
+        return last && options.Screenshot is not null ? WriteScreenshot(options.Screenshot) : Program.EXIT_OK;
+    }
 
-                return Program.EXIT_OK;
-            }
+    private void ReportFrameTimes()
+    {
+        if (options.ReportFps)
+        {
+            Console.WriteLine(frameTimes.Report());
+            Log.Info(frameTimes.Report());
         }
     }
 
@@ -366,91 +476,29 @@ public sealed class DesktopGame : IDisposable
     /// <summary>The frame times of the run so far.</summary>
     public FrameTimes FrameTimes => frameTimes;
 
-    // The view opens where the player left it; a new island opens over the middle of its open land,
-    // so the first look is at the player's fields rather than the sea or the clouds.
-    private static void FrameIsland(InputManager input, MapManager map, Island? island, bool viewAll)
-    {
-        input.ResetCameraSize();
-        if (viewAll)
-        {
-            var bounds = map.GetMapBounds();
-            input.CameraSize = new WorldPoint(bounds.width, bounds.height);
-            input.CameraPosition = map.Center;
-        }
-        else if (island is null)
-        {
-            input.CameraPosition = map.Center;
-        }
-        else if (island.LastCameraPosition != WorldPoint.zero)
-        {
-            input.CameraPosition = island.LastCameraPosition;
-        }
-        else
-        {
-            // A new game opens on its trading post, where the player starts building.
-            input.CameraPosition = island.Grid.ContainsKey(island.StartCoordinate)
-                ? map.CoordinateToWorld(island.StartCoordinate)
-                : LandCentre(map, island);
-        }
-    }
+    // Every step after the composition reads the scene through these.
+    private Scene Scene => scene ?? throw NotComposed();
 
-    // The middle of the land the player can see; with every field clouded, of all the land.
-    private static WorldPoint LandCentre(MapManager map, Island island)
-    {
-        foreach (var onlyOpen in new[] { true, false })
-        {
-            float sumX = 0f, sumY = 0f;
-            var count = 0;
-            foreach (var field in island.Grid.Values)
-            {
-                if (field.IsLand && !(onlyOpen && map.Clouds.GetTile(field.Coordinate) is not null))
-                {
-                    var at = map.CoordinateToWorld(field.Coordinate);
-                    sumX += at.x;
-                    sumY += at.y;
-                    count++;
-                }
-            }
+    private LoadingManager Loading => loading ?? throw NotComposed();
 
-            if (count > 0)
-            {
-                return new WorldPoint(sumX / count, sumY / count);
-            }
-        }
+    private MapManager Map => map ?? throw NotComposed();
 
-        return map.Center;
-    }
+    private UIManager Shell => shell ?? throw NotComposed();
 
-    // A large island for looking at and measuring the map: as many mountains as the size allows and most kinds of deposit.
-    private static void ShowNewIsland(int size)
-    {
-        var settings = new Archipelago.MapGeneratorSettings
-        {
-            MapSize = new GridCoordinate(size, size),
-            MountainCount = Math.Max(1, (size / 2) - 5),
-            MountainSize = Math.Max(1, (size / 2) - 5),
-            DepositTypeCount = 8,
-            DepositExtraCount = size / 4,
-            FertilityTypeCount = 2,
-        };
-        settings.DepositPool.Clear();
-        foreach (var deposit in Enum.GetValues<World.EnumDeposit>().Where(deposit => deposit != World.EnumDeposit.None))
-        {
-            settings.DepositPool.Add(deposit);
-        }
+    private UiLayer Layer => ui ?? throw NotComposed();
 
-        var island = Archipelago.IslandManager.Instance?.GenerateIsland(settings, setActive: true);
-        Log.Info("Showing a new island of " + size + " x " + size + " fields: " + island?.Name + ".");
-    }
+    private InputManager Input => input ?? throw NotComposed();
+
+    private static InvalidOperationException NotComposed() => new("The window's scene is not composed yet.");
 
     // Laid out once a frame, here: after input and the model have changed what the widgets show.
-    private void DrawInterface(UiLayer ui, float dpi, InputFrame frame)
+    private void DrawInterface(float dpi, InputFrame frame)
     {
-        ui.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        ui.Canvas.Layout();
+        var layer = Layer;
+        layer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        layer.Canvas.Layout();
         var now = platform.RealTime.Seconds;
-        var keep = UIManager.Instance is { IsDialogOpen: true };
-        interfaceCache.Draw(keep, frame, now, () => widgetRenderer?.Draw(ui.Canvas, ui.Pointer, dpi, now));
+        interfaceCache.Draw(Shell.IsDialogOpen, frame, now, () => widgetRenderer?.Draw(layer.Canvas, layer.Pointer, dpi, now));
     }
 
     private static Vector2 PointerOf(InputFrame frame)
@@ -477,26 +525,26 @@ public sealed class DesktopGame : IDisposable
     }
 
     // A save file dropped onto the window is imported.
-    private static void HandleSaveInput(GameManager game)
+    private void HandleSaveInput()
     {
         if (Raylib.IsFileDropped())
         {
             var dropped = Raylib.GetDroppedFiles();
             if (dropped.Length > 0)
             {
-                game.ImportSaveGame(dropped[0]);
+                game!.ImportSaveGame(dropped[0]);
             }
         }
-
     }
 
-    private void TrackWindowState(ref bool focused, ref bool minimised)
+    // Losing the focus lets the game save; minimising pauses it unless it runs in the background.
+    private void TrackWindowState()
     {
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
-            scene?.ApplicationFocus(focused);
+            Scene.ApplicationFocus(focused);
         }
 
         bool nowMinimised = Raylib.IsWindowMinimized();
@@ -507,17 +555,17 @@ public sealed class DesktopGame : IDisposable
             // Running in the background, a minimised game keeps ticking instead of going offline.
             if (!device.RunInBackground)
             {
-                scene?.ApplicationPause(minimised);
+                Scene.ApplicationPause(minimised);
             }
         }
     }
 
     // The whole island without the interface, drawn once under the frame that follows.
-    private void TakeIslandPicture(IslandScreenshotRequest picture, MapManager map, Island shown, int width, int height)
+    private void TakeIslandPicture(IslandScreenshotRequest picture, Island shown, int width, int height)
     {
         var camera = new CameraView { Position = picture.Center, HalfHeight = picture.HalfHeight };
         camera.Resize(width, height);
-        mapRenderer!.Draw(map, camera, shown, SpriteMappingManager.Instance?.Catalog, platform.RealTime.Seconds);
+        mapRenderer!.Draw(Map, camera, shown, sprites!.Catalog, platform.RealTime.Seconds);
         if (WriteScreenshot(picture.Path) == Program.EXIT_OK)
         {
             Attempt(() => picture.Saved(picture.Path), "Sharing the island's picture");

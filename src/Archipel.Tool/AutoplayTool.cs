@@ -1,7 +1,7 @@
 using System.Globalization;
+using Archipel.Autoplay;
 using Archipel.Economy;
 using Archipel.Hosting;
-using Archipel.Hosting.Autoplay;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Population;

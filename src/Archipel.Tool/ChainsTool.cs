@@ -1,6 +1,6 @@
 using System.Globalization;
+using Archipel.Autoplay;
 using Archipel.Content;
-using Archipel.Hosting.Autoplay;
 
 namespace Archipel.Tool;
 

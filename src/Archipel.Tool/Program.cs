@@ -1,5 +1,5 @@
 using System.Globalization;
-using Archipel.Hosting.Autoplay;
+using Archipel.Autoplay;
 
 namespace Archipel.Tool;
 

@@ -1,4 +1,4 @@
-using Archipel.Ui.Audio;
+using Archipel.Audio;
 
 namespace Archipel.Tool;
 

@@ -1,10 +1,10 @@
+using static Archipel.Desktop.Tests.ScreenColours;
+
 namespace Archipel.Desktop.Tests;
 
 /// <summary>A scripted look around a new game's island: what the player sees after each gesture.</summary>
 public sealed class MapWindowTests : ScratchFolderTest
 {
-    private const int Step = 4;
-
     [DisplayFact]
     public void PanningZoomingAndAHoldShowTheIslandAndMoveTheViewOnlyWhenTheyShould()
     {
@@ -13,7 +13,7 @@ public sealed class MapWindowTests : ScratchFolderTest
         File.WriteAllText(script, """
             wait 0.5
             screenshot start.png
-            drag 270 300 270 600 0.5     # the map follows the finger down
+            dragfield 0 3 0 -2 0.5       # the map follows the finger down, five fields
             wait 0.2
             screenshot panned.png
             wheel 8
@@ -23,7 +23,7 @@ public sealed class MapWindowTests : ScratchFolderTest
             wait 0.2
             screenshot farther.png
             screenshot before-hold.png
-            hold 270 480 1
+            holdfield 0 5 1              # the field now in the middle of the view
             wait 0.1
             screenshot after-hold.png
             """);
@@ -32,74 +32,33 @@ public sealed class MapWindowTests : ScratchFolderTest
 
         TestScreenshots.Keep(Folder, "map");
         Assert.True(run.ExitCode == 0, run.ToString());
-        var shot = new Dictionary<string, PngImage>();
+        var shot = new Dictionary<string, ScreenProbe>();
+        var view = ScreenRegion.Window;
         foreach (var name in new[] { "start", "panned", "closer", "farther", "before-hold", "after-hold" })
         {
-            shot[name] = PngImage.Read(Path.Combine(Folder, name + ".png"));
-            Assert.True(shot[name].CountColours(64) >= 64, name + " is (nearly) one flat colour.");
+            shot[name] = ScreenProbe.Read(Path.Combine(Folder, name + ".png"));
+            Assert.True(shot[name].Image.CountColours(64) >= 64, name + " is (nearly) one flat colour.");
 
             // Every view of a new game is of its island: grass, not only sea or clouds.
-            Assert.True(Share(shot[name], IsGrass) > 0.05, $"{name}: only {Share(shot[name], IsGrass):P0} grass.");
+            Assert.True(shot[name].Share(view, IsGrass) > 0.05, $"{name}: only {shot[name].Share(view, IsGrass):P0} grass.");
         }
 
         // A new game opens on its trading post, which stands on the coast: land and sea both in view.
-        Assert.True(Share(shot["start"], IsGrass) > 0.15, $"The first view is {Share(shot["start"], IsGrass):P0} grass, mostly not the island.");
-        Assert.True(Share(shot["start"], IsSea) > 0.02, $"The first view is {Share(shot["start"], IsSea):P0} sea: the trading post's coast is not in it.");
+        Assert.True(shot["start"].Share(view, IsGrass) > 0.15, $"The first view is {shot["start"].Share(view, IsGrass):P0} grass, mostly not the island.");
+        Assert.True(shot["start"].Share(view, IsSea) > 0.02, $"The first view is {shot["start"].Share(view, IsSea):P0} sea: the trading post's coast is not in it.");
+
+        // A colour that moved by more than a soft edge's worth counts as changed.
         foreach (var (from, to) in new[] { ("start", "panned"), ("panned", "closer"), ("closer", "farther") })
         {
-            Assert.True(Differing(shot[from], shot[to]) > 0.3, $"{from} to {to}: only {Differing(shot[from], shot[to]):P0} of the view changed.");
+            var changed = shot[from].ChangedShare(shot[to], view, threshold: 48);
+            Assert.True(changed > 0.3, $"{from} to {to}: only {changed:P0} of the view changed.");
         }
 
         // Zooming out shows more of the island's surroundings; a long press leaves the view where it
         // is. It opens the field's panel, which takes the bottom and the corner menu's place, so only
         // the map above and beside them is compared.
-        Assert.True(Share(shot["farther"], IsSea) > Share(shot["closer"], IsSea), "Zooming out showed no more sea.");
-        var held = Differing(shot["before-hold"], shot["after-hold"], width: 0.78, height: 0.72);
+        Assert.True(shot["farther"].Share(view, IsSea) > shot["closer"].Share(view, IsSea), "Zooming out showed no more sea.");
+        var held = shot["before-hold"].ChangedShare(shot["after-hold"], ScreenRegion.TopLeft(width: 0.78, height: 0.72), threshold: 48);
         Assert.True(held < 0.1, $"The long press moved the view: {held:P0} changed.");
-    }
-
-    private static byte R(uint rgba) => (byte)(rgba >> 24);
-
-    private static byte G(uint rgba) => (byte)(rgba >> 16);
-
-    private static byte B(uint rgba) => (byte)(rgba >> 8);
-
-    private static bool IsGrass(uint rgba) => G(rgba) > R(rgba) + 30 && G(rgba) > B(rgba) + 30;
-
-    private static bool IsSea(uint rgba) => B(rgba) > R(rgba) + 40 && B(rgba) > G(rgba) + 10;
-
-    private static double Share(PngImage image, Func<uint, bool> matches)
-    {
-        var (hits, all) = (0, 0);
-        for (var y = 0; y < image.Height; y += Step)
-        {
-            for (var x = 0; x < image.Width; x += Step)
-            {
-                all++;
-                hits += matches(image[x, y]) ? 1 : 0;
-            }
-        }
-
-        return hits / (double)all;
-    }
-
-    // The share of samples whose colour moved by more than a soft edge's worth, within the given
-    // shares of the width and height from the top-left corner.
-    private static double Differing(PngImage a, PngImage b, double width = 1, double height = 1)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var (changed, all) = (0, 0);
-        for (var y = 0; y < a.Height * height; y += Step)
-        {
-            for (var x = 0; x < a.Width * width; x += Step)
-            {
-                var (p, q) = (a[x, y], b[x, y]);
-                var distance = Math.Abs(R(p) - R(q)) + Math.Abs(G(p) - G(q)) + Math.Abs(B(p) - B(q));
-                all++;
-                changed += distance > 48 ? 1 : 0;
-            }
-        }
-
-        return changed / (double)all;
     }
 }

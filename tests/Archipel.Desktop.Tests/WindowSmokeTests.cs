@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Archipel.Desktop.Services;
+using static Archipel.Desktop.Tests.ScreenColours;
 
 namespace Archipel.Desktop.Tests;
 
@@ -22,7 +23,8 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
         var width = int.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture);
         var height = int.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture);
 
-        var image = PngImage.Read(shot);
+        var probe = ScreenProbe.Read(shot);
+        var image = probe.Image;
 
         Assert.Equal((width, height), (image.Width, image.Height));
         // The framebuffer is the portrait window times the DPI scale.
@@ -30,11 +32,11 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
         Assert.Equal(width * DesktopGame.DEFAULT_HEIGHT, height * DesktopGame.DEFAULT_WIDTH);
         Assert.True(image.CountColours(64) >= 64, "The screenshot is (nearly) one flat colour.");
         // A new game opens on its island: grass and trees around the start, the storage bar across the top.
-        var green = Count(image, 0, 0, width, height, IsGrassGreen);
-        Assert.True(green > Samples(width, height) / 20, $"Only {green} green samples: the island is not drawn.");
-        var strip = Samples(width, height / 14);
-        Assert.True(Count(image, 0, 0, width, height / 14, IsParchment) > strip / 2, "The top bar's parchment is missing.");
-        Assert.True(Count(image, 0, 0, width, height / 14, IsInk) > 0, "The top bar has no text.");
+        var green = probe.Count(ScreenRegion.Window, IsGrass);
+        Assert.True(green > probe.Samples(ScreenRegion.Window) / 20, $"Only {green} green samples: the island is not drawn.");
+        var strip = ScreenRegion.TopLeft(width: 1, height: 1 / 14.0);
+        Assert.True(probe.Count(strip, IsParchment) > probe.Samples(strip) / 2, "The top bar's parchment is missing.");
+        Assert.True(probe.Count(strip, IsInk) > 0, "The top bar has no text.");
     }
 
     [DisplayTheory]
@@ -66,7 +68,7 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
         File.WriteAllText(script, """
             wait 1
             screenshot shots/before.png
-            move 478 530    # onto the corner menu's first button, without clicking it
+            movewidget CornerMenu/Construction    # hover without clicking
             wait 1
             screenshot shots/after.png
             """);
@@ -75,24 +77,16 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
 
         TestScreenshots.Keep(Path.Combine(Folder, "shots"), "hover");
         Assert.True(run.ExitCode == 0, run.ToString());
-        var before = PngImage.Read(Path.Combine(Folder, "shots", "before.png"));
-        var after = PngImage.Read(Path.Combine(Folder, "shots", "after.png"));
-        var scale = before.Width / (float)DesktopGame.DEFAULT_WIDTH;
+        var before = ScreenProbe.Read(Path.Combine(Folder, "shots", "before.png"));
+        var after = ScreenProbe.Read(Path.Combine(Folder, "shots", "after.png"));
 
         // The tooltip is a dark pill left of the button, where the map was; the button gains the accent outline.
-        var (left, top, width, height) = ((int)(300 * scale), (int)(520 * scale), (int)(120 * scale), (int)(26 * scale));
-        Assert.Equal(0, Count(before, left, top, width, height, IsTooltip));
-        Assert.True(Count(after, left, top, width, height, IsTooltip) > width * height / (SampleStep * SampleStep) / 3, "No tooltip beside the hovered button.");
-        var outline = 0;
-        for (var y = (int)(490 * scale); y < (int)(580 * scale); y++)
-        {
-            for (var x = (int)(430 * scale); x < (int)(526 * scale); x++)
-            {
-                outline += IsAccent(after[x, y]) && !IsAccent(before[x, y]) ? 1 : 0;
-            }
-        }
-
-        Assert.True(outline > 50 * scale, $"The hovered button shows no outline ({outline} pixels).");
+        var pill = new ScreenRegion(300, 520, 120, 26);
+        var (left, top, right, bottom) = after.Pixels(pill);
+        Assert.Equal(0, before.Count(pill, IsTooltip));
+        Assert.True(after.Count(pill, IsTooltip) > (right - left) * (bottom - top) / (after.Step * after.Step) / 3, "No tooltip beside the hovered button.");
+        var outline = after.Sampling(1).Count(before, new ScreenRegion(430, 490, 96, 90), (now, was) => IsAccent(now) && !IsAccent(was));
+        Assert.True(outline > 50 * after.Scale, $"The hovered button shows no outline ({outline} pixels).");
     }
 
     [DisplayFact]
@@ -101,7 +95,7 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
         Directory.CreateDirectory(Folder);
         var script = Path.Combine(Folder, "hold.txt");
         File.WriteAllText(script, """
-            press 270 480
+            pressview                       # where the new game opens, on its trading post
             wait 0.5
             screenshot shots/charging.png   # relative to the script's folder
             wait 0.5
@@ -113,24 +107,11 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
 
         TestScreenshots.Keep(Path.Combine(Folder, "shots"), "hold");
         Assert.True(run.ExitCode == 0, run.ToString());
-        var charging = PngImage.Read(Path.Combine(Folder, "shots", "charging.png"));
-        var fired = PngImage.Read(Path.Combine(Folder, "shots", "fired.png"));
-        Assert.Equal((charging.Width, charging.Height), (fired.Width, fired.Height));
-        // The ring's filled arc is white and sits on the held field, near the press; once the long press fired it is gone.
-        var scale = charging.Width / (float)DesktopGame.DEFAULT_WIDTH;
-        var (left, top, size) = ((int)(200 * scale), (int)(410 * scale), (int)(140 * scale));
-        var arc = 0;
-        for (var y = top; y < top + size; y += 2)
-        {
-            for (var x = left; x < left + size; x += 2)
-            {
-                if (IsNearlyWhite(charging[x, y]) && !IsNearlyWhite(fired[x, y]))
-                {
-                    arc++;
-                }
-            }
-        }
+        var charging = ScreenProbe.Read(Path.Combine(Folder, "shots", "charging.png"), step: 2);
+        var fired = ScreenProbe.Read(Path.Combine(Folder, "shots", "fired.png"), step: 2);
 
+        // The ring's filled arc is white and sits on the held field, near the press; once the long press fired it is gone.
+        var arc = charging.Count(fired, new ScreenRegion(200, 410, 140, 140), (was, now) => IsNearlyWhite(was) && !IsNearlyWhite(now));
         Assert.True(arc > 20, $"Only {arc} samples of the ring's arc changed when the long press fired.");
     }
 
@@ -145,6 +126,20 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
 
         Assert.True(run.ExitCode == 64, run.ToString());
         Assert.Contains(script + ":2: 'tap' needs X Y", run.StandardError, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void AWidgetTheScriptNamesThatIsNotShownEndsTheRunWith64NamingTheLine()
+    {
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "missing.txt");
+        File.WriteAllText(script, "wait 1\ntapwidget CornerMenu/Harbour\nscreenshot never.png\n");
+
+        var run = GameProcess.Run(["--hidden", "--seed", GameProcess.SEED, "--script", script, "--data-dir", Path.Combine(Folder, "data")]);
+
+        Assert.True(run.ExitCode == 64, run.ToString());
+        Assert.Contains(script + ":2: widget 'CornerMenu/Harbour' cannot be tapped: no widget of that name is shown.", run.StandardError, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(Folder, "never.png")), "The script went on past the missing widget.");
     }
 
     [LinuxTheory]
@@ -195,39 +190,6 @@ public sealed partial class WindowSmokeTests : ScratchFolderTest
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.StartsWith("Usage: ", run.StandardOutput, StringComparison.Ordinal);
         Assert.Equal("", run.StandardError);
-    }
-
-    private static bool IsNearlyWhite(uint rgba) => (rgba >> 24) > 220 && (rgba >> 16 & 0xFF) > 220 && (rgba >> 8 & 0xFF) > 220;
-
-    private static bool IsParchment(uint rgba) => (rgba >> 24) > 225 && (rgba >> 16 & 0xFF) > 205 && (rgba >> 8 & 0xFF) is > 170 and < 245;
-
-    private static bool IsInk(uint rgba) => (rgba >> 24) < 110 && (rgba >> 16 & 0xFF) < 90 && (rgba >> 8 & 0xFF) < 70;
-
-    private static bool IsTooltip(uint rgba) => (rgba >> 24) is > 35 and < 75 && (rgba >> 16 & 0xFF) is > 25 and < 55 && (rgba >> 8 & 0xFF) < 45;
-
-    private static bool IsAccent(uint rgba) => (rgba >> 24) < 70 && (rgba >> 16 & 0xFF) is > 100 and < 150 && (rgba >> 8 & 0xFF) is > 120 and < 170;
-
-    private static bool IsGrassGreen(uint rgba) => (rgba >> 16 & 0xFF) > (rgba >> 24) + 30 && (rgba >> 16 & 0xFF) > (rgba >> 8 & 0xFF) + 30;
-
-    private const int SampleStep = 4;
-
-    private static int Samples(int width, int height) => (width / SampleStep) * (height / SampleStep);
-
-    private static int Count(PngImage image, int left, int top, int width, int height, Func<uint, bool> matches)
-    {
-        var count = 0;
-        for (var y = top; y < top + height; y += SampleStep)
-        {
-            for (var x = left; x < left + width; x += SampleStep)
-            {
-                if (matches(image[x, y]))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
     }
 
     [GeneratedRegex(@"^Screenshot (\d+)x(\d+) written to ", RegexOptions.Multiline)]

@@ -1,5 +1,5 @@
+using Archipel.Autoplay;
 using Archipel.Hosting;
-using Archipel.Hosting.Autoplay;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 

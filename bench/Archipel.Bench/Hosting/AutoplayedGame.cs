@@ -1,6 +1,6 @@
+using Archipel.Autoplay;
 using Archipel.Bench.Persistence;
 using Archipel.Hosting;
-using Archipel.Hosting.Autoplay;
 
 namespace Archipel.Bench.Hosting;
 

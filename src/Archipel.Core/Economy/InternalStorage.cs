@@ -4,7 +4,6 @@ using Archipel.Content;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Time;
-using Archipel.Ui;
 
 namespace Archipel.Economy;
 

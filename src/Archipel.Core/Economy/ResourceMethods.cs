@@ -60,6 +60,10 @@ public static class ResourceMethods
     private static readonly Dictionary<EnumResource, string> Names =
         Enum.GetValues<EnumResource>().ToDictionary(r => r, r => r.ToString());
 
+    // Built once, like the names: panels ask for icons every frame.
+    private static readonly Dictionary<EnumResource, string> Icons =
+        Names.ToDictionary(pair => pair.Key, pair => "resources/" + pair.Value);
+
     /// <summary>The fixed list of the category in display order; any other category gives an empty list.</summary>
     public static IReadOnlyList<EnumResource> ResourcesOfCategory(EnumResourceCategory category) => category switch
     {
@@ -76,9 +80,8 @@ public static class ResourceMethods
     /// <summary>The enumeration name, used as translation key, presentation node and sprite name.</summary>
     public static string Name(EnumResource type) => Names.TryGetValue(type, out var name) ? name : ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The sprite reference of the resource's icon: the icon set's entry, or its conventional name before the set is loaded.</summary>
-    public static string Icon(EnumResource type) =>
-        Ui.SpriteMappingManager.Instance?.ResourceToIcon(type) ?? "resources/" + Name(type);
+    /// <summary>The sprite reference of the resource's icon: its name in the icon set's "resources" group, which the interface resolves.</summary>
+    public static string Icon(EnumResource type) => Icons.TryGetValue(type, out var icon) ? icon : "resources/" + Name(type);
 
     /// <summary>True when the two are equal or <paramref name="type"/> is the wildcard <see cref="EnumResource.None"/>.</summary>
     public static bool Matches(EnumResource type, EnumResource otherType) => type == EnumResource.None || type == otherType;

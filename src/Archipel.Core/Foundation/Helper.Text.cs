@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Archipel.Presentation;
 
 namespace Archipel.Foundation;
 
@@ -18,9 +17,14 @@ public static partial class Helper
         return hours > 0 ? hours.ToString(CultureInfo.InvariantCulture) + ":" + clock : clock;
     }
 
-    /// <summary>A spelled-out duration in the current language; seconds only while under an hour.</summary>
-    public static string SecondsToHumanTimeString(double fseconds)
+    /// <summary>
+    /// A spelled-out duration, "1 day, 2 minutes": days, hours and minutes, and seconds only while
+    /// under an hour. <paramref name="unitText"/> words one part from its unit ("Days", "Hours",
+    /// "Minutes" or "Seconds") and its count, so the caller chooses the language.
+    /// </summary>
+    public static string SecondsToHumanTimeString(double fseconds, Func<string, int, string> unitText)
     {
+        ArgumentNullException.ThrowIfNull(unitText);
         var s = CeilingSeconds(fseconds);
         var days = s / 86400;
         var hours = (s / 3600) - (days * 24);
@@ -30,22 +34,22 @@ public static partial class Helper
         var parts = new List<string>(4);
         if (s >= 86400)
         {
-            parts.Add(Trans.TranslatePluralize("Strings", "Time/Days", ToPluralNumber(days)));
+            parts.Add(unitText("Days", ToPluralNumber(days)));
         }
 
         if (hours > 0)
         {
-            parts.Add(Trans.TranslatePluralize("Strings", "Time/Hours", (int)hours));
+            parts.Add(unitText("Hours", (int)hours));
         }
 
         if (minutes > 0)
         {
-            parts.Add(Trans.TranslatePluralize("Strings", "Time/Minutes", (int)minutes));
+            parts.Add(unitText("Minutes", (int)minutes));
         }
 
         if (seconds > 0 && days == 0 && hours == 0)
         {
-            parts.Add(Trans.TranslatePluralize("Strings", "Time/Seconds", (int)seconds));
+            parts.Add(unitText("Seconds", (int)seconds));
         }
 
         return string.Join(", ", parts);

@@ -2,7 +2,6 @@ using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Platform;
 using Archipel.Time;
-using Archipel.Ui;
 using Archipel.World;
 
 namespace Archipel.Military;

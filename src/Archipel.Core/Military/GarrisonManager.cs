@@ -68,6 +68,9 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
     /// <summary>Definitions and priorities by type; built on first use.</summary>
     public Dictionary<EnumUnit, (UnitData Data, int Priority)>? UnitMapping { get; private set; }
 
+    /// <summary>Raised by every recruitment the player asks for, paid or not, so the game is saved.</summary>
+    public event Action? PlayerActionRequested;
+
     /// <summary>How many units the dialog will recruit.</summary>
     public int UnitsToRecruit { get; set; }
 
@@ -168,6 +171,7 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
             recruited = units.Transact(selectedUnit, n);
         }
 
+        PlayerActionRequested?.Invoke();
         return recruited;
     }
 

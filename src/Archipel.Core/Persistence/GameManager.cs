@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
@@ -11,14 +9,16 @@ using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Time;
-using Archipel.Ui;
 
 namespace Archipel.Persistence;
 
 /// <summary>
 /// The life of a game: the staged load behind the loading screen, a new game when there is
 /// nothing to load, saving after player actions and when the app leaves the foreground, daily
-/// backups, importing a save, and the device settings.
+/// backups, importing a save, and the "Game" node of the settings dialog. The work is done by
+/// its parts: <see cref="SaveStore"/> (the files), <see cref="GameLoader"/> (the staged load),
+/// <see cref="GameImporter"/>, <see cref="DeviceSettings"/> and <see cref="SupportActions"/>;
+/// what goes wrong is reported to <see cref="Errors"/>, which the error dialog listens to.
 /// <para>
 /// A save is only ever written while a game runs (a valid game, no load or import under way), and
 /// always through a temporary file that is flushed and then renamed over the target, so the last
@@ -26,75 +26,75 @@ namespace Archipel.Persistence;
 /// stays until the player sets it aside or imports another game.
 /// </para>
 /// </summary>
-public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializableObject
+public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObject
 {
-    public const string SaveFileName = SaveFile.FILE_NAME;
-    public const string SaveFileExtension = SaveFile.EXTENSION;
-    public const string SaveFileTempExtension = SaveFile.TEMP_EXTENSION;
-    public const string SaveFileBackupExtension = SaveFile.BACKUP_EXTENSION;
-    public const int SaveFileVersion = SaveFile.VERSION;
-
     /// <summary>Daily backups kept; older ones are deleted when a new one is written.</summary>
-    public const int BACKUPS_KEPT = 14;
+    public const int BACKUPS_KEPT = SaveStore.BACKUPS_KEPT;
 
-    public const string PREFERENCE_PERFORMANCE_MODE = "Game.PerformanceMode";
-    public const string PREFERENCE_BATTERY_SAVER = "Game.BatterySaver";
-    public const string PREFERENCE_RUN_IN_BACKGROUND = "Game.RunInBackground";
-    public const string PREFERENCE_WINDOWED_MODE = "Game.WindowedMode";
+    public const string PREFERENCE_PERFORMANCE_MODE = DeviceSettings.PREFERENCE_PERFORMANCE_MODE;
+    public const string PREFERENCE_WINDOWED_MODE = DeviceSettings.PREFERENCE_WINDOWED_MODE;
+    public const string PREFERENCE_SUPPORT_MAIL = SupportActions.PREFERENCE_SUPPORT_MAIL;
 
-    /// <summary>Overrides the support address of the translation tables ("Game/SupportMail").</summary>
-    public const string PREFERENCE_SUPPORT_MAIL = "Game.SupportMail";
+    public const string SAVE_ERROR = GameErrors.SAVE_ERROR;
+    public const string LOAD_ERROR = GameErrors.LOAD_ERROR;
+    public const string SET_ASIDE_ERROR = GameErrors.SET_ASIDE_ERROR;
 
-    public const string DEFAULT_MAIL_SUBJECT = "Greetings developer of the Solarchs";
-    public const string SAVE_ERROR = "Error on saving game!";
-    public const string LOAD_ERROR = "Error on loading game!";
-
-    /// <summary>Shown when the damaged save can be neither renamed nor copied; no new game starts over it.</summary>
-    public const string SET_ASIDE_ERROR = "The damaged save could not be set aside, so no new game was started over it.";
-
-    private const int BatterySaverFrameRate = 15;
-    private const int StackTraceChunkLength = 200;
-
-    private static readonly Regex BackupName = BackupNamePattern();
-
-    private readonly ClassLevel state;
-    private readonly List<Routine> routines = [];
+    private readonly GameSession session;
+    private readonly GameRoutines routines = new();
     private readonly LaterRecords laterRecords = new();
-    private EnumPerformanceMode performanceMode;
-    private bool runInBackground;
-    private bool windowedMode;
-    private bool preserveTimeOnImportSavegame;
-    private bool importing;
-    private bool loadRoutineRunning;
-    private bool loadFailed;
+    private readonly GameLoader loader;
+    private readonly GameImporter importer;
+    private readonly LiveBindingEventTreeNode node;
+    private readonly LoadingManager loading;
+    private readonly GameTimeManager clock;
+    private readonly AscensionManager ascension;
+    private readonly IslandManager islands;
+    private readonly GlobalResourceManager resources;
+    private readonly PopulationManager population;
+    private readonly GarrisonManager garrison;
     private int frameCount;
 
-    /// <summary>A manager on the given device and file layer (headless and the disk by default); applies the stored settings.</summary>
+    /// <summary>
+    /// A manager on the given device and file layer (headless and the disk by default); applies the
+    /// stored settings. It is composed after every manager whose record it saves, the loading
+    /// screen, construction and the garrison (whose player actions it saves).
+    /// </summary>
     public GameManager(IGameDevice? device = null, ISaveFileLayer? files = null)
     {
-        state = Scene.ClassState<ClassLevel>();
+        session = Scene.ClassState<GameSession>();
         Device = device ?? new HeadlessGameDevice();
         Files = files ?? new DiskSaveFileLayer();
-        SyncClock();
-        ApplyStoredSettings();
+        node = LiveBindingManager.Require.Root.T("Game");
+        loading = LoadingManager.Require;
+        clock = GameTimeManager.Require;
+        ascension = AscensionManager.Require;
+        islands = IslandManager.Require;
+        resources = GlobalResourceManager.Require;
+        population = PopulationManager.Require;
+        garrison = GarrisonManager.Require;
+        session.Bind(clock);
+
+        var platform = Scene.Platform;
+        Store = new SaveStore(platform.DataFolder, this, Files, platform.WallClock, Errors, () => frameCount);
+        Support = new SupportActions(Device, platform.Preferences, Store, routines);
+        loader = new GameLoader(session, Store, Errors, laterRecords, Support, BackupGame);
+        importer = new GameImporter(session, Store, Errors, loader, platform.WallClock);
+        Settings = new DeviceSettings(Device, platform.Preferences, node);
+        PublishGameNode();
+
+        // Building, demolishing and recruiting are player actions: each asks for a save.
+        ConstructionManager.Require.PlayerActionRequested += SaveGameDeferred;
+        garrison.PlayerActionRequested += SaveGame;
     }
 
     /// <summary>True once a game is loaded or started and may be saved.</summary>
-    public static bool IsSaveFileValid
-    {
-        get => Scene.Current?.ClassState<ClassLevel>().IsSaveFileValid ?? false;
-        private set => Scene.Require.ClassState<ClassLevel>().IsSaveFileValid = value;
-    }
+    public static bool IsSaveFileValid => Scene.Current?.ClassState<GameSession>().IsSaveFileValid ?? false;
 
     /// <summary>True while a staged load reads the records (and after one failed).</summary>
-    public static bool IsLoadingGame
-    {
-        get => Scene.Current?.ClassState<ClassLevel>().IsLoadingGame ?? false;
-        private set => Scene.Require.ClassState<ClassLevel>().IsLoadingGame = value;
-    }
+    public static bool IsLoadingGame => Scene.Current?.ClassState<GameSession>().IsLoadingGame ?? false;
 
     /// <summary>True once the app is quitting; objects destroyed then skip their grid bookkeeping.</summary>
-    public static bool IsQuitting => Scene.Current?.ClassState<ClassLevel>().IsQuitting ?? false;
+    public static bool IsQuitting => Scene.Current?.ClassState<GameSession>().IsQuitting ?? false;
 
     /// <summary>A valid game and no load under way: the clock ticks and per-frame game work runs.</summary>
     public static bool IsRunning => IsSaveFileValid && !IsLoadingGame;
@@ -103,128 +103,90 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
 
     public ISaveFileLayer Files { get; }
 
-    public string DataFolder => Scene.Platform.DataFolder;
+    /// <summary>What went wrong with a save, a load or an import; the error dialog listens.</summary>
+    public GameErrors Errors { get; } = new();
 
-    public string MainFilePath => SaveFile.MainPath(DataFolder);
+    public SaveStore Store { get; }
 
-    public string TempFilePath => SaveFile.TempPath(DataFolder);
+    public DeviceSettings Settings { get; }
+
+    public SupportActions Support { get; }
+
+    public string DataFolder => Store.DataFolder;
+
+    public string MainFilePath => Store.MainFilePath;
+
+    public string TempFilePath => Store.TempFilePath;
 
     /// <summary>Where the running game is kept while an import replaces it, until the imported game has saved once.</summary>
-    public string SafetyCopyPath => Path.Combine(DataFolder, SaveFileName + "_before_import" + SaveFileBackupExtension);
+    public string SafetyCopyPath => Store.SafetyCopyPath;
 
-    public bool RatingPromptWasShown { get; set; }
+    public bool RatingPromptWasShown
+    {
+        get => Support.RatingPromptWasShown;
+        set => Support.RatingPromptWasShown = value;
+    }
 
     /// <summary>An imported save continues at its stored tick instead of replaying the time since it was written.</summary>
     public bool PreserveTimeOnImportSavegame
     {
-        get => preserveTimeOnImportSavegame;
+        get => importer.PreserveTime;
         set
         {
-            preserveTimeOnImportSavegame = value;
-            GameNode()?.UpdateBool(value, "PreserveTimeOnImportSavegame");
+            importer.PreserveTime = value;
+            node.UpdateBool(value, "PreserveTimeOnImportSavegame");
         }
     }
 
     /// <summary>True when the last load found a save (loaded, or failed with an error); false when there was nothing to load.</summary>
-    public bool LoadGameLoadedSomething { get; private set; }
+    public bool LoadGameLoadedSomething => session.LoadedSomething;
 
     /// <summary>The error that ended the last staged load, if any.</summary>
-    public Exception? LoadFromJsonException { get; private set; }
+    public Exception? LoadFromJsonException => session.LoadError;
 
     /// <summary>True while the main file failed to load and is kept untouched.</summary>
-    public bool HasDamagedSave => loadFailed;
+    public bool HasDamagedSave => session.LoadFailed;
 
     /// <summary>True while a staged load or an import is under way.</summary>
-    public bool IsBusy => loadRoutineRunning || importing;
+    public bool IsBusy => session.IsBusy;
 
     /// <summary>Deferred saves still waiting for their delay.</summary>
-    public int PendingDeferredSaves => routines.Count(routine => routine.IsDeferredSave);
+    public int PendingDeferredSaves => routines.PendingDeferredSaves;
 
     public EnumPerformanceMode PerformanceMode
     {
-        get => performanceMode;
-        set
-        {
-            performanceMode = value;
-            var node = GameNode();
-            node?.UpdateBool(value == EnumPerformanceMode.BatterySaver, "BatterySaver");
-            node?.UpdateBool(value == EnumPerformanceMode.HighPerformanceMode, "HighPerformanceMode");
-            Scene.Platform.Preferences.SetInt(PREFERENCE_PERFORMANCE_MODE, (int)value);
-            ApplyFrameRate();
-        }
+        get => Settings.PerformanceMode;
+        set => Settings.PerformanceMode = value;
     }
 
-    public bool RunInBackground
+    /// <summary>
+    /// Requests a save after a player action: at once, or after <paramref name="delay"/> seconds.
+    /// Code composed with the game holds it and calls <see cref="RequestSave"/>, or raises an event
+    /// the game hooks (construction, the garrison).
+    /// </summary>
+    // Kept for the shell's collect taps, which its own tests run in a scene without a game: there
+    // is nothing to save there.
+    public static void OnPlayerAction(float? delay = null) => Instance?.RequestSave(delay);
+
+    /// <summary>Saves at once, or after <paramref name="delay"/> seconds.</summary>
+    public void RequestSave(float? delay = null)
     {
-        get => runInBackground;
-        set
-        {
-            runInBackground = value;
-            Scene.Platform.Preferences.SetInt(PREFERENCE_RUN_IN_BACKGROUND, value ? 1 : 0);
-            GameNode()?.UpdateBool(value, "RunInBackground");
-            Device.SetRunInBackground(value);
-        }
-    }
-
-    public bool WindowedMode
-    {
-        get => windowedMode;
-        set
-        {
-            windowedMode = value;
-            Scene.Platform.Preferences.SetInt(PREFERENCE_WINDOWED_MODE, value ? 1 : 0);
-            GameNode()?.UpdateBool(value, "WindowedMode");
-            Device.SetWindowed(value);
-        }
-    }
-
-    /// <summary>The screen's width over its height is between 1 and 2.</summary>
-    public bool CanUseFullscreen
-    {
-        get
-        {
-            var (width, height) = Device.ScreenSize;
-            if (width <= 0 || height <= 0)
-            {
-                return false;
-            }
-
-            var ratio = width / (float)height;
-            return ratio >= 1f && ratio <= 2f;
-        }
-    }
-
-    /// <summary>Requests a save after a player action: at once, or after <paramref name="delay"/> seconds.</summary>
-    public static void OnPlayerAction(float? delay = null)
-    {
-        var manager = Instance;
-        if (manager is null)
-        {
-            return;
-        }
-
         if (delay is { } seconds)
         {
-            manager.SaveGameDeferred(seconds);
+            SaveGameDeferred(seconds);
         }
         else
         {
-            manager.SaveGame();
+            SaveGame();
         }
     }
 
     /// <summary>Saves over the main file when a game runs; a failure is logged and shown and leaves the last save as it was.</summary>
     public void SaveGame()
     {
-        if (!IsRunning || importing)
+        if (IsRunning && !session.Importing)
         {
-            return;
-        }
-
-        if (SaveGameToFile(MainFilePath, TempFilePath) && File.Exists(SafetyCopyPath))
-        {
-            // The imported game now has a save of its own, so the copy of the game before it can go.
-            TryDelete(SafetyCopyPath);
+            Store.SaveMain();
         }
     }
 
@@ -232,40 +194,14 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
     public bool SaveGameToFile(string savefileFilename, string? tempFilename = null)
     {
         ArgumentNullException.ThrowIfNull(savefileFilename);
-        if (!IsSaveFileValid)
-        {
-            return false;
-        }
-
-        try
-        {
-            WriteRecord(savefileFilename, tempFilename ?? savefileFilename + SaveFileTempExtension);
-            return true;
-        }
-        catch (Exception ex)
-        {
-            ReportSaveError(ex);
-            return false;
-        }
+        return IsSaveFileValid && Store.TryWriteRecord(savefileFilename, tempFilename);
     }
 
     /// <summary>Saves after <paramref name="delay"/> seconds; several may wait at once.</summary>
-    public void SaveGameDeferred(float delay) => StartRoutine(SaveGameDeferredRoutine(delay), isDeferredSave: true);
+    public void SaveGameDeferred(float delay) => routines.Start(SaveGameDeferredRoutine(delay), isDeferredSave: true);
 
-    /// <summary>Writes a time-stamped backup and keeps only the newest ones.</summary>
-    public bool BackupGame()
-    {
-        var written = SaveGameToFile(BackupPath(Scene.Platform.WallClock.LocalNow()));
-        if (written)
-        {
-            RotateBackups();
-        }
-
-        return written;
-    }
-
-    /// <summary>The time-stamped backup path for a local time, e.g. SaveData_25_03_05_14_07_09.bak.</summary>
-    public string BackupPath(DateTime localTime) => Path.Combine(DataFolder, SaveFileName + BackupStamp(localTime) + SaveFileBackupExtension);
+    /// <summary>Writes a time-stamped backup of a valid game and keeps only the newest ones.</summary>
+    public bool BackupGame() => IsSaveFileValid && Store.WriteBackup();
 
     /// <summary>Starts the load of the main file (or a new game) and the return online behind the loading screen.</summary>
     public void LoadGameStaged()
@@ -273,7 +209,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         // Two loads at once would each clear and fill the same managers.
         if (!IsBusy)
         {
-            StartRoutine(LoadGameStagedRoutine());
+            routines.Start(loader.LoadStaged(StartNewGame));
         }
     }
 
@@ -287,29 +223,29 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         {
             BackupGame();
         }
-        else if (loadFailed && !SetDamagedSaveAside())
+        else if (session.LoadFailed && !Store.SetDamagedSaveAside())
         {
-            ErrorManager.Instance?.ShowError(SET_ASIDE_ERROR, append: true);
+            Errors.SetAsideFailed();
             return false;
         }
 
         laterRecords.Reset();
-        IslandManager.Instance?.ClearAndGenerateStartingIsland();
-        PopulationManager.Instance?.Reset();
-        GlobalResourceManager.Instance?.Reset();
-        GarrisonManager.Instance?.Reset();
+        islands.ClearAndGenerateStartingIsland();
+        population.Reset();
+        resources.Reset();
+        garrison.Reset();
         laterRecords.TellNewGame();
 
-        LoadFromJsonException = null;
-        loadFailed = false;
-        SetRunning(valid: true, loading: false);
+        session.LoadError = null;
+        session.LoadFailed = false;
+        session.SetRunning(valid: true, loading: false);
         return true;
     }
 
     /// <summary>After a failed load: keeps the damaged file under a new name beside it and starts a new game.</summary>
     public void SetDamagedSaveAsideAndStartNewGame()
     {
-        if (!loadFailed || IsBusy)
+        if (!session.LoadFailed || IsBusy)
         {
             return;
         }
@@ -320,123 +256,39 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         }
 
         // The load error belongs to the game set aside; the new game's dialog starts empty.
-        ErrorManager.Instance?.ClearError();
-        LoadingManager.Instance?.GoOnline();
+        Errors.Resolve();
+        loading.GoOnline();
     }
 
     /// <summary>Imports the save at <paramref name="filename"/> over the running game (or a damaged one).</summary>
-    public void ImportSaveGame(string? filename) => StartRoutine(ImportSaveGameStaged(filename));
+    public void ImportSaveGame(string? filename) => routines.Start(importer.ImportStaged(filename, StartNewGame));
 
-    /// <summary>Lets the player choose a file to import.</summary>
-    public void ShowImportSaveGamePrompt() => Device.PickFile(ImportSaveGame);
+    /// <summary>Opens a mail to the support address; see <see cref="SupportActions.SendMailRaw"/>.</summary>
+    public void SendMailRaw(string subject = SupportActions.DEFAULT_MAIL_SUBJECT, string body = "") => Support.SendMailRaw(subject, body);
 
-    /// <summary>Offers the main save file to the player to pass on.</summary>
-    public void SendSaveGame(string subject, string body) => Device.ShareFile(MainFilePath, subject ?? "", body ?? "");
-
-    /// <summary>Opens a mail to the support address, every part of the link escaped; a malformed address opens nothing.</summary>
-    public void SendMailRaw(string subject = DEFAULT_MAIL_SUBJECT, string body = "")
-    {
-        var address = SupportAddress();
-        if (MailLink.Build(address, subject, body) is not { } url)
-        {
-            Log.Warning(string.IsNullOrWhiteSpace(address) ? "No support address is set." : "The support address \"" + address + "\" is not a plain mail address.");
-            return;
-        }
-
-        Device.OpenUrl(url);
-    }
-
-    /// <summary>
-    /// Reports an error by mail and opens the save folder beside it: a mail link cannot carry
-    /// the save, so the player attaches it from there.
-    /// </summary>
-    public void SendErrorReport(string subject, string body)
-    {
-        SendMailRaw(subject, body);
-        OpenSavegameFolder();
-    }
-
-    public void SendMail() => SendMailRaw();
-
-    /// <summary>The support address: the preference when set, else the translation tables'.</summary>
-    public string SupportAddress()
-    {
-        var preferences = Scene.Platform.Preferences;
-        var configured = preferences.HasKey(PREFERENCE_SUPPORT_MAIL) ? preferences.GetString(PREFERENCE_SUPPORT_MAIL) : "";
-        return string.IsNullOrWhiteSpace(configured) ? Trans.Translate("Strings", "Game/SupportMail") : configured.Trim();
-    }
-
-    /// <summary>Opens the data folder in the system's file manager; the path is escaped as a file link.</summary>
-    public void OpenSavegameFolder() => Device.OpenUrl(new Uri(Path.GetFullPath(DataFolder)).AbsoluteUri);
+    /// <summary>Opens the data folder in the system's file manager.</summary>
+    public void OpenSavegameFolder() => Support.OpenSavegameFolder();
 
     /// <summary>Once per game: asks for a store rating after <paramref name="delay"/> seconds.</summary>
-    public void ShowRatingPrompt(float delay)
-    {
-        if (RatingPromptWasShown)
-        {
-            return;
-        }
-
-        RatingPromptWasShown = true;
-        StartRoutine(RatingPromptRoutine(delay));
-    }
+    public void ShowRatingPrompt(float delay) => Support.ShowRatingPrompt(delay);
 
     public void QuitGame() => Device.Quit();
 
-    public void ToggleBatterySaver() => PerformanceMode =
-        PerformanceMode == EnumPerformanceMode.BatterySaver ? EnumPerformanceMode.None : EnumPerformanceMode.BatterySaver;
-
-    public void ToggleHighPerformanceMode() => PerformanceMode =
-        PerformanceMode == EnumPerformanceMode.HighPerformanceMode ? EnumPerformanceMode.None : EnumPerformanceMode.HighPerformanceMode;
-
-    public void ToggleRunInBackground() => RunInBackground = !RunInBackground;
-
-    public void ToggleWindowedMode() => WindowedMode = !WindowedMode;
-
-    public void TogglePreserveTimeOnImportSavegame() => PreserveTimeOnImportSavegame = !PreserveTimeOnImportSavegame;
-
-    /// <summary>
-    /// Logs a load error and shows it. Nothing here may throw: it runs while the game is already
-    /// failing, and an error's stack trace may be missing or odd.
-    /// </summary>
-    public static void LogLoadingError(Exception error)
-    {
-        ArgumentNullException.ThrowIfNull(error);
-        var trace = SafeStackTrace(error);
-        Attempt(() =>
-        {
-            Log.Error(LOAD_ERROR);
-            Log.Error(error.ToString());
-            Log.Error("Aaaargh");
-            if (trace.Length > 0)
-            {
-                foreach (var chunk in Helper.Chunks(trace, StackTraceChunkLength))
-                {
-                    Log.Error(chunk);
-                }
-            }
-        });
-        Attempt(() => ErrorManager.Instance?.ShowError(error.Message + "\n\n" + trace));
-    }
+    /// <summary>Logs a load error and reports it to the error dialog; nothing here throws.</summary>
+    public static void LogLoadingError(Exception error) => Require.Errors.LoadFailed(error);
 
     public override void Update(float deltaTime)
     {
         frameCount++;
-        foreach (var routine in routines.ToArray())
-        {
-            if (!routine.Step(deltaTime))
-            {
-                routines.Remove(routine);
-            }
-        }
+        routines.Update(deltaTime);
     }
 
     public override void OnApplicationQuit()
     {
-        state.IsQuitting = true;
+        session.IsQuitting = true;
         if (IsRunning)
         {
-            GameTimeManager.Instance?.GoOffline();
+            clock.GoOffline();
             SaveGame();
         }
     }
@@ -458,12 +310,12 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
 
         if (paused)
         {
-            GameTimeManager.Instance?.GoOffline();
+            clock.GoOffline();
             SaveGame();
         }
         else
         {
-            LoadingManager.Instance?.GoOnline();
+            loading.GoOnline();
         }
     }
 
@@ -473,11 +325,11 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         ArgumentNullException.ThrowIfNull(writer);
         var records = new Dictionary<string, IJsonSerializableObject>();
         laterRecords.AddTo(records);
-        Add(records, SaveFile.KEY_POPULATION, PopulationManager.Instance);
-        Add(records, SaveFile.KEY_ISLANDS, IslandManager.Instance);
-        Add(records, SaveFile.KEY_RESOURCES, GlobalResourceManager.Instance);
-        Add(records, SaveFile.KEY_TIME, GameTimeManager.Instance);
-        Add(records, SaveFile.KEY_ASCENSION, AscensionManager.Instance);
+        records[SaveFile.KEY_POPULATION] = population;
+        records[SaveFile.KEY_ISLANDS] = islands;
+        records[SaveFile.KEY_RESOURCES] = resources;
+        records[SaveFile.KEY_TIME] = clock;
+        records[SaveFile.KEY_ASCENSION] = ascension;
         SaveFile.WriteGameRecord(writer, RatingPromptWasShown, records);
     }
 
@@ -488,146 +340,21 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
     protected override void Start()
     {
         PublishGameNode();
-        if (ErrorManager.Instance is { } errors)
-        {
-            errors.SendHandler ??= SendErrorReport;
-        }
-
-        if (ConstructionManager.Instance is { } construction)
-        {
-            construction.PlayerActionRequested += SaveGameDeferred;
-        }
-
         LoadGameStaged();
-    }
-
-    private static void Add(Dictionary<string, IJsonSerializableObject> records, string key, IJsonSerializableObject? manager)
-    {
-        if (manager is not null)
-        {
-            records[key] = manager;
-        }
-    }
-
-    private static LiveBindingEventTreeNode? GameNode() => LiveBindingManager.Instance?.Root.T("Game");
-
-    private static void Attempt(Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception)
-        {
-            // Reporting a load error must never become a second failure.
-        }
-    }
-
-    private static string SafeStackTrace(Exception error)
-    {
-        try
-        {
-            return error.StackTrace ?? "";
-        }
-        catch (Exception)
-        {
-            return "";
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Could not delete " + path + ": " + ex.Message);
-        }
-    }
-
-    private static LoadingManager? Loading => LoadingManager.Instance;
-
-    private string BackupStamp(DateTime localTime)
-    {
-        try
-        {
-            return localTime.ToString("_yy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture);
-        }
-        catch (FormatException)
-        {
-            try
-            {
-                return string.Format(CultureInfo.InvariantCulture, "_{0:d4}_{1:d2}_{2:d2}_{3:d2}_{4:d2}_{5:d2}", localTime.Year, localTime.Month, localTime.Day, localTime.Hour, localTime.Minute, localTime.Second);
-            }
-            catch (FormatException)
-            {
-                return string.Format(CultureInfo.InvariantCulture, "_{0}", frameCount);
-            }
-        }
-    }
-
-    // Applied without writing the preferences back: a mode forced by the screen must not become
-    // the player's stored choice.
-    private void ApplyStoredSettings()
-    {
-        var preferences = Scene.Platform.Preferences;
-        var mode = preferences.HasKey(PREFERENCE_PERFORMANCE_MODE)
-            ? preferences.GetInt(PREFERENCE_PERFORMANCE_MODE)
-            : preferences.GetInt(PREFERENCE_BATTERY_SAVER, 0);
-        performanceMode = mode switch
-        {
-            2 => EnumPerformanceMode.HighPerformanceMode,
-            1 => EnumPerformanceMode.BatterySaver,
-            _ => EnumPerformanceMode.None,
-        };
-        ApplyFrameRate();
-        runInBackground = preferences.GetInt(PREFERENCE_RUN_IN_BACKGROUND, 0) == 1;
-        Device.SetRunInBackground(runInBackground);
-        windowedMode = !CanUseFullscreen || preferences.GetInt(PREFERENCE_WINDOWED_MODE, Device.StartsWindowed ? 1 : 0) == 1;
-        Device.SetWindowed(windowedMode);
-        PublishGameNode();
-    }
-
-    private void ApplyFrameRate()
-    {
-        switch (performanceMode)
-        {
-            case EnumPerformanceMode.BatterySaver:
-                Device.SetFrameRate(BatterySaverFrameRate, verticalSync: false);
-                break;
-            case EnumPerformanceMode.HighPerformanceMode:
-                Device.SetFrameRate(Device.RefreshRate > 0 ? Device.RefreshRate : null, verticalSync: false);
-                break;
-            default:
-                Device.SetFrameRate(null, verticalSync: true);
-                break;
-        }
     }
 
     private void PublishGameNode()
     {
-        var node = GameNode();
-        if (node is null)
-        {
-            return;
-        }
-
-        node.UpdateBool(CanUseFullscreen, "CanUseFullscreen");
-        node.UpdateBool(performanceMode == EnumPerformanceMode.BatterySaver, "BatterySaver");
-        node.UpdateBool(performanceMode == EnumPerformanceMode.HighPerformanceMode, "HighPerformanceMode");
-        node.UpdateBool(runInBackground, "RunInBackground");
-        node.UpdateBool(windowedMode, "WindowedMode");
-        node.UpdateBool(preserveTimeOnImportSavegame, "PreserveTimeOnImportSavegame");
-        node.UpdateEvent(() => SendSaveGame("", ""), "OnShareSavegame");
-        node.UpdateEvent(ShowImportSaveGamePrompt, "OnImportSavegame");
+        Settings.PublishValues();
+        node.UpdateBool(PreserveTimeOnImportSavegame, "PreserveTimeOnImportSavegame");
+        node.UpdateEvent(() => Support.SendSaveGame("", ""), "OnShareSavegame");
+        node.UpdateEvent(() => Device.PickFile(ImportSaveGame), "OnImportSavegame");
         node.UpdateEvent(OpenSavegameFolder, "OnManageSavegames");
-        node.UpdateEvent(ToggleBatterySaver, "OnToggleBatterySaver");
-        node.UpdateEvent(ToggleHighPerformanceMode, "OnToggleHighPerformanceMode");
-        node.UpdateEvent(ToggleRunInBackground, "OnToggleRunInBackground");
-        node.UpdateEvent(ToggleWindowedMode, "OnToggleWindowedMode");
-        node.UpdateEvent(TogglePreserveTimeOnImportSavegame, "OnTogglePreserveTimeOnImportSavegame");
+        node.UpdateEvent(Settings.ToggleBatterySaver, "OnToggleBatterySaver");
+        node.UpdateEvent(Settings.ToggleHighPerformanceMode, "OnToggleHighPerformanceMode");
+        node.UpdateEvent(Settings.ToggleRunInBackground, "OnToggleRunInBackground");
+        node.UpdateEvent(Settings.ToggleWindowedMode, "OnToggleWindowedMode");
+        node.UpdateEvent(() => PreserveTimeOnImportSavegame = !PreserveTimeOnImportSavegame, "OnTogglePreserveTimeOnImportSavegame");
         node.UpdateEvent(OnReset, "Reset");
         node.UpdateEvent(QuitGame, "OnQuitGame");
         node.UpdateEvent(SetDamagedSaveAsideAndStartNewGame, "OnSetDamagedSaveAside");
@@ -641,648 +368,19 @@ public sealed partial class GameManager : Singleton<GameManager>, IJsonSerializa
         }
 
         Achievements.AwardAchievement(EnumAchievement.special_reset_game);
-        var wasFailed = loadFailed;
+        var wasFailed = session.LoadFailed;
         if (StartNewGame() && wasFailed)
         {
-            ErrorManager.Instance?.ClearError();
-            Loading?.GoOnline();
-        }
-    }
-
-    private void SyncClock()
-    {
-        if (GameTimeManager.Instance is { } clock)
-        {
-            clock.IsGameRunning = IsRunning;
-        }
-    }
-
-    private void SetRunning(bool valid, bool loading)
-    {
-        IsSaveFileValid = valid;
-        IsLoadingGame = loading;
-        SyncClock();
-    }
-
-    private void StartRoutine(IEnumerable<object?> body, bool isDeferredSave = false)
-    {
-        var routine = new Routine(body.GetEnumerator(), isDeferredSave);
-
-        // Like a coroutine, the routine runs at once up to its first wait.
-        if (routine.Step(0f))
-        {
-            routines.Add(routine);
-        }
-    }
-
-    private void WriteRecord(string target, string temp)
-    {
-        var bytes = JsonExtensions.SerializeToUtf8(this, indented: false);
-        WriteBytes(target, temp, bytes);
-    }
-
-    private void WriteBytes(string target, string temp, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
-        try
-        {
-            using (var stream = Files.Write(temp, bytes))
-            {
-                Files.Flush(stream);
-            }
-
-            Files.Rename(temp, target);
-        }
-        catch
-        {
-            // A half-written temporary file is never left for the next load to mistake for a save.
-            if (File.Exists(temp))
-            {
-                TryDelete(temp);
-            }
-
-            throw;
-        }
-    }
-
-    private void ReportSaveError(Exception ex)
-    {
-        Attempt(() =>
-        {
-            Log.Error(SAVE_ERROR);
-            Log.Exception(ex);
-        });
-        Attempt(() => ErrorManager.Instance?.ShowError(SAVE_ERROR + "\n\n" + ex.Message));
-    }
-
-    private void RotateBackups()
-    {
-        try
-        {
-            var backups = Directory.EnumerateFiles(DataFolder, SaveFileName + "_*" + SaveFileBackupExtension)
-                .Select(path => (Path: path, Stamp: ParseBackupStamp(Path.GetFileName(path))))
-                .Where(backup => backup.Stamp is not null)
-                .OrderByDescending(backup => backup.Stamp)
-                .ThenByDescending(backup => backup.Path, StringComparer.Ordinal)
-                .Skip(BACKUPS_KEPT)
-                .ToList();
-            foreach (var backup in backups)
-            {
-                TryDelete(backup.Path);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Could not tidy the backups: " + ex.Message);
-        }
-    }
-
-    private static DateTime? ParseBackupStamp(string fileName)
-    {
-        var match = BackupName.Match(fileName);
-        return match.Success && DateTime.TryParseExact(match.Groups[1].Value, "yy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamp)
-            ? stamp
-            : null;
-    }
-
-    private string AsideName(string reason) =>
-        Path.Combine(DataFolder, SaveFileName + "_" + reason + BackupStamp(Scene.Platform.WallClock.LocalNow()) + SaveFileBackupExtension);
-
-    private bool SetDamagedSaveAside()
-    {
-        if (!File.Exists(MainFilePath))
-        {
-            return true;
-        }
-
-        var aside = AsideName("damaged");
-        try
-        {
-            File.Move(MainFilePath, aside, overwrite: false);
-            Log.Info("The damaged save was kept as " + aside + ".");
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Better a copy left behind than a damaged file lost to the next save.
-            try
-            {
-                File.Copy(MainFilePath, aside + SaveFileTempExtension, overwrite: true);
-                Log.Warning("Could not rename the damaged save; copied it to " + aside + SaveFileTempExtension + ": " + ex.Message);
-                return true;
-            }
-            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error(SET_ASIDE_ERROR + " " + copyError.Message);
-                return false;
-            }
-        }
-    }
-
-    private void KeepOtherVersion(JsonObject document)
-    {
-        var aside = AsideName("version" + SaveFile.Version(document).ToString(CultureInfo.InvariantCulture));
-        try
-        {
-            File.Copy(MainFilePath, aside, overwrite: false);
-            Log.Info("A save of another version was kept as " + aside + ".");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Could not keep the save of another version: " + ex.Message);
+            Errors.Resolve();
+            loading.GoOnline();
         }
     }
 
     private IEnumerable<object?> SaveGameDeferredRoutine(float delay)
     {
         yield return null;
-        yield return new WaitSeconds(delay);
+        yield return GameRoutines.Wait(delay);
         yield return null;
         SaveGame();
-    }
-
-    private IEnumerable<object?> RatingPromptRoutine(float delay)
-    {
-        yield return new WaitSeconds(delay);
-
-        // No store review service is wired on this platform yet; the request is noted.
-        Log.Info("Rating prompt requested.");
-    }
-
-    private IEnumerable<object?> LoadGameStagedRoutine()
-    {
-        loadRoutineRunning = true;
-        try
-        {
-            Loading?.SetState(EnumLoadingState.None);
-            Loading?.SetLoadingScreen(true);
-            foreach (var wait in LoadGame())
-            {
-                yield return wait;
-            }
-
-            if (!LoadGameLoadedSomething)
-            {
-                StartNewGame();
-            }
-        }
-        finally
-        {
-            loadRoutineRunning = false;
-        }
-
-        if (IsRunning)
-        {
-            Loading?.GoOnline();
-        }
-        else
-        {
-            // A failed load: the error dialog stays, the clock stays stopped and nothing replays.
-            Loading?.SetLoadingScreen(false);
-        }
-    }
-
-    /// <summary>The load of the main file over frames; see the class summary for what is never overwritten.</summary>
-    private IEnumerable<object?> LoadGame()
-    {
-        LoadFromJsonException = null;
-        loadFailed = false;
-        if (!File.Exists(MainFilePath) && File.Exists(TempFilePath))
-        {
-            // A save was cut off between removing the main file and renaming the new one.
-            File.Copy(TempFilePath, MainFilePath);
-        }
-
-        if (!File.Exists(MainFilePath))
-        {
-            SetRunning(valid: false, loading: false);
-            LoadGameLoadedSomething = false;
-            yield break;
-        }
-
-        yield return null;
-        Loading?.SetState(EnumLoadingState.LoadJSON);
-        var parse = JsonExtensions.LoadFromTextFileAsync(MainFilePath);
-        while (!parse.IsCompleted)
-        {
-            yield return null;
-        }
-
-        if (!parse.IsCompletedSuccessfully)
-        {
-            Fail(parse.Exception?.GetBaseException() ?? new SaveFileException("the save could not be read", MainFilePath));
-            yield break;
-        }
-
-        var document = parse.Result;
-        yield return null;
-        if (!SaveFile.IsAcceptable(document))
-        {
-            if (document.Count > 0)
-            {
-                KeepOtherVersion(document);
-            }
-
-            LoadGameLoadedSomething = false;
-            yield break;
-        }
-
-        foreach (var wait in LoadFromJsonStaged(document))
-        {
-            yield return wait;
-        }
-
-        if (LoadFromJsonException is { } error)
-        {
-            Fail(error is SaveFileException saveError ? saveError.InFile(MainFilePath) : error);
-            yield break;
-        }
-
-        Loading?.SetState(EnumLoadingState.Backup);
-        if (GameTimeManager.Instance?.OfflinceSinceLastDay == true)
-        {
-            BackupGame();
-        }
-
-        LoadGameLoadedSomething = true;
-        yield return null;
-    }
-
-    private void Fail(Exception error)
-    {
-        LoadFromJsonException = error;
-        LogLoadingError(error);
-        loadFailed = true;
-        IsSaveFileValid = false;
-        LoadGameLoadedSomething = true;
-        SyncClock();
-    }
-
-    private IEnumerable<object?> LoadFromJsonStaged(JsonObject json)
-    {
-        SetRunning(valid: false, loading: true);
-        try
-        {
-            RatingPromptWasShown = json.AsValue(SaveFile.KEY_RATING_PROMPT, false);
-        }
-        catch (Exception ex)
-        {
-            LoadFromJsonException = ex;
-            yield break;
-        }
-
-        if (!LoadStep(json, EnumLoadingState.AscensionManager, AscensionManager.Instance, SaveFile.KEY_ASCENSION))
-        {
-            yield break;
-        }
-
-        yield return null;
-        if (!LoadStep(json, EnumLoadingState.GameTimeManager, GameTimeManager.Instance, SaveFile.KEY_TIME))
-        {
-            yield break;
-        }
-
-        yield return null;
-        if (IslandManager.Instance is { } islands)
-        {
-            var record = RecordOf(json, SaveFile.KEY_ISLANDS, out var recordError);
-            if (recordError is not null)
-            {
-                LoadFromJsonException = recordError;
-                yield break;
-            }
-
-            using var stages = islands.LoadFromJsonStaged(record!).GetEnumerator();
-            for (var stage = 0; ; stage++)
-            {
-                Loading?.SetState(EnumLoadingState.IslandManager, Math.Max(1, stage));
-                bool more;
-                try
-                {
-                    more = stages.MoveNext();
-                }
-                catch (Exception ex)
-                {
-                    LoadFromJsonException = ex;
-                    yield break;
-                }
-
-                if (!more)
-                {
-                    break;
-                }
-
-                yield return null;
-            }
-        }
-
-        foreach (var (step, key) in new[]
-        {
-            (EnumLoadingState.RouteManager, SaveFile.KEY_ROUTES),
-            (EnumLoadingState.ShipManager, SaveFile.KEY_SHIPS),
-            (EnumLoadingState.ResourceManager, SaveFile.KEY_RESOURCES),
-            (EnumLoadingState.PopulationManager, SaveFile.KEY_POPULATION),
-            (EnumLoadingState.NotificationManager, SaveFile.KEY_NOTIFICATIONS),
-            (EnumLoadingState.TutorialManager, SaveFile.KEY_TUTORIAL),
-            (EnumLoadingState.StatisticsManager, SaveFile.KEY_STATISTICS),
-        })
-        {
-            var manager = key switch
-            {
-                SaveFile.KEY_RESOURCES => GlobalResourceManager.Instance,
-                SaveFile.KEY_POPULATION => PopulationManager.Instance ?? laterRecords.For(key),
-                _ => laterRecords.For(key),
-            };
-            if (!LoadStep(json, step, manager, key))
-            {
-                yield break;
-            }
-
-            yield return null;
-        }
-
-        SetRunning(valid: true, loading: false);
-    }
-
-    private bool LoadStep(JsonObject json, EnumLoadingState step, IJsonSerializableObject? manager, string key)
-    {
-        Loading?.SetState(step);
-        return manager is null || LoadManager(json, manager, key);
-    }
-
-    /// <summary>Loads the record under <paramref name="uid"/> into the manager; an error is kept and the answer is false.</summary>
-    public bool LoadManager(JsonObject json, IJsonSerializableObject manager, string uid)
-    {
-        ArgumentNullException.ThrowIfNull(json);
-        ArgumentNullException.ThrowIfNull(manager);
-        var record = RecordOf(json, uid, out var error);
-        if (error is null)
-        {
-            try
-            {
-                manager.LoadFromJson(record!);
-                return true;
-            }
-            catch (Exception ex)
-            {
-                error = ex;
-            }
-        }
-
-        LoadFromJsonException = error;
-        return false;
-    }
-
-    private static JsonObject? RecordOf(JsonObject json, string key, out Exception? error)
-    {
-        error = null;
-        if (!json.TryGetPropertyValue(key, out var node) || node is null)
-        {
-            return [];
-        }
-
-        if (node is JsonObject record)
-        {
-            return record;
-        }
-
-        error = new SaveFileException(key + " must be an object", location: node.GetPath());
-        return null;
-    }
-
-    private IEnumerable<object?> ImportSaveGameStaged(string? filename)
-    {
-        if (string.IsNullOrWhiteSpace(filename) || IsBusy || !(IsRunning || loadFailed))
-        {
-            yield break;
-        }
-
-        if (RefusedImportPath(filename) is { } refusal)
-        {
-            ShowImportError(refusal);
-            yield break;
-        }
-
-        // The game stands still while it is replaced: no tick, no save, and the safety copy is
-        // exactly the game that comes back if the import fails.
-        importing = true;
-        var wasLoading = IsLoadingGame;
-        var replaced = false;
-        IsLoadingGame = true;
-        SyncClock();
-        try
-        {
-            yield return null;
-
-            // The picked file is read, parsed and checked before anything of ours is touched.
-            var path = Path.GetFullPath(filename);
-            var read = Task.Run(() =>
-            {
-                var bytes = File.ReadAllBytes(path);
-                return (Bytes: bytes, Document: JsonExtensions.Parse(bytes, path));
-            });
-            while (!read.IsCompleted)
-            {
-                yield return null;
-            }
-
-            if (!read.IsCompletedSuccessfully)
-            {
-                var error = read.Exception?.GetBaseException();
-                ShowImportError(error is SaveFileException ? error.Message : "cannot read " + path + ": " + error?.Message);
-                yield break;
-            }
-
-            var (importedBytes, document) = read.Result;
-            if (!SaveFile.IsAcceptable(document))
-            {
-                ShowImportError(document.Count == 0
-                    ? path + " holds no game."
-                    : path + " is a save of version " + SaveFile.Version(document).ToString(CultureInfo.InvariantCulture) + ", not " + SaveFileVersion.ToString(CultureInfo.InvariantCulture) + ".");
-                yield break;
-            }
-
-            var hadGame = IsSaveFileValid;
-            if (hadGame)
-            {
-                // The running game, kept under its own name until the imported one has saved once.
-                try
-                {
-                    WriteRecord(SafetyCopyPath, SafetyCopyPath + SaveFileTempExtension);
-                }
-                catch (Exception ex)
-                {
-                    ReportSaveError(ex);
-                    yield break;
-                }
-            }
-            else if (!SetDamagedSaveAside())
-            {
-                // Writing the import now would destroy the only copy of the damaged game.
-                ErrorManager.Instance?.ShowError(SET_ASIDE_ERROR, append: true);
-                yield break;
-            }
-
-            yield return null;
-            if (!PreserveTimeOnImportSavegame)
-            {
-                GameTimeManager.Instance?.GoOffline();
-            }
-
-            try
-            {
-                WriteBytes(MainFilePath, TempFilePath, importedBytes);
-                replaced = true;
-            }
-            catch (Exception ex)
-            {
-                ReportSaveError(ex);
-                yield break;
-            }
-
-            Loading?.SetLoadingScreen(true);
-            foreach (var wait in LoadGame())
-            {
-                yield return wait;
-            }
-
-            yield return null;
-            if (!IsRunning && hadGame && File.Exists(SafetyCopyPath))
-            {
-                // The imported game failed part-way: the game before it comes back from its copy.
-                WriteBytes(MainFilePath, TempFilePath, File.ReadAllBytes(SafetyCopyPath));
-                foreach (var wait in LoadGame())
-                {
-                    yield return wait;
-                }
-
-                yield return null;
-            }
-            else if (!IsRunning && !loadFailed)
-            {
-                StartNewGame();
-            }
-        }
-        finally
-        {
-            importing = false;
-            if (!replaced)
-            {
-                IsLoadingGame = wasLoading;
-                SyncClock();
-            }
-        }
-
-        if (!IsRunning)
-        {
-            Loading?.SetLoadingScreen(false);
-        }
-        else if (PreserveTimeOnImportSavegame)
-        {
-            // A clock left offline (the import replaced a damaged game) comes online with nothing owed.
-            if (GameTimeManager.IsOffline && GameTimeManager.Instance is { } clock)
-            {
-                clock.OfflineSince = Scene.Platform.WallClock.LocalNow();
-                clock.GoOnline();
-            }
-
-            Loading?.SetLoadingScreen(false);
-        }
-        else
-        {
-            Loading?.GoOnline();
-        }
-    }
-
-    private string? RefusedImportPath(string filename)
-    {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(filename);
-            if (File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target)
-            {
-                full = target.FullName;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return "cannot use " + filename + ": " + ex.Message;
-        }
-
-        if (!File.Exists(full))
-        {
-            return full + " does not exist.";
-        }
-
-        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        foreach (var own in new[] { MainFilePath, TempFilePath, SafetyCopyPath, SafetyCopyPath + SaveFileTempExtension })
-        {
-            if (string.Equals(Path.GetFullPath(own), full, comparison))
-            {
-                return full + " is one of the game's own files and cannot be imported.";
-            }
-        }
-
-        return null;
-    }
-
-    private static void ShowImportError(string message)
-    {
-        Log.Error("Error on importing game! " + message);
-        Attempt(() => ErrorManager.Instance?.ShowError("Error on importing game!\n\n" + message));
-    }
-
-    [GeneratedRegex(@"^SaveData_(\d{2}_\d{2}_\d{2}_\d{2}_\d{2}_\d{2})\.bak$", RegexOptions.CultureInvariant)]
-    private static partial Regex BackupNamePattern();
-
-    private sealed class ClassLevel
-    {
-        public bool IsSaveFileValid;
-        public bool IsLoadingGame;
-        public bool IsQuitting;
-    }
-
-    private sealed class WaitSeconds(float seconds)
-    {
-        public float Remaining { get; set; } = seconds;
-    }
-
-    private sealed class Routine(IEnumerator<object?> body, bool isDeferredSave)
-    {
-        private object? waiting;
-
-        public bool IsDeferredSave { get; } = isDeferredSave;
-
-        /// <summary>Advances one frame; false once the routine has ended.</summary>
-        public bool Step(float deltaTime)
-        {
-            if (waiting is WaitSeconds wait)
-            {
-                wait.Remaining -= deltaTime;
-                if (wait.Remaining > 0)
-                {
-                    return true;
-                }
-            }
-
-            try
-            {
-                if (!body.MoveNext())
-                {
-                    body.Dispose();
-                    return false;
-                }
-
-                waiting = body.Current;
-                return true;
-            }
-            catch (Exception ex)
-            {
-                ErrorReports.Report(ex, "Game routine");
-                body.Dispose();
-                return false;
-            }
-        }
     }
 }

@@ -5,16 +5,14 @@ namespace Archipel.Persistence;
 
 /// <summary>
 /// The records of the managers this game does not have yet (routes, ships, notifications,
-/// tutorial, statistics; the population too in a scene without its manager). Each is kept exactly
-/// as it was read and written back unchanged, so a save made by a later build loses nothing here;
-/// a new game empties them. When one of those managers arrives, it takes its key out of this list.
+/// tutorial, statistics). Each is kept exactly as it was read and written back unchanged, so a
+/// save made by a later build loses nothing here; a new game empties them. When one of those managers arrives, it takes its key out of this list.
 /// </summary>
 internal sealed class LaterRecords
 {
     private static readonly string[] Keys =
     [
-        SaveFile.KEY_ROUTES, SaveFile.KEY_SHIPS, SaveFile.KEY_POPULATION,
-        SaveFile.KEY_NOTIFICATIONS, SaveFile.KEY_TUTORIAL, SaveFile.KEY_STATISTICS,
+        SaveFile.KEY_ROUTES, SaveFile.KEY_SHIPS, SaveFile.KEY_NOTIFICATIONS, SaveFile.KEY_TUTORIAL, SaveFile.KEY_STATISTICS,
     ];
 
     private readonly Dictionary<string, KeptRecord> records = Keys.ToDictionary(key => key, _ => new KeptRecord());

@@ -10,13 +10,16 @@ namespace Archipel.Persistence;
 /// <summary>
 /// The loading screen and the staged return of the clock to online: each frame the clock replays
 /// a bounded number of missed events, and the screen shows how far it has come and how long the
-/// player was away.
+/// player was away. The life cycle drives it (steps, screen, going online); it asks nothing back
+/// and replays only while the clock is let run.
 /// </summary>
 public sealed class LoadingManager : Singleton<LoadingManager>
 {
     public const int DEFAULT_MAX_EVENTS_PER_FRAME = 2000;
 
     private readonly Stopwatch stopwatch = new();
+    private readonly GameTimeManager clock;
+    private readonly LiveBindingEventTreeNode node;
 
     /// <summary>Missed events replayed per replay call while going online.</summary>
     public int MaxEventsPerFrame { get; set; } = DEFAULT_MAX_EVENTS_PER_FRAME;
@@ -59,7 +62,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
                 : Trans.Translate("Strings", key);
         }
 
-        Node()?.UpdateString(StateText, "State");
+        node.UpdateString(StateText, "State");
     }
 
     /// <summary>Shows or hides the loading screen and starts its counters again.</summary>
@@ -70,39 +73,32 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         IsLoadingScreenShown = isActive;
         OfflineProgress = 0;
         OfflineTime = "...";
-        var node = Node();
-        node?.UpdateBool(isActive, "IsShown");
-        node?.UpdateFloat(0, "OfflineProgress");
-        node?.UpdateString(OfflineTime, "OfflineTime");
+        node.UpdateBool(isActive, "IsShown");
+        node.UpdateFloat(0, "OfflineProgress");
+        node.UpdateString(OfflineTime, "OfflineTime");
     }
 
     /// <summary>Starts replaying the time away, unless the clock is online or a return is already under way.</summary>
     public void GoOnline()
     {
         SetState(EnumLoadingState.None);
-        var clock = GameTimeManager.Instance;
-        if (clock is null || !GameTimeManager.IsOffline || IsGoingOnline)
+        if (!GameTimeManager.IsOffline || IsGoingOnline)
         {
             return;
         }
 
         IsGoingOnline = true;
         SetLoadingScreen(true);
-        OfflineTime = Helper.SecondsToHumanTimeString(clock.OfflineSecondsToNow);
-        Node()?.UpdateString(OfflineTime, "OfflineTime");
+        OfflineTime = Trans.Duration(clock.OfflineSecondsToNow);
+        node.UpdateString(OfflineTime, "OfflineTime");
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Going online processing at least {0} offline ticks.", clock.OfflineTicksToNow(true)));
         stopwatch.Restart();
     }
 
     public override void Update(float deltaTime)
     {
-        if (!IsGoingOnline || !GameManager.IsRunning)
-        {
-            return;
-        }
-
-        var clock = GameTimeManager.Instance;
-        if (clock is null)
+        // The clock runs only while a game runs (the life cycle says so); no replay before that.
+        if (!IsGoingOnline || !clock.IsGameRunning)
         {
             return;
         }
@@ -120,7 +116,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         if (GameTimeManager.IsOffline)
         {
             OfflineProgress = TicksProcessed / (float)Math.Max((long)TicksProcessed + clock.OfflineTicksToNow(true), 1);
-            Node()?.UpdateFloat(OfflineProgress, "OfflineProgress");
+            node.UpdateFloat(OfflineProgress, "OfflineProgress");
             return;
         }
 
@@ -135,7 +131,11 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         SetLoadingScreen(false);
     }
 
-    public LoadingManager() => SetLoadingScreen(false);
-
-    private static LiveBindingEventTreeNode? Node() => LiveBindingManager.Instance?.Root.T("Loading");
+    /// <summary>The loading screen of the scene's clock, published under "Loading"; composed after both.</summary>
+    public LoadingManager()
+    {
+        clock = GameTimeManager.Require;
+        node = LiveBindingManager.Require.Root.T("Loading");
+        SetLoadingScreen(false);
+    }
 }

@@ -1,9 +1,10 @@
-using Archipel.Foundation;
+using System.Numerics;
 
 namespace Archipel.Platform;
 
 /// <summary>
 /// One one-shot sound as the device should play it. <see cref="Volume"/> already holds the
-/// distance falloff of a positional sound; <see cref="Position"/> is null for a flat sound.
+/// distance falloff of a positional sound; <see cref="Position"/>, in world units, is null for a
+/// flat sound.
 /// </summary>
-public readonly record struct SoundRequest(string Clip, string Channel, float Volume, float Pitch, WorldPoint? Position);
+public readonly record struct SoundRequest(string Clip, string Channel, float Volume, float Pitch, Vector2? Position);

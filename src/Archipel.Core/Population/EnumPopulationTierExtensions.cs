@@ -1,6 +1,5 @@
 using Archipel.Archipelago;
 using Archipel.Presentation;
-using Archipel.Ui;
 
 namespace Archipel.Population;
 
@@ -11,6 +10,9 @@ public static class EnumPopulationTierExtensions
     private static readonly Dictionary<EnumPopulationTier, string> Names =
         Enum.GetValues<EnumPopulationTier>().ToDictionary(tier => tier, tier => tier.ToString());
 
+    private static readonly Dictionary<EnumPopulationTier, string> Icons =
+        Names.ToDictionary(pair => pair.Key, pair => "population/" + pair.Value);
+
     /// <summary>The localised name of the tier.</summary>
     public static string DisplayName(this EnumPopulationTier tier) => Trans.Translate("Strings", "Population" + tier.Name());
 
@@ -18,9 +20,8 @@ public static class EnumPopulationTierExtensions
     public static string Name(this EnumPopulationTier tier) =>
         Names.TryGetValue(tier, out var name) ? name : ((int)tier).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The sprite reference of the tier's icon: the icon set's entry, or its conventional name before the set is loaded.</summary>
-    public static string Icon(this EnumPopulationTier tier) =>
-        SpriteMappingManager.Instance?.PopulationToIcon(tier) ?? "population/" + tier.Name();
+    /// <summary>The sprite reference of the tier's icon: its name in the icon set's "population" group, which the interface resolves.</summary>
+    public static string Icon(this EnumPopulationTier tier) => Icons.TryGetValue(tier, out var icon) ? icon : "population/" + tier.Name();
 
     /// <summary>The achievement for having reached the tier at all; null for a value outside the five tiers.</summary>
     public static EnumAchievement? ReachedAchievement(this EnumPopulationTier tier) => tier switch

@@ -347,7 +347,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
                 {
                     var effect = effects[i - goods.Count];
                     var (count, total) = EffectSatisfaction(effect.Flag);
-                    element.UpdateSprite(Ui.SpriteMappingManager.Instance?.FieldFlagToIcon(effect.Flag) ?? "fieldflags/" + effect.Flag, "Icon");
+                    element.UpdateSprite("fieldflags/" + effect.Flag, "Icon");
                     element.UpdateString(string.Format(CultureInfo.CurrentCulture, "{0}/{1}", count, total), "Text");
                     element.UpdateFloat(total == 0 ? 0f : count / (float)total, "FillProgress");
                     element.UpdateBool(true, "IsEffect");

@@ -29,4 +29,16 @@ public static class Trans
     /// <summary>The translated text with its plural groups resolved for number, then number filled in as {0}.</summary>
     public static string TranslatePluralize(string table, string key, int number) =>
         TranslationManager.Instance?.TranslatePluralize(table, key, number) ?? TranslationManager.MissingTranslation(table, key);
+
+    /// <summary>A spelled-out duration in the current language, "1 day, 2 minutes"; see <see cref="Foundation.Helper.SecondsToHumanTimeString"/>.</summary>
+    public static string Duration(double seconds) => Foundation.Helper.SecondsToHumanTimeString(seconds, DurationUnit);
+
+    // Qualified, so the check of the shipped tables finds these keys.
+    private static string DurationUnit(string unit, int count) => unit switch
+    {
+        "Days" => Trans.TranslatePluralize("Strings", "Time/Days", count),
+        "Hours" => Trans.TranslatePluralize("Strings", "Time/Hours", count),
+        "Minutes" => Trans.TranslatePluralize("Strings", "Time/Minutes", count),
+        _ => Trans.TranslatePluralize("Strings", "Time/Seconds", count),
+    };
 }

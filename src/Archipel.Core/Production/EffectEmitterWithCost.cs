@@ -5,7 +5,6 @@ using Archipel.Economy;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Time;
-using Archipel.Ui;
 using Archipel.World;
 
 namespace Archipel.Production;

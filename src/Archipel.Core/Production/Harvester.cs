@@ -6,7 +6,6 @@ using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Time;
-using Archipel.Ui;
 using Archipel.World;
 
 namespace Archipel.Production;

@@ -1,12 +1,12 @@
 using Archipel.Foundation;
 using Archipel.Platform;
-using Archipel.Ui;
 
 namespace Archipel.Production;
 
 /// <summary>
-/// The sounds a map object asked for: each is handed to the sound manager, which places it at the
-/// object and skips it while the game replays time away, and the latest is kept as data.
+/// The sounds a map object asked for: each goes out on the scene's <see cref="SoundCueStream"/>,
+/// where the sound manager places it at the object and skips it while the game replays time away,
+/// and the latest is kept as data.
 /// </summary>
 public sealed class SoundCues
 {
@@ -23,14 +23,12 @@ public sealed class SoundCues
             return;
         }
 
-        var random = Scene.Require.Platform.Random;
+        var scene = Scene.Require;
+        var random = scene.Platform.Random;
         var pitch = 1f + ((random.Value() - 0.5f) * 0.1f);
         var delay = maxDelay > 0f ? random.Value() * maxDelay : 0f;
         Last = new SoundCue(sound, position, pitch, delay);
         Count++;
-        if (SoundManager.Instance is { } sounds)
-        {
-            sounds.PlayClipAtPoint(sounds.ClipFor(sound), position, pitch: pitch, delay: delay);
-        }
+        SoundCueStream.Of(scene).Raise(Last);
     }
 }

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Archipel.Content;
 using Archipel.Persistence;
 using Archipel.Platform;
-using Archipel.Ui;
 using Archipel.World;
 
 namespace Archipel.Time;

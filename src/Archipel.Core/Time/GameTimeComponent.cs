@@ -4,7 +4,6 @@ using Archipel.Archipelago;
 using Archipel.Content;
 using Archipel.Persistence;
 using Archipel.Platform;
-using Archipel.Ui;
 using Archipel.World;
 
 namespace Archipel.Time;

@@ -11,6 +11,7 @@ public sealed class ErrorDialogReporter : IErrorReporter
     public void Report(Exception exception, string context)
     {
         Log.Exception(exception, context);
+        // Reports come at any moment, before the dialog is made and after it is destroyed at shutdown.
         ErrorManager.Instance?.ShowException(exception, context);
     }
 }

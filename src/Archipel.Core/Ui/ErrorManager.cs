@@ -10,6 +10,8 @@ namespace Archipel.Ui;
 /// "Error" ("Message", "IsShown", "CanSetAside", "SaveFolderHint") with the dialog's actions
 /// ("OnSend", "OnClose", "OnOpenSaveFolder", "OnSetAside"). Sending goes through
 /// <see cref="SendHandler"/>: the game mails the text and opens the save folder beside the mail.
+/// The game's life cycle does not call the dialog: the dialog listens to what it reports
+/// (<see cref="Listen"/>).
 /// </summary>
 public sealed class ErrorManager : Singleton<ErrorManager>
 {
@@ -21,6 +23,7 @@ public sealed class ErrorManager : Singleton<ErrorManager>
     public const string SEND_BODY_PREFIX = "Error message:\n\n";
 
     private bool publishing;
+    private GameManager? game;
 
     public ErrorManager()
     {
@@ -99,14 +102,43 @@ public sealed class ErrorManager : Singleton<ErrorManager>
         SendHandler(SEND_SUBJECT, SEND_BODY_PREFIX + ErrorMessage);
     }
 
-    // Whether a damaged save waits can change after the dialog opened (the load fails, then tells).
-    public override void Update(float deltaTime) =>
-        LiveBindingManager.Instance?.Root.T("Error").UpdateBool(GameManager.Instance?.HasDamagedSave ?? false, "CanSetAside");
+    /// <summary>
+    /// Shows what the game's life cycle reports and offers its actions (the save folder, setting a
+    /// damaged save aside, sending the report); once, for the game of this scene.
+    /// </summary>
+    public void Listen(GameManager lifeCycle)
+    {
+        ArgumentNullException.ThrowIfNull(lifeCycle);
+        if (game is not null)
+        {
+            return;
+        }
 
-    private static void OpenSaveFolder() => GameManager.Instance?.OpenSavegameFolder();
+        game = lifeCycle;
+        lifeCycle.Errors.Reported += (text, append) => ShowError(text, append);
+        lifeCycle.Errors.Resolved += ClearError;
+        SendHandler ??= lifeCycle.Support.SendErrorReport;
+    }
+
+    // Whether a damaged save waits can change after the dialog opened (the load fails, then tells).
+    // The tree is looked up, not held: the window makes the dialog before the tree.
+    public override void Update(float deltaTime) =>
+        LiveBindingManager.Instance?.Root.T("Error").UpdateBool(game?.HasDamagedSave ?? false, "CanSetAside");
+
+    // The dialog is made before the game it reports on (so a failing composition is shown too), and
+    // stands alone in a scene without one; a game composed with it is taken up when the scene starts.
+    protected override void Start()
+    {
+        if (GameManager.Instance is { } composed)
+        {
+            Listen(composed);
+        }
+    }
+
+    private void OpenSaveFolder() => game?.OpenSavegameFolder();
 
     // Only a failed load has a damaged save to set aside; otherwise the running game stays.
-    private static void SetAsideAndStartNew() => GameManager.Instance?.SetDamagedSaveAsideAndStartNewGame();
+    private void SetAsideAndStartNew() => game?.SetDamagedSaveAsideAndStartNewGame();
 
     private static string Describe(Exception exception, string? context)
     {
@@ -133,6 +165,7 @@ public sealed class ErrorManager : Singleton<ErrorManager>
 
     private void Publish()
     {
+        // Before the tree exists (the window makes the dialog first) there is nothing to publish to.
         if (LiveBindingManager.Instance is not { } tree)
         {
             return;
@@ -148,7 +181,7 @@ public sealed class ErrorManager : Singleton<ErrorManager>
             node.UpdateEvent(HideError, "OnClose");
             node.UpdateEvent(OpenSaveFolder, "OnOpenSaveFolder");
             node.UpdateEvent(SetAsideAndStartNew, "OnSetAside");
-            node.UpdateBool(GameManager.Instance?.HasDamagedSave ?? false, "CanSetAside");
+            node.UpdateBool(game?.HasDamagedSave ?? false, "CanSetAside");
             node.UpdateString(Trans.Translate("Strings", "ErrorDialog/SaveFolderHint"), "SaveFolderHint");
         }
         finally

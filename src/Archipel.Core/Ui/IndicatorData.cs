@@ -1,4 +1,5 @@
 using Archipel.Foundation;
+using Archipel.Time;
 
 namespace Archipel.Ui;
 

@@ -1,6 +1,7 @@
 using Archipel.Foundation;
 using Archipel.Platform;
 using Archipel.Presentation;
+using Archipel.Production;
 using Archipel.Time;
 
 namespace Archipel.Ui;
@@ -31,6 +32,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     private readonly Random random;
     private readonly SoundChannel[] channels = [new(UI), new(SFX), new(ATMO), new(MUSIC)];
     private readonly List<ActiveSound> sounds = [];
+    private readonly SoundCueStream cues;
     private Playlist? music;
     private Playlist? atmosphere;
     private bool started;
@@ -47,6 +49,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         this.random = random;
         audio = Scene.Platform.Audio;
         realTime = Scene.Platform.RealTime;
+        cues = SoundCueStream.Of(Scene);
+        cues.Raised += PlayCue;
     }
 
     public SoundSettings Settings { get; }
@@ -169,11 +173,14 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     protected override void OnDestroy()
     {
+        cues.Raised -= PlayCue;
         audio.ConfigurationChanged -= ApplyAll;
         music?.Stop();
         atmosphere?.Stop();
         sounds.Clear();
     }
+
+    private void PlayCue(SoundCue cue) => PlayClipAtPoint(ClipFor(cue.Sound), cue.Position, pitch: cue.Pitch, delay: cue.Delay);
 
     private void SetEnabled(SoundChannel channel, bool enabled)
     {
@@ -230,7 +237,7 @@ public sealed class SoundManager : Singleton<SoundManager>
                 continue;
             }
 
-            sound.Voice = audio.PlayOneShot(new SoundRequest(sound.Clip, sound.Channel, sound.Volume * gain, sound.Pitch, sound.Point));
+            sound.Voice = audio.PlayOneShot(new SoundRequest(sound.Clip, sound.Channel, sound.Volume * gain, sound.Pitch, sound.Point is { } at ? new System.Numerics.Vector2(at.x, at.y) : null));
             sound.Until = now + audio.ClipLength(sound.Clip);
         }
     }

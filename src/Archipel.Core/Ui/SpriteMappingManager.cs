@@ -1,3 +1,4 @@
+using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Population;

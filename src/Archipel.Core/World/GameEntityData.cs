@@ -6,7 +6,6 @@ using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Time;
-using Archipel.Ui;
 
 namespace Archipel.World;
 
@@ -191,11 +190,10 @@ public sealed class GameEntityData : IValidatedContent
         var validField = true;
         var canPay = true;
         float opacity;
-        var sprites = SpriteMappingManager.Instance;
         if (!unlocked)
         {
             node.UpdateInt(UnlockAmount, "Unlocked", "Value");
-            node.UpdateSprite(sprites?.PopulationToIcon(UnlockTier), "Unlocked", "Icon");
+            node.UpdateSprite(UnlockTier.Icon(), "Unlocked", "Icon");
             opacity = 0.3f;
         }
         else if (IsOnLimit)
@@ -216,7 +214,7 @@ public sealed class GameEntityData : IValidatedContent
         {
             validField = false;
             node.UpdateSprite(
-                FertilityAvailable ? sprites?.DepositToIcon(NeededDeposit) : sprites?.FertilityToIcon(NeededFertility),
+                FertilityAvailable ? EnumDepositMethods.Icon(NeededDeposit) : EnumFertilityMethods.Icon(NeededFertility),
                 "ValidField",
                 "Icon");
             opacity = 0.3f;

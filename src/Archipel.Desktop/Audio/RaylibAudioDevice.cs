@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Threading;
+using Archipel.Audio;
 using Archipel.Platform;
-using Archipel.Ui.Audio;
 using Raylib_cs;
 
 namespace Archipel.Desktop.Audio;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Archipel.Archipelago;
+using Archipel.Foundation;
 using Archipel.Ui.Input;
 
 namespace Archipel.Desktop.Input;
@@ -6,7 +8,8 @@ namespace Archipel.Desktop.Input;
 /// <summary>
 /// A scripted session: input commands that play through the same path as the real devices, one
 /// command per line. Points are pixels of the 540 x 960 window with (0, 0) at its top-left corner
-/// and y growing downward; the whole script is checked before the window opens.
+/// and y growing downward, or widgets and fields by name; the whole script is checked before the
+/// window opens, and the names are found when their command plays.
 /// </summary>
 public sealed class InputScript
 {
@@ -17,6 +20,18 @@ public sealed class InputScript
 
     // A day of frames still fits the frame counter with room to spare.
     private const float MAX_SECONDS = 86400f;
+
+    // Twice the largest island's edge: any field of any island, counted from its trading post.
+    private const int MAX_FIELD_STEPS = 2 * ShowcaseIsland.MAX_SIZE;
+
+    private static readonly string[] CommandNames =
+    [
+        "wait", "frames", "tap", "press", "release", "move", "hold", "drag", "wheel", "key", "type", "pinch", "screenshot", "quit",
+        "tapwidget", "presswidget", "movewidget", "holdwidget", "tapfield", "pressfield", "movefield", "holdfield", "dragfield",
+        "tapview", "pressview", "holdview",
+    ];
+
+    private static readonly ScreenPoint Middle = new(WIDTH / 2f, HEIGHT / 2f);
 
     private static readonly Dictionary<string, InputKey> KeyNames = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -127,7 +142,28 @@ public sealed class InputScript
             },
             "screenshot" => Command(ScriptCommandKind.Screenshot, "FILE") with { Path = PngPath(1) },
             "quit" => Command(ScriptCommandKind.Quit, ""),
-            _ => throw Fail($"unknown command '{words[0]}'; known are wait, frames, tap, press, release, hold, drag, wheel, key, type, pinch, screenshot and quit."),
+
+            // The same presses aimed at a widget or a field, found where they are when the command plays.
+            "tapwidget" => Command(ScriptCommandKind.Tap, "PATH") with { Target = WidgetPath(1) },
+            "presswidget" => Command(ScriptCommandKind.Press, "PATH") with { Target = WidgetPath(1) },
+            "movewidget" => Command(ScriptCommandKind.Move, "PATH") with { Target = WidgetPath(1) },
+            "holdwidget" => Command(ScriptCommandKind.Hold, "PATH SECONDS") with { Target = WidgetPath(1), Seconds = Seconds(2) },
+            "tapfield" => Command(ScriptCommandKind.Tap, "X Y") with { Target = FieldSteps(1) },
+            "pressfield" => Command(ScriptCommandKind.Press, "X Y") with { Target = FieldSteps(1) },
+            "movefield" => Command(ScriptCommandKind.Move, "X Y") with { Target = FieldSteps(1) },
+            "holdfield" => Command(ScriptCommandKind.Hold, "X Y SECONDS") with { Target = FieldSteps(1), Seconds = Seconds(3) },
+            "dragfield" => Command(ScriptCommandKind.Drag, "X1 Y1 X2 Y2 SECONDS") with
+            {
+                Target = FieldSteps(1),
+                ToTarget = FieldSteps(3),
+                Seconds = Seconds(5),
+            },
+
+            // The middle of the view, where a game opens on its trading post, whatever the window's state.
+            "tapview" => Command(ScriptCommandKind.Tap, "") with { At = Middle },
+            "pressview" => Command(ScriptCommandKind.Press, "") with { At = Middle },
+            "holdview" => Command(ScriptCommandKind.Hold, "SECONDS") with { At = Middle, Seconds = Seconds(1) },
+            _ => throw Fail($"unknown command '{words[0]}'; known are {string.Join(", ", CommandNames)}."),
         };
 
         private ScriptCommand Command(ScriptCommandKind kind, string usage, int optional = 0, bool restIsText = false)
@@ -206,6 +242,34 @@ public sealed class InputScript
             }
 
             return new ScreenPoint(x, y);
+        }
+
+        private ScriptTarget WidgetPath(int index)
+        {
+            var path = words[index];
+            if (path.Split('/').Any(name => name.Length == 0))
+            {
+                throw Fail($"PATH must be widget names joined by '/', not '{path}'.");
+            }
+
+            return ScriptTarget.Widget(path);
+        }
+
+        private ScriptTarget FieldSteps(int index)
+        {
+            int Steps(int at, string what)
+            {
+                var word = words[at];
+                if (!int.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || Math.Abs(value) > MAX_FIELD_STEPS)
+                {
+                    throw Fail($"{what} must be a whole number of fields from -{MAX_FIELD_STEPS} to {MAX_FIELD_STEPS}, not '{word}'.");
+                }
+
+                return value;
+            }
+
+            var (x, y) = (Steps(index, index == 1 ? "X" : "X2"), Steps(index + 1, index == 1 ? "Y" : "Y2"));
+            return ScriptTarget.FieldFromStart(new GridCoordinate(x, y));
         }
 
         private InputKey KeyName(int index)

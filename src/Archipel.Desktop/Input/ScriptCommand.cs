@@ -11,6 +11,12 @@ public sealed record ScriptCommand(ScriptCommandKind Kind, int Line)
     /// <summary>Where a drag ends.</summary>
     public ScreenPoint To { get; init; }
 
+    /// <summary>The widget or field pressed, or where a drag starts, in place of <see cref="At"/>.</summary>
+    public ScriptTarget? Target { get; init; }
+
+    /// <summary>The field a drag ends on, in place of <see cref="To"/>.</summary>
+    public ScriptTarget? ToTarget { get; init; }
+
     /// <summary>How long the command lasts; null for a key that is only pressed.</summary>
     public float? Seconds { get; init; }
 

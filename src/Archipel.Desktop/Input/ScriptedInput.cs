@@ -5,11 +5,14 @@ namespace Archipel.Desktop.Input;
 /// <summary>
 /// Plays an input script as input frames of a fixed 1/60 s, in place of the real devices. The
 /// script's points are scaled from the 540 x 960 window to the window's current size. Screenshots
-/// and the end of the script are announced for the frame they follow.
+/// and the end of the script are announced for the frame they follow. A widget or field the script
+/// names is looked up by <see cref="Targets"/> in the frame its command starts, as the player
+/// would see it; one that cannot be found ends the script with <see cref="Failure"/>.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly Func<(int Width, int Height)> windowSize;
+    private readonly string file;
     private readonly IEnumerator<Step> steps;
     private readonly List<string> screenshots = [];
     private bool hasNext;
@@ -19,6 +22,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput(InputScript script, Func<(int Width, int Height)>? windowSize = null)
     {
         this.windowSize = windowSize ?? (() => (InputScript.WIDTH, InputScript.HEIGHT));
+        file = script.File;
         steps = Expand(script.Commands).GetEnumerator();
         hasNext = steps.MoveNext();
     }
@@ -29,9 +33,21 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>True once the frame last read is the script's last: after it the game quits.</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>Where the widgets and fields named by the script are; without it, naming one fails.</summary>
+    public IScriptTargets? Targets { get; set; }
+
+    /// <summary>Why the script stopped early: a widget or field it names was not there. Null otherwise.</summary>
+    public InputScriptException? Failure { get; private set; }
+
     public InputFrame ReadFrame()
     {
         screenshots.Clear();
+        if (!Finished && hasNext && steps.Current.IsAim)
+        {
+            // The command's frames are made now, from the window as it was last drawn.
+            hasNext = steps.MoveNext();
+        }
+
         InputFrame frame;
         if (!Finished && hasNext && steps.Current.Frame is { } next)
         {
@@ -44,7 +60,7 @@ public sealed class ScriptedInput : IInputSource
             frame = Base();
         }
 
-        while (!Finished && hasNext && steps.Current.Frame is null)
+        while (!Finished && hasNext && steps.Current.Frame is null && !steps.Current.IsAim)
         {
             if (steps.Current.Screenshot is { } path)
             {
@@ -72,8 +88,22 @@ public sealed class ScriptedInput : IInputSource
 
     private IEnumerable<Step> Expand(IEnumerable<ScriptCommand> commands)
     {
-        foreach (var command in commands)
+        foreach (var listed in commands)
         {
+            var command = listed;
+            if (listed.Target is not null)
+            {
+                // Stop here until the frame before has been drawn, then find what the command names.
+                yield return Step.Aim;
+                if (!TryAim(listed, out var at, out var to))
+                {
+                    yield return new Step(null, null);
+                    yield break;
+                }
+
+                command = listed with { At = at, To = to };
+            }
+
             switch (command.Kind)
             {
                 case ScriptCommandKind.Wait:
@@ -160,6 +190,50 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    // The script points of the command's target (and a drag's end), rounded to whole pixels.
+    private bool TryAim(ScriptCommand command, out ScreenPoint at, out ScreenPoint to)
+    {
+        to = command.To;
+        if (!TryLocate(command, command.Target!, out at))
+        {
+            return false;
+        }
+
+        return command.ToTarget is not { } end || TryLocate(command, end, out to);
+    }
+
+    private bool TryLocate(ScriptCommand command, ScriptTarget target, out ScreenPoint at)
+    {
+        at = default;
+        var reason = "widgets and fields can only be found in the game's window";
+        if (Targets?.TryLocate(target, out var window, out reason) != true)
+        {
+            Failure = new InputScriptException(file, command.Line, $"{target} cannot be {Verb(command.Kind)}: {reason}.");
+            return false;
+        }
+
+        var (width, height) = WindowSize();
+        at = new ScreenPoint(
+            MathF.Round(window.x * InputScript.WIDTH / width),
+            MathF.Round(window.y * InputScript.HEIGHT / height));
+        return true;
+    }
+
+    private static string Verb(ScriptCommandKind kind) => kind switch
+    {
+        ScriptCommandKind.Tap => "tapped",
+        ScriptCommandKind.Press => "pressed",
+        ScriptCommandKind.Move => "pointed at",
+        ScriptCommandKind.Hold => "held",
+        _ => "dragged",
+    };
+
+    private (int Width, int Height) WindowSize()
+    {
+        var (width, height) = windowSize();
+        return width <= 0 || height <= 0 ? (InputScript.WIDTH, InputScript.HEIGHT) : (width, height);
+    }
+
     private InputFrame Base() => new()
     {
         PointerPosition = pointer,
@@ -185,12 +259,7 @@ public sealed class ScriptedInput : IInputSource
 
     private InputFrame Scale(InputFrame frame)
     {
-        var (width, height) = windowSize();
-        if (width <= 0 || height <= 0)
-        {
-            (width, height) = (InputScript.WIDTH, InputScript.HEIGHT);
-        }
-
+        var (width, height) = WindowSize();
         var sx = (float)width / InputScript.WIDTH;
         var sy = (float)height / InputScript.HEIGHT;
         ScreenPoint ToWindow(ScreenPoint p) => new(p.x * sx, p.y * sy);
@@ -203,9 +272,12 @@ public sealed class ScriptedInput : IInputSource
         };
     }
 
-    // A frame to play, a screenshot to take after the frame before it, or (neither) the end.
-    private readonly record struct Step(InputFrame? Frame, string? Screenshot)
+    // A frame to play, a screenshot to take after the frame before it, a command's aim to take in
+    // the frame it starts, or (none of them) the end.
+    private readonly record struct Step(InputFrame? Frame, string? Screenshot, bool IsAim = false)
     {
+        public static Step Aim => new(null, null, IsAim: true);
+
         public static implicit operator Step(InputFrame frame) => new(frame, null);
     }
 }

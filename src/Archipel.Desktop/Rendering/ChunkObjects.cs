@@ -1,3 +1,4 @@
+using Archipel.Content;
 using Archipel.Ui;
 using Archipel.Ui.Input;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Production;
+using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Input;
 using Archipel.Ui.Map;
@@ -48,8 +50,12 @@ public sealed class EntityRenderer : IDisposable
     private static readonly Color Frost = new(190, 220, 255, 255);
     private static readonly Color Hatch = new(255, 255, 255, 110);
 
+    private readonly MapManager map;
+    private readonly ConstructionManager construction;
+    private readonly SpriteMappingManager sprites;
     private readonly IconTextures textures = new();
     private readonly EntityAtlas atlas = new();
+    private readonly IndicatorLook indicatorLook = new();
     private readonly ConditionalWeakTable<GameEntity, StrongBox<EntityLook>> looks = [];
     private readonly Dictionary<GameEntityData, EntityLook> previewLooks = [];
     private readonly List<Resource> spotOrder = [];
@@ -71,6 +77,14 @@ public sealed class EntityRenderer : IDisposable
     private TileLayer? farClouds;
     private double farNow;
 
+    /// <summary>Draws with the map's clouds, construction's overlay and previews, and the sprite mapping of the scene.</summary>
+    public EntityRenderer(MapManager map, ConstructionManager construction, SpriteMappingManager sprites)
+    {
+        this.map = map;
+        this.construction = construction;
+        this.sprites = sprites;
+    }
+
     /// <summary>
     /// Draws the objects anchored in the cells x0..x1, y0..y1 of <paramref name="island"/>; with
     /// <paramref name="baked"/> only what moves, the rest being in the terrain's chunks.
@@ -81,11 +95,8 @@ public sealed class EntityRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(island);
         var view = new MapView(camera);
         var now = Scene.Current?.Platform.RealTime.Seconds ?? 0d;
-        var construction = ConstructionManager.Instance;
-        var sprites = SpriteMappingManager.Instance;
-
         // Clouds cover their fields whole, so what stands under them is not drawn at all.
-        var clouds = MapManager.Instance?.Clouds;
+        var clouds = map.Clouds;
 
         DrawOverlay(view, construction, x0, y0, x1, y1);
 
@@ -150,7 +161,7 @@ public sealed class EntityRenderer : IDisposable
     internal void PrepareFar(Island island, int x0, int y0, int x1, int y1)
     {
         farIsland = island;
-        farClouds = MapManager.Instance?.Clouds;
+        farClouds = map.Clouds;
         farNow = Scene.Current?.Platform.RealTime.Seconds ?? 0d;
         blockStamps.Clear();
         var (bx0, by0, _, _) = Blocks(ChunkOf(x0), ChunkOf(y0));
@@ -220,8 +231,6 @@ public sealed class EntityRenderer : IDisposable
     private void DrawChunkContents(MapView view, int cx, int cy, IconCatalog? icons)
     {
         var island = farIsland!;
-        var construction = ConstructionManager.Instance;
-        var sprites = SpriteMappingManager.Instance;
         var (bx0, by0, bx1, by1) = Blocks(cx, cy);
         var (x0, y0) = (bx0 * EntityChunks.BLOCK_CELLS, by0 * EntityChunks.BLOCK_CELLS);
         var (x1, y1) = (((bx1 + 1) * EntityChunks.BLOCK_CELLS) - 1, ((by1 + 1) * EntityChunks.BLOCK_CELLS) - 1);
@@ -605,7 +614,7 @@ public sealed class EntityRenderer : IDisposable
 
     private void DrawIndicator(MapView view, GameEntity entity, EntityLook look, double now, IconCatalog? icons)
     {
-        if (!entity.TryGetComponent<IndicatorHandler>(out var handler) || handler.Display.Icon is not { } icon)
+        if (!entity.TryGetComponent<IndicatorHandler>(out var handler) || indicatorLook.Display(handler) is not { Icon: { } icon } display)
         {
             return;
         }
@@ -616,10 +625,10 @@ public sealed class EntityRenderer : IDisposable
         var x = at.x + look.FootprintX + (look.FootprintWidth / 2f);
         // Over the building's own roof, so it never hides the neighbour behind it.
         var y = at.y + look.FootprintY + (0.72f * look.FootprintHeight) + (0.5f * radius) + EntityAnimations.IndicatorBob(now, phase);
-        if (handler.Display.ShowShine && Effect(PuffKey) is { } glow)
+        if (display.ShowShine && Effect(PuffKey) is { } glow)
         {
             var pulse = 0.5f + (0.5f * MathF.Sin((float)(now * 3.0)));
-            atlas.DrawCentred(glow, view.Screen(x, y), 2f * radius * (1.6f + (0.2f * pulse)) * view.Ppu, WithAlpha(ToColor(handler.Display.ShineColor), 0.5f + (0.3f * pulse)));
+            atlas.DrawCentred(glow, view.Screen(x, y), 2f * radius * (1.6f + (0.2f * pulse)) * view.Ppu, WithAlpha(ToColor(display.ShineColor), 0.5f + (0.3f * pulse)));
         }
 
         if (Effect(BubbleKey) is { } bubble)

@@ -1,5 +1,7 @@
+using Archipel.Content;
 using Archipel.Foundation;
 using Archipel.Platform;
+using Archipel.Production;
 using Archipel.Ui;
 using Archipel.Ui.Input;
 using Archipel.Ui.Map;
@@ -17,12 +19,18 @@ public sealed class MapRenderer : IDisposable
 {
     private static readonly Color GridTint = new(255, 255, 255, 64);
 
-    private readonly EntityRenderer entities = new();
+    private readonly EntityRenderer entities;
     private readonly TerrainCache cache = new();
     private readonly CloudLayer clouds = new();
     private TerrainAtlas? atlas;
     private AtlasSlot gridLine;
     private readonly Dictionary<string, AtlasSlot?> borders = new(StringComparer.Ordinal);
+
+    /// <summary>A renderer of the scene's map, with construction's overlay and the scene's sprite mapping.</summary>
+    public MapRenderer(MapManager map, ConstructionManager construction, SpriteMappingManager sprites)
+    {
+        entities = new EntityRenderer(map, construction, sprites);
+    }
 
     /// <summary>How long drawing the last island into the cache took, in milliseconds.</summary>
     public double LastMapBuildMilliseconds => cache.LastBuildMilliseconds;

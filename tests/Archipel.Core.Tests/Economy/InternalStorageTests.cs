@@ -4,7 +4,7 @@ using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Persistence;
 using Archipel.Tests.Content;
-using Archipel.Ui;
+using Archipel.Time;
 using Archipel.World;
 
 namespace Archipel.Tests.Economy;

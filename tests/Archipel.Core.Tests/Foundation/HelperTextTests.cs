@@ -32,7 +32,7 @@ public sealed class HelperTextTests : SceneTest
     public void SecondsToHumanTimeStringSpellsOutTheParts(double seconds, string expected)
     {
         _ = new TranslationManager();
-        Assert.Equal(expected, Helper.SecondsToHumanTimeString(seconds));
+        Assert.Equal(expected, Trans.Duration(seconds));
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public sealed class HelperTextTests : SceneTest
     {
         var manager = new TranslationManager();
         manager.SetCurrentLanguage("de");
-        Assert.Equal("1 Tag, 3 Stunden", Helper.SecondsToHumanTimeString(97200));
+        Assert.Equal("1 Tag, 3 Stunden", Trans.Duration(97200));
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using Archipel.Economy;
 using Archipel.Military;
-using Archipel.Ui;
+using Archipel.Time;
 using Archipel.World;
 
 namespace Archipel.Tests.Military;

@@ -1,4 +1,6 @@
+using Archipel.Economy;
 using Archipel.Hosting;
+using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
@@ -100,6 +102,31 @@ public sealed class GameManagerTests : HostTest
         Assert.True(GameTimeManager.IsOffline);
     }
 
+    [Theory]
+    // coins, militia requested -> recruited (five coins each)
+    [InlineData(100, 4, 4)]
+    [InlineData(3, 4, 0)]
+    public void ARecruitmentIsSavedAtOnceSoAKilledGameKeepsItWhetherOrNotAnythingWasPaid(int coins, int requested, int recruited)
+    {
+        var game = Launch();
+        game.AdvanceOnline(60);
+        var coin = GlobalResourceManager.GlobalStorage;
+        coin.Transact(EnumResource.Coin, coins - coin.Balance(EnumResource.Coin));
+        var garrison = GarrisonManager.Instance!;
+        garrison.SelectedUnit = EnumUnit.Militia;
+        garrison.UnitsToRecruit = requested;
+
+        Assert.Equal(recruited, garrison.Recruit());
+        var tick = GameTimeManager.CurrentTick;
+
+        // Killed, not quit: only what was saved comes back.
+        var again = Launch(game.WallClock.UtcNow);
+
+        Assert.Equal(tick, GameTimeManager.CurrentTick);
+        Assert.Equal(recruited, again.ActiveIsland.Units.UnitCount(EnumUnit.Militia));
+        Assert.Equal(coins - (5 * recruited), GlobalResourceManager.GlobalStorage.Balance(EnumResource.Coin));
+    }
+
     [Fact]
     public void ResetKeepsTheOldGameAsABackupBeforeMakingANewStartingIsland()
     {
@@ -172,9 +199,9 @@ public sealed class GameManagerTests : HostTest
         game.Device.ScreenSize = (width, height);
 
         using var scene = new Scene(game.Platform);
-        var manager = new GameManager(game.Device);
+        var settings = new DeviceSettings(game.Device, game.Platform.Preferences, new LiveBindingManager().Root.T("Game"));
 
-        Assert.Equal(windowed, manager.WindowedMode);
+        Assert.Equal(windowed, settings.WindowedMode);
         Assert.Equal(windowed, game.Device.Windowed);
     }
 

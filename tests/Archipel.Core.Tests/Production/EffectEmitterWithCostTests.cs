@@ -3,7 +3,6 @@ using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Production;
 using Archipel.Time;
-using Archipel.Ui;
 using Archipel.World;
 
 namespace Archipel.Tests.Production;

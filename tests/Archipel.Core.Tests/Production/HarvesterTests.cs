@@ -4,7 +4,7 @@ using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Production;
-using Archipel.Ui;
+using Archipel.Time;
 using Archipel.World;
 
 namespace Archipel.Tests.Production;

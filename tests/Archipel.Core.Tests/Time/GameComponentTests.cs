@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Archipel.Foundation;
 using Archipel.Tests.World;
-using Archipel.Ui;
+using Archipel.Time;
 
 namespace Archipel.Tests.Time;
 

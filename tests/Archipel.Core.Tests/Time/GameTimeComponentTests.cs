@@ -3,7 +3,6 @@ using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Tests.World;
 using Archipel.Time;
-using Archipel.Ui;
 using Archipel.World;
 
 namespace Archipel.Tests.Time;

@@ -1,7 +1,7 @@
 using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Foundation;
-using Archipel.Ui;
+using Archipel.Time;
 using Archipel.World;
 
 namespace Archipel.Tests.World;

@@ -1,4 +1,5 @@
 using Archipel.Desktop.Input;
+using Archipel.Foundation;
 using Archipel.Ui.Input;
 
 namespace Archipel.Desktop.Tests.Input;
@@ -72,6 +73,12 @@ public sealed class InputScriptTests
     [InlineData("pinch 270 480 0 100 1", 1, "FROM_DISTANCE must be more than 0")]
     [InlineData("screenshot shot.jpg", 1, "FILE must end in .png")]
     [InlineData("wait 1\r\nwait 2\r\nwheel up", 3, "STEPS must be a number, not 'up'")]
+    [InlineData("tapwidget", 1, "'tapwidget' needs PATH, but 0 values are given")]
+    [InlineData("tapwidget Menu//Build", 1, "PATH must be widget names joined by '/', not 'Menu//Build'")]
+    [InlineData("holdwidget Menu/Build", 1, "'holdwidget' needs PATH SECONDS")]
+    [InlineData("tapfield 1 2.5", 1, "Y must be a whole number of fields from -100 to 100, not '2.5'")]
+    [InlineData("dragfield 0 0 0 101 1", 1, "Y2 must be a whole number of fields from -100 to 100, not '101'")]
+    [InlineData("tapview 1", 1, "'tapview' takes no values")]
     public void AFaultNamesTheFileTheLineAndWhatIsWrong(string text, int line, string reason)
     {
         var error = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "play.txt", Folder));
@@ -79,6 +86,36 @@ public sealed class InputScriptTests
         Assert.Equal(line, error.Line);
         Assert.Contains(reason, error.Reason, StringComparison.Ordinal);
         Assert.StartsWith($"play.txt:{line}: ", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void NamedTargetsAreReadAsThePressesTheyAimButNotLookedUp()
+    {
+        const string text = """
+            tapwidget CornerMenu/Construction
+            holdwidget Goods/StorageGood[2] 1
+            movewidget Settings
+            tapfield -1 2
+            pressfield 0 0
+            holdfield 3 -4 0.5
+            dragfield 0 3 0 -2 0.5
+            holdview 1
+            """;
+
+        var c = InputScript.Parse(text, "named.txt", Folder).Commands;
+
+        Assert.Equal(
+            [
+                ScriptCommandKind.Tap, ScriptCommandKind.Hold, ScriptCommandKind.Move, ScriptCommandKind.Tap,
+                ScriptCommandKind.Press, ScriptCommandKind.Hold, ScriptCommandKind.Drag, ScriptCommandKind.Hold,
+            ],
+            c.Select(command => command.Kind));
+        Assert.Equal(ScriptTarget.Widget("CornerMenu/Construction"), c[0].Target);
+        Assert.Equal((ScriptTarget.Widget("Goods/StorageGood[2]"), (float?)1f), (c[1].Target, c[1].Seconds));
+        Assert.Equal(ScriptTarget.FieldFromStart(new GridCoordinate(-1, 2)), c[3].Target);
+        Assert.Equal((ScriptTarget.FieldFromStart(new GridCoordinate(3, -4)), (float?)0.5f), (c[5].Target, c[5].Seconds));
+        Assert.Equal((ScriptTarget.FieldFromStart(new GridCoordinate(0, 3)), ScriptTarget.FieldFromStart(new GridCoordinate(0, -2))), (c[6].Target, c[6].ToTarget));
+        Assert.Equal((null, new ScreenPoint(270f, 480f), (float?)1f), (c[7].Target, c[7].At, c[7].Seconds));
     }
 
     [Fact]

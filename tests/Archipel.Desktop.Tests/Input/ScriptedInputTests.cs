@@ -121,7 +121,65 @@ public sealed class ScriptedInputTests
         Assert.All(frame.Touches, t => Assert.Equal(TouchPhase.Began, t.Phase));
     }
 
+    [Fact]
+    public void ANamedTargetIsLookedUpInTheFrameItsCommandStartsAndPressedAtItsMiddle()
+    {
+        var targets = new Targets();
+        var input = new ScriptedInput(Script("wait 0.05\ntapwidget Menu/Build\ndragfield 0 1 2 1 0"), () => (1080, 1920)) { Targets = targets };
+        targets.At[ScriptTarget.Widget("Menu/Build")] = new ScreenPoint(956.6f, 1067f);
+        targets.At[ScriptTarget.FieldFromStart(new GridCoordinate(0, 1))] = new ScreenPoint(540f, 840f);
+        targets.At[ScriptTarget.FieldFromStart(new GridCoordinate(2, 1))] = new ScreenPoint(780f, 840f);
+
+        var waits = Enumerable.Range(0, 3).Select(_ => input.ReadFrame()).ToArray();
+        Assert.Empty(targets.Asked);
+
+        var press = input.ReadFrame();
+        var release = input.ReadFrame();
+        Assert.Equal([ScriptTarget.Widget("Menu/Build")], targets.Asked);
+
+        // Found in window pixels, pressed at the nearest whole script pixel, scaled back to the window.
+        Assert.Equal((new ScreenPoint(956f, 1068f), true), (press.PointerPosition, press.Button0.Pressed));
+        Assert.Equal((new ScreenPoint(956f, 1068f), true), (release.PointerPosition, release.Button0.Released));
+        var drag = new[] { input.ReadFrame(), input.ReadFrame(), input.ReadFrame() };
+        Assert.Equal([new ScreenPoint(540f, 840f), new ScreenPoint(780f, 840f), new ScreenPoint(780f, 840f)], drag.Select(f => f.PointerPosition));
+        Assert.True(input.Finished);
+        Assert.Null(input.Failure);
+    }
+
+    [Theory]
+    [InlineData(true, "test.txt:2: widget 'Gone' cannot be tapped: it is not drawn.")]
+    [InlineData(false, "test.txt:2: widget 'Gone' cannot be tapped: widgets and fields can only be found in the game's window.")]
+    public void ATargetThatCannotBeFoundEndsTheScriptNamingTheLine(bool inWindow, string message)
+    {
+        var input = new ScriptedInput(Script("wait 0.05\ntapwidget Gone\ntap 10 10")) { Targets = inWindow ? new Targets() : null };
+
+        var played = 0;
+        while (!input.Finished)
+        {
+            Assert.False(input.ReadFrame().Button0.Held);
+            played++;
+        }
+
+        Assert.Equal(4, played);
+        Assert.Equal(message, input.Failure?.Message);
+    }
+
     private static InputScript Script(string text) => InputScript.Parse(text, "test.txt", Folder);
+
+    // Knows where some targets are; says so for each it is asked about.
+    private sealed class Targets : IScriptTargets
+    {
+        public Dictionary<ScriptTarget, ScreenPoint> At { get; } = [];
+
+        public List<ScriptTarget> Asked { get; } = [];
+
+        public bool TryLocate(ScriptTarget target, out ScreenPoint windowPoint, out string reason)
+        {
+            Asked.Add(target);
+            reason = "it is not drawn";
+            return At.TryGetValue(target, out windowPoint);
+        }
+    }
 
     private static InputFrame Frame(ScreenPoint at, ButtonState button0) =>
         new() { PointerPosition = at, Button0 = button0, DeltaTime = 1f / 60f };

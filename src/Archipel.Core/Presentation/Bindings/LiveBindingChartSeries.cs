@@ -28,6 +28,7 @@ public sealed class LiveBindingChartSeries : LiveBindingBase
             return;
         }
 
+        chart.NumberFormat = LanguageNumberFormat.Current;
         LiveBindingManager.Instance?.RegisterLiveBinding(path, listener ??= OnChildrenChange);
     }
 

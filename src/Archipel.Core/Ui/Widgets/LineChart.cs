@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Archipel.Foundation;
-using Archipel.Presentation;
 
 namespace Archipel.Ui.Widgets;
 
@@ -32,6 +31,12 @@ public sealed class LineChart : Platform.Component
     public int YTickCount { get; set; } = 4;
 
     public string YLabelFormat { get; set; } = "N0";
+
+    /// <summary>
+    /// The number format of the value labels, asked for each time they are made: the binding that
+    /// fills the chart gives it the player's language; a chart on its own writes invariant numbers.
+    /// </summary>
+    public Func<NumberFormatInfo> NumberFormat { get; set; } = static () => CultureInfo.InvariantCulture.NumberFormat;
 
     /// <summary>Appended to every value label ("%").</summary>
     public string YLabelSuffix { get; set; } = string.Empty;
@@ -126,7 +131,7 @@ public sealed class LineChart : Platform.Component
         var (lo, hi) = YRange();
         var step = AutoScale ? Step(lo, hi) : (hi - lo) / Math.Max(1, YTickCount);
         var count = (int)MathF.Round((hi - lo) / step);
-        var format = LanguageNumberFormat.Current();
+        var format = NumberFormat();
         var ticks = new List<ChartTick>(count + 1);
         for (var i = 0; i <= count; i++)
         {

@@ -50,9 +50,6 @@ public sealed class UiLayer : IInputTarget
         Canvas.SetScreenSize(width, height);
     }
 
-    /// <summary>Adds the screen made from layout <paramref name="name"/> on top of the others; null when there is no such layout.</summary>
-    public SceneObject? Show(string name) => LayoutManager.Instance?.Instantiate(name, Root);
-
     public void ExecuteFieldClick(WorldPoint position) => shell.ExecuteFieldClick(position);
 
     public void ExecuteHoldField(WorldPoint position) => shell.ExecuteHoldField(position);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Archipel.Content;
 using Archipel.Foundation;
 using Archipel.Platform;
 using Archipel.Ui;

@@ -1,3 +1,4 @@
+using Archipel.Content;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Tests.Ui.Host;

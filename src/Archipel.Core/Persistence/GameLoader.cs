@@ -1,0 +1,281 @@
+using System.Text.Json.Nodes;
+using Archipel.Archipelago;
+using Archipel.Economy;
+using Archipel.Population;
+using Archipel.Time;
+
+namespace Archipel.Persistence;
+
+/// <summary>
+/// The staged load of the main file behind the loading screen: one manager's record (or one
+/// island) per frame, in <see cref="SaveFile.ReadOrder"/>. A file that fails to load stops the
+/// game with its error and is never written over (see <see cref="GameManager"/>); a file of
+/// another version is copied aside and a new game starts.
+/// </summary>
+internal sealed class GameLoader
+{
+    private readonly GameSession session;
+    private readonly SaveStore store;
+    private readonly GameErrors errors;
+    private readonly LoadingManager loading;
+    private readonly GameTimeManager clock;
+    private readonly AscensionManager ascension;
+    private readonly IslandManager islands;
+    private readonly GlobalResourceManager resources;
+    private readonly PopulationManager population;
+    private readonly LaterRecords laterRecords;
+    private readonly SupportActions support;
+    private readonly Func<bool> backupGame;
+
+    public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support, Func<bool> backupGame)
+    {
+        this.session = session;
+        this.store = store;
+        this.errors = errors;
+        this.laterRecords = laterRecords;
+        this.support = support;
+        this.backupGame = backupGame;
+        loading = LoadingManager.Require;
+        clock = GameTimeManager.Require;
+        ascension = AscensionManager.Require;
+        islands = IslandManager.Require;
+        resources = GlobalResourceManager.Require;
+        population = PopulationManager.Require;
+    }
+
+    /// <summary>The load of the main file (or a new game when there is none) and then the return online.</summary>
+    public IEnumerable<object?> LoadStaged(Func<bool> startNewGame)
+    {
+        session.LoadRoutineRunning = true;
+        try
+        {
+            loading.SetState(EnumLoadingState.None);
+            loading.SetLoadingScreen(true);
+            foreach (var wait in Load())
+            {
+                yield return wait;
+            }
+
+            if (!session.LoadedSomething)
+            {
+                startNewGame();
+            }
+        }
+        finally
+        {
+            session.LoadRoutineRunning = false;
+        }
+
+        if (session.IsRunning)
+        {
+            loading.GoOnline();
+        }
+        else
+        {
+            // A failed load: the error dialog stays, the clock stays stopped and nothing replays.
+            loading.SetLoadingScreen(false);
+        }
+    }
+
+    /// <summary>The load of the main file over frames, without going online.</summary>
+    public IEnumerable<object?> Load()
+    {
+        session.LoadError = null;
+        session.LoadFailed = false;
+        store.RecoverCutOffSave();
+        if (!File.Exists(store.MainFilePath))
+        {
+            session.SetRunning(valid: false, loading: false);
+            session.LoadedSomething = false;
+            yield break;
+        }
+
+        yield return null;
+        loading.SetState(EnumLoadingState.LoadJSON);
+        var parse = JsonExtensions.LoadFromTextFileAsync(store.MainFilePath);
+        while (!parse.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (!parse.IsCompletedSuccessfully)
+        {
+            Fail(parse.Exception?.GetBaseException() ?? new SaveFileException("the save could not be read", store.MainFilePath));
+            yield break;
+        }
+
+        var document = parse.Result;
+        yield return null;
+        if (!SaveFile.IsAcceptable(document))
+        {
+            if (document.Count > 0)
+            {
+                store.KeepOtherVersion(SaveFile.Version(document));
+            }
+
+            session.LoadedSomething = false;
+            yield break;
+        }
+
+        foreach (var wait in LoadRecords(document))
+        {
+            yield return wait;
+        }
+
+        if (session.LoadError is { } error)
+        {
+            Fail(error is SaveFileException saveError ? saveError.InFile(store.MainFilePath) : error);
+            yield break;
+        }
+
+        loading.SetState(EnumLoadingState.Backup);
+        if (clock.OfflinceSinceLastDay)
+        {
+            backupGame();
+        }
+
+        session.LoadedSomething = true;
+        yield return null;
+    }
+
+    /// <summary>Loads the record under <paramref name="uid"/> into the manager; an error is kept and the answer is false.</summary>
+    public bool LoadManager(JsonObject json, IJsonSerializableObject manager, string uid)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(manager);
+        var record = RecordOf(json, uid, out var error);
+        if (error is null)
+        {
+            try
+            {
+                manager.LoadFromJson(record!);
+                return true;
+            }
+            catch (Exception ex)
+            {
+                error = ex;
+            }
+        }
+
+        session.LoadError = error;
+        return false;
+    }
+
+    private void Fail(Exception error)
+    {
+        session.LoadError = error;
+        errors.LoadFailed(error);
+        session.LoadFailed = true;
+        session.IsSaveFileValid = false;
+        session.LoadedSomething = true;
+        session.SyncClock();
+    }
+
+    private IEnumerable<object?> LoadRecords(JsonObject json)
+    {
+        session.SetRunning(valid: false, loading: true);
+        try
+        {
+            support.RatingPromptWasShown = json.AsValue(SaveFile.KEY_RATING_PROMPT, false);
+        }
+        catch (Exception ex)
+        {
+            session.LoadError = ex;
+            yield break;
+        }
+
+        if (!LoadStep(json, EnumLoadingState.AscensionManager, ascension, SaveFile.KEY_ASCENSION))
+        {
+            yield break;
+        }
+
+        yield return null;
+        if (!LoadStep(json, EnumLoadingState.GameTimeManager, clock, SaveFile.KEY_TIME))
+        {
+            yield break;
+        }
+
+        yield return null;
+        var record = RecordOf(json, SaveFile.KEY_ISLANDS, out var recordError);
+        if (recordError is not null)
+        {
+            session.LoadError = recordError;
+            yield break;
+        }
+
+        using (var stages = islands.LoadFromJsonStaged(record!).GetEnumerator())
+        {
+            for (var stage = 0; ; stage++)
+            {
+                loading.SetState(EnumLoadingState.IslandManager, Math.Max(1, stage));
+                bool more;
+                try
+                {
+                    more = stages.MoveNext();
+                }
+                catch (Exception ex)
+                {
+                    session.LoadError = ex;
+                    yield break;
+                }
+
+                if (!more)
+                {
+                    break;
+                }
+
+                yield return null;
+            }
+        }
+
+        foreach (var (step, key) in new[]
+        {
+            (EnumLoadingState.RouteManager, SaveFile.KEY_ROUTES),
+            (EnumLoadingState.ShipManager, SaveFile.KEY_SHIPS),
+            (EnumLoadingState.ResourceManager, SaveFile.KEY_RESOURCES),
+            (EnumLoadingState.PopulationManager, SaveFile.KEY_POPULATION),
+            (EnumLoadingState.NotificationManager, SaveFile.KEY_NOTIFICATIONS),
+            (EnumLoadingState.TutorialManager, SaveFile.KEY_TUTORIAL),
+            (EnumLoadingState.StatisticsManager, SaveFile.KEY_STATISTICS),
+        })
+        {
+            IJsonSerializableObject manager = key switch
+            {
+                SaveFile.KEY_RESOURCES => resources,
+                SaveFile.KEY_POPULATION => population,
+                _ => laterRecords.For(key),
+            };
+            if (!LoadStep(json, step, manager, key))
+            {
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        session.SetRunning(valid: true, loading: false);
+    }
+
+    private bool LoadStep(JsonObject json, EnumLoadingState step, IJsonSerializableObject manager, string key)
+    {
+        loading.SetState(step);
+        return LoadManager(json, manager, key);
+    }
+
+    private static JsonObject? RecordOf(JsonObject json, string key, out Exception? error)
+    {
+        error = null;
+        if (!json.TryGetPropertyValue(key, out var node) || node is null)
+        {
+            return [];
+        }
+
+        if (node is JsonObject record)
+        {
+            return record;
+        }
+
+        error = new SaveFileException(key + " must be an object", location: node.GetPath());
+        return null;
+    }
+}

@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Archipel.Platform;
+
+namespace Archipel.Persistence;
+
+/// <summary>
+/// The save files in the data folder: the main file written atomically (a temporary file,
+/// flushed, then renamed over the target, so the last good save is never missing or cut short),
+/// the daily backups and their rotation, the copy of a running game while an import replaces it,
+/// the damaged save set aside and the copy of a save of another version. A failed write is
+/// reported to <see cref="GameErrors"/> and never leaves a half-written file behind.
+/// </summary>
+public sealed partial class SaveStore
+{
+    /// <summary>Daily backups kept; older ones are deleted when a new one is written.</summary>
+    public const int BACKUPS_KEPT = 14;
+
+    private static readonly Regex BackupName = BackupNamePattern();
+
+    private readonly IJsonSerializableObject record;
+    private readonly ISaveFileLayer files;
+    private readonly IWallClock wallClock;
+    private readonly GameErrors errors;
+    private readonly Func<int> frameCount;
+
+    /// <summary>A store in <paramref name="dataFolder"/> for the game <paramref name="record"/>, writing through <paramref name="files"/>.</summary>
+    public SaveStore(string dataFolder, IJsonSerializableObject record, ISaveFileLayer files, IWallClock wallClock, GameErrors errors, Func<int> frameCount)
+    {
+        DataFolder = dataFolder;
+        this.record = record;
+        this.files = files;
+        this.wallClock = wallClock;
+        this.errors = errors;
+        this.frameCount = frameCount;
+    }
+
+    public string DataFolder { get; }
+
+    public string MainFilePath => SaveFile.MainPath(DataFolder);
+
+    public string TempFilePath => SaveFile.TempPath(DataFolder);
+
+    /// <summary>Where the running game is kept while an import replaces it, until the imported game has saved once.</summary>
+    public string SafetyCopyPath => Path.Combine(DataFolder, SaveFile.FILE_NAME + "_before_import" + SaveFile.BACKUP_EXTENSION);
+
+    /// <summary>The files an import must never read from: they are the game's own and change under it.</summary>
+    public IEnumerable<string> OwnFiles => [MainFilePath, TempFilePath, SafetyCopyPath, SafetyCopyPath + SaveFile.TEMP_EXTENSION];
+
+    /// <summary>Writes the game record to <paramref name="target"/>; a failure is reported and the answer is false.</summary>
+    public bool TryWriteRecord(string target, string? temp = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        try
+        {
+            WriteRecord(target, temp ?? target + SaveFile.TEMP_EXTENSION);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            errors.SaveFailed(ex);
+            return false;
+        }
+    }
+
+    /// <summary>The game record over the main file; once it is written, the copy of the game before an import can go.</summary>
+    public bool SaveMain()
+    {
+        if (!TryWriteRecord(MainFilePath, TempFilePath))
+        {
+            return false;
+        }
+
+        if (File.Exists(SafetyCopyPath))
+        {
+            TryDelete(SafetyCopyPath);
+        }
+
+        return true;
+    }
+
+    /// <summary>Writes a time-stamped backup and keeps only the newest ones.</summary>
+    public bool WriteBackup()
+    {
+        var written = TryWriteRecord(BackupPath(wallClock.LocalNow()));
+        if (written)
+        {
+            RotateBackups();
+        }
+
+        return written;
+    }
+
+    /// <summary>The time-stamped backup path for a local time, e.g. SaveData_25_03_05_14_07_09.bak.</summary>
+    public string BackupPath(DateTime localTime) => Path.Combine(DataFolder, SaveFile.FILE_NAME + BackupStamp(localTime) + SaveFile.BACKUP_EXTENSION);
+
+    /// <summary>A save cut off between removing the main file and renaming the new one: its temporary file becomes the main file.</summary>
+    public void RecoverCutOffSave()
+    {
+        if (!File.Exists(MainFilePath) && File.Exists(TempFilePath))
+        {
+            File.Copy(TempFilePath, MainFilePath);
+        }
+    }
+
+    /// <summary>Keeps the running game under its own name while an import replaces it; a failure is reported.</summary>
+    public bool TryWriteSafetyCopy()
+    {
+        try
+        {
+            WriteRecord(SafetyCopyPath, SafetyCopyPath + SaveFile.TEMP_EXTENSION);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            errors.SaveFailed(ex);
+            return false;
+        }
+    }
+
+    /// <summary>Puts the imported bytes in place of the main file; a failure is reported.</summary>
+    public bool TryReplaceMain(byte[] bytes)
+    {
+        try
+        {
+            WriteBytes(MainFilePath, TempFilePath, bytes);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            errors.SaveFailed(ex);
+            return false;
+        }
+    }
+
+    /// <summary>The game before a failed import goes back to the main file from its copy.</summary>
+    public void RestoreSafetyCopy() => WriteBytes(MainFilePath, TempFilePath, File.ReadAllBytes(SafetyCopyPath));
+
+    /// <summary>
+    /// Keeps a damaged main file under a new name beside it (or, failing that, a copy), so a new
+    /// game's saves never replace it; false when neither worked and the main file must stay.
+    /// </summary>
+    public bool SetDamagedSaveAside()
+    {
+        if (!File.Exists(MainFilePath))
+        {
+            return true;
+        }
+
+        var aside = AsideName("damaged");
+        try
+        {
+            File.Move(MainFilePath, aside, overwrite: false);
+            Log.Info("The damaged save was kept as " + aside + ".");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Better a copy left behind than a damaged file lost to the next save.
+            try
+            {
+                File.Copy(MainFilePath, aside + SaveFile.TEMP_EXTENSION, overwrite: true);
+                Log.Warning("Could not rename the damaged save; copied it to " + aside + SaveFile.TEMP_EXTENSION + ": " + ex.Message);
+                return true;
+            }
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(GameErrors.SET_ASIDE_ERROR + " " + copyError.Message);
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Copies a main file of another save version beside it before a new game replaces it.</summary>
+    public void KeepOtherVersion(int version)
+    {
+        var aside = AsideName("version" + version.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            File.Copy(MainFilePath, aside, overwrite: false);
+            Log.Info("A save of another version was kept as " + aside + ".");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not keep the save of another version: " + ex.Message);
+        }
+    }
+
+    private void WriteRecord(string target, string temp)
+    {
+        var bytes = JsonExtensions.SerializeToUtf8(record, indented: false);
+        WriteBytes(target, temp, bytes);
+    }
+
+    private void WriteBytes(string target, string temp, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
+        try
+        {
+            using (var stream = files.Write(temp, bytes))
+            {
+                files.Flush(stream);
+            }
+
+            files.Rename(temp, target);
+        }
+        catch
+        {
+            // A half-written temporary file is never left for the next load to mistake for a save.
+            if (File.Exists(temp))
+            {
+                TryDelete(temp);
+            }
+
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not delete " + path + ": " + ex.Message);
+        }
+    }
+
+    private string BackupStamp(DateTime localTime)
+    {
+        try
+        {
+            return localTime.ToString("_yy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture);
+        }
+        catch (FormatException)
+        {
+            try
+            {
+                return string.Format(CultureInfo.InvariantCulture, "_{0:d4}_{1:d2}_{2:d2}_{3:d2}_{4:d2}_{5:d2}", localTime.Year, localTime.Month, localTime.Day, localTime.Hour, localTime.Minute, localTime.Second);
+            }
+            catch (FormatException)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "_{0}", frameCount());
+            }
+        }
+    }
+
+    private string AsideName(string reason) =>
+        Path.Combine(DataFolder, SaveFile.FILE_NAME + "_" + reason + BackupStamp(wallClock.LocalNow()) + SaveFile.BACKUP_EXTENSION);
+
+    private void RotateBackups()
+    {
+        try
+        {
+            var backups = Directory.EnumerateFiles(DataFolder, SaveFile.FILE_NAME + "_*" + SaveFile.BACKUP_EXTENSION)
+                .Select(path => (Path: path, Stamp: ParseBackupStamp(Path.GetFileName(path))))
+                .Where(backup => backup.Stamp is not null)
+                .OrderByDescending(backup => backup.Stamp)
+                .ThenByDescending(backup => backup.Path, StringComparer.Ordinal)
+                .Skip(BACKUPS_KEPT)
+                .ToList();
+            foreach (var backup in backups)
+            {
+                TryDelete(backup.Path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not tidy the backups: " + ex.Message);
+        }
+    }
+
+    private static DateTime? ParseBackupStamp(string fileName)
+    {
+        var match = BackupName.Match(fileName);
+        return match.Success && DateTime.TryParseExact(match.Groups[1].Value, "yy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamp)
+            ? stamp
+            : null;
+    }
+
+    [GeneratedRegex(@"^SaveData_(\d{2}_\d{2}_\d{2}_\d{2}_\d{2}_\d{2})\.bak$", RegexOptions.CultureInvariant)]
+    private static partial Regex BackupNamePattern();
+}

@@ -1,0 +1,13 @@
+using Archipel.Ui.Input;
+
+namespace Archipel.Desktop.Input;
+
+/// <summary>Finds the widgets and fields a script names in the window as it was last drawn.</summary>
+public interface IScriptTargets
+{
+    /// <summary>
+    /// The window pixel at the middle of <paramref name="target"/>; false, with the reason, when it is
+    /// not shown or a press there would reach something else.
+    /// </summary>
+    bool TryLocate(ScriptTarget target, out ScreenPoint windowPoint, out string reason);
+}
