@@ -12,6 +12,7 @@ using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui.Input;
+using Archipel.Ui.Presenters;
 using Archipel.World;
 
 namespace Archipel.Ui;
@@ -48,6 +49,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
     private bool showMoreButtonsOnMainScreen;
     private bool useCustomCursor = true;
     private bool hookedConstruction;
+    private ConstructionPresenter? constructionDialog;
 
     public UIManager()
     {
@@ -474,6 +476,15 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
 
     public void ToggleCornerMenu() => SetCornerMenuCollapsed(!IsCornerMenuCollapsed);
 
+    // The sound manager is the window's; a headless game plays nothing.
+    private static void PlayConstructionSound(string soundEvent, float? delay)
+    {
+        if (SoundManager.Instance is { } sounds)
+        {
+            sounds.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.SFX, delay: delay);
+        }
+    }
+
     public void PlayClick() => SoundManager.Instance?.PlayEvent("ButtonClick", channel: SoundManager.UI);
 
     public void PlayDialogOpen() => SoundManager.Instance?.PlayEvent("DialogOpen", channel: SoundManager.UI);
@@ -530,8 +541,8 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
 
         switch (OpenDialogIdentifier)
         {
-            case EnumDialog.Construction:
-                Construction?.UpdateConstructionDialog();
+            case EnumDialog.Construction when Construction is { } construction:
+                (constructionDialog ??= new ConstructionPresenter(construction)).Publish(root);
                 break;
             case EnumDialog.Garrison:
                 GarrisonManager.Instance?.UpdateLiveBindings(root.T("Garrison"));
@@ -620,6 +631,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         {
             construction.CloseDialogsRequested -= CloseAll;
             construction.ConstructionDialogRequested -= OpenConstructionDialog;
+            construction.SoundRequested -= PlayConstructionSound;
             if (construction.RangeDisplay == (Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>>)ComputeRangeDisplay)
             {
                 construction.RangeDisplay = null;
@@ -699,6 +711,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         hookedConstruction = true;
         construction.CloseDialogsRequested += CloseAll;
         construction.ConstructionDialogRequested += OpenConstructionDialog;
+        construction.SoundRequested += PlayConstructionSound;
         construction.RangeDisplay ??= ComputeRangeDisplay;
     }
 
