@@ -64,10 +64,11 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         Prompt.Close();
         HideSelection();
 
-        // Construction asks the shell to close its screens, to reopen its dialog and for a building's range.
+        // Construction asks the shell to close its screens, to reopen its dialog, for its sounds and for a building's range.
         rangeDisplay = ComputeRangeDisplay;
         construction.CloseDialogsRequested += CloseAll;
         construction.ConstructionDialogRequested += OpenConstructionDialog;
+        construction.SoundRequested += PlayConstructionSound;
         construction.RangeDisplay ??= rangeDisplay;
         constructed = true;
         if (startDeferred)
@@ -300,9 +301,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     // ---- Overlay ----------------------------------------------------------------------------------
 
-    /// <summary>The fields a building at <paramref name="position"/> would work, tinted by how well; see <see cref="RangeOverlay"/>.</summary>
+    /// <summary>The range overlay of a building at <paramref name="position"/>, by the work-range rule, in the selection tile.</summary>
     public IReadOnlyList<OverlayEntry> ComputeRangeDisplay(GridField? position, GameEntityData building) =>
-        RangeOverlay.Compute(position, building, IsBuildOpen, construction.OversizeFields, Overlay.SelectionTile);
+        WorkRange.Display(position, building, IsBuildOpen, construction.OversizeFields, Overlay.SelectionTile);
 
     // ---- Map input --------------------------------------------------------------------------------
 
@@ -379,6 +380,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     public void PlaySeed(WorldPoint point) => sounds?.PlayEvent("Seed", point, SoundManager.UI);
 
+    private void PlayConstructionSound(string soundEvent, float? delay) =>
+        sounds?.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.SFX, delay: delay);
+
     // ---- Frame ------------------------------------------------------------------------------------
 
     public override void Update(float deltaTime)
@@ -435,6 +439,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     {
         construction.CloseDialogsRequested -= CloseAll;
         construction.ConstructionDialogRequested -= OpenConstructionDialog;
+        construction.SoundRequested -= PlayConstructionSound;
         if (construction.RangeDisplay == rangeDisplay)
         {
             construction.RangeDisplay = null;

@@ -7,7 +7,7 @@ using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Tests.Economy;
-using Archipel.Ui;
+using Archipel.Ui.Presenters;
 using Archipel.World;
 
 namespace Archipel.Tests.Production;
@@ -20,6 +20,7 @@ public sealed class ConstructionManagerTests : EconomyTest
         Population = new PopulationManager();
         Ascension = new AscensionManager();
         Construction = new ConstructionManager();
+        Dialog = new ConstructionPresenter(Construction);
         Construction.PlayerActionRequested += Saves.Add;
         Scene.Start();
     }
@@ -31,6 +32,8 @@ public sealed class ConstructionManagerTests : EconomyTest
     private AscensionManager Ascension { get; }
 
     private ConstructionManager Construction { get; }
+
+    private ConstructionPresenter Dialog { get; }
 
     private List<float> Saves { get; } = [];
 
@@ -424,6 +427,9 @@ public sealed class ConstructionManagerTests : EconomyTest
         _ = new Archipel.Time.GameTimeManager();
         _ = new GameEntityPrefabManager();
         var islands = new IslandManager();
+        _ = new LiveBindingManager();
+        _ = new PopulationManager();
+        _ = new AscensionManager();
         var construction = new ConstructionManager();
         var island = MakeIsland(11, 10);
         islands.ActiveIsland = island;
@@ -446,8 +452,8 @@ public sealed class ConstructionManagerTests : EconomyTest
     {
         var bank = Define(new GameEntityData { Identifier = "Bank", UnlockTier = EnumPopulationTier.Merchant });
 
-        Assert.True(ConstructionManager.BuildingsForTierUnlocked(EnumPopulationTier.Vantler));
-        Assert.False(ConstructionManager.BuildingsForTierUnlocked(EnumPopulationTier.Merchant));
+        Assert.True(Construction.BuildingsForTierUnlocked(EnumPopulationTier.Vantler));
+        Assert.False(Construction.BuildingsForTierUnlocked(EnumPopulationTier.Merchant));
         Assert.False(Construction.SelectBuilding(bank));
 
         Population.RaiseMaxPopulation(EnumPopulationTier.Merchant, 1);
@@ -456,7 +462,7 @@ public sealed class ConstructionManagerTests : EconomyTest
 
         Population.Reset();
         Ascension.OwnedPerks = (int)EnumAscensionPerk.FasterShips;
-        Assert.True(ConstructionManager.BuildingsForTierUnlocked(EnumPopulationTier.Solarch));
+        Assert.True(Construction.BuildingsForTierUnlocked(EnumPopulationTier.Solarch));
     }
 
     [Fact]
@@ -471,9 +477,9 @@ public sealed class ConstructionManagerTests : EconomyTest
         Active.Build(Field(Active, 0, 0), cheap);
         Construction.ShowBuildingCounts = true;
 
-        Construction.UpdateConstructionDialog();
+        Dialog.Publish(Bindings.Root);
 
-        Assert.Equal([first, cheap, dear, later], Construction.BuildingsOfTab(EnumPopulationTier.Vantler));
+        Assert.Equal([first, cheap, dear, later], Dialog.BuildingsOfTab(EnumPopulationTier.Vantler));
         var rows = Bindings.Root.T("Construction").T("Buildings").Children;
         Assert.Equal(4, rows.Count);
         Assert.True(rows[1].T("Ratio").LastBoolValue);
@@ -483,7 +489,7 @@ public sealed class ConstructionManagerTests : EconomyTest
         rows[2].T("OnClick").InvokeEvent();
         Assert.Same(dear, Construction.SelectedBuilding);
         Assert.False(Construction.IsConstructing);
-        Construction.UpdateConstructionDialog();
+        Dialog.Publish(Bindings.Root);
         Assert.True(Bindings.Root.T("Construction").T("HasSelectedBuilding").LastBoolValue);
 
         rows[2].T("OnClick").InvokeEvent();
@@ -513,7 +519,7 @@ public sealed class ConstructionManagerTests : EconomyTest
             Active.Build(Field(Active, 0, 0), building);
         }
 
-        var (isBuildable, hint, isWarning) = ConstructionManager.BuildHint(building);
+        var (isBuildable, hint, isWarning) = ConstructionPresenter.BuildHint(building);
 
         Assert.Equal(buildable, isBuildable);
         Assert.Equal(warning, isWarning);
@@ -555,7 +561,7 @@ public sealed class ConstructionManagerTests : EconomyTest
     {
         var house = Building("House");
         Construction.QuickSelection = true;
-        Construction.UpdateConstructionDialog();
+        Dialog.Publish(Bindings.Root);
 
         Bindings.Root.T("Construction").T("Buildings").Children[0].T("OnClick").InvokeEvent();
 

@@ -261,6 +261,7 @@ public sealed class UIManagerTests : UiTest
         // What the shell takes when it is made, in the composition's order.
         _ = new GameEntityPrefabManager();
         _ = new GameTimeManager();
+        _ = new AscensionManager();
         _ = new IslandManager();
         _ = new MapManager();
         _ = new GlobalResourceManager();

@@ -21,7 +21,7 @@ public sealed class DialogPresenters
         var presenters = new DialogPresenters();
         presenters.Add(new PopulationPresenter());
         presenters.Add(new IslandStoragePresenter());
-        presenters.Add(new PublishingPresenter(EnumDialog.Construction, _ => construction.UpdateConstructionDialog()));
+        presenters.Add(new ConstructionPresenter(construction));
         presenters.Add(new SettingsPresenter(shell));
         presenters.Add(new GarrisonPresenter());
         return presenters;

@@ -1,4 +1,5 @@
 using Archipel.Foundation;
+using Archipel.Production;
 using Archipel.World;
 
 namespace Archipel.Ui.Presenters;
