@@ -85,9 +85,10 @@ public sealed class LayerTests
             ["Persistence"] = rules,
             ["Ui.Map"] = [.. rules, "Ui.Input"],
             ["Ui.MapEntities"] = [.. rules, "Ui", "Ui.Map"],
-            ["Ui"] = [.. rules, "Presentation.*", "Audio", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Presenters", "Ui.Widgets", "Ui.Layout"],
+            ["Ui"] = [.. rules, "Presentation.*", "Audio", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Widgets", "Ui.Layout", "Ui.Presenters.*"],
             ["Ui.Host"] = [.. rules, "Presentation.*", "Ui.*"],
-            ["Ui.Presenters"] = [.. rules, "Presentation.*", "Audio", "Ui", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Widgets", "Ui.Layout"],
+            ["Ui.Presenters"] = [.. rules, "Presentation.*", "Audio", "Ui", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Widgets", "Ui.Layout", "Ui.Presenters.*"],
+            ["Ui.Presenters.FieldPanel"] = [.. rules, "Presentation.*", "Audio", "Ui", "Ui.Presenters"],
             ["Hosting"] = [.. rules, "Platform.*", "Presentation.*", "Ui.*", "Audio"],
         };
         foreach (var rule in Rules)

@@ -1,10 +1,12 @@
 using Archipel.Archipelago;
+using Archipel.Military;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Tests.Economy;
 using Archipel.Time;
 using Archipel.Ui;
+using Archipel.Ui.Map;
 
 namespace Archipel.Tests.Ui;
 
@@ -16,6 +18,8 @@ public abstract class UiTest : EconomyTest
         Bindings = new LiveBindingManager();
         _ = new PopulationManager();
         _ = new AscensionManager();
+        _ = new MapManager();
+        _ = new GarrisonManager();
         Construction = new ConstructionManager();
         Ui = new UIManager();
         Scene.Start();

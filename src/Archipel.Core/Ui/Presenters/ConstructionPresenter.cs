@@ -15,7 +15,7 @@ namespace Archipel.Ui.Presenters;
 /// placing it. Everything is published under the construction node, which the construction mode
 /// shares.
 /// </summary>
-public sealed class ConstructionPresenter
+public sealed class ConstructionPresenter : IDialogPresenter
 {
     private const int MATERIAL_SLOTS = 3;
 
