@@ -679,7 +679,7 @@ public sealed class Autoplayer
 
             var strikes = Supply(info, resource);
             var regrowth = 0.0;
-            foreach (var field in at.GetNeighbours(template.Range, template.RangeCornerCutting))
+            foreach (var field in WorkRange.Around(at, template))
             {
                 if (field.Object is { } standing && standing.TryGetComponent<ResourceField>(out var spots) && spots.ResourceType == resource)
                 {
@@ -707,7 +707,7 @@ public sealed class Autoplayer
         foreach (var entity in Entities().Where(entity => entity.Prefab == info.Definition).OrderBy(entity => entity.GridCoordinate.y).ThenBy(entity => entity.GridCoordinate.x))
         {
             var at = island.GetField(entity.GridCoordinate)!;
-            var area = at.GetNeighbours(harvester.Range, harvester.RangeCornerCutting);
+            var area = WorkRange.Around(at, harvester);
             if (area.Count(field => SpotResource(field) == resource) >= FieldsPerHarvester)
             {
                 continue;
@@ -764,8 +764,7 @@ public sealed class Autoplayer
             return supply;
         }
 
-        var (range, cutting) = paid is not null ? (paid.Range, paid.RangeCornerCutting)
-            : service.Components.OfType<EffectEmitter>().Select(e => (e.Range, e.RangeCornerCutting)).First();
+        var ranged = (IHasWorkRange?)paid ?? service.Components.OfType<EffectEmitter>().First();
 
         // A paid service that ran dry leaves its houses without the flag; another one beside it
         // would run dry as well, so only houses out of every standing one's reach count.
@@ -773,7 +772,7 @@ public sealed class Autoplayer
         {
             if (island.GetField(standing.GridCoordinate) is { } at)
             {
-                lacking.ExceptWith(at.GetNeighbours(range, cutting, include_self: range == 0));
+                lacking.ExceptWith(WorkRange.MarkedBy(at, ranged));
             }
         }
 
@@ -784,8 +783,8 @@ public sealed class Autoplayer
 
         // Houses without a basic service do not grow, so when the village is built in, the service
         // takes a worked crop or tree field rather than wait for land that never comes.
-        var best = BestServiceField(service, range, cutting, lacking, takeWorked: false)
-            ?? BestServiceField(service, range, cutting, lacking, takeWorked: true);
+        var best = BestServiceField(service, ranged, lacking, takeWorked: false)
+            ?? BestServiceField(service, ranged, lacking, takeWorked: true);
         if (best is null)
         {
             blockers.Add(flag + ": no free field near the houses that want it");
@@ -795,9 +794,9 @@ public sealed class Autoplayer
         return new Goal(service, best, "serve " + flag);
     }
 
-    private GridField? BestServiceField(GameEntityData service, int range, int cutting, HashSet<GridField> lacking, bool takeWorked) =>
+    private GridField? BestServiceField(GameEntityData service, IHasWorkRange ranged, HashSet<GridField> lacking, bool takeWorked) =>
         Candidates(service, takeWorked: takeWorked)
-            .Select(field => (field, served: field.GetNeighbours(range, cutting, include_self: range == 0).Count(lacking.Contains)))
+            .Select(field => (field, served: WorkRange.MarkedBy(field, ranged).Count(lacking.Contains)))
             .Where(pair => pair.served > 0)
             .OrderByDescending(pair => pair.served - OverbuildPenalty(pair.field))
             .ThenBy(pair => pair.field.Coordinate.y)
@@ -947,7 +946,7 @@ public sealed class Autoplayer
             {
                 // However full the store, each harvester keeps its nearest patch: a lumberjack
                 // whose forest was cleared leaves the sawmill to eat the last wood.
-                var patch = at.GetNeighbours(harvester.Range, harvester.RangeCornerCutting)
+                var patch = WorkRange.Around(at, harvester)
                     .Where(field => SpotResource(field) == harvester.HarvestedResource)
                     .OrderBy(field => Distance(field.Coordinate, at.Coordinate))
                     .ThenBy(field => field.Coordinate.y)
@@ -972,7 +971,7 @@ public sealed class Autoplayer
         {
             if (entity.TryGetComponent<Transporter>(out var carrier) && carrier.Field is { } at)
             {
-                area.UnionWith(at.GetNeighbours(carrier.Range, carrier.RangeCornerCutting));
+                area.UnionWith(WorkRange.Around(at, carrier));
             }
         }
 
@@ -1002,7 +1001,7 @@ public sealed class Autoplayer
             var score = -OverbuildPenalty(field) - (0.2 * Distance(field.Coordinate, island.StartCoordinate));
             if (info.Harvester is { } harvester)
             {
-                var area = field.GetNeighbours(harvester.Range, harvester.RangeCornerCutting);
+                var area = WorkRange.Around(field, harvester);
                 if (info.IsGatherer)
                 {
                     var share = harvester.Range == 0
@@ -1045,7 +1044,7 @@ public sealed class Autoplayer
             }
 
             if (fetcher is not null && info.Inputs.Count > 0
-                && !field.GetNeighbours(fetcher.Range, fetcher.RangeCornerCutting).Any(n => accesses.Contains(n.Coordinate)))
+                && !WorkRange.Around(field, fetcher).Any(n => accesses.Contains(n.Coordinate)))
             {
                 continue;
             }
@@ -1066,7 +1065,7 @@ public sealed class Autoplayer
             var crowded = Candidates(definition, takeWorked: true)
                 .Where(field => info.Storage is null || covered.Contains(field))
                 .Where(field => fetcher is null || info.Inputs.Count == 0
-                    || field.GetNeighbours(fetcher.Range, fetcher.RangeCornerCutting).Any(n => accesses.Contains(n.Coordinate)))
+                    || WorkRange.Around(field, fetcher).Any(n => accesses.Contains(n.Coordinate)))
                 .OrderBy(field => SpotResource(field) == EnumResource.Wood ? 0 : 1)
                 .ThenBy(field => inputMakers.Count == 0 ? 0 : inputMakers.Min(at => Distance(at, field.Coordinate)))
                 .ThenBy(field => field.Coordinate.y)
@@ -1093,7 +1092,7 @@ public sealed class Autoplayer
     {
         var free = Candidates(definition, clearPlentiful: true).ToHashSet();
         var site = free.Where(covered.Contains)
-            .Select(field => (field, area: field.GetNeighbours(gatherer.Range, gatherer.RangeCornerCutting)
+            .Select(field => (field, area: WorkRange.Around(field, gatherer)
                 .Where(tile => tile.VirtualTileType == gatherer.GatherTileType && (tile.Object is null ? tile.IsUnlocked : free.Contains(tile)))
                 .ToList()))
             .Where(pair => pair.area.Count >= 4)
@@ -1122,7 +1121,7 @@ public sealed class Autoplayer
         {
             if (island.GetField(entity.GridCoordinate) is { } at)
             {
-                used.UnionWith(at.GetNeighbours(harvester.Range, harvester.RangeCornerCutting));
+                used.UnionWith(WorkRange.Around(at, harvester));
             }
         }
 
@@ -1144,7 +1143,7 @@ public sealed class Autoplayer
         }
 
         var best = Candidates(carrier)
-            .Select(field => (field, gain: field.GetNeighbours(transporter.Range, transporter.RangeCornerCutting).Count(wanted.Contains)))
+            .Select(field => (field, gain: WorkRange.Around(field, transporter).Count(wanted.Contains)))
             .Where(pair => pair.gain > 0)
             .OrderByDescending(pair => pair.gain - OverbuildPenalty(pair.field) - (0.2 * Distance(pair.field.Coordinate, island.StartCoordinate)))
             .ThenBy(pair => pair.field.Coordinate.y)

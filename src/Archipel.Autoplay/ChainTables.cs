@@ -39,7 +39,7 @@ public static class ChainTables
                     : info.Harvester is { IsGatherer: true } gatherer ? gatherer.GatheredResource + " " + Fraction(gatherer.GatheredAmount) + " per tile"
                     : info.Harvester!.HarvestedResource + ", strength " + info.Harvester.DamagePerHarvest.ToString(Invariant),
                 Number(info.Cooldown),
-                Range(info.Harvester?.Range ?? definition.Components.OfType<Transporter>().FirstOrDefault()?.Range, info.Harvester?.RangeCornerCutting ?? definition.Components.OfType<Transporter>().FirstOrDefault()?.RangeCornerCutting),
+                Range(info.Harvester ?? (IHasWorkRange?)definition.Components.OfType<Transporter>().FirstOrDefault()),
                 Buffers(info.Storage),
                 Ground(definition),
                 Items(definition.Cost)));
@@ -82,7 +82,7 @@ public static class ChainTables
                     tends.Add("sows bare " + tender.SeededResource + " spots");
                 }
 
-                text.AppendLine(Row(definition.Identifier, Unlock(definition), string.Join(", ", tends), Number(tender.Cooldown), Range(tender.Range, tender.RangeCornerCutting), Items(definition.Cost)));
+                text.AppendLine(Row(definition.Identifier, Unlock(definition), string.Join(", ", tends), Number(tender.Cooldown), Range(tender), Items(definition.Cost)));
             }
         }
 
@@ -98,7 +98,7 @@ public static class ChainTables
                 definition.Identifier,
                 Unlock(definition),
                 string.Join(", ", flags),
-                Range(free?.Range ?? paid!.Range, free?.RangeCornerCutting ?? paid!.RangeCornerCutting),
+                Range(free ?? (IHasWorkRange?)paid),
                 paid is null ? "none" : paid.Consumes.Amount.ToString(Invariant) + " " + paid.Consumes.Resource + " every " + Number(paid.Cooldown) + " s",
                 Items(definition.Cost)));
         }
@@ -114,7 +114,7 @@ public static class ChainTables
                 definition.Identifier,
                 catalog.StorageAccesses.Contains(definition) ? "yes" : "no",
                 carrier is null ? "-" : Number(carrier.Cooldown) + " s",
-                carrier is null ? "-" : Range(carrier.Range, carrier.RangeCornerCutting),
+                carrier is null ? "-" : Range(carrier),
                 carrier is null ? "-" : carrier.Cap > 0 ? carrier.Cap.ToString(Invariant) : "all",
                 extension is null ? "-" : string.Join(", ", extension.Space.Select(item => "+" + item.Amount.ToString(Invariant) + " " + (item.Resource == EnumResource.None ? "every good" : item.Resource.ToString()))),
                 Items(definition.Cost)));
@@ -218,8 +218,8 @@ public static class ChainTables
         return parts.Count == 0 ? "-" : string.Join(", ", parts);
     }
 
-    private static string Range(int? range, int? cutting) =>
-        range is null ? "-" : range.Value.ToString(Invariant) + (cutting is > 0 ? " (cut " + cutting.Value.ToString(Invariant) + ")" : "");
+    private static string Range(IHasWorkRange? ranged) =>
+        ranged is null ? "-" : ranged.Range.ToString(Invariant) + (ranged.RangeCornerCutting > 0 ? " (cut " + ranged.RangeCornerCutting.ToString(Invariant) + ")" : "");
 
     private static string Fraction(Rational value) => value.ToString();
 

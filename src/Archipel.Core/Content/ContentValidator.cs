@@ -18,10 +18,10 @@ namespace Archipel.Content;
 public sealed class ContentValidator
 {
     /// <summary>The widest neighbourhood any component may reach.</summary>
-    public const int MAX_RANGE = 4;
+    public const int MAX_RANGE = GridField.MAX_RANGE;
 
     /// <summary>The most corners a neighbourhood may cut.</summary>
-    public const int MAX_CORNER_CUTTING = 8;
+    public const int MAX_CORNER_CUTTING = GridField.MAX_RANGE_CORNER_CUTTING;
 
     /// <summary>
     /// Full houses of one tier a player can be asked for before a need of it unlocks: about what the
@@ -414,17 +414,8 @@ public sealed class ContentValidator
 
             switch (component)
             {
-                case Harvester harvester:
-                    CheckRange(entity, path, harvester.Range, harvester.RangeCornerCutting);
-                    break;
-                case Transporter transporter:
-                    CheckRange(entity, path, transporter.Range, transporter.RangeCornerCutting);
-                    break;
-                case EffectEmitter emitter:
-                    CheckRange(entity, path, emitter.Range, emitter.RangeCornerCutting);
-                    break;
-                case EffectEmitterWithCost emitter:
-                    CheckRange(entity, path, emitter.Range, emitter.RangeCornerCutting);
+                case IHasWorkRange ranged:
+                    CheckRange(entity, path, ranged);
                     break;
                 case Factory factory:
                     CheckRepeats(Where(entity, path + ".Consumes"), entity.Identifier, factory.Consumes.Select(c => c.Resource));
@@ -446,16 +437,16 @@ public sealed class ContentValidator
         }
     }
 
-    private void CheckRange(GameEntityData entity, string path, int range, int cornerCutting)
+    private void CheckRange(GameEntityData entity, string path, IHasWorkRange ranged)
     {
-        if (range is < 0 or > MAX_RANGE)
+        if (!WorkRange.IsRangeWithinLimits(ranged.Range))
         {
-            Add(Where(entity, path + ".Range"), ContentRules.RANGE, entity.Identifier, "the range must be 0 to " + MAX_RANGE + ", not " + range);
+            Add(Where(entity, path + ".Range"), ContentRules.RANGE, entity.Identifier, "the range must be 0 to " + MAX_RANGE + ", not " + ranged.Range);
         }
 
-        if (cornerCutting is < 0 or > MAX_CORNER_CUTTING)
+        if (!WorkRange.IsCornerCuttingWithinLimits(ranged.RangeCornerCutting))
         {
-            Add(Where(entity, path + ".RangeCornerCutting"), ContentRules.RANGE, entity.Identifier, "the corner cutting must be 0 to " + MAX_CORNER_CUTTING + ", not " + cornerCutting);
+            Add(Where(entity, path + ".RangeCornerCutting"), ContentRules.RANGE, entity.Identifier, "the corner cutting must be 0 to " + MAX_CORNER_CUTTING + ", not " + ranged.RangeCornerCutting);
         }
     }
 

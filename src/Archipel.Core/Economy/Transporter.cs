@@ -1,6 +1,7 @@
 using Archipel.Content;
 using Archipel.Foundation;
 using Archipel.Platform;
+using Archipel.Production;
 using Archipel.Time;
 using Archipel.World;
 
@@ -18,7 +19,7 @@ namespace Archipel.Economy;
 /// </para>
 /// </summary>
 [ContentComponent]
-public sealed class Transporter : GameTimeComponent
+public sealed class Transporter : GameTimeComponent, IHasWorkRange
 {
     // The entities counted in, so a tile that reports the same entity twice (placement, unlocking)
     // cannot count it twice or take it out twice.
@@ -250,15 +251,7 @@ public sealed class Transporter : GameTimeComponent
     {
         ArgumentNullException.ThrowIfNull(validation);
         base.Validate(validation);
-        if (Range is < 0 or > GridField.MAX_RANGE)
-        {
-            validation.Error(nameof(Range), "must be 0 to " + GridField.MAX_RANGE);
-        }
-
-        if (RangeCornerCutting is < 0 or > GridField.MAX_RANGE_CORNER_CUTTING)
-        {
-            validation.Error(nameof(RangeCornerCutting), "must be 0 to " + GridField.MAX_RANGE_CORNER_CUTTING);
-        }
+        WorkRange.Validate(validation, this);
     }
 
     protected override void OnCloned(Component original, InstantiateMap map)

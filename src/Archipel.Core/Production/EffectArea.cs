@@ -7,13 +7,9 @@ namespace Archipel.Production;
 /// <summary>The fields an emitter marks and the authoring rules of its area, shared by both kinds of emitter.</summary>
 internal static class EffectArea
 {
-    /// <summary>The marked fields: the neighbourhood, and the own field only for range 0.</summary>
-    public static IReadOnlyList<GridField> Fields(GridField field, int range, int cornerCutting) =>
-        field.GetNeighbours(range, cornerCutting, include_self: range == 0);
-
-    public static void Apply(GridField field, int range, int cornerCutting, IReadOnlyList<EnumFieldFlag> flags)
+    public static void Apply(GridField field, IHasWorkRange area, IReadOnlyList<EnumFieldFlag> flags)
     {
-        foreach (var tile in Fields(field, range, cornerCutting))
+        foreach (var tile in WorkRange.MarkedBy(field, area))
         {
             foreach (var flag in flags)
             {
@@ -22,9 +18,9 @@ internal static class EffectArea
         }
     }
 
-    public static void Remove(GridField field, int range, int cornerCutting, IReadOnlyList<EnumFieldFlag> flags)
+    public static void Remove(GridField field, IHasWorkRange area, IReadOnlyList<EnumFieldFlag> flags)
     {
-        foreach (var tile in Fields(field, range, cornerCutting))
+        foreach (var tile in WorkRange.MarkedBy(field, area))
         {
             foreach (var flag in flags)
             {
@@ -33,17 +29,9 @@ internal static class EffectArea
         }
     }
 
-    public static void Validate(ContentValidation validation, int range, int cornerCutting, IReadOnlyList<EnumFieldFlag> flags)
+    public static void Validate(ContentValidation validation, IHasWorkRange area, IReadOnlyList<EnumFieldFlag> flags)
     {
-        if (range is < 0 or > GridField.MAX_RANGE)
-        {
-            validation.Error("Range", "must be 0 to " + GridField.MAX_RANGE);
-        }
-
-        if (cornerCutting is < 0 or > GridField.MAX_RANGE_CORNER_CUTTING)
-        {
-            validation.Error("RangeCornerCutting", "must be 0 to " + GridField.MAX_RANGE_CORNER_CUTTING);
-        }
+        WorkRange.Validate(validation, area);
 
         var seen = EnumFieldFlag.None;
         for (var i = 0; i < flags.Count; i++)

@@ -11,7 +11,7 @@ namespace Archipel.Production;
 /// each flag per emitter, so overlapping areas add up and a mark goes with its last emitter.
 /// </summary>
 [ContentComponent]
-public sealed class EffectEmitter : GameComponent, IValidatedContent
+public sealed class EffectEmitter : GameComponent, IValidatedContent, IHasWorkRange
 {
     private GridField? appliedAt;
 
@@ -32,7 +32,7 @@ public sealed class EffectEmitter : GameComponent, IValidatedContent
         // Placed twice without leaving: the first marks stay the only ones.
         if (appliedAt is null)
         {
-            EffectArea.Apply(field, Range, RangeCornerCutting, EmittedFlags);
+            EffectArea.Apply(field, this, EmittedFlags);
             appliedAt = field;
         }
     }
@@ -41,7 +41,7 @@ public sealed class EffectEmitter : GameComponent, IValidatedContent
     {
         if (appliedAt is { } marked)
         {
-            EffectArea.Remove(marked, Range, RangeCornerCutting, EmittedFlags);
+            EffectArea.Remove(marked, this, EmittedFlags);
             appliedAt = null;
         }
 
@@ -51,7 +51,7 @@ public sealed class EffectEmitter : GameComponent, IValidatedContent
     public void Validate(ContentValidation validation)
     {
         ArgumentNullException.ThrowIfNull(validation);
-        EffectArea.Validate(validation, Range, RangeCornerCutting, EmittedFlags);
+        EffectArea.Validate(validation, this, EmittedFlags);
     }
 
     protected override void OnCloned(Component original, InstantiateMap map)

@@ -20,7 +20,7 @@ namespace Archipel.Production;
 /// record that was applied marks the area again when it loads, unless it is paused.
 /// </remarks>
 [ContentComponent]
-public sealed class EffectEmitterWithCost : GameTimeComponent
+public sealed class EffectEmitterWithCost : GameTimeComponent, IHasWorkRange
 {
     private GridField? appliedAt;
     private ResourceStorage? subscribedStorage;
@@ -57,12 +57,12 @@ public sealed class EffectEmitterWithCost : GameTimeComponent
     {
         if (apply && appliedAt is null && Field is { } field)
         {
-            EffectArea.Apply(field, Range, RangeCornerCutting, EmittedFlags);
+            EffectArea.Apply(field, this, EmittedFlags);
             appliedAt = field;
         }
         else if (!apply && appliedAt is { } marked)
         {
-            EffectArea.Remove(marked, Range, RangeCornerCutting, EmittedFlags);
+            EffectArea.Remove(marked, this, EmittedFlags);
             appliedAt = null;
         }
 
@@ -138,7 +138,7 @@ public sealed class EffectEmitterWithCost : GameTimeComponent
     {
         ArgumentNullException.ThrowIfNull(validation);
         base.Validate(validation);
-        EffectArea.Validate(validation, Range, RangeCornerCutting, EmittedFlags);
+        EffectArea.Validate(validation, this, EmittedFlags);
         var (resource, amount) = Consumes;
         if (amount < 0)
         {

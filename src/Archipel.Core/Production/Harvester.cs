@@ -18,7 +18,7 @@ namespace Archipel.Production;
 /// What it takes goes into the building's output buffer.
 /// </summary>
 [ContentComponent]
-public sealed class Harvester : GameTimeComponent
+public sealed class Harvester : GameTimeComponent, IHasWorkRange
 {
     public const string ANIMATION_SPAWN = "Spawn";
 
@@ -392,15 +392,7 @@ public sealed class Harvester : GameTimeComponent
     public override void Validate(ContentValidation validation)
     {
         base.Validate(validation);
-        if ((uint)Range > GridField.MAX_RANGE)
-        {
-            validation.Error(nameof(Range), "must be 0 to " + GridField.MAX_RANGE);
-        }
-
-        if ((uint)RangeCornerCutting > GridField.MAX_RANGE_CORNER_CUTTING)
-        {
-            validation.Error(nameof(RangeCornerCutting), "must be 0 to " + GridField.MAX_RANGE_CORNER_CUTTING);
-        }
+        WorkRange.Validate(validation, this);
 
         if (!(IsHarvester || IsSeeder || IsPlanter || IsGatherer))
         {

@@ -65,11 +65,17 @@ public sealed class ResourceField : GameComponent, IValidatedContent
             (ry * (1f - top - bottom)) + bottom + centre.y - 0.5f);
     }
 
-    /// <summary>Places the field and makes its spots; loading its record replaces them by the saved ones.</summary>
+    /// <summary>Places the field and makes its spots, except while its island loads: its record then brings the saved ones.</summary>
     public override void ReadyInGrid(GridField field)
     {
         base.ReadyInGrid(field);
-        InitSpots(field.Island.IsGenerating);
+
+        // Spots made now would be thrown away by the record, yet would have drawn from the shared
+        // generator and queued their growth.
+        if (!field.Island.IsLoading)
+        {
+            InitSpots(field.Island.IsGenerating);
+        }
     }
 
     /// <summary>Adds the spots of a new field: a random count within the authored range for generated fields.</summary>

@@ -1,37 +1,24 @@
-using System.Globalization;
-using System.Reflection;
-using System.Runtime.InteropServices;
 using Archipel.Archipelago;
-using Archipel.Economy;
 using Archipel.Foundation;
-using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Platform;
-using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui.Input;
+using Archipel.Ui.Presenters;
+using Archipel.Ui.Presenters.FieldPanel;
 using Archipel.World;
 
 namespace Archipel.Ui;
 
 /// <summary>
-/// The shell around the map: the dialogs and their return paths, the field panel, the prompt,
-/// the overlay of selections and ranges, what taps, long presses and back do, and the per-frame
-/// publishing of whatever is on screen into the presentation tree.
+/// The shell around the map: the dialogs and their return paths, the prompt, the overlay of
+/// selections and ranges, what taps, long presses and back do, and the per-frame republish of
+/// whatever is on screen. What each dialog and each part of the screen shows is its presenter's.
 /// </summary>
-public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
+public sealed class UIManager : Singleton<UIManager>, IInputTarget
 {
-    public const string PREFERENCE_SHOW_MORE_BUTTONS = "UI.ShowMoreButtonsOnMainScreen";
-    public const string PREFERENCE_USE_CUSTOM_CURSOR = "UI.UseCustomCursor";
-
-    /// <summary>Shows the developer panel on any island; for testing builds.</summary>
-    public const string PREFERENCE_DEVELOPER_PANEL = "UI.DeveloperPanel";
-
-    /// <summary>A first island of this name shows the developer panel.</summary>
-    public const string DEVELOPER_ISLAND_NAME = "Morvath";
-
     public const string DIALOG_SUFFIX = "Dialog";
 
     /// <summary>Tutorial steps up to and including the first battle, during which locked land stays a mystery.</summary>
@@ -39,52 +26,86 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
 
     public const int TUTORIAL_HIDDEN_LAND_LAST_STEP = 27;
 
-    // Dialogs whose models the game has; the others open once their panels are added.
-    private static readonly EnumDialog[] ModelledDialogs =
-        [EnumDialog.Population, EnumDialog.IslandStorage, EnumDialog.Construction, EnumDialog.Settings, EnumDialog.Garrison];
+    private readonly LiveBindingManager bindings = LiveBindingManager.Require;
+    private readonly IslandManager islands = IslandManager.Require;
+    private readonly ConstructionManager construction = ConstructionManager.Require;
+    private readonly GameTimeManager clock = GameTimeManager.Require;
 
+    // The window makes the sound manager; the headless host and the tool play no sound.
+    private readonly SoundManager? sounds = SoundManager.Instance;
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
-    private Action? promptAction;
-    private bool showMoreButtonsOnMainScreen;
-    private bool useCustomCursor = true;
-    private bool hookedConstruction;
+    private readonly Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>> rangeDisplay;
+    private bool constructed;
+    private bool startDeferred;
 
     public UIManager()
     {
         Dialogs = new SceneObject("Dialogs");
-        foreach (var dialog in ModelledDialogs)
-        {
-            AddDialog(dialog.ToString() + DIALOG_SUFFIX);
-        }
-
         foreach (var dialog in Enum.GetValues<EnumDialog>())
         {
             openDialogEvents[dialog] = () => OpenDialog(dialog);
         }
 
-        var preferences = Scene.Platform.Preferences;
-        showMoreButtonsOnMainScreen = preferences.GetInt(PREFERENCE_SHOW_MORE_BUTTONS, 0) == 1;
-        useCustomCursor = preferences.GetInt(PREFERENCE_USE_CUSTOM_CURSOR, 1) == 1;
+        Presenters = DialogPresenters.ForGame(this);
+        foreach (var dialog in Presenters.Dialogs)
+        {
+            AddDialog(dialog.ToString() + DIALOG_SUFFIX);
+        }
+
+        DeveloperPanel = new DeveloperPanelPresenter(this);
+        MainScreen = new MainScreenPresenter(this, DeveloperPanel);
+        FieldPanel = new FieldPanelPresenter(this);
+        Taps = new FieldTaps(this);
+        CornerMenu = new CornerMenuPresenter(Scene.Platform);
 
         CheckOrientation();
-        ClearOverlay();
+        Overlay.Clear();
         HideDialogContainer();
-        ClosePrompt();
+        Prompt.Close();
         HideSelection();
-        HookConstruction();
+
+        // Construction asks the shell to close its screens, to reopen its dialog, for its sounds and for a building's range.
+        rangeDisplay = ComputeRangeDisplay;
+        construction.CloseDialogsRequested += CloseAll;
+        construction.ConstructionDialogRequested += OpenConstructionDialog;
+        construction.SoundRequested += PlayConstructionSound;
+        construction.RangeDisplay ??= rangeDisplay;
+        constructed = true;
+        if (startDeferred)
+        {
+            Start();
+        }
     }
 
     /// <summary>Raised when a picture of the whole island is wanted; the window draws the map without the interface and saves it.</summary>
-    public event Action<IslandScreenshotRequest>? ScreenshotRequested;
+    public event Action<IslandScreenshotRequest>? ScreenshotRequested
+    {
+        add => CornerMenu.ScreenshotRequested += value;
+        remove => CornerMenu.ScreenshotRequested -= value;
+    }
 
-    /// <summary>Strength of one tap-harvest on a resource field.</summary>
-    public int ClickHarvestStrength { get; set; } = 20;
+    /// <summary>The models of the dialogs, by dialog.</summary>
+    public DialogPresenters Presenters { get; }
+
+    public FieldPanelPresenter FieldPanel { get; }
+
+    public MainScreenPresenter MainScreen { get; }
+
+    public DeveloperPanelPresenter DeveloperPanel { get; }
+
+    public CornerMenuPresenter CornerMenu { get; }
+
+    /// <summary>What a tap on a field does.</summary>
+    public FieldTaps Taps { get; }
+
+    /// <summary>The confirmation prompt, over everything else.</summary>
+    public PromptPresenter Prompt { get; } = new();
+
+    /// <summary>The tiles over the map: the selected field and the range of its building.</summary>
+    public OverlayPresenter Overlay { get; } = new();
 
     /// <summary>The field shown in the field panel.</summary>
     public GridField? SelectedField { get; private set; }
-
-    /// <summary>The overlay image drawn on the selected field and on ranges.</summary>
-    public string SelectionTile { get; set; } = "SelectionTile";
 
     /// <summary>The panel whose children are the dialogs, each named after its value and "Dialog".</summary>
     public SceneObject Dialogs { get; }
@@ -95,8 +116,6 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
 
     /// <summary>The dialog open before the current one; closing follows it back.</summary>
     public EnumDialog LastOpenDialogIdentifier { get; private set; } = EnumDialog.None;
-
-    public bool IsCornerMenuCollapsed { get; private set; } = true;
 
     public bool RetreatUnlocked { get; private set; }
 
@@ -116,47 +135,19 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
 
     public bool IsSelectionOpen { get; private set; }
 
-    public bool IsPromptOpen => promptAction is not null;
+    public bool IsPromptOpen => Prompt.IsOpen;
 
     /// <summary>Whether construction mode is on.</summary>
-    public bool IsBuildOpen => Construction?.IsConstructing ?? false;
+    public bool IsBuildOpen => construction.IsConstructing;
 
-    public bool ShowMoreButtonsOnMainScreen
-    {
-        get => showMoreButtonsOnMainScreen;
-        set
-        {
-            showMoreButtonsOnMainScreen = value;
-            StoreSwitch(PREFERENCE_SHOW_MORE_BUTTONS, "ShowMoreButtonsOnMainScreen", value);
-        }
-    }
-
-    public bool UseCustomCursor
-    {
-        get => useCustomCursor;
-        set
-        {
-            useCustomCursor = value;
-            StoreSwitch(PREFERENCE_USE_CUSTOM_CURSOR, "UseCustomCursor", value);
-        }
-    }
-
-    /// <summary>Whether the developer panel is offered: a first island named for it, or the developer preference.</summary>
-    public bool CheatsEnabled =>
-        Scene.Platform.Preferences.GetInt(PREFERENCE_DEVELOPER_PANEL, 0) == 1
-        || (IslandManager.Instance?.Islands.FirstOrDefault()?.Name == DEVELOPER_ISLAND_NAME);
-
-    private static LiveBindingEventTreeNode? Root => LiveBindingManager.Instance?.Root;
-
-    private static ConstructionManager? Construction => ConstructionManager.Instance;
-
-    private static Island? ActiveIsland => IslandManager.Instance?.ActiveIsland;
+    /// <summary>Whether locked land is kept a mystery, early in the tutorial.</summary>
+    public bool IsLandHidden => TutorialStep is >= TUTORIAL_HIDDEN_LAND_FIRST_STEP and <= TUTORIAL_HIDDEN_LAND_LAST_STEP;
 
     /// <summary>Adds a dialog panel (or returns the one of that name), so that <see cref="OpenDialog"/> can show it.</summary>
     public SceneObject AddDialog(string name)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        if (FindDialog(name) is { } existing)
+        if (Dialogs.Children.FirstOrDefault(child => string.Equals(child.Name, name, StringComparison.OrdinalIgnoreCase)) is { } existing)
         {
             return existing;
         }
@@ -165,6 +156,9 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         panel.SetActive(false);
         return panel;
     }
+
+    /// <summary>The one action that opens <paramref name="dialog"/>, for buttons to bind.</summary>
+    public Action OpenDialogEvent(EnumDialog dialog) => openDialogEvents[dialog];
 
     // ---- Dialogs ----------------------------------------------------------------------------------
 
@@ -195,30 +189,18 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         PlayDialogOpen();
         LastOpenDialogIdentifier = OpenDialogIdentifier;
         OpenDialogIdentifier = id;
-        SetCornerMenuCollapsed(true);
-        Construction?.EndDestruction();
-        switch (id)
-        {
-            case EnumDialog.Garrison:
-                GarrisonManager.Instance?.OnRecruitDialogOpen();
-                break;
-            case EnumDialog.IslandStorage:
-                storageScreenSelection = null;
-                break;
-        }
-
+        CornerMenu.SetCollapsed(true);
+        construction.EndDestruction();
+        Presenters.Find(id)?.Opened();
         PublishDialogs();
     }
 
     /// <summary>Opens every dialog whose panel name ("PopulationDialog") equals <paramref name="name"/>.</summary>
     public void OpenDialogByString(string name)
     {
-        foreach (var dialog in Enum.GetValues<EnumDialog>())
+        foreach (var dialog in Enum.GetValues<EnumDialog>().Where(dialog => dialog.ToString() + DIALOG_SUFFIX == name))
         {
-            if (dialog.ToString() + DIALOG_SUFFIX == name)
-            {
-                OpenDialog(dialog);
-            }
+            OpenDialog(dialog);
         }
     }
 
@@ -232,22 +214,16 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
                 SelledIsland = null;
                 OpenDialog(EnumDialog.Islands);
                 return;
+            case EnumDialog.Ship when LastOpenDialogIdentifier == EnumDialog.IslandSearch:
+                OpenDialog(EnumDialog.IslandSearch);
+                LastOpenDialogIdentifier = EnumDialog.IslandSearch;
+                return;
+            case EnumDialog.Ship when LastOpenDialogIdentifier != EnumDialog.Route:
+                OpenDialog(EnumDialog.Ships);
+                return;
             case EnumDialog.Ship:
-                if (LastOpenDialogIdentifier == EnumDialog.IslandSearch)
-                {
-                    OpenDialog(EnumDialog.IslandSearch);
-                    LastOpenDialogIdentifier = EnumDialog.IslandSearch;
-                }
-                else if (LastOpenDialogIdentifier != EnumDialog.Route)
-                {
-                    OpenDialog(EnumDialog.Ships);
-                }
-                else
-                {
-                    OpenDialog(EnumDialog.Route);
-                    LastOpenDialogIdentifier = EnumDialog.Routes;
-                }
-
+                OpenDialog(EnumDialog.Route);
+                LastOpenDialogIdentifier = EnumDialog.Routes;
                 return;
             case EnumDialog.Route:
                 // The route editor leads back to the route list.
@@ -263,8 +239,8 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
     /// <summary>Closes the dialog, the field panel and the corner menu, and clears the overlay.</summary>
     public void CloseAll()
     {
-        ClearOverlay();
-        SetCornerMenuCollapsed(true);
+        Overlay.Clear();
+        CornerMenu.SetCollapsed(true);
         HideSelection();
         SelectedField = null;
         CloseDialog();
@@ -279,7 +255,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         }
 
         CloseAll();
-        Construction?.EndConstruction();
+        construction.EndConstruction();
         OpenDialog(EnumDialog.Construction);
     }
 
@@ -299,18 +275,18 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         PlayClick();
         CloseAll();
         IsSelectionOpen = true;
-        Root?.UpdateBool(true, "FieldMenu", "IsOpen");
+        bindings.Root.UpdateBool(true, "FieldMenu", "IsOpen");
         SelectField(field);
     }
 
     /// <summary>Hides the field panel and leaves construction mode.</summary>
     public void CloseFieldMenu()
     {
-        ClearOverlay();
+        Overlay.Clear();
         SelectedField = null;
         HideSelection();
         RetreatUnlocked = false;
-        Construction?.EndConstruction();
+        construction.EndConstruction();
     }
 
     /// <summary>Shows <paramref name="field"/> in the field panel.</summary>
@@ -319,6 +295,15 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
         SelectedField = field;
         UpdateSelection();
     }
+
+    /// <summary>Publishes the field panel of the selected field and draws its selection and range on the overlay.</summary>
+    public void UpdateSelection() => Overlay.Redraw(() => FieldPanel.Draw(SelectedField));
+
+    // ---- Overlay ----------------------------------------------------------------------------------
+
+    /// <summary>The range overlay of a building at <paramref name="position"/>, by the work-range rule, in the selection tile.</summary>
+    public IReadOnlyList<OverlayEntry> ComputeRangeDisplay(GridField? position, GameEntityData building) =>
+        WorkRange.Display(position, building, IsBuildOpen, construction.OversizeFields, Overlay.SelectionTile);
 
     // ---- Map input --------------------------------------------------------------------------------
 
@@ -329,7 +314,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
             return;
         }
 
-        if (Construction is { IsDestructing: true } construction)
+        if (construction.IsDestructing)
         {
             construction.SelectField(field);
             return;
@@ -345,415 +330,152 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
             return;
         }
 
-        if (Construction is { IsDestructing: true } or { IsConstructing: true })
+        if (construction.IsDestructing || construction.IsConstructing)
         {
-            Construction.SelectField(field);
+            construction.SelectField(field);
             return;
         }
 
         OpenFieldMenu(field);
     }
 
-    /// <summary>A tap on a field: build on free land, collect full buildings, open the panel of the rest, harvest or sow nature.</summary>
-    public void ExecuteField(GridField field)
-    {
-        ArgumentNullException.ThrowIfNull(field);
-        if (!field.IsRevealed || (IsLandHidden && !field.IsUnlocked))
-        {
-            return;
-        }
-
-        var construction = Construction;
-        if (field.IsUnlocked)
-        {
-            if (!IsBuildOpen && field.IsBuildable)
-            {
-                var mine = construction?.FieldToMine(field);
-                if (mine is not null && construction!.SelectBuilding(mine) && construction.QuickSelection)
-                {
-                    construction.BeginConstruction(mine, field);
-                }
-                else
-                {
-                    OpenConstructionDialog();
-                    construction?.SelectField(field);
-                }
-
-                return;
-            }
-
-            if (IsBuildOpen && field.CanBeConstructionTarget)
-            {
-                construction!.SelectField(field);
-                return;
-            }
-
-            if (CollectFullOutputs(field))
-            {
-                return;
-            }
-        }
-
-        if (!IsBuildOpen && !field.IsResource && !field.IsEmpty)
-        {
-            OpenFieldMenu(field);
-            return;
-        }
-
-        if (field.IsUnlocked && field.Harvest(ClickHarvestStrength) is null && field.Seed())
-        {
-            PlaySeed(field.Position);
-        }
-    }
+    /// <summary>A tap on a field; what it does is <see cref="FieldTaps"/>'s.</summary>
+    public void ExecuteField(GridField field) => Taps.Execute(field);
 
     /// <summary>Back: the prompt, then the dialog, then the field panel or construction mode; with nothing open, asks whether to quit.</summary>
     public void ExecuteBack()
     {
-        if (IsPromptOpen)
+        if (Prompt.IsOpen)
         {
-            ClosePrompt();
+            Prompt.Close();
         }
         else if (OpenDialogIdentifier != EnumDialog.None || IsDialogOpen)
         {
             CloseDialog();
         }
-        else if (IsSelectionOpen || IsBuildOpen || (Construction?.IsDestructing ?? false))
+        else if (IsSelectionOpen || IsBuildOpen || construction.IsDestructing)
         {
-            Construction?.EndDestruction();
+            construction.EndDestruction();
             CloseFieldMenu();
         }
         else
         {
-            ShowClosePrompt();
+            Prompt.ShowClose();
         }
     }
 
     public bool IsCursorOverUI(InputFrame input) => CursorHitTest?.Invoke(input) ?? false;
 
-    // ---- Prompt -----------------------------------------------------------------------------------
-
-    /// <summary>Asks whether to quit the game.</summary>
-    public void ShowClosePrompt() =>
-        ShowPrompt(
-            Trans.Translate("Strings", "ConfirmationDialog/Content/Close"),
-            Trans.Translate("Strings", "ConfirmationDialog/Submit/Close"),
-            Quit);
-
-    /// <summary>Shows the confirmation prompt; <paramref name="onSubmit"/> runs when the player confirms.</summary>
-    public void ShowPrompt(string content, string submit, Action onSubmit)
-    {
-        ArgumentNullException.ThrowIfNull(onSubmit);
-        promptAction = onSubmit;
-        var node = Root?.T("Prompt");
-        node?.UpdateString(content, "Content");
-        node?.UpdateString(submit, "Submit");
-        node?.UpdateBool(true, "IsOpen");
-    }
-
-    public void ClosePrompt()
-    {
-        promptAction = null;
-        Root?.UpdateBool(false, "Prompt", "IsOpen");
-    }
-
-    /// <summary>Closes the prompt and runs what it asked about.</summary>
-    public void SubmitPrompt()
-    {
-        var action = promptAction;
-        ClosePrompt();
-        action?.Invoke();
-    }
-
     // ---- Toggles and sounds -----------------------------------------------------------------------
-
-    public void ToggleShowMoreButtonsOnMainScreen() => ShowMoreButtonsOnMainScreen = !ShowMoreButtonsOnMainScreen;
-
-    public void ToggleUseCustomCursor() => UseCustomCursor = !UseCustomCursor;
 
     public void ToggleRetreatUnlocked() => RetreatUnlocked = !RetreatUnlocked;
 
-    public void ToggleCornerMenu() => SetCornerMenuCollapsed(!IsCornerMenuCollapsed);
+    public void PlayClick() => sounds?.PlayEvent("ButtonClick", channel: SoundManager.UI);
 
-    public void PlayClick() => SoundManager.Instance?.PlayEvent("ButtonClick", channel: SoundManager.UI);
+    public void PlayDialogOpen() => sounds?.PlayEvent("DialogOpen", channel: SoundManager.UI);
 
-    public void PlayDialogOpen() => SoundManager.Instance?.PlayEvent("DialogOpen", channel: SoundManager.UI);
+    public void PlayMonumentUpgrade() => sounds?.PlayEvent("MonumentUpgrade", channel: SoundManager.UI);
 
-    public void PlayMonumentUpgrade() => SoundManager.Instance?.PlayEvent("MonumentUpgrade", channel: SoundManager.UI);
+    public void PlayMonumentFinished() => sounds?.PlayEvent("MonumentFinished", channel: SoundManager.UI);
 
-    public void PlayMonumentFinished() => SoundManager.Instance?.PlayEvent("MonumentFinished", channel: SoundManager.UI);
+    public void PlaySeed(WorldPoint point) => sounds?.PlayEvent("Seed", point, SoundManager.UI);
 
-    public void PlaySeed(WorldPoint point) => SoundManager.Instance?.PlayEvent("Seed", point, SoundManager.UI);
-
-    // ---- Sharing ----------------------------------------------------------------------------------
-
-    /// <summary>Asks the window for a picture of the whole island, saved in the data folder and then offered to pass on.</summary>
-    public void ShareIslandScreenshot()
-    {
-        var stamp = Scene.Platform.WallClock.LocalNow().ToString("yy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(Scene.Platform.DataFolder, "screenshot_" + stamp + IslandScreenshotRequest.EXTENSION);
-        var map = MapManager();
-        var width = ActiveIsland?.MapSize.x ?? 0;
-        var request = new IslandScreenshotRequest(path, map?.Center ?? WorldPoint.zero, (width + 2) / 2f, OnScreenshotSaved);
-        if (ScreenshotRequested is null)
-        {
-            Log.Warning("Pictures of the island can only be taken in the game's window.");
-        }
-        else
-        {
-            ScreenshotRequested(request);
-        }
-
-        SetCornerMenuCollapsed(true);
-    }
+    private void PlayConstructionSound(string soundEvent, float? delay) =>
+        sounds?.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.SFX, delay: delay);
 
     // ---- Frame ------------------------------------------------------------------------------------
 
     public override void Update(float deltaTime)
     {
         CheckOrientation();
-        if (GameTimeManager.IsOffline || GameTimeManager.Instance is { IsGameRunning: false } || (GameManager.Instance is not null && !GameManager.IsRunning))
+
+        // The game's life cycle is composed after the shell; where there is one, nothing shows before it runs.
+        if (GameTimeManager.IsOffline || !clock.IsGameRunning || (GameManager.Instance is not null && !GameManager.IsRunning))
         {
             return;
         }
 
-        HookConstruction();
         if (IsSelectionOpen && !IsBuildOpen)
         {
             UpdateSelection();
         }
 
-        var root = Root;
-        if (root is null)
-        {
-            return;
-        }
-
-        switch (OpenDialogIdentifier)
-        {
-            case EnumDialog.Construction:
-                Construction?.UpdateConstructionDialog();
-                break;
-            case EnumDialog.Garrison:
-                GarrisonManager.Instance?.UpdateLiveBindings(root.T("Garrison"));
-                break;
-            case EnumDialog.IslandStorage:
-                SyncIslandStorageToUI(root.T("IslandStorage"));
-                break;
-            case EnumDialog.Population:
-                if (ActiveIsland is { } island)
-                {
-                    SyncPopulationToUI(island, root.T("Islands", "Current"));
-                }
-
-                PopulationManager.Instance?.UpdateLiveBindings(root);
-                break;
-            case EnumDialog.Settings:
-                SyncSettingsToUI(root);
-                break;
-        }
-
-        if (OpenDialogIdentifier is EnumDialog.None or EnumDialog.Islands)
-        {
-            SyncIslandsToUI(root);
-            GlobalResourceManager.Instance?.UpdateLiveBindings(root.T("GlobalStorage"));
-        }
-
-        if (!(IsDialogOpen && IsPortrait))
-        {
-            GlobalResourceManager.Instance?.UpdateLiveBindings(root.T("GlobalStorage"));
-            UpdateMaterialDisplay();
-            var current = root.T("Islands", "Current");
-            current.UpdateInt(0, "IdleShipCount");
-            current.UpdateBool(false, "IdleShipCount");
-            root.UpdateBool(CheatsEnabled, "Cheats", "Enabled");
-        }
+        var root = bindings.Root;
+        Presenters.Find(OpenDialogIdentifier)?.Publish(root);
+        MainScreen.Publish(root);
     }
 
     protected override void Start()
     {
-        HookConstruction();
-        var root = Root;
-        if (root is null)
+        // A shell made into a running scene is started by the base constructor, before its own has run.
+        if (!constructed)
         {
+            startDeferred = true;
             return;
         }
 
-        var device = Scene.Platform.Device;
-        root.UpdateBool(device.IsMobile, "IsMobile");
-        root.UpdateBool(device.IsAndroid, "IsAndroid");
-        root.UpdateBool(device.IsiOS, "IsiOS");
-        root.UpdateString(VersionText(), "Version");
-        root.UpdateBool(IsPortrait, "UI", "IsPortrait");
-        root.UpdateBool(showMoreButtonsOnMainScreen, "UI", "ShowMoreButtonsOnMainScreen");
-        root.UpdateBool(useCustomCursor, "UI", "UseCustomCursor");
-        root.UpdateBool(IsCornerMenuCollapsed, "CornerMenu", "IsCollapsed");
+        var root = bindings.Root;
+        MainScreen.PublishOnce(root, Scene.Platform.Device);
+        CornerMenu.PublishButtons(root);
 
         var dialogs = root.T("Dialogs");
         dialogs.UpdateEvent(CloseDialog, "OnCloseDialog");
         dialogs.UpdateEvent(CloseDialog, "OnDialogBackgroundClick");
         dialogs.UpdateEvent(OpenHelpDialog, "OnOpenHelpDialog");
-        foreach (var (dialog, open) in openDialogEvents)
+        foreach (var (dialog, open) in openDialogEvents.Where(pair => pair.Key != EnumDialog.None))
         {
-            if (dialog != EnumDialog.None)
-            {
-                dialogs.UpdateEvent(open, "Open" + dialog + DIALOG_SUFFIX);
-            }
+            dialogs.UpdateEvent(open, "Open" + dialog + DIALOG_SUFFIX);
         }
 
-        root.UpdateEvent(ClosePrompt, "Prompt", "OnClose");
-        root.UpdateEvent(SubmitPrompt, "Prompt", "OnSubmit");
+        Prompt.PublishButtons(root);
         root.UpdateEvent(CloseFieldMenu, "FieldMenu", "OnClose");
-        root.UpdateEvent(ToggleCornerMenu, "CornerMenu", "OnToggle");
-        root.UpdateEvent(ShareIslandScreenshot, "UI", "ShareScreenshot");
-        root.UpdateEvent(ToggleShowMoreButtonsOnMainScreen, "UI", "OnToggleShowMoreButtonsOnMainScreen");
-        root.UpdateEvent(ToggleUseCustomCursor, "UI", "OnToggleUseCustomCursor");
         root.T("Selection", "Camp").UpdateEvent(ToggleRetreatUnlocked, "OnToggleRetreatUnlocked");
-        root.UpdateEvent(OpenWiki, "ExternalLinks", "OnOpenWiki");
-        root.UpdateEvent(OpenCommunity, "ExternalLinks", "OnOpenDiscord");
-        PublishDeveloperPanel(root.T("Cheats"));
+        ExternalLinksPresenter.PublishButtons(root.T("ExternalLinks"));
+        DeveloperPanel.PublishButtons(root.T("Cheats"));
         PublishDialogs();
     }
 
     protected override void OnDestroy()
     {
-        if (hookedConstruction && Construction is { } construction)
+        construction.CloseDialogsRequested -= CloseAll;
+        construction.ConstructionDialogRequested -= OpenConstructionDialog;
+        construction.SoundRequested -= PlayConstructionSound;
+        if (construction.RangeDisplay == rangeDisplay)
         {
-            construction.CloseDialogsRequested -= CloseAll;
-            construction.ConstructionDialogRequested -= OpenConstructionDialog;
-            if (construction.RangeDisplay == (Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>>)ComputeRangeDisplay)
-            {
-                construction.RangeDisplay = null;
-            }
+            construction.RangeDisplay = null;
         }
-
-        hookedConstruction = false;
     }
 
-    /// <summary>"App-Version: " and the game's version, then the runtime it runs on.</summary>
-    public static string VersionText()
-    {
-        var assembly = Assembly.GetEntryAssembly() ?? typeof(UIManager).Assembly;
-        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString()
-            ?? "0";
-
-        // Build metadata after "+" is a commit hash: noise to a player.
-        var plus = version.IndexOf('+', StringComparison.Ordinal);
-        if (plus > 0)
-        {
-            version = version[..plus];
-        }
-
-        return "App-Version: " + version + "; " + RuntimeInformation.FrameworkDescription;
-    }
-
-    private static Ui.Map.MapManager? MapManager() => Ui.Map.MapManager.Instance;
-
-    private bool IsLandHidden => TutorialStep is >= TUTORIAL_HIDDEN_LAND_FIRST_STEP and <= TUTORIAL_HIDDEN_LAND_LAST_STEP;
-
-    private SceneObject? FindDialog(string name) =>
-        Dialogs.Children.FirstOrDefault(child => string.Equals(child.Name, name, StringComparison.OrdinalIgnoreCase));
-
-    private GridField? FieldAt(WorldPoint position)
-    {
-        if (ActiveIsland?.WorldToGridField(position) is not { } field)
-        {
-            return null;
-        }
-
-        return Construction?.GetBuildingOrigin(field) ?? field;
-    }
-
-    // Taps empty the output buffers that are full; anything moved counts as the tap's whole effect.
-    private static bool CollectFullOutputs(GridField field)
-    {
-        if (field.Object is not { } entity)
-        {
-            return false;
-        }
-
-        var moved = false;
-        foreach (var storage in entity.GameComponents.OfType<InternalStorage>())
-        {
-            if (storage.OutputResources.IsAnyStorageFull)
-            {
-                moved |= storage.TransferToIsland(EnumStorageType.Output);
-            }
-        }
-
-        if (moved)
-        {
-            GameManager.OnPlayerAction();
-        }
-
-        return moved;
-    }
-
-    private void HookConstruction()
-    {
-        if (hookedConstruction || Construction is not { } construction)
-        {
-            return;
-        }
-
-        hookedConstruction = true;
-        construction.CloseDialogsRequested += CloseAll;
-        construction.ConstructionDialogRequested += OpenConstructionDialog;
-        construction.RangeDisplay ??= ComputeRangeDisplay;
-    }
+    private GridField? FieldAt(WorldPoint position) =>
+        islands.ActiveIsland?.WorldToGridField(position) is { } field ? construction.GetBuildingOrigin(field) ?? field : null;
 
     private void HideDialogContainer()
     {
         IsDialogOpen = false;
-        Root?.UpdateBool(false, "Dialogs", "IsOpen");
+        bindings.Root.UpdateBool(false, "Dialogs", "IsOpen");
     }
 
     private void HideSelection()
     {
         IsSelectionOpen = false;
-        Root?.UpdateBool(false, "FieldMenu", "IsOpen");
-    }
-
-    // The interface switches are kept between sessions and shown at once.
-    private void StoreSwitch(string preference, string binding, bool value)
-    {
-        Scene.Platform.Preferences.SetInt(preference, value ? 1 : 0);
-        Root?.UpdateBool(value, "UI", binding);
-    }
-
-    private void SetCornerMenuCollapsed(bool collapsed)
-    {
-        IsCornerMenuCollapsed = collapsed;
-        Root?.UpdateBool(collapsed, "CornerMenu", "IsCollapsed");
+        bindings.Root.UpdateBool(false, "FieldMenu", "IsOpen");
     }
 
     // The game has one panel set, upright; the window scales it, so the check only keeps the flag true.
     private void CheckOrientation()
     {
-        if (!IsPortrait)
-        {
-            IsPortrait = true;
-        }
-
-        Root?.UpdateBool(IsPortrait, "UI", "IsPortrait");
+        IsPortrait = true;
+        bindings.Root.UpdateBool(IsPortrait, "UI", "IsPortrait");
     }
 
     private void PublishDialogs()
     {
-        if (Root is not { } root)
-        {
-            return;
-        }
-
-        var dialogs = root.T("Dialogs");
+        var dialogs = bindings.Root.T("Dialogs");
         dialogs.UpdateBool(IsDialogOpen, "IsOpen");
         dialogs.UpdateString(OpenDialogIdentifier.ToString(), "Open");
-        foreach (var dialog in Enum.GetValues<EnumDialog>())
+        foreach (var dialog in Enum.GetValues<EnumDialog>().Where(dialog => dialog != EnumDialog.None))
         {
-            if (dialog != EnumDialog.None)
-            {
-                dialogs.UpdateBool(IsDialogOpen && OpenDialogIdentifier == dialog, dialog + DIALOG_SUFFIX, "IsOpen");
-            }
+            dialogs.UpdateBool(IsDialogOpen && OpenDialogIdentifier == dialog, dialog + DIALOG_SUFFIX, "IsOpen");
         }
     }
 
@@ -766,46 +488,5 @@ public sealed partial class UIManager : Singleton<UIManager>, IInputTarget
 
         Achievements.AwardAchievement(OpenDialogIdentifier == EnumDialog.Settings ? EnumAchievement.special_credits : EnumAchievement.tutorial_open_help_dialog);
         Log.Info("Help for " + OpenDialogIdentifier + DIALOG_SUFFIX + " comes with the tutorial's sheets.");
-    }
-
-    private void OpenWiki() => OpenLink("Game/WikiUrl");
-
-    private void OpenCommunity()
-    {
-        Achievements.AwardAchievement(EnumAchievement.special_discord);
-        OpenLink("Game/CommunityUrl");
-    }
-
-    private static void OpenLink(string key)
-    {
-        var url = Trans.Translate("Strings", key);
-        if (GameManager.Instance is { } game && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps)
-        {
-            game.Device.OpenUrl(uri.AbsoluteUri);
-        }
-        else
-        {
-            Log.Warning("No link is set for " + key + ".");
-        }
-    }
-
-    private void Quit()
-    {
-        if (GameManager.Instance is { } game)
-        {
-            game.QuitGame();
-        }
-        else
-        {
-            Log.Warning("Quitting needs the game's life cycle.");
-        }
-    }
-
-    private void OnScreenshotSaved(string path)
-    {
-        if (GameManager.Instance is { } game)
-        {
-            game.Device.ShareFile(path, Trans.Translate("Strings", "UI/ShareScreenshot/Subject"), "");
-        }
     }
 }

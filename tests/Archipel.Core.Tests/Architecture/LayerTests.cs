@@ -17,18 +17,8 @@ public sealed class LayerTests
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = BuildTable();
 
-    /// <summary>
-    /// Uses that break the table today, each (using type, used type), to be mended in their own
-    /// files: the construction mode builds overlay entries, plays sounds and asks for sprites
-    /// itself.
-    /// </summary>
-    private static readonly HashSet<(string From, string To)> KnownExceptions =
-    [
-        ("Archipel.Production.ConstructionManager", "Archipel.Ui.OverlayEntry"),
-        ("Archipel.Production.ConstructionManager", "Archipel.Ui.EnumSelectionState"),
-        ("Archipel.Production.ConstructionManager", "Archipel.Ui.SoundManager"),
-        ("Archipel.Production.ConstructionManager", "Archipel.Ui.SpriteMappingManager"),
-    ];
+    /// <summary>Uses that break the table today, each (using type, used type), to be mended in their own files; none now.</summary>
+    private static readonly HashSet<(string From, string To)> KnownExceptions = [];
 
     private static readonly Lazy<IReadOnlyList<TypeUse>> CoreUses =
         new(() => AssemblyTypeUses.Read(typeof(Scene).Assembly.Location));
@@ -95,8 +85,10 @@ public sealed class LayerTests
             ["Persistence"] = rules,
             ["Ui.Map"] = [.. rules, "Ui.Input"],
             ["Ui.MapEntities"] = [.. rules, "Ui", "Ui.Map"],
-            ["Ui"] = [.. rules, "Presentation.*", "Audio", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Widgets", "Ui.Layout"],
+            ["Ui"] = [.. rules, "Presentation.*", "Audio", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Widgets", "Ui.Layout", "Ui.Presenters.*"],
             ["Ui.Host"] = [.. rules, "Presentation.*", "Ui.*"],
+            ["Ui.Presenters"] = [.. rules, "Presentation.*", "Audio", "Ui", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Widgets", "Ui.Layout", "Ui.Presenters.*"],
+            ["Ui.Presenters.FieldPanel"] = [.. rules, "Presentation.*", "Audio", "Ui", "Ui.Presenters"],
             ["Hosting"] = [.. rules, "Platform.*", "Presentation.*", "Ui.*", "Audio"],
         };
         foreach (var rule in Rules)

@@ -8,7 +8,7 @@ using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Tests.Economy;
-using Archipel.Ui;
+using Archipel.Ui.Presenters;
 using Archipel.World;
 
 namespace Archipel.Tests.Production;
@@ -22,6 +22,7 @@ public sealed class ConstructionManagerTests : EconomyTest
         Population = PopulationManager.Require;
         Ascension = AscensionManager.Require;
         Construction = ConstructionManager.Require;
+        Dialog = new ConstructionPresenter(Construction);
         Construction.PlayerActionRequested += Saves.Add;
         Scene.Start();
     }
@@ -33,6 +34,8 @@ public sealed class ConstructionManagerTests : EconomyTest
     private AscensionManager Ascension { get; }
 
     private ConstructionManager Construction { get; }
+
+    private ConstructionPresenter Dialog { get; }
 
     private List<float> Saves { get; } = [];
 
@@ -423,7 +426,9 @@ public sealed class ConstructionManagerTests : EconomyTest
             Preferences = new MemoryPreferences(),
             Achievements = achievements,
         });
-        GameComposition.Compose(ScenePart.Clock | ScenePart.Prefabs | ScenePart.Generator | ScenePart.Islands | ScenePart.Construction, FixtureDevices);
+        GameComposition.Compose(
+            ScenePart.Bindings | ScenePart.World | ScenePart.Ascension | ScenePart.Generator | ScenePart.Islands | ScenePart.Population | ScenePart.Construction,
+            FixtureDevices);
         var islands = IslandManager.Require;
         var construction = ConstructionManager.Require;
         var island = MakeIsland(11, 10);
@@ -447,8 +452,8 @@ public sealed class ConstructionManagerTests : EconomyTest
     {
         var bank = Define(new GameEntityData { Identifier = "Bank", UnlockTier = EnumPopulationTier.Merchant });
 
-        Assert.True(ConstructionManager.BuildingsForTierUnlocked(EnumPopulationTier.Vantler));
-        Assert.False(ConstructionManager.BuildingsForTierUnlocked(EnumPopulationTier.Merchant));
+        Assert.True(Construction.BuildingsForTierUnlocked(EnumPopulationTier.Vantler));
+        Assert.False(Construction.BuildingsForTierUnlocked(EnumPopulationTier.Merchant));
         Assert.False(Construction.SelectBuilding(bank));
 
         Population.RaiseMaxPopulation(EnumPopulationTier.Merchant, 1);
@@ -457,7 +462,7 @@ public sealed class ConstructionManagerTests : EconomyTest
 
         Population.Reset();
         Ascension.OwnedPerks = (int)EnumAscensionPerk.FasterShips;
-        Assert.True(ConstructionManager.BuildingsForTierUnlocked(EnumPopulationTier.Solarch));
+        Assert.True(Construction.BuildingsForTierUnlocked(EnumPopulationTier.Solarch));
     }
 
     [Fact]
@@ -472,9 +477,9 @@ public sealed class ConstructionManagerTests : EconomyTest
         Active.Build(Field(Active, 0, 0), cheap);
         Construction.ShowBuildingCounts = true;
 
-        Construction.UpdateConstructionDialog();
+        Dialog.Publish(Bindings.Root);
 
-        Assert.Equal([first, cheap, dear, later], Construction.BuildingsOfTab(EnumPopulationTier.Vantler));
+        Assert.Equal([first, cheap, dear, later], Dialog.BuildingsOfTab(EnumPopulationTier.Vantler));
         var rows = Bindings.Root.T("Construction").T("Buildings").Children;
         Assert.Equal(4, rows.Count);
         Assert.True(rows[1].T("Ratio").LastBoolValue);
@@ -484,7 +489,7 @@ public sealed class ConstructionManagerTests : EconomyTest
         rows[2].T("OnClick").InvokeEvent();
         Assert.Same(dear, Construction.SelectedBuilding);
         Assert.False(Construction.IsConstructing);
-        Construction.UpdateConstructionDialog();
+        Dialog.Publish(Bindings.Root);
         Assert.True(Bindings.Root.T("Construction").T("HasSelectedBuilding").LastBoolValue);
 
         rows[2].T("OnClick").InvokeEvent();
@@ -514,7 +519,7 @@ public sealed class ConstructionManagerTests : EconomyTest
             Active.Build(Field(Active, 0, 0), building);
         }
 
-        var (isBuildable, hint, isWarning) = ConstructionManager.BuildHint(building);
+        var (isBuildable, hint, isWarning) = ConstructionPresenter.BuildHint(building);
 
         Assert.Equal(buildable, isBuildable);
         Assert.Equal(warning, isWarning);
@@ -556,7 +561,7 @@ public sealed class ConstructionManagerTests : EconomyTest
     {
         var house = Building("House");
         Construction.QuickSelection = true;
-        Construction.UpdateConstructionDialog();
+        Dialog.Publish(Bindings.Root);
 
         Bindings.Root.T("Construction").T("Buildings").Children[0].T("OnClick").InvokeEvent();
 

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Archipel.Foundation;
 using Archipel.Persistence;
@@ -119,5 +120,48 @@ public sealed class ResourceFieldTests : ProductionTest
         Assert.Throws<SaveFileException>(() => field.LoadFromJson(JsonNode.Parse(record)!.AsObject()));
 
         Assert.Equal(before, field.ResourceSpots);
+    }
+    [Fact]
+    public void LoadingASavedIslandMakesNoSpotOfItsOwnAndDrawsNothingFromTheGenerator()
+    {
+        // Spots of different counts and growth, so made-up spots could not pass for the saved ones.
+        var data = FieldOf("Grove", Tree(3, cooldown: 2f), whenBuilt: 1, min: 3, max: 3);
+        Generate(island, data, 0, 0);
+        var built = Build(island, data, 2, 2);
+        built.AddSpot();
+        var saved = Encoding.UTF8.GetString(JsonExtensions.SerializeToUtf8(island, indented: false));
+        var random = Platform.Random.State;
+
+        var loaded = new Island();
+        loaded.LoadFromJson(JsonNode.Parse(saved)!.AsObject());
+
+        Assert.Equal(random, Platform.Random.State);
+        Assert.Equal(saved, Encoding.UTF8.GetString(JsonExtensions.SerializeToUtf8(loaded, indented: false)));
+        Assert.Equal(
+            [(3, 3), (2, 2)],
+            new[] { Field(loaded, 0, 0), Field(loaded, 2, 2) }.Select(f =>
+            {
+                var field = f.Object!.Instance!.GetComponent<ResourceField>()!;
+                return (field.ResourceSpotCount, f.GetComponents<Resource>().Count);
+            }));
+
+        // What stays due is the growth of the spots that stand on both islands; cancelled events wait to be dropped.
+        var due = new HashSet<Archipel.Time.GameTimeEvent>();
+        while (Clock.WaitingEvents.Count > 0)
+        {
+            if (Clock.WaitingEvents.Dequeue() is { IsActive: true } live)
+            {
+                due.Add(live);
+            }
+        }
+
+        var growing = new[] { island, loaded }
+            .SelectMany(i => i.Grid.Values)
+            .SelectMany(f => f.GetComponents<Resource>())
+            .Select(spot => spot.Execution)
+            .OfType<Archipel.Time.GameTimeEvent>()
+            .ToHashSet();
+        Assert.Equal(4, growing.Count);
+        Assert.Equal(growing, due);
     }
 }

@@ -48,7 +48,7 @@ public sealed class MaterialBarTests : UiTest
         Ui.UIMaterialCount = 1;
         Active.Storage.Transact(EnumResource.Plank, 3);
 
-        Assert.Equal([EnumResource.Plank], Ui.MaterialBarResources());
+        Assert.Equal([EnumResource.Plank], Ui.MainScreen.MaterialBarResources());
     }
 
     private EnumResource[] Published() =>

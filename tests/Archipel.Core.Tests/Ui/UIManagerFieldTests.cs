@@ -1,4 +1,5 @@
 using Archipel.Economy;
+using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Ui;
 using Archipel.World;
@@ -123,6 +124,52 @@ public sealed class UIManagerFieldTests : UiTest
         Assert.Equal(0, storage.OutputResources.Balance(EnumResource.Wood));
     }
 
+    public static TheoryData<string, int, bool> UpgradePrices => new()
+    {
+        { "paid in full", 4, true },
+        { "a plank short", 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UpgradePrices))]
+    public void ABuildingWithAnUpgradeOffersItAndThePressPaysOrSaysWhatIsShort(string name, int planks, bool upgraded)
+    {
+        var tavern = Define(new GameEntityData { Identifier = "Tavern", Cost = [new(EnumResource.Coin, 30), new(EnumResource.Plank, 4)] });
+        var well = Define("Well", new Upgrade { UpgradesTo = tavern, UpgradeText = "Upgrade/Tavern" });
+        Place<Upgrade>(Active, well, 2, 2);
+        Global.Transact(EnumResource.Coin, 50);
+        Active.Storage.Transact(EnumResource.Plank, planks);
+
+        Ui.OpenFieldMenu(Field(Active, 2, 2));
+        var offer = Node("Selection", "Upgrade");
+        Assert.True(offer.LastBoolValue, name);
+        Assert.Equal(upgraded, offer.T("CanUpgrade").LastBoolValue);
+        Assert.Equal(Trans.Translate("Buildings", "Upgrade/Tavern"), offer.T("Text").LastStringValue);
+        var price = offer.T("Cost").Children.Where(chip => chip.LastBoolValue == true).ToDictionary(chip => (EnumResource)chip.T("Type").LastIntValue!.Value);
+        Assert.Equal(new[] { EnumResource.Coin, EnumResource.Plank }.Order(), price.Keys.Order());
+        Assert.Equal(upgraded, price[EnumResource.Plank].T("CanPay").LastBoolValue);
+
+        offer.T("OnUpgrade").InvokeEvent();
+
+        Assert.Same(upgraded ? tavern : well, Field(Active, 2, 2).Object!.Prefab);
+        Assert.Equal(upgraded ? 20 : 50, Global.Balance(EnumResource.Coin));
+        Assert.Equal(upgraded ? 0 : planks, Active.Storage.Balance(EnumResource.Plank));
+        Assert.True(upgraded != Warnings.Any(line => line.Contains("Tavern", StringComparison.Ordinal) && line.Contains("1 Plank", StringComparison.Ordinal)), name);
+
+        // The panel now shows what stands there: the tavern has no upgrade to offer.
+        Assert.Equal(!upgraded, offer.LastBoolValue);
+    }
+
+    [Fact]
+    public void AnUpgradeWithoutATargetOffersNothing()
+    {
+        Place<Upgrade>(Active, Define("Shed", new Upgrade()), 2, 2);
+
+        Ui.OpenFieldMenu(Field(Active, 2, 2));
+
+        Assert.False(Node("Selection", "Upgrade").LastBoolValue);
+    }
+
     public static TheoryData<string, string, string> EmptyFieldTexts => new()
     {
         { "grass", "", "TileGrass" },
@@ -154,11 +201,11 @@ public sealed class UIManagerFieldTests : UiTest
     public void ClosingThePanelClearsTheOverlayAndLeavesConstruction()
     {
         Ui.OpenFieldMenu(Field(Active, 2, 2));
-        Assert.Equal(EnumSelectionState.Success, Ui.Overlay[new(2, 2)].State);
+        Assert.Equal(EnumSelectionState.Success, Ui.Overlay.Tiles[new(2, 2)].State);
 
         Node("FieldMenu", "OnClose").InvokeEvent();
 
-        Assert.Empty(Ui.Overlay);
+        Assert.Empty(Ui.Overlay.Tiles);
         Assert.Null(Ui.SelectedField);
         Assert.False(Node("FieldMenu", "IsOpen").LastBoolValue);
     }
@@ -168,14 +215,14 @@ public sealed class UIManagerFieldTests : UiTest
     {
         Ui.OpenFieldMenu(Field(Active, 2, 2));
         Ui.Update(0.016f);
-        var version = Ui.OverlayVersion;
+        var version = Ui.Overlay.Version;
 
         Ui.Update(0.016f);
-        Assert.Equal(version, Ui.OverlayVersion);
+        Assert.Equal(version, Ui.Overlay.Version);
 
         Field(Active, 2, 2).IsUnlocked = false;
         Ui.Update(0.016f);
-        Assert.NotEqual(version, Ui.OverlayVersion);
+        Assert.NotEqual(version, Ui.Overlay.Version);
     }
 
     [Fact]
@@ -185,8 +232,8 @@ public sealed class UIManagerFieldTests : UiTest
 
         Ui.OpenFieldMenu(Field(Active, 2, 2));
 
-        Assert.Equal(EnumSelectionState.Enemy, Ui.Overlay[new(2, 2)].State);
-        Assert.Equal(Ui.OverlayColour(EnumSelectionState.Enemy), Ui.OverlayColour(EnumSelectionState.Danger));
+        Assert.Equal(EnumSelectionState.Enemy, Ui.Overlay.Tiles[new(2, 2)].State);
+        Assert.Equal(Ui.Overlay.Tint(EnumSelectionState.Enemy), Ui.Overlay.Tint(EnumSelectionState.Danger));
     }
 
     // ---- Range display ----------------------------------------------------------------------------

@@ -1,12 +1,15 @@
 using Archipel.Economy;
 using Archipel.Presentation;
 using Archipel.Ui;
+using Archipel.Ui.Presenters;
 
 namespace Archipel.Tests.Ui;
 
 /// <summary>What the open dialogs publish each frame.</summary>
 public sealed class UIManagerScreensTests : UiTest
 {
+    private IslandStoragePresenter Storage => Ui.Presenters.Get<IslandStoragePresenter>();
+
     [Fact]
     public void TheStorageScreenListsTheChosenCategoryAndTheHistoryOfThePickedGood()
     {
@@ -21,12 +24,12 @@ public sealed class UIManagerScreensTests : UiTest
 
         screen.T("Tabs", "Available").T("OnSelect").InvokeEvent();
         Ui.Update(0.016f);
-        Assert.Equal(EnumResourceCategory.Available, Ui.ShownIslandStorageCategory);
+        Assert.Equal(EnumResourceCategory.Available, Storage.ShownCategory);
         var listed = screen.T("Resources").Children.Where(child => child.LastBoolValue != false).ToList();
         Assert.Equal([(int)EnumResource.Plank], listed.Select(child => child.T("Type").LastIntValue!.Value));
 
         listed[0].T("OnClick").InvokeEvent();
-        Assert.Equal(EnumResource.Plank, Ui.IslandStorageSelection);
+        Assert.Equal(EnumResource.Plank, Storage.Selection);
         Assert.False(screen.T("Tabs", "All").LastBoolValue);
     }
 
@@ -59,12 +62,12 @@ public sealed class UIManagerScreensTests : UiTest
     public void OpeningTheStorageScreenAgainForgetsThePickedGood()
     {
         Ui.OpenDialog(EnumDialog.IslandStorage);
-        Ui.SelectIslandStorageResource(EnumResource.Stone);
+        Storage.SelectResource(EnumResource.Stone);
 
         Ui.CloseDialog();
         Ui.OpenDialog(EnumDialog.IslandStorage);
 
-        Assert.Null(Ui.IslandStorageSelection);
+        Assert.Null(Storage.Selection);
     }
 
     [Fact]
@@ -120,13 +123,13 @@ public sealed class UIManagerScreensTests : UiTest
         Node("Settings", button).InvokeEvent();
         Assert.True(Ui.IsPromptOpen);
         Assert.Equal(0, reset);
-        Ui.ClosePrompt();
+        Ui.Prompt.Close();
         Assert.True(Ui.IsDialogOpen);
 
         if (resets)
         {
             Node("Settings", button).InvokeEvent();
-            Ui.SubmitPrompt();
+            Ui.Prompt.Submit();
             Assert.Equal(1, reset);
             Assert.False(Ui.IsDialogOpen);
         }

@@ -1,8 +1,17 @@
+using Archipel.Archipelago;
+using Archipel.Economy;
 using Archipel.Hosting;
+using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
+using Archipel.Population;
 using Archipel.Presentation;
+using Archipel.Production;
+using Archipel.Time;
 using Archipel.Ui;
+using Archipel.Ui.Map;
+using Archipel.Ui.Presenters;
+using Archipel.World;
 
 namespace Archipel.Tests.Ui;
 
@@ -84,6 +93,26 @@ public sealed class UIManagerTests : UiTest
     }
 
     [Fact]
+    public void ANewDialogNeedsOnlyItsPresenterAndPanelToBeOpenedAndPublishedByTheShell()
+    {
+        var fleet = new RecordingPresenter(EnumDialog.Ships);
+        Ui.Presenters.Add(fleet);
+
+        Ui.Update(0.016f);
+        Assert.Equal((0, 0), (fleet.Openings, fleet.Publishes));
+
+        Node("Dialogs", "OpenShipsDialog").InvokeEvent();
+        Ui.Update(0.016f);
+        Ui.Update(0.016f);
+        Assert.Equal((1, 2), (fleet.Openings, fleet.Publishes));
+
+        Ui.CloseDialog();
+        Ui.Update(0.016f);
+        Assert.Equal((1, 2), (fleet.Openings, fleet.Publishes));
+        Assert.Throws<InvalidOperationException>(() => Ui.Presenters.Add(new RecordingPresenter(EnumDialog.Ships)));
+    }
+
+    [Fact]
     public void PublishedEventsOpenAndCloseDialogs()
     {
         Node("Dialogs", "OpenGarrisonDialog").InvokeEvent();
@@ -119,7 +148,7 @@ public sealed class UIManagerTests : UiTest
     {
         Ui.OpenFieldMenu(Field(Active, 2, 2));
         Ui.OpenDialog(EnumDialog.Population);
-        Ui.ShowPrompt("Sure?", "Yes", () => throw new InvalidOperationException("back must never confirm"));
+        Ui.Prompt.Show("Sure?", "Yes", () => throw new InvalidOperationException("back must never confirm"));
         var states = new List<(bool Prompt, bool Dialog, bool Panel)>();
         for (var i = 0; i < 5; i++)
         {
@@ -149,17 +178,17 @@ public sealed class UIManagerTests : UiTest
     public void ThePromptRunsItsActionOnlyWhenConfirmedAndOnlyOnce()
     {
         var runs = 0;
-        Ui.ShowPrompt("Reset the island?", "Reset", () => runs++);
+        Ui.Prompt.Show("Reset the island?", "Reset", () => runs++);
         Assert.True(Node("Prompt", "IsOpen").LastBoolValue);
         Assert.Equal("Reset the island?", Node("Prompt", "Content").LastStringValue);
 
         Node("Prompt", "OnClose").InvokeEvent();
-        Ui.SubmitPrompt();
+        Ui.Prompt.Submit();
         Assert.Equal(0, runs);
 
-        Ui.ShowPrompt("Reset the island?", "Reset", () => runs++);
+        Ui.Prompt.Show("Reset the island?", "Reset", () => runs++);
         Node("Prompt", "OnSubmit").InvokeEvent();
-        Ui.SubmitPrompt();
+        Ui.Prompt.Submit();
         Assert.Equal(1, runs);
         Assert.False(Ui.IsPromptOpen);
     }
@@ -167,7 +196,7 @@ public sealed class UIManagerTests : UiTest
     [Fact]
     public void TheQuitPromptIsTranslated()
     {
-        Ui.ShowClosePrompt();
+        Ui.Prompt.ShowClose();
 
         Assert.Equal(Trans.Translate("Strings", "ConfirmationDialog/Content/Close"), Node("Prompt", "Content").LastStringValue);
         Assert.Equal(Trans.Translate("Strings", "ConfirmationDialog/Submit/Close"), Node("Prompt", "Submit").LastStringValue);
@@ -178,7 +207,7 @@ public sealed class UIManagerTests : UiTest
     {
         var requests = new List<IslandScreenshotRequest>();
         Ui.ScreenshotRequested += requests.Add;
-        Ui.ToggleCornerMenu();
+        Ui.CornerMenu.Toggle();
 
         Node("UI", "ShareScreenshot").InvokeEvent();
 
@@ -186,7 +215,7 @@ public sealed class UIManagerTests : UiTest
         var stamp = WallClock.LocalNow().ToString("yy_MM_dd_HH_mm_ss", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(Path.Combine(Platform.DataFolder, "screenshot_" + stamp + ".png"), request.Path);
         Assert.Equal((Active.MapSize.x + 2) / 2f, request.HalfHeight);
-        Assert.True(Ui.IsCornerMenuCollapsed);
+        Assert.True(Ui.CornerMenu.IsCollapsed);
     }
 
     // ---- Preferences, flags and the developer panel -----------------------------------------------
@@ -197,14 +226,14 @@ public sealed class UIManagerTests : UiTest
         Node("UI", "OnToggleShowMoreButtonsOnMainScreen").InvokeEvent();
         Node("UI", "OnToggleUseCustomCursor").InvokeEvent();
 
-        Assert.Equal(1, Preferences.GetInt(UIManager.PREFERENCE_SHOW_MORE_BUTTONS, 0));
-        Assert.Equal(0, Preferences.GetInt(UIManager.PREFERENCE_USE_CUSTOM_CURSOR, 1));
+        Assert.Equal(1, Preferences.GetInt(CornerMenuPresenter.PREFERENCE_SHOW_MORE_BUTTONS, 0));
+        Assert.Equal(0, Preferences.GetInt(CornerMenuPresenter.PREFERENCE_USE_CUSTOM_CURSOR, 1));
         Assert.False(Node("UI", "UseCustomCursor").LastBoolValue);
 
         Ui.Destroy();
         var again = new UIManager();
-        Assert.True(again.ShowMoreButtonsOnMainScreen);
-        Assert.False(again.UseCustomCursor);
+        Assert.True(again.CornerMenu.ShowMoreButtonsOnMainScreen);
+        Assert.False(again.CornerMenu.UseCustomCursor);
     }
 
     public static TheoryData<string, bool, bool, bool> Devices => new()
@@ -228,7 +257,8 @@ public sealed class UIManagerTests : UiTest
             Device = new DeviceFamily(mobile, android, ios),
         };
         using var scene = new Scene(platform);
-        GameComposition.Compose(ScenePart.Bindings | ScenePart.Shell, FixtureDevices);
+        // What the shell takes when it is made, in the composition's order.
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Rules | ScenePart.Map | ScenePart.Shell, FixtureDevices);
         var tree = LiveBindingManager.Require;
         scene.Start();
 
@@ -248,7 +278,7 @@ public sealed class UIManagerTests : UiTest
     public static TheoryData<string, string, bool> CheatGates => new()
     {
         { "an ordinary island", "Test", false },
-        { "the developer's island", UIManager.DEVELOPER_ISLAND_NAME, true },
+        { "the developer's island", DeveloperPanelPresenter.DEVELOPER_ISLAND_NAME, true },
         { "the developer's preference", "Test", true },
     };
 
@@ -259,7 +289,7 @@ public sealed class UIManagerTests : UiTest
         Active.Name = islandName;
         if (name.Contains("preference", StringComparison.Ordinal))
         {
-            Preferences.SetInt(UIManager.PREFERENCE_DEVELOPER_PANEL, 1);
+            Preferences.SetInt(DeveloperPanelPresenter.PREFERENCE_DEVELOPER_PANEL, 1);
         }
 
         Ui.Update(0.016f);
@@ -269,5 +299,18 @@ public sealed class UIManagerTests : UiTest
         Assert.True(enabled == (Active.Storage.Balance(Archipel.Economy.EnumResource.Wood) > 0), name);
         Node("Cheats", "ResetResources").InvokeEvent();
         Assert.Equal(0, Active.Storage.Balance(Archipel.Economy.EnumResource.Wood));
+    }
+
+    private sealed class RecordingPresenter(EnumDialog dialog) : IDialogPresenter
+    {
+        public int Openings { get; private set; }
+
+        public int Publishes { get; private set; }
+
+        public EnumDialog Dialog => dialog;
+
+        public void Opened() => Openings++;
+
+        public void Publish(LiveBindingEventTreeNode root) => Publishes++;
     }
 }

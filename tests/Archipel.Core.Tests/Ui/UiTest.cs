@@ -1,11 +1,13 @@
 using Archipel.Archipelago;
 using Archipel.Hosting;
+using Archipel.Military;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Tests.Economy;
 using Archipel.Time;
 using Archipel.Ui;
+using Archipel.Ui.Map;
 
 namespace Archipel.Tests.Ui;
 
@@ -13,7 +15,7 @@ namespace Archipel.Tests.Ui;
 public abstract class UiTest : EconomyTest
 {
     protected UiTest(ScenePart more = ScenePart.None)
-        : base(ScenePart.Bindings | ScenePart.Population | ScenePart.Ascension | ScenePart.Construction | ScenePart.Shell | more)
+        : base(ScenePart.Bindings | ScenePart.Ascension | ScenePart.Map | ScenePart.Population | ScenePart.Garrison | ScenePart.Construction | ScenePart.Shell | more)
     {
         Bindings = LiveBindingManager.Require;
         Construction = ConstructionManager.Require;

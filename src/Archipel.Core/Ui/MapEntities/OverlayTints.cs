@@ -1,4 +1,5 @@
 using Archipel.Foundation;
+using Archipel.Production;
 
 namespace Archipel.Ui.MapEntities;
 

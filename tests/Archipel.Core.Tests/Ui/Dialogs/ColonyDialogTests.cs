@@ -48,7 +48,7 @@ public sealed class ColonyDialogTests : HostTest
 
         var content = Dialog("Construction").Find("Frame/Body/Content")!;
         var entries = content.Find("Buildings")!.Children.Where(c => c.ActiveSelf).ToList();
-        var expected = Construction.BuildingsOfTab(EnumPopulationTier.Vantler);
+        var expected = PlacementRules.BuildingsOfTab(GameEntityPrefabManager.Instance!.Entities, EnumPopulationTier.Vantler);
         Assert.Equal(expected.Select(b => b.DisplayName), entries.Select(e => Text(e, "Body/Name")));
 
         // Two wood pays for the hut but not for the fisher; the forester waits for more vantlers.

@@ -8,6 +8,7 @@ using Archipel.Ui;
 using Archipel.Ui.Host;
 using Archipel.Ui.Input;
 using Archipel.Ui.Layout;
+using Archipel.Ui.Presenters;
 using Archipel.Ui.Widgets;
 
 namespace Archipel.Tests.Ui.Dialogs;
@@ -50,7 +51,7 @@ public sealed class StorageAndSettingsDialogTests : UiTest
         var wood = dialog.Find("Frame/Body/Content/Goods")!.Children.First(c => c.FindChild("Icon")!.GetComponent<Image>()!.Sprite == ResourceMethods.Icon(EnumResource.Wood));
         Click(wood);
         Frame();
-        Assert.Equal(EnumResource.Wood, Ui.IslandStorageSelection);
+        Assert.Equal(EnumResource.Wood, Storage.Selection);
         Assert.All(stock.FindSeries("Stock")!.Values, v => Assert.Equal(0f, v));
         var marked = dialog.Find("Frame/Body/Content/Goods")!.Children.Where(c => c.ActiveSelf && c.FindChild("Selected")!.ActiveSelf);
         Assert.Equal([wood], marked);
@@ -69,12 +70,12 @@ public sealed class StorageAndSettingsDialogTests : UiTest
         Frame();
 
         Type("3");
-        Assert.Equal(EnumResourceCategory.Need, Ui.ShownIslandStorageCategory);
+        Assert.Equal(EnumResourceCategory.Need, Storage.ShownCategory);
 
         Click(field);
         Assert.True(pointer.IsTextFieldFocused);
         Type("5");
-        Assert.Equal(EnumResourceCategory.Need, Ui.ShownIslandStorageCategory);
+        Assert.Equal(EnumResourceCategory.Need, Storage.ShownCategory);
     }
 
     [Fact]
@@ -115,6 +116,8 @@ public sealed class StorageAndSettingsDialogTests : UiTest
         Assert.NotEmpty(labels);
         Assert.Empty(ShippedInterface.Overflowing(labels, measurer));
     }
+
+    private IslandStoragePresenter Storage => Ui.Presenters.Get<IslandStoragePresenter>();
 
     private SceneObject Dialog(string name) =>
         root.Find("Game/DialogContainer/Dialogs/" + name + "Dialog/" + name)!;

@@ -1,3 +1,4 @@
+using Archipel.Production;
 using Archipel.Ui;
 using Archipel.Ui.MapEntities;
 

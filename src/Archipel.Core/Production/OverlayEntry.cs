@@ -1,6 +1,6 @@
 using Archipel.World;
 
-namespace Archipel.Ui;
+namespace Archipel.Production;
 
 /// <summary>One tinted tile of the map overlay: the field it covers, its tint and the tile image.</summary>
 public readonly record struct OverlayEntry(GridField Field, EnumSelectionState State, string Tile);

@@ -1,4 +1,4 @@
-namespace Archipel.Ui;
+namespace Archipel.Production;
 
 /// <summary>How an overlay tile on the map is tinted; stored by number.</summary>
 public enum EnumSelectionState

@@ -1,0 +1,67 @@
+using Archipel.Persistence;
+using Archipel.Platform;
+using Archipel.Presentation;
+
+namespace Archipel.Ui.Presenters;
+
+/// <summary>The confirmation prompt over everything: one question at a time, and what confirming it does.</summary>
+public sealed class PromptPresenter
+{
+    private readonly LiveBindingManager bindings = LiveBindingManager.Require;
+    private Action? action;
+
+    public bool IsOpen => action is not null;
+
+    /// <summary>Asks whether to quit the game.</summary>
+    public void ShowClose() =>
+        Show(
+            Trans.Translate("Strings", "ConfirmationDialog/Content/Close"),
+            Trans.Translate("Strings", "ConfirmationDialog/Submit/Close"),
+            Quit);
+
+    /// <summary>Shows the prompt; <paramref name="onSubmit"/> runs when the player confirms.</summary>
+    public void Show(string content, string submit, Action onSubmit)
+    {
+        ArgumentNullException.ThrowIfNull(onSubmit);
+        action = onSubmit;
+        var node = bindings.Root.T("Prompt");
+        node.UpdateString(content, "Content");
+        node.UpdateString(submit, "Submit");
+        node.UpdateBool(true, "IsOpen");
+    }
+
+    public void Close()
+    {
+        action = null;
+        bindings.Root.UpdateBool(false, "Prompt", "IsOpen");
+    }
+
+    /// <summary>Closes the prompt and runs what it asked about.</summary>
+    public void Submit()
+    {
+        var confirmed = action;
+        Close();
+        confirmed?.Invoke();
+    }
+
+    /// <summary>Publishes the prompt's buttons, once.</summary>
+    public void PublishButtons(LiveBindingEventTreeNode root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.UpdateEvent(Close, "Prompt", "OnClose");
+        root.UpdateEvent(Submit, "Prompt", "OnSubmit");
+    }
+
+    // Quitting belongs to the game's life cycle, which is composed after the shell and looked up when asked.
+    private static void Quit()
+    {
+        if (GameManager.Instance is { } game)
+        {
+            game.QuitGame();
+        }
+        else
+        {
+            Log.Warning("Quitting needs the game's life cycle.");
+        }
+    }
+}
