@@ -166,12 +166,17 @@ public sealed class DesktopGame : IDisposable
     // the authored data is broken.
     private bool ComposeScene()
     {
+        scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui?.Pointer.IsTextFieldFocused ?? false } : null;
         try
         {
-            _ = new TranslationManager();
-            _ = new SpriteMappingManager();
-            _ = new SoundManager();
-            _ = new LayoutManager();
+            // The window brings only its devices; every manager comes from the composition.
+            game = GameComposition.Compose(new GameDevices
+            {
+                Device = device,
+                Input = scripted ?? (IInputSource)raylibInput!,
+                Interface = created => ui = new UiLayer(created),
+            });
         }
         catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
         {
@@ -181,27 +186,11 @@ public sealed class DesktopGame : IDisposable
             return false;
         }
 
-        // From here on, unexpected exceptions reach the error dialog as well as the log.
-        _ = new ErrorManager();
-        try
-        {
-            game = GameComposition.CreateGameManagers(device);
-        }
-        catch (Exception ex) when (ex is InvalidDataException or ContentLoadException)
-        {
-            Log.Error(ex.Message);
-            Console.Error.WriteLine("Archipel: " + ex.Message);
-            return false;
-        }
-
         loading = LoadingManager.Require;
         map = MapManager.Require;
-        scripted = script is null ? null : new ScriptedInput(script, () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         shell = UIManager.Require;
-        ui = new UiLayer(shell);
-        ui.Pointer.Clicked += shell.PlayClick;
-        var raylibInput = scripted is null ? new RaylibInput(platform.RealTime) { TextFieldFocused = () => ui.Pointer.IsTextFieldFocused } : null;
-        input = new InputManager(map, new ErrorFirstBack(ui), scripted ?? (IInputSource)raylibInput!);
+        input = InputManager.Require;
+        ui!.Pointer.Clicked += shell.PlayClick;
         return true;
     }
 

@@ -1,3 +1,4 @@
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 
@@ -5,11 +6,16 @@ namespace Archipel.Tests;
 
 /// <summary>
 /// Base of tests that need a scene: each test gets a fresh headless scene of its own (xunit makes
-/// a new instance per test), so nothing leaks between tests and classes run in parallel.
+/// a new instance per test), so nothing leaks between tests and classes run in parallel. The
+/// managers a fixture asks for come from the game's composition, in the game's order, with no
+/// content: fixtures define what they need.
 /// </summary>
 public abstract class SceneTest : IDisposable
 {
-    protected SceneTest()
+    /// <summary>The composition's devices for fixtures: headless, and no definitions but the test's own.</summary>
+    protected static readonly GameDevices FixtureDevices = new() { WithoutContent = true };
+
+    protected SceneTest(ScenePart parts = ScenePart.None)
     {
         WallClock = new FakeWallClock(HeadlessPlatform.DefaultStart);
         RealTime = new FakeRealTime();
@@ -22,6 +28,15 @@ public abstract class SceneTest : IDisposable
             preferences: Preferences,
             log: LogLines);
         Scene = new Scene(Platform);
+        try
+        {
+            GameComposition.Compose(parts, FixtureDevices);
+        }
+        catch
+        {
+            Scene.Dispose();
+            throw;
+        }
     }
 
     protected Scene Scene { get; }

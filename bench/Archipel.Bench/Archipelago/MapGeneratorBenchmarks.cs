@@ -1,5 +1,6 @@
 using Archipel.Archipelago;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.World;
@@ -27,14 +28,15 @@ public class MapGeneratorBenchmarks
     public void Setup()
     {
         scene = new Scene(HeadlessPlatform.Create(log: log));
-        _ = new GameEntityPrefabManager(
+        GameComposition.Compose(ScenePart.Prefabs | ScenePart.Generator, new GameDevices { WithoutContent = true });
+        GameEntityPrefabManager.Require.SetEntities(
         [
             new GameEntityData { Identifier = MapGenerator.FOREST, IsBuilding = false },
             new GameEntityData { Identifier = MapGenerator.SECTOR_CAMP, IsBuilding = false },
             new GameEntityData { Identifier = MapGenerator.KONTOR },
             new GameEntityData { Identifier = MapGenerator.KONTOR_WITH_ASCENSION },
         ]);
-        generator = new MapGenerator();
+        generator = MapGenerator.Require;
         settings = new MapGeneratorSettings
         {
             MapGenerationRandomState = new SeededRandom(7).State,

@@ -1,6 +1,7 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Time;
@@ -22,10 +23,9 @@ public class TransporterBenchmarks
     public void Setup()
     {
         scene = new Scene(HeadlessPlatform.Create());
-        _ = new GameTimeManager();
-        var prefabs = new GameEntityPrefabManager();
-        var islands = new IslandManager();
-        _ = new GlobalResourceManager();
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy, new GameDevices { WithoutContent = true });
+        var prefabs = GameEntityPrefabManager.Require;
+        var islands = IslandManager.Require;
         island = new Island { Name = "Bench" };
         for (var x = 0; x < 9; x++)
         {

@@ -1,6 +1,7 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Population;
@@ -22,11 +23,10 @@ public class PopulationBenchmarks
     public void Setup()
     {
         scene = new Scene(HeadlessPlatform.Create());
-        _ = new GameTimeManager();
-        var prefabs = new GameEntityPrefabManager();
-        var islands = new IslandManager();
-        _ = new GlobalResourceManager();
-        var manager = new PopulationManager();
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy | ScenePart.Population, new GameDevices { WithoutContent = true });
+        var prefabs = GameEntityPrefabManager.Require;
+        var islands = IslandManager.Require;
+        var manager = PopulationManager.Require;
         static PopulationConsumptionData Good(EnumResource resource, long per, long production = 0) => new()
         {
             ConsumedResource = resource,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Presentation;
@@ -28,7 +29,7 @@ public class BindingComponentBenchmarks
     public void Setup()
     {
         scene = new Scene(HeadlessPlatform.Create());
-        _ = new LiveBindingManager();
+        GameComposition.Compose(ScenePart.Bindings);
         for (var i = 0; i < ROWS; i++)
         {
             var row = i.ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Presentation;
@@ -30,7 +31,8 @@ public class LiveBindingBenchmarks
     public void Setup()
     {
         scene = new Scene(HeadlessPlatform.Create());
-        manager = new LiveBindingManager();
+        GameComposition.Compose(ScenePart.Bindings);
+        manager = LiveBindingManager.Require;
         for (var i = 0; i < ROWS; i++)
         {
             names[i] = "Island " + i.ToString(CultureInfo.InvariantCulture);

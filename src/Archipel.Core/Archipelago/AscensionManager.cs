@@ -23,6 +23,8 @@ public class AscensionManager : Singleton<AscensionManager>, IJsonSerializableOb
     /// <summary>True when every perk is owned.</summary>
     public bool HasAllPerks => (OwnedPerks & ALL_PERKS) == ALL_PERKS;
 
+    // Islands and their buildings are plain data read in scenes without the perks (the world's, the
+    // generator's); there no perk is owned, which is what a game before its first ascension has.
     /// <summary>True when the scene's manager owns any bit of <paramref name="perk"/>; false without one.</summary>
     public static bool Has(EnumAscensionPerk perk) => Instance?.HasPerk(perk) ?? false;
 

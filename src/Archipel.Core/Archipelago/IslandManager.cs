@@ -16,7 +16,17 @@ namespace Archipel.Archipelago;
 /// </summary>
 public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableObject
 {
+    private readonly MapGenerator generator;
     private LocalizedNameGenerator? islandNames;
+
+    /// <summary>An empty island list over the scene's generator, which makes every island it adds.</summary>
+    public IslandManager()
+        : this(MapGenerator.Require)
+    {
+    }
+
+    /// <summary>An empty island list whose islands <paramref name="generator"/> makes.</summary>
+    public IslandManager(MapGenerator generator) => this.generator = generator;
 
     /// <summary>The player's islands in display order.</summary>
     public List<Island> Islands { get; } = [];
@@ -39,7 +49,7 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
 
     /// <summary>A new island's name from the word lists of the current language.</summary>
     public static string GenerateIslandName() =>
-        Instance?.IslandNames.GenerateName() ?? new LocalizedNameGenerator([]).GenerateName();
+        Require.IslandNames.GenerateName();
 
     /// <summary>The island name lists (content/names/islands), read once.</summary>
     public LocalizedNameGenerator IslandNames =>
@@ -55,7 +65,6 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     /// <summary>Creates, generates, names and appends an island; settings none make the starting island.</summary>
     public Island GenerateIsland(MapGeneratorSettings? settings, bool setActive = true)
     {
-        var generator = MapGenerator.Instance ?? throw new InvalidOperationException("No island generator in this scene.");
         var island = CreateNewIsland();
         generator.GenerateMap(island, settings);
         island.Name = GenerateIslandName();

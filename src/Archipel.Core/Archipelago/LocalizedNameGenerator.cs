@@ -50,6 +50,7 @@ public sealed class LocalizedNameGenerator
     /// <summary>A name in the current language (English when it has no lists); empty with a warning when none exist.</summary>
     public string GenerateName()
     {
+        // A scene without the language tables (the tool, a rule's test) speaks the default language.
         var target = TranslationManager.Instance?.CurrentLanguage ?? TranslationManager.DefaultLanguage;
         if (!localizedNameGenerators.Any(g => g.languageCode == target))
         {

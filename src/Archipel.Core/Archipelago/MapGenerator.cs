@@ -14,6 +14,9 @@ namespace Archipel.Archipelago;
 /// </summary>
 public sealed class MapGenerator : Singleton<MapGenerator>
 {
+    // The forests, camps and trading posts it places come from the scene's definitions.
+    private readonly GameEntityPrefabManager prefabs;
+
     public const string SECTOR_CAMP = "SectorCamp";
     public const string KONTOR = "Kontor";
     public const string KONTOR_WITH_ASCENSION = "KontorWithAscension";
@@ -47,7 +50,16 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     private GameEntityData? kontor;
     private GameEntityData? kontorWithAscension;
 
-    // Unless set, the definitions are looked up by name each time, so a new registry is never missed.
+    /// <summary>A generator over the scene's definitions.</summary>
+    public MapGenerator()
+        : this(GameEntityPrefabManager.Require)
+    {
+    }
+
+    /// <summary>A generator over <paramref name="prefabs"/>.</summary>
+    public MapGenerator(GameEntityPrefabManager prefabs) => this.prefabs = prefabs;
+
+    // Unless set, the definitions are looked up by name each time, so definitions set later are never missed.
 
     /// <summary>The camp placed in every locked sector; looked up by name when not set.</summary>
     public GameEntityData SectorCamp
@@ -842,12 +854,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
         }
     }
 
-    private static GameEntityData Prefab(string identifier)
-    {
-        var prefabs = GameEntityPrefabManager.Instance
-            ?? throw new InvalidOperationException("Island generation needs the entity definitions; no " + nameof(GameEntityPrefabManager) + " exists.");
-        return prefabs.GetGameEntityPrefab(identifier);
-    }
+    private GameEntityData Prefab(string identifier) => prefabs.GetGameEntityPrefab(identifier);
 
     private void GridPass(Action<GridField> action)
     {

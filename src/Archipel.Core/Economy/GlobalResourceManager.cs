@@ -28,10 +28,18 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
 
     private const int CHEAT_AMOUNT = 100000;
 
+    private readonly LiveBindingManager bindings;
     private bool showBalanceHistoryRates;
 
     public GlobalResourceManager()
+        : this(LiveBindingManager.Require)
     {
+    }
+
+    /// <summary>The global storage, publishing its settings into <paramref name="bindings"/>.</summary>
+    public GlobalResourceManager(LiveBindingManager bindings)
+    {
+        this.bindings = bindings;
         _ = GlobalStorage;
         ApplyShowBalanceHistoryRates(Scene.Platform.Preferences.GetInt(PREFERENCE_SHOW_BALANCE_HISTORY_RATES, 0) == 1, store: false);
     }
@@ -57,7 +65,7 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
             return GlobalStorage;
         }
 
-        return island?.Storage ?? IslandManager.Instance?.ActiveIsland?.Storage;
+        return island?.Storage ?? IslandManager.Require.ActiveIsland?.Storage;
     }
 
     /// <summary>The item of <see cref="TargetStorage"/>; null when there is none.</summary>
@@ -219,7 +227,7 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
     }
 
     protected override void Start() =>
-        LiveBindingManager.Instance?.Root.T("Settings").UpdateEvent(ToggleShowBalanceHistoryRates, "OnToggleShowBalanceHistoryRates");
+        bindings.Root.T("Settings").UpdateEvent(ToggleShowBalanceHistoryRates, "OnToggleShowBalanceHistoryRates");
 
     private static void Transact(EnumResource resource, int amount, Island? island)
     {
@@ -241,7 +249,7 @@ public sealed class GlobalResourceManager : Singleton<GlobalResourceManager>, IJ
     private void ApplyShowBalanceHistoryRates(bool value, bool store)
     {
         showBalanceHistoryRates = value;
-        LiveBindingManager.Instance?.Root.T("UI").UpdateBool(value, "ShowBalanceHistoryRates");
+        bindings.Root.T("UI").UpdateBool(value, "ShowBalanceHistoryRates");
         if (store)
         {
             Scene.Platform.Preferences.SetInt(PREFERENCE_SHOW_BALANCE_HISTORY_RATES, value ? 1 : 0);

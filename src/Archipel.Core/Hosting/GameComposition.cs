@@ -9,102 +9,185 @@ using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Time;
 using Archipel.Ui;
+using Archipel.Ui.Host;
+using Archipel.Ui.Input;
+using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
 using Archipel.World;
 
 namespace Archipel.Hosting;
 
 /// <summary>
-/// The managers of a game scene in their creation order, shared by the window, the headless host
-/// and the tool so that all three run the same game. Managers a caller already made are kept.
+/// The one place that creates the managers of a game scene, for the window, the headless host, the
+/// tool, the tests and the benchmarks alike; the window only brings its devices.
 /// </summary>
+/// <remarks>
+/// The order, which is the order of <see cref="ScenePart"/> and so also the order the scene starts
+/// and updates them in:
+/// <list type="number">
+/// <item>Bindings: the tree every later manager publishes into, so it comes before all of them.</item>
+/// <item>Translation, Sprites, Sound, Layout: the authored texts, icons, sounds and layouts. They
+/// read content files, so a broken file stops start-up before any game state exists.</item>
+/// <item>Errors: the error dialog; from here on an unexpected exception reaches it as well as the log.</item>
+/// <item>Prefabs, Clock: the definitions and the game clock every entity and timed event needs.</item>
+/// <item>Ascension, Generator, Islands, Map: the perks the generator reads, the generator, the
+/// island list that uses it, and the map's tile layers of the active island, which also tell the
+/// generator which coasts and mountain edges it can draw.</item>
+/// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions,
+/// which the islands' components reach while the game runs.</item>
+/// <item>Construction, Shell: the build rules and the interface over everything above.</item>
+/// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.</item>
+/// <item>Input: camera and taps over the map and the interface, which must both exist.</item>
+/// </list>
+/// A slice is composed in this same order, and a scene can be composed in steps only forwards: a
+/// part that belongs before one already made is refused, so no caller can make its own order.
+/// </remarks>
 public static class GameComposition
 {
-    /// <summary>Creates the missing game managers in the current scene, loading the definitions from its content folder.</summary>
-    public static GameManager CreateGameManagers(IGameDevice? device = null, ISaveFileLayer? files = null, ContentDatabase? content = null)
+    /// <summary>Every manager of a game scene in the current scene; returns the game's lifecycle manager.</summary>
+    public static GameManager Compose(GameDevices? devices = null)
     {
+        Compose(ScenePart.Everything, devices);
+        return GameManager.Require;
+    }
+
+    /// <summary>
+    /// The managers of <paramref name="parts"/> in the current scene, in the scene's order. A manager
+    /// needs the ones it uses among the parts before it: a missing one fails here, naming it.
+    /// </summary>
+    public static void Compose(ScenePart parts, GameDevices? devices = null)
+    {
+        devices ??= GameDevices.Headless;
         var scene = Scene.Require;
-        if (LiveBindingManager.Instance is null)
+        var composed = scene.ClassState<Composed>();
+        if (composed.Parts != ScenePart.None && parts != ScenePart.None && LowestOf(parts) <= HighestOf(composed.Parts))
+        {
+            throw new InvalidOperationException(
+                "The scene already holds " + composed.Parts + "; " + parts + " would be made out of order.");
+        }
+
+        composed.Parts |= parts;
+        var content = devices.Content;
+        ContentDatabase Content() => content ??= ContentLoader.Load(ContentSchema.ForGame(), scene.Platform.ContentFolder);
+        bool Has(ScenePart part) => (parts & part) != 0;
+
+        if (Has(ScenePart.Bindings))
         {
             _ = new LiveBindingManager();
         }
 
-        if (TranslationManager.Instance is null)
+        if (Has(ScenePart.Translation))
         {
             _ = new TranslationManager();
         }
 
-        if (ErrorManager.Instance is null)
+        if (Has(ScenePart.Sprites))
+        {
+            _ = new SpriteMappingManager();
+        }
+
+        if (Has(ScenePart.Sound))
+        {
+            _ = new SoundManager();
+        }
+
+        if (Has(ScenePart.Layout))
+        {
+            _ = new LayoutManager();
+        }
+
+        if (Has(ScenePart.Errors))
         {
             _ = new ErrorManager();
         }
 
-        ContentDatabase Content() => content ??= ContentLoader.Load(ContentSchema.ForGame(), scene.Platform.ContentFolder);
-        if (GameEntityPrefabManager.Instance is null)
+        if (Has(ScenePart.Prefabs))
         {
-            var prefabs = new GameEntityPrefabManager();
-            prefabs.SetEntities(Content());
+            _ = devices.WithoutContent ? new GameEntityPrefabManager() : new GameEntityPrefabManager(Content().All<GameEntityData>());
         }
 
-        if (GameTimeManager.Instance is null)
+        if (Has(ScenePart.Clock))
         {
             _ = new GameTimeManager();
         }
 
-        if (AscensionManager.Instance is null)
+        if (Has(ScenePart.Ascension))
         {
             _ = new AscensionManager();
         }
 
-        if (MapGenerator.Instance is null)
+        if (Has(ScenePart.Generator))
         {
             _ = new MapGenerator();
         }
 
-        if (IslandManager.Instance is null)
+        if (Has(ScenePart.Islands))
         {
             _ = new IslandManager();
         }
 
-        if (MapManager.Instance is null)
+        if (Has(ScenePart.Map))
         {
             var map = new MapManager();
 
             // Islands get only the coasts and mountain edges the map can draw.
-            MapGenerator.Instance!.WaterGroundTile = map.WaterGroundMasks;
-            MapGenerator.Instance.MountainTile = map.MountainMasks;
+            var generator = MapGenerator.Require;
+            generator.WaterGroundTile = map.WaterGroundMasks;
+            generator.MountainTile = map.MountainMasks;
         }
 
-        if (GlobalResourceManager.Instance is null)
+        if (Has(ScenePart.Resources))
         {
             _ = new GlobalResourceManager();
         }
 
-        if (PopulationManager.Instance is null)
+        if (Has(ScenePart.Population))
         {
-            _ = new PopulationManager(Content());
+            _ = devices.WithoutContent ? new PopulationManager() : new PopulationManager(Content());
         }
 
-        if (GarrisonManager.Instance is null)
+        if (Has(ScenePart.Garrison))
         {
-            _ = new GarrisonManager(Content());
+            _ = devices.WithoutContent ? new GarrisonManager() : new GarrisonManager(Content());
         }
 
-        if (ConstructionManager.Instance is null)
+        if (Has(ScenePart.Construction))
         {
             _ = new ConstructionManager();
         }
 
-        if (UIManager.Instance is null)
+        if (Has(ScenePart.Shell))
         {
             _ = new UIManager();
         }
 
-        if (LoadingManager.Instance is null)
+        if (Has(ScenePart.Loading))
         {
             _ = new LoadingManager();
         }
 
-        return GameManager.Instance ?? new GameManager(device, files);
+        if (Has(ScenePart.Game))
+        {
+            _ = new GameManager(devices.Device, devices.Files);
+        }
+
+        if (Has(ScenePart.Input))
+        {
+            var shell = UIManager.Require;
+            var target = devices.Interface?.Invoke(shell) ?? shell;
+            _ = new InputManager(MapManager.Require, new ErrorFirstBack(target), devices.Input);
+        }
+    }
+
+    /// <summary>The parts composed in the current scene so far.</summary>
+    public static ScenePart ComposedParts => Scene.Current?.ClassState<Composed>().Parts ?? ScenePart.None;
+
+    private static long LowestOf(ScenePart parts) => (long)parts & -(long)parts;
+
+    private static long HighestOf(ScenePart parts) => 1L << (int)(63 - long.LeadingZeroCount((long)parts));
+
+    private sealed class Composed
+    {
+        public ScenePart Parts;
     }
 }

@@ -50,7 +50,7 @@ public sealed class GameHost : IDisposable
         Scene = new Scene(Platform);
         try
         {
-            Game = GameComposition.CreateGameManagers(Device, files, content);
+            Game = GameComposition.Compose(new GameDevices { Device = Device, Files = files, Content = content });
         }
         catch
         {
@@ -73,11 +73,17 @@ public sealed class GameHost : IDisposable
 
     public GameManager Game { get; }
 
-    public LoadingManager Loading => LoadingManager.Instance ?? throw Gone();
+    // The managers of the scene now current, like the game's own code reads them: a host that was
+    // closed and replaced by the app started again answers with the new game's.
+    public LoadingManager Loading => LoadingManager.Require;
 
-    public GameTimeManager Clock => GameTimeManager.Instance ?? throw Gone();
+    public GameTimeManager Clock => GameTimeManager.Require;
 
-    public IslandManager Islands => IslandManager.Instance ?? throw Gone();
+    public IslandManager Islands => IslandManager.Require;
+
+    public GameEntityPrefabManager Prefabs => GameEntityPrefabManager.Require;
+
+    public ConstructionManager Construction => ConstructionManager.Require;
 
     public Island ActiveIsland => Islands.ActiveIsland ?? throw new InvalidOperationException("No island is active.");
 
@@ -140,7 +146,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Places a building on the active island without the construction rules or payment, saved half a second later.</summary>
     public GameEntity? Build(string identifier, GridCoordinate at)
     {
-        var prefab = GameEntityPrefabManager.Instance?.GetGameEntityPrefab(identifier) ?? throw Gone();
+        var prefab = Prefabs.GetGameEntityPrefab(identifier);
         var entity = ActiveIsland.Build(ActiveIsland.GetField(at), prefab);
         GameManager.OnPlayerAction(0.5f);
         return entity;
@@ -149,10 +155,9 @@ public sealed class GameHost : IDisposable
     /// <summary>A player's construction through the construction dialog's manager: its rules, its payment and its deferred save.</summary>
     public BuildReport Construct(string identifier, GridCoordinate at)
     {
-        var construction = ConstructionManager.Instance ?? throw Gone();
-        var prefab = GameEntityPrefabManager.Instance?.GetGameEntityPrefab(identifier) ?? throw Gone();
-        var refusal = construction.BeginConstruction(prefab, ActiveIsland.GetField(at));
-        return refusal == EnumConstructionRefusal.None ? construction.ExecuteBuild() : new BuildReport(refusal, [], 0, 0);
+        var prefab = Prefabs.GetGameEntityPrefab(identifier);
+        var refusal = Construction.BeginConstruction(prefab, ActiveIsland.GetField(at));
+        return refusal == EnumConstructionRefusal.None ? Construction.ExecuteBuild() : new BuildReport(refusal, [], 0, 0);
     }
 
     public void Save() => Game.SaveGame();
@@ -191,6 +196,4 @@ public sealed class GameHost : IDisposable
         disposed = true;
         Scene.Dispose();
     }
-
-    private static InvalidOperationException Gone() => new("The game scene lacks a manager it needs.");
 }

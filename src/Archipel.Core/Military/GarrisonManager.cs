@@ -20,23 +20,26 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
     /// <summary>What opening the dialog or selecting a type asks for; the published limit then cuts it down.</summary>
     public const int RECRUIT_REQUEST_ALL = 100000;
 
+    private readonly IslandManager islands;
     private UnitData[] rawUnits = [];
     private UnitData[] enemyUnits = [];
     private EnumUnit selectedUnit = EnumUnit.Militia;
 
+    /// <summary>An empty registry over the scene's islands, whose active one recruits.</summary>
     public GarrisonManager()
+        : this(IslandManager.Require)
     {
     }
+
+    /// <summary>An empty registry whose recruits go to the active island of <paramref name="islands"/>.</summary>
+    public GarrisonManager(IslandManager islands) => this.islands = islands;
 
     /// <summary>A registry of the loaded unit definitions, each side in file order.</summary>
     public GarrisonManager(ContentDatabase content)
+        : this()
     {
         SetUnits(content);
     }
-
-    /// <summary>The scene's instance; fails clearly when the scene has none.</summary>
-    public static GarrisonManager RequireInstance =>
-        Instance ?? throw new InvalidOperationException("Unit definitions need the GarrisonManager, but the scene has none.");
 
     /// <summary>The starting cap of every garrison item; the perk doubles it.</summary>
     public static int DefaultGarrisonLimit => AscensionManager.Has(EnumAscensionPerk.BiggerGarrison) ? 400 : 200;
@@ -86,7 +89,7 @@ public sealed class GarrisonManager : Singleton<GarrisonManager>
     }
 
     /// <summary>The garrison of the active island; none while no island is active.</summary>
-    public static UnitStorage? IslandUnits => IslandManager.Instance?.ActiveIsland?.Units;
+    public UnitStorage? IslandUnits => islands.ActiveIsland?.Units;
 
     /// <summary>Splits the loaded definitions into the two sides, keeping their file order as priority.</summary>
     public void SetUnits(ContentDatabase content)

@@ -82,7 +82,7 @@ public sealed class UnitData : IValidatedContent, ILiveBindingObject
     /// <summary>No unlock building, or one of its kind stands on some island.</summary>
     public bool IsUnlocked =>
         UnlockBuilding is not { } building
-        || (IslandManager.Instance?.Islands.Exists(island => island.HasBuilding(building)) ?? false);
+        || IslandManager.Require.Islands.Exists(island => island.HasBuilding(building));
 
     public string DisplayName => Trans.Translate("Battle", Type.Name());
 

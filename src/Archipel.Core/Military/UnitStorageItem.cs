@@ -50,7 +50,7 @@ public sealed class UnitStorageItem : IJsonSerializableObject, ILiveBindingObjec
     public float FillState => Cap <= 0 ? 0f : Count / (float)Cap;
 
     /// <summary>The definition of <see cref="Type"/> from the scene's garrison registry.</summary>
-    public UnitData Data => GarrisonManager.RequireInstance.GetUnitData(Type);
+    public UnitData Data => GarrisonManager.Require.GetUnitData(Type);
 
     /// <summary>Whether the amount can be added (negative: taken) without touching busy units or passing the cap.</summary>
     public bool CanTransact(int amount)

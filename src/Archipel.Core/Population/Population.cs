@@ -160,6 +160,8 @@ public sealed class Population : IJsonSerializableObject, ILiveBindingObject
     // Tiers follow the manager's definitions; an island made before they were set gets them on first use.
     private void SyncTiers()
     {
+        // Islands are plain data, made in scenes with and without the tiers (the generator's, the
+        // world's); without the population manager an island simply has no tiers yet.
         if (PopulationManager.Instance is not { } manager)
         {
             return;

@@ -110,7 +110,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
         ArgumentNullException.ThrowIfNull(node);
         var satisfaction = Satisfaction();
         node.UpdateSprite(ResourceMethods.Icon(Data.ConsumedResource), "Icon");
-        var text = PopulationManager.Instance is { ShowConsumptionRate: true }
+        var text = PopulationManager.Require.ShowConsumptionRate
             ? string.Format(CultureInfo.CurrentCulture, "{0:n1}{1}", ConsumptionRate, Trans.Translate("Strings", "Population/ConsumptionRate"))
             : string.Format(CultureInfo.CurrentCulture, "{0}%", (int)(satisfaction * 100f));
         node.UpdateString(text, "Text");

@@ -22,10 +22,20 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
 
     private readonly Dictionary<int, int> maxPopulationCount = [];
     private readonly List<PopulationTierData> populationTierDatas = [];
+    private readonly LiveBindingManager bindings;
+    private readonly IslandManager islands;
     private bool showConsumptionRate;
 
     public PopulationManager()
+        : this(LiveBindingManager.Require, IslandManager.Require)
     {
+    }
+
+    /// <summary>No tiers yet; peaks are counted over <paramref name="islands"/> and published into <paramref name="bindings"/>.</summary>
+    public PopulationManager(LiveBindingManager bindings, IslandManager islands)
+    {
+        this.bindings = bindings;
+        this.islands = islands;
         showConsumptionRate = Scene.Platform.Preferences.GetInt(PREFERENCE_SHOW_CONSUMPTION_RATE, 0) == 1;
     }
 
@@ -49,15 +59,12 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
         {
             showConsumptionRate = value;
             Scene.Platform.Preferences.SetInt(PREFERENCE_SHOW_CONSUMPTION_RATE, value ? 1 : 0);
-            if (LiveBindingManager.Instance is { } bindings)
-            {
-                UpdateLiveBindings(bindings.Root);
-            }
+            UpdateLiveBindings(bindings.Root);
         }
     }
 
     /// <summary>Tells the manager that some house gained a whole inhabitant.</summary>
-    public static void PopulationIncreased() => Instance?.UpdateMaxPopulationCount();
+    public static void PopulationIncreased() => Require.UpdateMaxPopulationCount();
 
     /// <summary>Takes the tier definitions of a loaded content database.</summary>
     public void SetTiers(ContentDatabase content)
@@ -101,16 +108,12 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
     /// <summary>Raises each tier's peak to its current total over all islands and reports the tiers reached.</summary>
     public void UpdateMaxPopulationCount()
     {
-        var islands = IslandManager.Instance?.Islands;
         foreach (var tier in Enum.GetValues<EnumPopulationTier>())
         {
             var sum = 0;
-            if (islands is not null)
+            foreach (var island in islands.Islands)
             {
-                foreach (var island in islands)
-                {
-                    sum += island.Population.CurrentPopulation(tier);
-                }
+                sum += island.Population.CurrentPopulation(tier);
             }
 
             RaiseMaxPopulation(tier, sum);

@@ -158,11 +158,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             return;
         }
 
-        if (GameTimeManager.Instance is not { } clock)
-        {
-            return;
-        }
-
+        var clock = GameTimeManager.Require;
         if (Execution is { IsActive: true, IsQueued: true } queued)
         {
             clock.UpdateExecuteAt(queued, NextExecutionAtTick);
@@ -267,9 +263,9 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         production.UpdateString(ProductionPerHourText((float)CurrentProductionAmount * 3600f), "Amount");
         var isUnit = ResourceMethods.IsUnitProxy(Data.ProducedResource, out var unit);
         production.UpdateBool(isUnit, "IsUnit");
-        if (isUnit && GarrisonManager.Instance is { } garrison)
+        if (isUnit)
         {
-            node.UpdateObject(garrison.GetUnitData(unit), "Production");
+            node.UpdateObject(GarrisonManager.Require.GetUnitData(unit), "Production");
         }
         else if (!isUnit)
         {
@@ -332,7 +328,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     {
         var goods = needs.ConsumedResources;
         var effects = needs.Data.Effects;
-        var toggle = PopulationManager.Instance is { } manager ? manager.ToggleShowConsumptionRate : (Action?)null;
+        Action toggle = PopulationManager.Require.ToggleShowConsumptionRate;
         var items = Enumerable.Range(0, goods.Count + effects.Count).ToList();
         group.UpdateList(
             items,

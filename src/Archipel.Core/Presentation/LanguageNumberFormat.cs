@@ -7,6 +7,7 @@ internal static class LanguageNumberFormat
 {
     public static NumberFormatInfo Current()
     {
+        // A scene without the language tables (the tool, a rule's test) speaks the default language.
         var code = TranslationManager.Instance?.CurrentLanguage ?? TranslationManager.DefaultLanguage;
         try
         {

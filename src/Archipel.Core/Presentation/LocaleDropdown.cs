@@ -9,6 +9,7 @@ namespace Archipel.Presentation;
 public sealed class LocaleDropdown : Component
 {
     private Dropdown? dropdown;
+    private TranslationManager? translations;
 
     /// <summary>The language's name for itself, first letter capitalised ("Deutsch" for "de").</summary>
     public static string NativeName(string languageCode)
@@ -30,10 +31,10 @@ public sealed class LocaleDropdown : Component
     protected override void Start()
     {
         dropdown = GetComponent<Dropdown>();
-        var manager = TranslationManager.Instance;
-        if (dropdown is null || manager is null)
+        var manager = translations = TranslationManager.Require;
+        if (dropdown is null)
         {
-            Log.Warning("LocaleDropdown on " + SceneObject.FullPath + " has no drop-down list or no translations to offer.");
+            Log.Warning("LocaleDropdown on " + SceneObject.FullPath + " has no drop-down list to offer the languages in.");
             return;
         }
 
@@ -45,7 +46,11 @@ public sealed class LocaleDropdown : Component
 
     protected override void OnDestroy() => dropdown?.OnValueChanged.RemoveListener(OnPicked);
 
-    protected override void OnCloned(Component original, InstantiateMap map) => dropdown = null;
+    protected override void OnCloned(Component original, InstantiateMap map)
+    {
+        dropdown = null;
+        translations = null;
+    }
 
     private static int IndexOf(IReadOnlyList<string> codes, string code)
     {
@@ -60,10 +65,9 @@ public sealed class LocaleDropdown : Component
         return -1;
     }
 
-    private static void OnPicked(int index)
+    private void OnPicked(int index)
     {
-        var manager = TranslationManager.Instance;
-        if (manager is not null && index >= 0 && index < manager.AvailableLanguages.Count)
+        if (translations is { } manager && index >= 0 && index < manager.AvailableLanguages.Count)
         {
             manager.SetCurrentLanguage(manager.AvailableLanguages[index]);
         }

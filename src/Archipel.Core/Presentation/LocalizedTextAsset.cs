@@ -10,6 +10,7 @@ public sealed class LocalizedTextAsset
     /// <summary>The text of the current language, or "" with a warning when it has none.</summary>
     public string text()
     {
+        // A scene without the language tables (the tool, a rule's test) speaks the default language.
         var language = TranslationManager.Instance?.CurrentLanguage ?? TranslationManager.DefaultLanguage;
         foreach (var mapping in localizedAssets)
         {

@@ -6,6 +6,8 @@ namespace Archipel.Presentation;
 /// </summary>
 public static class Trans
 {
+    // Rules word their texts in scenes without the language tables too (the tool, a rule's test);
+    // there the marker names the key, so nothing is silently blank.
     /// <summary>The translated text, or the missing-translation marker.</summary>
     public static string Translate(string table, string key) =>
         TranslationManager.Instance?.Translate(table, key) ?? TranslationManager.MissingTranslation(table, key);

@@ -34,11 +34,8 @@ public abstract class TranslatedLabel : Component
             return;
         }
 
-        subscribedTo = TranslationManager.Instance;
-        if (subscribedTo is not null)
-        {
-            subscribedTo.OnLanguageChanged += Refresh;
-        }
+        subscribedTo = TranslationManager.Require;
+        subscribedTo.OnLanguageChanged += Refresh;
 
         Refresh();
     }

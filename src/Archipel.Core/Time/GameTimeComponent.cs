@@ -320,5 +320,5 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     }
 
     private static GameTimeManager Clock =>
-        GameTimeManager.Instance ?? throw new InvalidOperationException("A timed component needs the game clock, but the scene has none.");
+        GameTimeManager.Require;
 }

@@ -29,6 +29,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     private readonly IAudioDevice audio;
     private readonly IRealTime realTime;
+    private readonly LiveBindingManager bindings;
     private readonly Random random;
     private readonly SoundChannel[] channels = [new(UI), new(SFX), new(ATMO), new(MUSIC)];
     private readonly List<ActiveSound> sounds = [];
@@ -44,7 +45,14 @@ public sealed class SoundManager : Singleton<SoundManager>
     }
 
     internal SoundManager(SoundSettings settings, Random random)
+        : this(settings, random, LiveBindingManager.Require)
     {
+    }
+
+    // The tree is taken before the manager registers, so a scene without one leaves no half-made manager.
+    private SoundManager(SoundSettings settings, Random random, LiveBindingManager bindings)
+    {
+        this.bindings = bindings;
         Settings = settings;
         this.random = random;
         audio = Scene.Platform.Audio;
@@ -149,11 +157,11 @@ public sealed class SoundManager : Singleton<SoundManager>
     protected override void Start()
     {
         started = true;
-        var node = LiveBindingManager.Instance?.Root.T("Sound");
-        node?.UpdateEvent(ToggleUIEnabled, channels[0].ToggleEvent);
-        node?.UpdateEvent(ToggleSFXEnabled, channels[1].ToggleEvent);
-        node?.UpdateEvent(ToggleAtmoEnabled, channels[2].ToggleEvent);
-        node?.UpdateEvent(ToggleMusicEnabled, channels[3].ToggleEvent);
+        var node = bindings.Root.T("Sound");
+        node.UpdateEvent(ToggleUIEnabled, channels[0].ToggleEvent);
+        node.UpdateEvent(ToggleSFXEnabled, channels[1].ToggleEvent);
+        node.UpdateEvent(ToggleAtmoEnabled, channels[2].ToggleEvent);
+        node.UpdateEvent(ToggleMusicEnabled, channels[3].ToggleEvent);
 
         foreach (var channel in channels)
         {
@@ -193,7 +201,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         channel.Enabled = enabled;
         Apply(channel);
         Scene.Platform.Preferences.SetInt(channel.PreferenceKey, enabled ? 1 : 0);
-        LiveBindingManager.Instance?.Root.T("Sound").T(channel.Name).UpdateBool(enabled, "Enabled");
+        bindings.Root.T("Sound").T(channel.Name).UpdateBool(enabled, "Enabled");
     }
 
     private void Apply(SoundChannel channel) =>

@@ -126,8 +126,7 @@ public sealed class GameEntity : IJsonSerializableObject
         ArgumentNullException.ThrowIfNull(json);
         var identifier = json.AsValue<string>("prefab_identifier");
         var coordinate = json["grid_coordinate"].AsVector2Int();
-        var manager = GameEntityPrefabManager.Instance
-            ?? throw new InvalidOperationException("Loading an entity needs the GameEntityPrefabManager, but the scene has none.");
+        var manager = GameEntityPrefabManager.Require;
         if (!manager.TryGetGameEntityPrefab(identifier, out var prefab))
         {
             throw new SaveFileException("unknown entity \"" + identifier + "\"", location: json["prefab_identifier"]?.GetPath());

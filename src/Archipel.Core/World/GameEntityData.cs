@@ -123,9 +123,9 @@ public sealed class GameEntityData : IValidatedContent
     public bool CanBeBuildOnCurrentIsland => CanBeBuildOnIsland(ActiveIsland);
 
     /// <summary>The highest population ever reached on <see cref="UnlockTier"/> is at least <see cref="UnlockAmount"/>.</summary>
-    public bool IsUnlocked => (PopulationManager.Instance?.MaxPopulation(UnlockTier) ?? 0) >= UnlockAmount;
+    public bool IsUnlocked => PopulationManager.Require.MaxPopulation(UnlockTier) >= UnlockAmount;
 
-    private static Island? ActiveIsland => IslandManager.Instance?.ActiveIsland;
+    private static Island? ActiveIsland => IslandManager.Require.ActiveIsland;
 
     /// <summary>Whether this entity may stand on <paramref name="field"/>; true for no field.</summary>
     public bool CanBeBuildOnField(GridField? field)

@@ -3,6 +3,7 @@ using System.Text;
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Tests.World;
 using Archipel.Time;
@@ -51,10 +52,11 @@ public abstract class GenerationTest : WorldTest
     internal static readonly ResourceItem[] KontorCost = [new(EnumResource.Coin, 50), new(EnumResource.Wood, 20), new(EnumResource.Stone, 10)];
     internal static readonly ResourceItem[] AscensionKontorCost = [new(EnumResource.Plank, 7)];
 
-    protected GenerationTest(bool withDefinitions = true)
+    protected GenerationTest(bool withDefinitions = true, ScenePart more = ScenePart.None)
+        : base(ScenePart.Ascension | ScenePart.Generator | more)
     {
-        Generator = new MapGenerator();
-        Ascension = new AscensionManager();
+        Generator = MapGenerator.Require;
+        Ascension = AscensionManager.Require;
         if (withDefinitions)
         {
             var camp = new RecordingCamp { Journal = Camps };

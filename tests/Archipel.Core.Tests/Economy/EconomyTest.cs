@@ -1,18 +1,20 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Tests.World;
 using Archipel.World;
 
 namespace Archipel.Tests.Economy;
 
-/// <summary>A world with the island manager, the global resources and one active island of grass.</summary>
+/// <summary>A world with the binding tree, the island manager, the global resources and one active island of grass.</summary>
 public abstract class EconomyTest : WorldTest
 {
-    protected EconomyTest()
+    protected EconomyTest(ScenePart more = ScenePart.None)
+        : base(ScenePart.Bindings | ScenePart.Economy | more)
     {
-        Islands = new IslandManager();
-        Resources = new GlobalResourceManager();
+        Islands = IslandManager.Require;
+        Resources = GlobalResourceManager.Require;
         Active = MakeIsland(6, 6);
         Islands.Islands.Add(Active);
         Islands.ActiveIsland = Active;

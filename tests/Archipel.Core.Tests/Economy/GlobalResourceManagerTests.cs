@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Archipel.Archipelago;
 using Archipel.Economy;
+using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
@@ -49,7 +50,6 @@ public sealed class GlobalResourceManagerTests : EconomyTest
     [Fact]
     public void ACostThatCannotBePaidPublishesWhatIsMissing()
     {
-        _ = new LiveBindingManager();
         Global.Transact(EnumResource.Coin, 40);
         var node = LiveBindingManager.T("Price");
 
@@ -156,7 +156,6 @@ public sealed class GlobalResourceManagerTests : EconomyTest
     public void TheRatesPreferenceIsReadStoredAndPublished()
     {
         Preferences.SetInt(GlobalResourceManager.PREFERENCE_SHOW_BALANCE_HISTORY_RATES, 1);
-        _ = new LiveBindingManager();
         Resources.Destroy();
         var manager = new GlobalResourceManager();
         Scene.Start();
@@ -175,7 +174,6 @@ public sealed class GlobalResourceManagerTests : EconomyTest
     [Fact]
     public void TheGlobalStoragePublishesUnderTheResourceNames()
     {
-        _ = new LiveBindingManager();
         Global.Transact(EnumResource.SolarchPoint, 12);
 
         Resources.UpdateLiveBindings(LiveBindingManager.T("GlobalStorage"));
@@ -193,7 +191,8 @@ public sealed class GlobalResourceManagerTests : EconomyTest
         string second;
         using (new Scene(HeadlessPlatform.Create(log: new MemoryLog())))
         {
-            var loaded = new GlobalResourceManager();
+            GameComposition.Compose(ScenePart.Bindings | ScenePart.Resources, FixtureDevices);
+            var loaded = GlobalResourceManager.Require;
             loaded.LoadFromJson(JsonNode.Parse(first)!.AsObject());
             Assert.Equal(1234, GlobalResourceManager.GlobalStorage.Balance(EnumResource.Coin));
             Assert.Equal(int.MaxValue, GlobalResourceManager.GlobalStorage.Cap(EnumResource.Coin));
@@ -208,7 +207,6 @@ public sealed class GlobalResourceManagerTests : EconomyTest
     [Fact]
     public void ABuildingPublishesThePriceOfSeveralPlacementsAndWhatOfItIsMissing()
     {
-        _ = new LiveBindingManager();
         var hut = new GameEntityData
         {
             Identifier = "Hut",

@@ -2,6 +2,7 @@ using Archipel.Archipelago;
 using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Tests.Content;
 
 namespace Archipel.Tests.Economy;
@@ -10,7 +11,8 @@ public sealed class StorageExtensionTests : EconomyTest
 {
     private readonly AscensionManager perks;
 
-    public StorageExtensionTests() => perks = new AscensionManager();
+    public StorageExtensionTests()
+        : base(ScenePart.Ascension) => perks = AscensionManager.Require;
 
     [Theory]
     // perk owned at placement, perk owned at removal -> cap while standing

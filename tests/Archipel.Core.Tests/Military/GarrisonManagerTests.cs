@@ -1,5 +1,6 @@
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Presentation;
@@ -12,8 +13,9 @@ public sealed class GarrisonManagerTests : MilitaryTest
     private readonly LiveBindingManager bindings;
 
     public GarrisonManagerTests()
+        : base(ScenePart.Bindings)
     {
-        bindings = new LiveBindingManager();
+        bindings = LiveBindingManager.Require;
         Global.Transact(EnumResource.Coin, 0);
     }
 

@@ -1,4 +1,5 @@
 using Archipel.Economy;
+using Archipel.Hosting;
 using Archipel.Military;
 using Archipel.Tests.Economy;
 
@@ -7,9 +8,10 @@ namespace Archipel.Tests.Military;
 /// <summary>An economy with the garrison registry holding a few plain unit definitions of each side.</summary>
 public abstract class MilitaryTest : EconomyTest
 {
-    protected MilitaryTest()
+    protected MilitaryTest(ScenePart more = ScenePart.None)
+        : base(ScenePart.Garrison | more)
     {
-        Garrison = new GarrisonManager();
+        Garrison = GarrisonManager.Require;
         Garrison.SetUnits(
         [
             Unit(EnumUnit.Militia, (EnumResource.Coin, 5)),

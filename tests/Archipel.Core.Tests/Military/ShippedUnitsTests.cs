@@ -1,5 +1,6 @@
 using Archipel.Content;
 using Archipel.Economy;
+using Archipel.Hosting;
 using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
@@ -19,7 +20,8 @@ public sealed class ShippedUnitsTests
     public void EveryUnitTypeHasExactlyOneDefinitionOnItsOwnSide()
     {
         using var scene = new Scene(HeadlessPlatform.Create());
-        var garrison = new GarrisonManager(Content.Value);
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy | ScenePart.Garrison, new GameDevices { Content = Content.Value });
+        var garrison = GarrisonManager.Require;
 
         Assert.Equal(
             Enum.GetValues<EnumUnit>().Where(unit => unit != EnumUnit.None).Order(),

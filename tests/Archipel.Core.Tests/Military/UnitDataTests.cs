@@ -64,7 +64,6 @@ public sealed class UnitDataTests : MilitaryTest
     [InlineData(EnumUnit.OrcBoss, 1, 0, true, "12k <font=\"FontAwesome5Pro\">\uF004</font>")]
     public void AnItemShowsItsCountIdleAndBusyOrABossItsHealth(EnumUnit type, int count, int busy, bool showBusy, string text)
     {
-        _ = new LiveBindingManager();
         var item = new UnitStorageItem(type, count, busy, cap: 10);
         var node = LiveBindingManager.T("Item");
 
@@ -81,7 +80,6 @@ public sealed class UnitDataTests : MilitaryTest
     [InlineData(0f, "0%")]
     public void TheCardPublishesAccuracyAsATruncatedPercentageAndThePriceAgainstTheGlobalStorage(float accuracy, string text)
     {
-        _ = new LiveBindingManager();
         Global.Transact(EnumResource.Coin, 30);
         var data = new UnitData
         {

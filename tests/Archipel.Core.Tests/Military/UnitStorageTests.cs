@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Archipel.Archipelago;
+using Archipel.Hosting;
 using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.World;
@@ -11,9 +12,7 @@ public sealed class UnitStorageTests : SceneTest
     private readonly AscensionManager ascension;
 
     public UnitStorageTests()
-    {
-        ascension = new AscensionManager();
-    }
+        : base(ScenePart.Ascension) => ascension = AscensionManager.Require;
 
     [Theory]
     [InlineData(0, 200)]

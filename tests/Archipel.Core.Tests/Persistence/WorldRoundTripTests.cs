@@ -4,6 +4,7 @@ using Archipel.Archipelago;
 using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
@@ -68,10 +69,10 @@ public sealed class WorldRoundTripTests : EconomyTest
         string globalAgain;
         using (new Scene(HeadlessPlatform.Create(log: new MemoryLog())))
         {
-            _ = new GameTimeManager();
-            _ = new GameEntityPrefabManager(definitions);
-            var islands = new IslandManager();
-            var resources = new GlobalResourceManager();
+            GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy, FixtureDevices);
+            GameEntityPrefabManager.Require.SetEntities(definitions);
+            var islands = IslandManager.Require;
+            var resources = GlobalResourceManager.Require;
             GameTimeManager.CurrentTick = 160;
             var loaded = new Island();
             islands.Islands.Add(loaded);

@@ -89,7 +89,7 @@ public sealed class PopulationManagerTests : PopulationTest
     [Fact]
     public void TheRateDisplayIsAStoredPreferenceToggledFromThePresentation()
     {
-        var bindings = new LiveBindingManager();
+        var bindings = LiveBindingManager.Require;
         Manager.UpdateLiveBindings(bindings.Root);
         var toggle = bindings.Root.T("Population", "OnToggleShowConsumptionRate").LiveBindingEvent!;
 

@@ -1,5 +1,6 @@
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Population;
 using Archipel.Tests.Economy;
 using Archipel.World;
@@ -9,10 +10,11 @@ namespace Archipel.Tests.Population;
 /// <summary>An economy with the population manager, a garrison registry and small tier and house definitions made on demand.</summary>
 public abstract class PopulationTest : EconomyTest
 {
-    protected PopulationTest()
+    protected PopulationTest(ScenePart more = ScenePart.None)
+        : base(ScenePart.Population | ScenePart.Garrison | more)
     {
-        Manager = new PopulationManager();
-        Garrison = new Archipel.Military.GarrisonManager();
+        Manager = PopulationManager.Require;
+        Garrison = Archipel.Military.GarrisonManager.Require;
     }
 
     protected PopulationManager Manager { get; }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Population;
@@ -227,11 +228,11 @@ public sealed class PopulationTierTests : PopulationTest
     {
         var wallClock = new Archipel.Platform.Headless.FakeWallClock(Archipel.Platform.Headless.HeadlessPlatform.DefaultStart);
         using var scene = new Archipel.Platform.Scene(Archipel.Platform.Headless.HeadlessPlatform.Create(wallClock: wallClock));
-        var clock = new GameTimeManager();
-        var prefabs = new GameEntityPrefabManager();
-        var islands = new Archipel.Archipelago.IslandManager();
-        _ = new GlobalResourceManager();
-        var manager = new PopulationManager();
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy | ScenePart.Population, FixtureDevices);
+        var clock = GameTimeManager.Require;
+        var prefabs = GameEntityPrefabManager.Require;
+        var islands = Archipel.Archipelago.IslandManager.Require;
+        var manager = PopulationManager.Require;
         var vantler = Tier(
             EnumPopulationTier.Vantler,
             basic: [Good(EnumResource.Fish, R(1, 300), startFulfilled: true)],

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Tests.Economy;
 using Archipel.Time;
@@ -12,7 +13,8 @@ namespace Archipel.Tests.Production;
 /// <summary>An online clock, the global resources and an active 6 x 6 island, with ways to build on it and reload it.</summary>
 public abstract class BuildingBehaviourTest : EconomyTest
 {
-    protected BuildingBehaviourTest()
+    protected BuildingBehaviourTest(ScenePart more = ScenePart.None)
+        : base(more)
     {
         Clock.GoOnline();
     }

@@ -1,6 +1,7 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Population;
@@ -15,11 +16,12 @@ namespace Archipel.Tests.Production;
 public sealed class ConstructionManagerTests : EconomyTest
 {
     public ConstructionManagerTests()
+        : base(ScenePart.Bindings | ScenePart.Ascension | ScenePart.Population | ScenePart.Construction)
     {
-        Bindings = new LiveBindingManager();
-        Population = new PopulationManager();
-        Ascension = new AscensionManager();
-        Construction = new ConstructionManager();
+        Bindings = LiveBindingManager.Require;
+        Population = PopulationManager.Require;
+        Ascension = AscensionManager.Require;
+        Construction = ConstructionManager.Require;
         Dialog = new ConstructionPresenter(Construction);
         Construction.PlayerActionRequested += Saves.Add;
         Scene.Start();
@@ -424,13 +426,11 @@ public sealed class ConstructionManagerTests : EconomyTest
             Preferences = new MemoryPreferences(),
             Achievements = achievements,
         });
-        _ = new Archipel.Time.GameTimeManager();
-        _ = new GameEntityPrefabManager();
-        var islands = new IslandManager();
-        _ = new LiveBindingManager();
-        _ = new PopulationManager();
-        _ = new AscensionManager();
-        var construction = new ConstructionManager();
+        GameComposition.Compose(
+            ScenePart.Bindings | ScenePart.World | ScenePart.Ascension | ScenePart.Generator | ScenePart.Islands | ScenePart.Population | ScenePart.Construction,
+            FixtureDevices);
+        var islands = IslandManager.Require;
+        var construction = ConstructionManager.Require;
         var island = MakeIsland(11, 10);
         islands.ActiveIsland = island;
         var house = new GameEntityData { Identifier = "House" };

@@ -1,4 +1,5 @@
 using Archipel.Archipelago;
+using Archipel.Hosting;
 using Archipel.Military;
 using Archipel.Production;
 using Archipel.World;
@@ -11,8 +12,9 @@ public sealed class GarrisonExtensionTests : BuildingBehaviourTest
     private readonly GameEntityData fort;
 
     public GarrisonExtensionTests()
+        : base(ScenePart.Ascension)
     {
-        ascension = new AscensionManager();
+        ascension = AscensionManager.Require;
         fort = Define("Fort", new GarrisonExtension { Space = 25 });
     }
 

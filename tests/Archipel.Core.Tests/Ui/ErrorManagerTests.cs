@@ -1,3 +1,4 @@
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Ui;
@@ -10,9 +11,10 @@ public sealed class ErrorManagerTests : SceneTest
     private readonly ErrorManager errors;
 
     public ErrorManagerTests()
+        : base(ScenePart.Bindings | ScenePart.Errors)
     {
-        tree = new LiveBindingManager();
-        errors = new ErrorManager();
+        tree = LiveBindingManager.Require;
+        errors = ErrorManager.Require;
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Presentation;
@@ -20,7 +21,8 @@ public sealed class SoundManagerTests : SceneTest
             .WithClip("a1", 40f).WithClip("a2", 50f)
             .WithClip("click", 0.5f);
         soundScene = new Scene(HeadlessPlatform.Create(realTime: RealTime, preferences: Preferences, log: LogLines, audio: audio));
-        tree = new LiveBindingManager();
+        GameComposition.Compose(ScenePart.Bindings, FixtureDevices);
+        tree = LiveBindingManager.Require;
     }
 
     public static TheoryData<string, string> Channels => new()

@@ -1,5 +1,6 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
+using Archipel.Hosting;
 using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
@@ -256,19 +257,9 @@ public sealed class UIManagerTests : UiTest
             Device = new DeviceFamily(mobile, android, ios),
         };
         using var scene = new Scene(platform);
-        var tree = new LiveBindingManager();
-
         // What the shell takes when it is made, in the composition's order.
-        _ = new GameEntityPrefabManager();
-        _ = new GameTimeManager();
-        _ = new AscensionManager();
-        _ = new IslandManager();
-        _ = new MapManager();
-        _ = new GlobalResourceManager();
-        _ = new PopulationManager();
-        _ = new GarrisonManager();
-        _ = new ConstructionManager();
-        _ = new UIManager();
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Rules | ScenePart.Map | ScenePart.Shell, FixtureDevices);
+        var tree = LiveBindingManager.Require;
         scene.Start();
 
         Assert.True(mobile == tree.Root.T("IsMobile").LastBoolValue, name);

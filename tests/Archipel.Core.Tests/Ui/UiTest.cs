@@ -1,4 +1,5 @@
 using Archipel.Archipelago;
+using Archipel.Hosting;
 using Archipel.Military;
 using Archipel.Population;
 using Archipel.Presentation;
@@ -13,15 +14,12 @@ namespace Archipel.Tests.Ui;
 /// <summary>A started scene with the tree, construction and the shell over a 6 x 6 island of grass.</summary>
 public abstract class UiTest : EconomyTest
 {
-    protected UiTest()
+    protected UiTest(ScenePart more = ScenePart.None)
+        : base(ScenePart.Bindings | ScenePart.Ascension | ScenePart.Map | ScenePart.Population | ScenePart.Garrison | ScenePart.Construction | ScenePart.Shell | more)
     {
-        Bindings = new LiveBindingManager();
-        _ = new PopulationManager();
-        _ = new AscensionManager();
-        _ = new MapManager();
-        _ = new GarrisonManager();
-        Construction = new ConstructionManager();
-        Ui = new UIManager();
+        Bindings = LiveBindingManager.Require;
+        Construction = ConstructionManager.Require;
+        Ui = UIManager.Require;
         Scene.Start();
 
         // A running game, as after the load and the replay.

@@ -1,5 +1,6 @@
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Tests.Economy;
@@ -10,10 +11,7 @@ namespace Archipel.Tests.World;
 public sealed class GameEntityDataConstructionTests : EconomyTest
 {
     public GameEntityDataConstructionTests()
-    {
-        _ = new LiveBindingManager();
-        Population = new PopulationManager();
-    }
+        : base(ScenePart.Bindings | ScenePart.Population) => Population = PopulationManager.Require;
 
     private PopulationManager Population { get; }
 

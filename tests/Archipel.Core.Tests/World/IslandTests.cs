@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
@@ -76,7 +77,7 @@ public sealed class IslandTests : WorldTest
             Random = new SeededRandom(1),
             Achievements = achievements,
         });
-        _ = new GameTimeManager();
+        GameComposition.Compose(ScenePart.Clock, FixtureDevices);
         var journal = new List<string>();
         var forest = new GameEntityData { Identifier = "Forest", IsBuilding = false, Components = [new ProbeComponent { Journal = journal }] };
         var island = MakeIsland(1, 1);
@@ -215,8 +216,9 @@ public sealed class IslandTests : WorldTest
         string second;
         using (var fresh = new Scene(HeadlessPlatform.Create(log: new MemoryLog())))
         {
-            var clock = new GameTimeManager();
-            _ = new GameEntityPrefabManager(definitions);
+            GameComposition.Compose(ScenePart.World, FixtureDevices);
+            var clock = GameTimeManager.Require;
+            GameEntityPrefabManager.Require.SetEntities(definitions);
             GameTimeManager.CurrentTick = 120;
             var loaded = new Island();
             loaded.LoadFromJson(JsonNode.Parse(first)!.AsObject());

@@ -1,4 +1,5 @@
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Time;
 using Archipel.World;
 
@@ -7,10 +8,11 @@ namespace Archipel.Tests.World;
 /// <summary>A scene with the clock and the entity registry, and quick ways to lay out islands and definitions.</summary>
 public abstract class WorldTest : SceneTest
 {
-    protected WorldTest()
+    protected WorldTest(ScenePart more = ScenePart.None)
+        : base(ScenePart.World | more)
     {
-        Clock = new GameTimeManager();
-        Prefabs = new GameEntityPrefabManager();
+        Clock = GameTimeManager.Require;
+        Prefabs = GameEntityPrefabManager.Require;
     }
 
     protected GameTimeManager Clock { get; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Archipel.Desktop.Input;
 using Archipel.Desktop.Rendering.Ui;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Ui.Input;
@@ -32,7 +33,8 @@ public sealed class WindowTargetsTests : IDisposable
         Box(list, "Entry", 800, 200, 0, 400).SetActive(false);
         Box(main, "Veil", 400, 200, 400, 200);
         layer.Canvas.Layout();
-        var map = new MapManager();
+        GameComposition.Compose(ScenePart.Prefabs | ScenePart.Generator | ScenePart.Islands | ScenePart.Map, new GameDevices { WithoutContent = true });
+        var map = MapManager.Require;
         targets = new WindowTargets(layer, new InputManager(map, layer), map);
     }
 

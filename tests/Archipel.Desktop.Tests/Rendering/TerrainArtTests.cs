@@ -1,4 +1,5 @@
 using Archipel.Desktop.Rendering;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Ui.Map;
@@ -12,7 +13,8 @@ public sealed class TerrainArtTests
     public void EveryTileTheMapCanPlaceHasArt()
     {
         using var scene = new Scene(HeadlessPlatform.Create());
-        var map = new MapManager();
+        GameComposition.Compose(ScenePart.Prefabs | ScenePart.Generator | ScenePart.Islands | ScenePart.Map, new GameDevices { WithoutContent = true });
+        var map = MapManager.Require;
         var art = TerrainArt.Sprites().Select(entry => entry.Sprite).ToHashSet(StringComparer.Ordinal);
         var placed = new List<string?>
         {

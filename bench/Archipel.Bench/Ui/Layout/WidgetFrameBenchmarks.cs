@@ -1,3 +1,4 @@
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Presentation;
@@ -29,7 +30,7 @@ public class WidgetFrameBenchmarks
     public void Setup()
     {
         scene = new Scene(HeadlessPlatform.Create());
-        _ = new LiveBindingManager();
+        GameComposition.Compose(ScenePart.Bindings);
         shipped = LayoutLoader.ReadFolder(BenchFolders.Content());
         var rows = string.Join(", ", Enumerable.Range(0, ROWS).Select(i => "{ \"Include\": \"resource-chip\", \"Name\": \"Row" + i + "\" }"));
         var sources = new Dictionary<string, string>(shipped)

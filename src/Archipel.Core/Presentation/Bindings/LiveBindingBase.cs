@@ -8,6 +8,8 @@ namespace Archipel.Presentation.Bindings;
 /// </summary>
 public abstract class LiveBindingBase : Component
 {
+    private LiveBindingManager? tree;
+
     private bool reportedInvalidParent;
     private string identifier = string.Empty;
 
@@ -48,6 +50,15 @@ public abstract class LiveBindingBase : Component
     /// <summary>The first binding component on <see cref="Parent"/> (or the object <see cref="ParentPath"/> names).</summary>
     public LiveBindingBase? ParentBase() => ParentObject(out var parent) ? parent?.GetComponent<LiveBindingBase>() : null;
 
+    /// <summary>The tree this binding listens to, taken the first time it is needed; a scene without one fails here, naming it.</summary>
+    protected LiveBindingManager Tree => tree ??= LiveBindingManager.Require;
+
+    /// <summary>
+    /// The tree to stop listening to: none when the binding never listened, or when the tree went
+    /// first while the scene closes, since its listeners then go with it.
+    /// </summary>
+    protected LiveBindingManager? TreeToLeave => tree is { IsDestroyed: false } held ? held : null;
+
     /// <summary>Starts listening at <paramref name="path"/>; called once when the component starts.</summary>
     public virtual void Register(string[] path)
     {
@@ -81,7 +92,7 @@ public abstract class LiveBindingBase : Component
 
     protected override void OnDestroy()
     {
-        if (RegisteredPath is { } path && LiveBindingManager.Instance is not null)
+        if (RegisteredPath is { } path && TreeToLeave is not null)
         {
             Deregister(path);
         }

@@ -71,14 +71,11 @@ public sealed class LiveBindingBoolean : LiveBindingBase
         // A bool rarely changes, so a translated caption would keep the old language for good.
         if (label is not null && ControlsText && TranslateText)
         {
-            translations = TranslationManager.Instance;
-            if (translations is not null)
-            {
-                translations.OnLanguageChanged += RefreshText;
-            }
+            translations = TranslationManager.Require;
+            translations.OnLanguageChanged += RefreshText;
         }
 
-        LiveBindingManager.Instance?.RegisterLiveBinding(path, listener ??= OnBoolChange);
+        Tree.RegisterLiveBinding(path, listener ??= OnBoolChange);
     }
 
     public override void Deregister(string[] path)
@@ -91,7 +88,7 @@ public sealed class LiveBindingBoolean : LiveBindingBase
 
         if (listener is not null)
         {
-            LiveBindingManager.Instance?.DeregisterLiveBinding(path, listener);
+            TreeToLeave?.DeregisterLiveBinding(path, listener);
         }
     }
 

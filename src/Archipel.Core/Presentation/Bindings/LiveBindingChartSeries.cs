@@ -29,12 +29,12 @@ public sealed class LiveBindingChartSeries : LiveBindingBase
         }
 
         chart.NumberFormat = LanguageNumberFormat.Current;
-        LiveBindingManager.Instance?.RegisterLiveBinding(path, listener ??= OnChildrenChange);
+        Tree.RegisterLiveBinding(path, listener ??= OnChildrenChange);
     }
 
     public override void Deregister(string[] path)
     {
-        var manager = LiveBindingManager.Instance;
+        var manager = TreeToLeave;
         if (listener is not null)
         {
             manager?.DeregisterLiveBinding(path, listener);
@@ -52,10 +52,7 @@ public sealed class LiveBindingChartSeries : LiveBindingBase
     /// <summary>Starts listening to the items the list gained.</summary>
     public void OnChildrenChange(IReadOnlyList<LiveBindingEventTreeNode> children)
     {
-        if (LiveBindingManager.Instance is not { } manager)
-        {
-            return;
-        }
+        var manager = Tree;
 
         for (var i = items.Count; i < children.Count; i++)
         {

@@ -166,7 +166,7 @@ public sealed class LiveBindingEvent : LiveBindingBase
     }
 
     private LiveBindingEventTreeNode? Node() =>
-        RegisteredPath is { } path ? LiveBindingManager.Instance?.PathToTreeNode(true, path) : null;
+        RegisteredPath is { } path ? Tree.PathToTreeNode(true, path) : null;
 
     private sealed class GlobalClick
     {

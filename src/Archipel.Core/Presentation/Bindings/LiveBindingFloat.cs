@@ -25,14 +25,14 @@ public sealed class LiveBindingFloat : LiveBindingBase
         slider = ControlsSlider ? GetComponent<Slider>() : null;
         alphaGroup = ControlsCanvasGroup ? GetComponent<AlphaGroup>() : null;
         label = ControlsText ? GetComponent<TextLabel>() : null;
-        LiveBindingManager.Instance?.RegisterLiveBindingFloat(path, listener ??= OnFloatChange);
+        Tree.RegisterLiveBindingFloat(path, listener ??= OnFloatChange);
     }
 
     public override void Deregister(string[] path)
     {
         if (listener is not null)
         {
-            LiveBindingManager.Instance?.DeregisterLiveBindingFloat(path, listener);
+            TreeToLeave?.DeregisterLiveBindingFloat(path, listener);
         }
     }
 

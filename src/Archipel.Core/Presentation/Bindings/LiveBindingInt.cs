@@ -41,14 +41,14 @@ public sealed class LiveBindingInt : LiveBindingBase
         slider = ControlsSlider ? GetComponent<Slider>() : null;
         label = ControlsText ? GetComponent<TextLabel>() : null;
         image = ControlsImageColor || ControlsImage ? GetComponent<Image>() : null;
-        LiveBindingManager.Instance?.RegisterLiveBinding(path, listener ??= OnIntChange);
+        Tree.RegisterLiveBinding(path, listener ??= OnIntChange);
     }
 
     public override void Deregister(string[] path)
     {
         if (listener is not null)
         {
-            LiveBindingManager.Instance?.DeregisterLiveBinding(path, listener);
+            TreeToLeave?.DeregisterLiveBinding(path, listener);
         }
     }
 

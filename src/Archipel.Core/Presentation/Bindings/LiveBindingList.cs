@@ -20,14 +20,14 @@ public sealed class LiveBindingList : LiveBindingBase
     {
         // Placeholders authored under the list are only there to be looked at in a layout.
         DestroyChildObjects();
-        LiveBindingManager.Instance?.RegisterLiveBinding(path, listener ??= OnChildrenChange);
+        Tree.RegisterLiveBinding(path, listener ??= OnChildrenChange);
     }
 
     public override void Deregister(string[] path)
     {
         if (listener is not null)
         {
-            LiveBindingManager.Instance?.DeregisterLiveBinding(path, listener);
+            TreeToLeave?.DeregisterLiveBinding(path, listener);
         }
     }
 

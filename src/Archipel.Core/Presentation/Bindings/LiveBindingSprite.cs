@@ -14,14 +14,14 @@ public sealed class LiveBindingSprite : LiveBindingBase
     public override void Register(string[] path)
     {
         image = ControlsImage ? GetComponent<Image>() : null;
-        LiveBindingManager.Instance?.RegisterLiveBindingSprite(path, listener ??= OnSpriteChange);
+        Tree.RegisterLiveBindingSprite(path, listener ??= OnSpriteChange);
     }
 
     public override void Deregister(string[] path)
     {
         if (listener is not null)
         {
-            LiveBindingManager.Instance?.DeregisterLiveBindingSprite(path, listener);
+            TreeToLeave?.DeregisterLiveBindingSprite(path, listener);
         }
     }
 

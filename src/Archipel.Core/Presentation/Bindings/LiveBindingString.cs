@@ -34,7 +34,7 @@ public sealed class LiveBindingString : LiveBindingBase
         label = ControlsText ? GetComponent<TextLabel>() : null;
         input = ControlsInputField ? GetComponent<InputField>() : null;
         input?.OnEndEdit.AddListener(endEditListener ??= OnEndEdit);
-        LiveBindingManager.Instance?.RegisterLiveBinding(path, listener ??= OnStringChange);
+        Tree.RegisterLiveBinding(path, listener ??= OnStringChange);
     }
 
     public override void Deregister(string[] path)
@@ -46,7 +46,7 @@ public sealed class LiveBindingString : LiveBindingBase
 
         if (listener is not null)
         {
-            LiveBindingManager.Instance?.DeregisterLiveBinding(path, listener);
+            TreeToLeave?.DeregisterLiveBinding(path, listener);
         }
     }
 

@@ -10,6 +10,8 @@ namespace Archipel.Ui.Host;
 /// </summary>
 public sealed class ErrorFirstBack(IInputTarget inner) : IInputTarget
 {
+    private readonly ErrorManager errors = ErrorManager.Require;
+
     public bool IsPortrait => inner.IsPortrait;
 
     public void ExecuteFieldClick(WorldPoint position) => inner.ExecuteFieldClick(position);
@@ -18,8 +20,9 @@ public sealed class ErrorFirstBack(IInputTarget inner) : IInputTarget
 
     public void ExecuteBack()
     {
-        if (ErrorManager.Instance is { IsShown: true } errors)
+        if (errors.IsShown)
         {
+            // A scene without the game's lifecycle (an interface test) holds no save that could be damaged.
             if (!(GameManager.Instance?.HasDamagedSave ?? false))
             {
                 errors.HideError();

@@ -73,7 +73,8 @@ public sealed class InterfaceHost
             layouts.Instantiate(PROMPT_LAYOUT, host.Game);
         }
 
-        // The error dialog's flag is only published when an error comes; until then it is closed.
+        // The error dialog's flag is only published when an error comes; until then it is closed. A
+        // screen can be built over a scene without the error dialog (its own tests): then none is shown.
         LiveBindingManager.T("Error").UpdateBool(ErrorManager.Instance?.IsShown ?? false, "IsShown");
         if (names.Contains(ERROR_LAYOUT))
         {

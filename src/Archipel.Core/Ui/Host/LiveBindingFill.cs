@@ -22,14 +22,14 @@ public sealed class LiveBindingFill : LiveBindingBase
 
         // Only a filled image shows a share of itself; layouts need not say so.
         image.Type = ImageType.Filled;
-        LiveBindingManager.Instance?.RegisterLiveBindingFloat(path, listener ??= OnFloatChange);
+        Tree.RegisterLiveBindingFloat(path, listener ??= OnFloatChange);
     }
 
     public override void Deregister(string[] path)
     {
         if (listener is not null)
         {
-            LiveBindingManager.Instance?.DeregisterLiveBindingFloat(path, listener);
+            TreeToLeave?.DeregisterLiveBindingFloat(path, listener);
         }
     }
 

@@ -24,12 +24,20 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     private const float WindHeight = 1.41421354f;
 
     private readonly List<SectorBorderObject> sectorBorderContainer = [];
+    private readonly IslandManager islands;
     private Island? subscribedIsland;
     private Island? shownIsland;
     private int shownGridVersion;
 
     public MapManager()
+        : this(IslandManager.Require)
     {
+    }
+
+    /// <summary>The tile layers of <paramref name="islands"/>' active island.</summary>
+    public MapManager(IslandManager islands)
+    {
+        this.islands = islands;
         WaterGroundTile = EdgedTile.WithAllSlots(MapTileNames.WaterGround);
         WaterGroundTile.NullIsSameType = true;
         MountainTile = EdgedTile.WithAllSlots(MapTileNames.Mountain);
@@ -115,7 +123,7 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     public float CellSize => Background.CellSize;
 
     /// <summary>The island the map shows.</summary>
-    public Island? ActiveIsland => IslandManager.Instance?.ActiveIsland;
+    public Island? ActiveIsland => islands.ActiveIsland;
 
     /// <summary>The island the layers were last drawn for; none before a game runs.</summary>
     public Island? ShownIsland => shownIsland;

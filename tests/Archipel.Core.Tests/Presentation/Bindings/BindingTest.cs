@@ -1,3 +1,4 @@
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Presentation.Bindings;
@@ -7,7 +8,8 @@ namespace Archipel.Tests.Presentation.Bindings;
 /// <summary>A scene with a live-binding tree and helpers to build bound widgets and run frames.</summary>
 public abstract class BindingTest : SceneTest
 {
-    protected BindingTest() => Manager = new LiveBindingManager();
+    protected BindingTest(ScenePart more = ScenePart.None)
+        : base(ScenePart.Bindings | more) => Manager = LiveBindingManager.Require;
 
     protected LiveBindingManager Manager { get; }
 

@@ -1,4 +1,5 @@
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Presentation.Bindings;
@@ -58,8 +59,9 @@ public sealed class LiveBindingBooleanTests : BindingTest
     public void ABoolSwitchesTintSpriteTranslatedTextColourAlphaAndButton(bool value)
     {
         using var content = new TranslationContent("key,en,de\nYes,Yes\\nplease,Ja\nNo,No,Nein\n");
-        var translations = new TranslationManager();
-        var root = new LiveBindingManager().Root;
+        GameComposition.Compose(ScenePart.Presentation, FixtureDevices);
+        var translations = TranslationManager.Require;
+        var root = LiveBindingManager.Require.Root;
         var obj = new SceneObject("Toggle");
         var label = obj.AddComponent<TextLabel>();
         var image = obj.AddComponent<Image>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Archipel.Economy;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Tests.Ui.Host;
@@ -21,8 +22,9 @@ public sealed class StorageAndSettingsDialogTests : UiTest
     private readonly WidgetPointer pointer;
 
     public StorageAndSettingsDialogTests()
+        : base(ScenePart.Translation)
     {
-        translations = new TranslationManager();
+        translations = TranslationManager.Require;
         (root, canvas, _) = ShippedInterface.Build(Ui, DialogLayouts.ReadFolder(ShippedInterface.ContentFolder));
         pointer = new WidgetPointer(canvas);
         Frame();

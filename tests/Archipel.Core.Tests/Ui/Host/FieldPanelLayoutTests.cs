@@ -1,4 +1,5 @@
 using Archipel.Economy;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Ui;
@@ -14,9 +15,8 @@ public sealed class FieldPanelLayoutTests : UiTest
     private readonly SceneObject root;
 
     public FieldPanelLayoutTests()
+        : base(ScenePart.Translation | ScenePart.Errors)
     {
-        _ = new TranslationManager();
-        _ = new ErrorManager();
         root = ShippedInterface.Build(Ui, new Dictionary<string, string>()).Root;
         Frames();
     }

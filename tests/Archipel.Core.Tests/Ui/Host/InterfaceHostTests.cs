@@ -1,4 +1,5 @@
 using Archipel.Content;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Ui;
@@ -27,7 +28,10 @@ public sealed class InterfaceHostTests : UiTest
 
     private readonly Dictionary<string, string> layoutSources = LayoutLoader.ReadFolder(ShippedInterface.ContentFolder);
 
-    public InterfaceHostTests() => _ = new TranslationManager();
+    public InterfaceHostTests()
+        : base(ScenePart.Translation)
+    {
+    }
 
     [Fact]
     public void ADialogFileOpensAsItsDialogWithItsContentInTheFrameBodyAndTheVeilClosesIt()

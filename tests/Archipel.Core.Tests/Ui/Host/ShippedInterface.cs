@@ -1,4 +1,5 @@
 using Archipel.Content;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Ui;
@@ -29,7 +30,9 @@ internal static class ShippedInterface
     {
         var (root, canvas) = NewCanvas();
         var sources = layoutSources ?? LayoutLoader.ReadFolder(ContentFolder);
-        var host = InterfaceHost.Build(root, new LayoutManager(sources), shell, sources, dialogSources);
+        // A whole composed game brings its layouts; a smaller scene gets them here.
+        var layouts = layoutSources is null && GameComposition.ComposedParts.HasFlag(ScenePart.Layout) ? LayoutManager.Require : new LayoutManager(sources);
+        var host = InterfaceHost.Build(root, layouts, shell, sources, dialogSources);
         return (root, canvas, host);
     }
 

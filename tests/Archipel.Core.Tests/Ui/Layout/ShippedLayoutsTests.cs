@@ -1,4 +1,5 @@
 using Archipel.Content;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Tests.Ui.Host;
@@ -13,12 +14,13 @@ public sealed class ShippedLayoutsTests : SceneTest
 {
     private readonly LayoutManager layouts;
 
-    public ShippedLayoutsTests() => layouts = new LayoutManager();
+    public ShippedLayoutsTests()
+        : base(ScenePart.Presentation | ScenePart.Layout) => layouts = LayoutManager.Require;
 
     [Fact]
     public void EveryTextKeyAndIconTheLayoutsNameExists()
     {
-        var translations = new TranslationManager();
+        var translations = TranslationManager.Require;
         var icons = IconCatalog.Load(ShippedInterface.ContentFolder);
         var missing = new List<string>();
         foreach (var name in layouts.Names)
@@ -32,8 +34,7 @@ public sealed class ShippedLayoutsTests : SceneTest
     [Fact]
     public void TheMainScreenShowsWhatTheModelPublishesAndItsButtonsRunTheModelsEvents()
     {
-        _ = new TranslationManager();
-        var bindings = new LiveBindingManager();
+        var bindings = LiveBindingManager.Require;
         var (root, canvas) = ShippedInterface.NewCanvas();
         var main = layouts.Instantiate("main", root)!;
         var opened = new List<string>();
@@ -74,7 +75,7 @@ public sealed class ShippedLayoutsTests : SceneTest
     [InlineData("de")]
     public void TheMainScreensTextsFitTheirBoxes(string language)
     {
-        var translations = new TranslationManager();
+        var translations = TranslationManager.Require;
         translations.SetCurrentLanguage(language);
         var (root, canvas) = ShippedInterface.NewCanvas();
         layouts.Instantiate("main", root);

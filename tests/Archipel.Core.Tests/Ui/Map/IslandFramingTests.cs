@@ -1,4 +1,5 @@
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Tests.Ui.Input;
 using Archipel.Tests.World;
 using Archipel.Ui.Input;
@@ -12,7 +13,8 @@ public sealed class IslandFramingTests : WorldTest
     // Made after the base constructor has set up the scene.
     private readonly MapManager map;
 
-    public IslandFramingTests() => map = new MapManager();
+    public IslandFramingTests()
+        : base(ScenePart.Generator | ScenePart.Islands) => map = new MapManager();
 
     [Fact]
     public void ANewGameOpensOnItsTradingPostAndAPlayedOneWhereThePlayerLeftIt()

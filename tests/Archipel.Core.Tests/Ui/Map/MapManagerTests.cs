@@ -1,5 +1,6 @@
 using Archipel.Archipelago;
 using Archipel.Foundation;
+using Archipel.Hosting;
 using Archipel.Platform;
 using Archipel.Tests.Archipelago;
 using Archipel.Ui.Map;
@@ -12,7 +13,8 @@ public sealed class MapManagerTests : GenerationTest
     // Made after the base constructor has set up the scene.
     private readonly MapManager map;
 
-    public MapManagerTests() => map = new MapManager();
+    public MapManagerTests()
+        : base(more: ScenePart.Islands) => map = new MapManager();
 
     [Fact]
     public void DrawingTheSameIslandTwiceGivesIdenticalLayersAndLeavesTheGameGeneratorAlone()
@@ -207,7 +209,7 @@ public sealed class MapManagerTests : GenerationTest
     [Fact]
     public void TheActiveIslandIsTheOneDrawn()
     {
-        var islands = new IslandManager();
+        var islands = IslandManager.Require;
         map.UpdateActiveIsland();
         Assert.Equal(0, map.Background.Count);
 
