@@ -30,13 +30,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     private readonly IslandManager islands = IslandManager.Require;
     private readonly ConstructionManager construction = ConstructionManager.Require;
     private readonly GameTimeManager clock = GameTimeManager.Require;
-
-    // The window makes the sound manager; the headless host and the tool play no sound.
-    private readonly SoundManager? sounds = SoundManager.Instance;
+    private readonly SoundManager sounds = SoundManager.Require;
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
     private readonly Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>> rangeDisplay;
-    private bool constructed;
-    private bool startDeferred;
 
     public UIManager()
     {
@@ -70,11 +66,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         construction.ConstructionDialogRequested += OpenConstructionDialog;
         construction.SoundRequested += PlayConstructionSound;
         construction.RangeDisplay ??= rangeDisplay;
-        constructed = true;
-        if (startDeferred)
-        {
-            Start();
-        }
     }
 
     /// <summary>Raised when a picture of the whole island is wanted; the window draws the map without the interface and saves it.</summary>
@@ -370,18 +361,18 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     public void ToggleRetreatUnlocked() => RetreatUnlocked = !RetreatUnlocked;
 
-    public void PlayClick() => sounds?.PlayEvent("ButtonClick", channel: SoundManager.UI);
+    public void PlayClick() => sounds.PlayEvent("ButtonClick", channel: SoundManager.UI);
 
-    public void PlayDialogOpen() => sounds?.PlayEvent("DialogOpen", channel: SoundManager.UI);
+    public void PlayDialogOpen() => sounds.PlayEvent("DialogOpen", channel: SoundManager.UI);
 
-    public void PlayMonumentUpgrade() => sounds?.PlayEvent("MonumentUpgrade", channel: SoundManager.UI);
+    public void PlayMonumentUpgrade() => sounds.PlayEvent("MonumentUpgrade", channel: SoundManager.UI);
 
-    public void PlayMonumentFinished() => sounds?.PlayEvent("MonumentFinished", channel: SoundManager.UI);
+    public void PlayMonumentFinished() => sounds.PlayEvent("MonumentFinished", channel: SoundManager.UI);
 
-    public void PlaySeed(WorldPoint point) => sounds?.PlayEvent("Seed", point, SoundManager.UI);
+    public void PlaySeed(WorldPoint point) => sounds.PlayEvent("Seed", point, SoundManager.UI);
 
     private void PlayConstructionSound(string soundEvent, float? delay) =>
-        sounds?.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.SFX, delay: delay);
+        sounds.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.SFX, delay: delay);
 
     // ---- Frame ------------------------------------------------------------------------------------
 
@@ -407,13 +398,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     protected override void Start()
     {
-        // A shell made into a running scene is started by the base constructor, before its own has run.
-        if (!constructed)
-        {
-            startDeferred = true;
-            return;
-        }
-
         var root = bindings.Root;
         MainScreen.PublishOnce(root, Scene.Platform.Device);
         CornerMenu.PublishButtons(root);
