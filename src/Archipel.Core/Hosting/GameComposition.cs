@@ -71,6 +71,9 @@ public static class GameComposition
         ContentDatabase Content() => content ??= ContentLoader.Load(ContentSchema.ForGame(), scene.Platform.ContentFolder);
         bool Has(ScenePart part) => (parts & part) != 0;
 
+        // Made by this call or an earlier one: a scene composed in steps still hands over what it holds.
+        bool Composed(ScenePart part) => (composed.Parts & part) != 0;
+
         if (Has(ScenePart.Bindings))
         {
             _ = new LiveBindingManager();
@@ -168,14 +171,26 @@ public static class GameComposition
 
         if (Has(ScenePart.Game))
         {
-            _ = new GameManager(devices.Device, devices.Files);
+            var game = new GameManager(devices.Device, devices.Files);
+
+            // The error dialog and the shell are made before the game, so they get it once it exists.
+            if (Composed(ScenePart.Errors))
+            {
+                ErrorManager.Require.Listen(game);
+            }
+
+            if (Composed(ScenePart.Shell))
+            {
+                UIManager.Require.Attach(game);
+            }
         }
 
         if (Has(ScenePart.Input))
         {
             var shell = UIManager.Require;
             var target = devices.Interface?.Invoke(shell) ?? shell;
-            _ = new InputManager(MapManager.Require, new ErrorFirstBack(target), devices.Input);
+            var game = Composed(ScenePart.Game) ? GameManager.Require : null;
+            _ = new InputManager(MapManager.Require, new ErrorFirstBack(target, game), devices.Input);
         }
     }
 

@@ -34,6 +34,10 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
     private readonly Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>> rangeDisplay;
 
+    // Composed after the shell and handed over by the composition (Attach); a scene without the
+    // game's life cycle (the interface tests) keeps none.
+    private GameManager? game;
+
     public UIManager()
     {
         Dialogs = new SceneObject("Dialogs");
@@ -89,6 +93,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     /// <summary>What a tap on a field does.</summary>
     public FieldTaps Taps { get; }
 
+    /// <summary>The buttons that open the game's pages in the browser.</summary>
+    public ExternalLinksPresenter Links { get; } = new();
+
     /// <summary>The confirmation prompt, over everything else.</summary>
     public PromptPresenter Prompt { get; } = new();
 
@@ -133,6 +140,15 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     /// <summary>Whether locked land is kept a mystery, early in the tutorial.</summary>
     public bool IsLandHidden => TutorialStep is >= TUTORIAL_HIDDEN_LAND_FIRST_STEP and <= TUTORIAL_HIDDEN_LAND_LAST_STEP;
+
+    /// <summary>Takes the game's life cycle once it is made: the frame waits for it to run, quitting and links go through it.</summary>
+    public void Attach(GameManager lifeCycle)
+    {
+        ArgumentNullException.ThrowIfNull(lifeCycle);
+        game = lifeCycle;
+        Prompt.Attach(lifeCycle);
+        Links.Attach(lifeCycle);
+    }
 
     /// <summary>Adds a dialog panel (or returns the one of that name), so that <see cref="OpenDialog"/> can show it.</summary>
     public SceneObject AddDialog(string name)
@@ -380,8 +396,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     {
         CheckOrientation();
 
-        // The game's life cycle is composed after the shell; where there is one, nothing shows before it runs.
-        if (GameTimeManager.IsOffline || !clock.IsGameRunning || (GameManager.Instance is not null && !GameManager.IsRunning))
+        // Where the game has a life cycle, nothing shows before it runs.
+        if (GameTimeManager.IsOffline || !clock.IsGameRunning || (game is not null && !GameManager.IsRunning))
         {
             return;
         }
@@ -414,7 +430,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         Prompt.PublishButtons(root);
         root.UpdateEvent(CloseFieldMenu, "FieldMenu", "OnClose");
         root.T("Selection", "Camp").UpdateEvent(ToggleRetreatUnlocked, "OnToggleRetreatUnlocked");
-        ExternalLinksPresenter.PublishButtons(root.T("ExternalLinks"));
+        Links.PublishButtons(root.T("ExternalLinks"));
         DeveloperPanel.PublishButtons(root.T("Cheats"));
         PublishDialogs();
     }
