@@ -336,7 +336,7 @@ public sealed class Autoplayer
         // The house panel saves at once after an upgrade.
         if (upgraded)
         {
-            GameManager.OnPlayerAction();
+            host.Game.RequestSave();
         }
     }
 
