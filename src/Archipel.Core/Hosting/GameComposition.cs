@@ -36,7 +36,8 @@ namespace Archipel.Hosting;
 /// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions,
 /// which the islands' components reach while the game runs.</item>
 /// <item>Construction, Shell: the build rules and the interface over everything above.</item>
-/// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.</item>
+/// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.
+/// The error dialog and the shell, made before it, are handed the game as soon as it exists.</item>
 /// <item>Input: camera and taps over the map and the interface, which must both exist.</item>
 /// </list>
 /// A slice is composed in this same order, and a scene can be composed in steps only forwards: a
