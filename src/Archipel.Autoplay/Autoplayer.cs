@@ -41,6 +41,8 @@ public sealed class Autoplayer
     private const string MoreHomes = "more homes";
 
     private readonly GameHost host;
+    private readonly ConstructionManager construction;
+    private readonly UIManager shell;
     private readonly ProductionCatalog catalog;
     private readonly Dictionary<EnumPopulationTier, Milestone> firstHouses = [];
     private readonly Dictionary<EnumPopulationTier, Milestone> basicNeedsMet = [];
@@ -59,7 +61,9 @@ public sealed class Autoplayer
 
         this.host = host;
         DecisionSeconds = decisionSeconds;
-        catalog = new ProductionCatalog(GameEntityPrefabManager.Instance?.Entities ?? throw new InvalidOperationException("The game has no building definitions."));
+        construction = ConstructionManager.Require;
+        shell = UIManager.Require;
+        catalog = new ProductionCatalog(GameEntityPrefabManager.Require.Entities);
     }
 
     public double DecisionSeconds { get; }
@@ -103,7 +107,7 @@ public sealed class Autoplayer
         settings.MapGenerationRandomState = new SeededRandom(seed).State;
         settings.MapRenderingRandomState = new SeededRandom(unchecked(seed + 1)).State;
         island.ResetResources();
-        (MapGenerator.Instance ?? throw new InvalidOperationException("The game has no island generator.")).GenerateMap(island, settings, startingIsland: true);
+        MapGenerator.Require.GenerateMap(island, settings, startingIsland: true);
     }
 
     /// <summary>
@@ -161,7 +165,7 @@ public sealed class Autoplayer
             if (goal.Demolish)
             {
                 // As the demolition mode does: select the field and confirm.
-                if (ConstructionManager.Instance!.DestructField(goal.Field, playSoundAndSave: true))
+                if (construction.DestructField(goal.Field, playSoundAndSave: true))
                 {
                     Moves["demolish"]++;
                     Trace?.Invoke(Minute() + " demolish " + goal.Field.Coordinate + " to " + goal.Reason);
@@ -286,13 +290,11 @@ public sealed class Autoplayer
                 && storage.OutputResources.ResourceList.Any(item => item.IsFull && island.Storage.FreeSpace(item.Type) > 0)
                 && island.GetField(entity.GridCoordinate) is { } field)
             {
-                Interface.ExecuteField(field);
+                shell.ExecuteField(field);
                 Moves["collect"]++;
             }
         }
     }
-
-    private static UIManager Interface => UIManager.Instance ?? throw new InvalidOperationException("The game has no interface shell.");
 
     private void UpgradeHouses(Dictionary<EnumResource, int> reserved)
     {
@@ -334,7 +336,7 @@ public sealed class Autoplayer
         // The house panel saves at once after an upgrade.
         if (upgraded)
         {
-            GameManager.OnPlayerAction();
+            host.Game.RequestSave();
         }
     }
 
@@ -361,7 +363,7 @@ public sealed class Autoplayer
                 continue;
             }
 
-            Interface.ExecuteField(field);
+            shell.ExecuteField(field);
             taps++;
             Moves["tap"]++;
         }
@@ -925,7 +927,6 @@ public sealed class Autoplayer
     /// </summary>
     private IEnumerable<GridField> Candidates(GameEntityData definition, bool clearPlentiful = true, bool takeWorked = false)
     {
-        var construction = ConstructionManager.Instance!;
         var worked = takeWorked ? [] : WorkedSpotFields(clearPlentiful);
         // Tiles a gatherer works (pasture, a mine's deposit) stay free.
         return island.Grid.Values.Where(field => field.IsUnlocked
@@ -1176,7 +1177,6 @@ public sealed class Autoplayer
     // As the construction dialog does: enter construction mode on the field, confirm, and leave it when nothing was built.
     private bool Build(Goal goal)
     {
-        var construction = ConstructionManager.Instance ?? throw new InvalidOperationException("The game has no construction manager.");
         if (construction.BeginConstruction(goal.Definition, goal.Field) != EnumConstructionRefusal.None)
         {
             return false;

@@ -36,7 +36,8 @@ namespace Archipel.Hosting;
 /// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions,
 /// which the islands' components reach while the game runs.</item>
 /// <item>Construction, Shell: the build rules and the interface over everything above.</item>
-/// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.</item>
+/// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.
+/// The error dialog and the shell, made before it, are handed the game as soon as it exists.</item>
 /// <item>Input: camera and taps over the map and the interface, which must both exist.</item>
 /// </list>
 /// A slice is composed in this same order, and a scene can be composed in steps only forwards: a
@@ -70,6 +71,9 @@ public static class GameComposition
         var content = devices.Content;
         ContentDatabase Content() => content ??= ContentLoader.Load(ContentSchema.ForGame(), scene.Platform.ContentFolder);
         bool Has(ScenePart part) => (parts & part) != 0;
+
+        // Made by this call or an earlier one: a scene composed in steps still hands over what it holds.
+        bool Composed(ScenePart part) => (composed.Parts & part) != 0;
 
         if (Has(ScenePart.Bindings))
         {
@@ -168,14 +172,26 @@ public static class GameComposition
 
         if (Has(ScenePart.Game))
         {
-            _ = new GameManager(devices.Device, devices.Files);
+            var game = new GameManager(devices.Device, devices.Files);
+
+            // The error dialog and the shell are made before the game, so they get it once it exists.
+            if (Composed(ScenePart.Errors))
+            {
+                ErrorManager.Require.Listen(game);
+            }
+
+            if (Composed(ScenePart.Shell))
+            {
+                UIManager.Require.Attach(game);
+            }
         }
 
         if (Has(ScenePart.Input))
         {
             var shell = UIManager.Require;
             var target = devices.Interface?.Invoke(shell) ?? shell;
-            _ = new InputManager(MapManager.Require, new ErrorFirstBack(target), devices.Input);
+            var game = Composed(ScenePart.Game) ? GameManager.Require : null;
+            _ = new InputManager(MapManager.Require, new ErrorFirstBack(target, game), devices.Input);
         }
     }
 

@@ -39,7 +39,11 @@ public abstract class Manager
         }
     }
 
-    /// <summary>Runs once, before the first frame this manager sees.</summary>
+    /// <summary>
+    /// Runs once, before the first frame this manager sees and always after its constructor: with
+    /// the scene's start, or, for a manager created into a scene already started, at the beginning
+    /// of the scene's next update.
+    /// </summary>
     protected virtual void Start()
     {
     }

@@ -17,6 +17,7 @@ public sealed class Scene : IDisposable
     private static readonly AsyncLocal<Scene?> CurrentScene = new();
 
     private readonly List<Manager> managers = [];
+    private readonly List<Manager> waitingToStart = [];
     private readonly Dictionary<Type, object> classState = [];
     private readonly Scene? previous;
     private bool started;
@@ -63,7 +64,12 @@ public sealed class Scene : IDisposable
         return (T)state;
     }
 
-    /// <summary>Starts every manager once, in creation order; later managers start when added.</summary>
+    /// <summary>
+    /// Starts every manager once, in creation order, including any a start creates. A manager created
+    /// into the scene after this starts at the beginning of the next <see cref="Update"/>, before any
+    /// manager's update of that frame: never from inside its own constructor, where the derived
+    /// class has not yet set its fields.
+    /// </summary>
     public void Start()
     {
         if (started)
@@ -72,15 +78,14 @@ public sealed class Scene : IDisposable
         }
 
         started = true;
-        foreach (var manager in managers.ToArray())
-        {
-            manager.RunStart();
-        }
+        waitingToStart.AddRange(managers);
+        StartWaiting();
     }
 
-    /// <summary>One frame: every manager's update, in creation order.</summary>
+    /// <summary>One frame: the start of managers created since the last frame, then every manager's update, in creation order.</summary>
     public void Update(float deltaTime)
     {
+        StartWaiting();
         foreach (var manager in managers.ToArray())
         {
             if (!manager.IsDestroyed)
@@ -147,9 +152,25 @@ public sealed class Scene : IDisposable
         managers.Add(manager);
         if (started)
         {
-            manager.RunStart();
+            waitingToStart.Add(manager);
         }
     }
 
-    internal void Remove(Manager manager) => managers.Remove(manager);
+    internal void Remove(Manager manager)
+    {
+        managers.Remove(manager);
+        waitingToStart.Remove(manager);
+    }
+
+    private void StartWaiting()
+    {
+        // A start may create or destroy managers: one made joins the end and starts in this same
+        // round, after its constructor; one destroyed leaves the list and never starts.
+        while (waitingToStart.Count > 0)
+        {
+            var next = waitingToStart[0];
+            waitingToStart.RemoveAt(0);
+            next.RunStart();
+        }
+    }
 }

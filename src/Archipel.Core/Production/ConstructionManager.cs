@@ -65,17 +65,6 @@ public sealed class ConstructionManager : Singleton<ConstructionManager>
         quickSelection = new PreferenceSwitch(preferences, node, PREFERENCE_QUICK_SELECTION, nameof(QuickSelection));
         showBuildingCounts = new PreferenceSwitch(preferences, node, PREFERENCE_SHOW_BUILDING_COUNTS, nameof(ShowBuildingCounts));
         showExistingRanges = new PreferenceSwitch(preferences, node, PREFERENCE_SHOW_EXISTING_RANGES, nameof(ShowExistingRanges));
-
-        // Published here rather than at start: a manager made in a running scene starts before its fields are set.
-        node.UpdateEvent(() => ExecuteBuild(), "OnExecuteBuild");
-        node.UpdateEvent(EndConstruction, "OnCancelBuild");
-        node.UpdateEvent(ResetConstruction, "OnBackToDialog");
-        node.UpdateEvent(BeginDestruction, "OnBeginDestruction");
-        node.UpdateEvent(() => ExecuteDestruction(), "OnExecuteDestruction");
-        node.UpdateEvent(EndDestruction, "OnCancelDestruction");
-        node.UpdateEvent(ToggleQuickSelection, "OnToggleQuickSelection");
-        node.UpdateEvent(ToggleShowBuildingCounts, "OnToggleShowBuildingCounts");
-        node.UpdateEvent(ToggleShowExistingRanges, "OnToggleShowExistingRanges");
     }
 
     /// <summary>Raised with a delay in seconds when a player action should be followed by a save; the game's life cycle saves.</summary>
@@ -495,6 +484,20 @@ public sealed class ConstructionManager : Singleton<ConstructionManager>
         {
             PlacementOverlay.ForDemolition(overlay, selectedFields, Rules, OverbuildTile);
         }
+    }
+
+    // The mode's buttons, once.
+    protected override void Start()
+    {
+        node.UpdateEvent(() => ExecuteBuild(), "OnExecuteBuild");
+        node.UpdateEvent(EndConstruction, "OnCancelBuild");
+        node.UpdateEvent(ResetConstruction, "OnBackToDialog");
+        node.UpdateEvent(BeginDestruction, "OnBeginDestruction");
+        node.UpdateEvent(() => ExecuteDestruction(), "OnExecuteDestruction");
+        node.UpdateEvent(EndDestruction, "OnCancelDestruction");
+        node.UpdateEvent(ToggleQuickSelection, "OnToggleQuickSelection");
+        node.UpdateEvent(ToggleShowBuildingCounts, "OnToggleShowBuildingCounts");
+        node.UpdateEvent(ToggleShowExistingRanges, "OnToggleShowExistingRanges");
     }
 
     public override void Update(float deltaTime)

@@ -22,7 +22,11 @@ public sealed class ErrorManager : Singleton<ErrorManager>
 
     public const string SEND_BODY_PREFIX = "Error message:\n\n";
 
+    private readonly LiveBindingManager bindings = LiveBindingManager.Require;
     private bool publishing;
+
+    // The game is composed after the dialog (so a failing composition is shown too) and handed over
+    // by the composition; a scene without the game's life cycle (the dialog's own tests) keeps none.
     private GameManager? game;
 
     public ErrorManager()
@@ -104,7 +108,8 @@ public sealed class ErrorManager : Singleton<ErrorManager>
 
     /// <summary>
     /// Shows what the game's life cycle reports and offers its actions (the save folder, setting a
-    /// damaged save aside, sending the report); once, for the game of this scene.
+    /// damaged save aside, sending the report); once, for the game of this scene. The composition
+    /// calls it as soon as it has made the game.
     /// </summary>
     public void Listen(GameManager lifeCycle)
     {
@@ -121,19 +126,8 @@ public sealed class ErrorManager : Singleton<ErrorManager>
     }
 
     // Whether a damaged save waits can change after the dialog opened (the load fails, then tells).
-    // The tree is looked up, not held: the window makes the dialog before the tree.
     public override void Update(float deltaTime) =>
-        LiveBindingManager.Instance?.Root.T("Error").UpdateBool(game?.HasDamagedSave ?? false, "CanSetAside");
-
-    // The dialog is made before the game it reports on (so a failing composition is shown too), and
-    // stands alone in a scene without one; a game composed with it is taken up when the scene starts.
-    protected override void Start()
-    {
-        if (GameManager.Instance is { } composed)
-        {
-            Listen(composed);
-        }
-    }
+        bindings.Root.T("Error").UpdateBool(game?.HasDamagedSave ?? false, "CanSetAside");
 
     private void OpenSaveFolder() => game?.OpenSavegameFolder();
 
@@ -165,16 +159,10 @@ public sealed class ErrorManager : Singleton<ErrorManager>
 
     private void Publish()
     {
-        // Before the tree exists (the window makes the dialog first) there is nothing to publish to.
-        if (LiveBindingManager.Instance is not { } tree)
-        {
-            return;
-        }
-
         publishing = true;
         try
         {
-            var node = tree.Root.T("Error");
+            var node = bindings.Root.T("Error");
             node.UpdateString(ErrorMessage, "Message");
             node.UpdateBool(IsShown, "IsShown");
             node.UpdateEvent(SendError, "OnSend");

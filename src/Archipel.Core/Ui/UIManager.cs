@@ -30,13 +30,13 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     private readonly IslandManager islands = IslandManager.Require;
     private readonly ConstructionManager construction = ConstructionManager.Require;
     private readonly GameTimeManager clock = GameTimeManager.Require;
-
-    // The window makes the sound manager; the headless host and the tool play no sound.
-    private readonly SoundManager? sounds = SoundManager.Instance;
+    private readonly SoundManager sounds = SoundManager.Require;
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
     private readonly Func<GridField, GameEntityData, IReadOnlyList<OverlayEntry>> rangeDisplay;
-    private bool constructed;
-    private bool startDeferred;
+
+    // Composed after the shell and handed over by the composition (Attach); a scene without the
+    // game's life cycle (the interface tests) keeps none.
+    private GameManager? game;
 
     public UIManager()
     {
@@ -70,11 +70,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         construction.ConstructionDialogRequested += OpenConstructionDialog;
         construction.SoundRequested += PlayConstructionSound;
         construction.RangeDisplay ??= rangeDisplay;
-        constructed = true;
-        if (startDeferred)
-        {
-            Start();
-        }
     }
 
     /// <summary>Raised when a picture of the whole island is wanted; the window draws the map without the interface and saves it.</summary>
@@ -97,6 +92,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     /// <summary>What a tap on a field does.</summary>
     public FieldTaps Taps { get; }
+
+    /// <summary>The buttons that open the game's pages in the browser.</summary>
+    public ExternalLinksPresenter Links { get; } = new();
 
     /// <summary>The confirmation prompt, over everything else.</summary>
     public PromptPresenter Prompt { get; } = new();
@@ -142,6 +140,15 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     /// <summary>Whether locked land is kept a mystery, early in the tutorial.</summary>
     public bool IsLandHidden => TutorialStep is >= TUTORIAL_HIDDEN_LAND_FIRST_STEP and <= TUTORIAL_HIDDEN_LAND_LAST_STEP;
+
+    /// <summary>Takes the game's life cycle once it is made: the frame waits for it to run, quitting and links go through it.</summary>
+    public void Attach(GameManager lifeCycle)
+    {
+        ArgumentNullException.ThrowIfNull(lifeCycle);
+        game = lifeCycle;
+        Prompt.Attach(lifeCycle);
+        Links.Attach(lifeCycle);
+    }
 
     /// <summary>Adds a dialog panel (or returns the one of that name), so that <see cref="OpenDialog"/> can show it.</summary>
     public SceneObject AddDialog(string name)
@@ -370,18 +377,18 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     public void ToggleRetreatUnlocked() => RetreatUnlocked = !RetreatUnlocked;
 
-    public void PlayClick() => sounds?.PlayEvent("ButtonClick", channel: SoundManager.UI);
+    public void PlayClick() => sounds.PlayEvent("ButtonClick", channel: SoundManager.UI);
 
-    public void PlayDialogOpen() => sounds?.PlayEvent("DialogOpen", channel: SoundManager.UI);
+    public void PlayDialogOpen() => sounds.PlayEvent("DialogOpen", channel: SoundManager.UI);
 
-    public void PlayMonumentUpgrade() => sounds?.PlayEvent("MonumentUpgrade", channel: SoundManager.UI);
+    public void PlayMonumentUpgrade() => sounds.PlayEvent("MonumentUpgrade", channel: SoundManager.UI);
 
-    public void PlayMonumentFinished() => sounds?.PlayEvent("MonumentFinished", channel: SoundManager.UI);
+    public void PlayMonumentFinished() => sounds.PlayEvent("MonumentFinished", channel: SoundManager.UI);
 
-    public void PlaySeed(WorldPoint point) => sounds?.PlayEvent("Seed", point, SoundManager.UI);
+    public void PlaySeed(WorldPoint point) => sounds.PlayEvent("Seed", point, SoundManager.UI);
 
     private void PlayConstructionSound(string soundEvent, float? delay) =>
-        sounds?.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.SFX, delay: delay);
+        sounds.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.SFX, delay: delay);
 
     // ---- Frame ------------------------------------------------------------------------------------
 
@@ -389,8 +396,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     {
         CheckOrientation();
 
-        // The game's life cycle is composed after the shell; where there is one, nothing shows before it runs.
-        if (GameTimeManager.IsOffline || !clock.IsGameRunning || (GameManager.Instance is not null && !GameManager.IsRunning))
+        // Where the game has a life cycle, nothing shows before it runs.
+        if (GameTimeManager.IsOffline || !clock.IsGameRunning || (game is not null && !GameManager.IsRunning))
         {
             return;
         }
@@ -407,13 +414,6 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     protected override void Start()
     {
-        // A shell made into a running scene is started by the base constructor, before its own has run.
-        if (!constructed)
-        {
-            startDeferred = true;
-            return;
-        }
-
         var root = bindings.Root;
         MainScreen.PublishOnce(root, Scene.Platform.Device);
         CornerMenu.PublishButtons(root);
@@ -430,7 +430,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         Prompt.PublishButtons(root);
         root.UpdateEvent(CloseFieldMenu, "FieldMenu", "OnClose");
         root.T("Selection", "Camp").UpdateEvent(ToggleRetreatUnlocked, "OnToggleRetreatUnlocked");
-        ExternalLinksPresenter.PublishButtons(root.T("ExternalLinks"));
+        Links.PublishButtons(root.T("ExternalLinks"));
         DeveloperPanel.PublishButtons(root.T("Cheats"));
         PublishDialogs();
     }

@@ -16,7 +16,7 @@ namespace Archipel.Tests.Production;
 public sealed class ConstructionManagerTests : EconomyTest
 {
     public ConstructionManagerTests()
-        : base(ScenePart.Bindings | ScenePart.Ascension | ScenePart.Population | ScenePart.Construction)
+        : base(ScenePart.Bindings | ScenePart.Sprites | ScenePart.Ascension | ScenePart.Population | ScenePart.Construction)
     {
         Bindings = LiveBindingManager.Require;
         Population = PopulationManager.Require;

@@ -258,7 +258,7 @@ public sealed class UIManagerTests : UiTest
         };
         using var scene = new Scene(platform);
         // What the shell takes when it is made, in the composition's order.
-        GameComposition.Compose(ScenePart.Bindings | ScenePart.Rules | ScenePart.Map | ScenePart.Shell, FixtureDevices);
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Sprites | ScenePart.Sound | ScenePart.Rules | ScenePart.Map | ScenePart.Shell, FixtureDevices);
         var tree = LiveBindingManager.Require;
         scene.Start();
 

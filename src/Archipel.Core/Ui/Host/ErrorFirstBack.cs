@@ -7,8 +7,10 @@ namespace Archipel.Ui.Host;
 /// <summary>
 /// Puts the error dialog first in the back order: back closes a shown error before anything under
 /// it, and does nothing while a damaged save waits for the player's choice (closing would leave no way on).
+/// A scene without the game's life cycle (an interface test) passes no <paramref name="game"/>: it
+/// holds no save that could be damaged.
 /// </summary>
-public sealed class ErrorFirstBack(IInputTarget inner) : IInputTarget
+public sealed class ErrorFirstBack(IInputTarget inner, GameManager? game = null) : IInputTarget
 {
     private readonly ErrorManager errors = ErrorManager.Require;
 
@@ -22,8 +24,7 @@ public sealed class ErrorFirstBack(IInputTarget inner) : IInputTarget
     {
         if (errors.IsShown)
         {
-            // A scene without the game's lifecycle (an interface test) holds no save that could be damaged.
-            if (!(GameManager.Instance?.HasDamagedSave ?? false))
+            if (!(game?.HasDamagedSave ?? false))
             {
                 errors.HideError();
             }

@@ -73,9 +73,13 @@ public sealed class InterfaceHost
             layouts.Instantiate(PROMPT_LAYOUT, host.Game);
         }
 
-        // The error dialog's flag is only published when an error comes; until then it is closed. A
-        // screen can be built over a scene without the error dialog (its own tests): then none is shown.
-        LiveBindingManager.T("Error").UpdateBool(ErrorManager.Instance?.IsShown ?? false, "IsShown");
+        // The error dialog publishes its flag when it is made. A screen can be built over a scene
+        // without the dialog (its own tests): there the flag was never set and no dialog is shown.
+        var errorShown = LiveBindingManager.T("Error", "IsShown");
+        if (errorShown.LastBoolValue is null)
+        {
+            errorShown.UpdateBool(false);
+        }
         if (names.Contains(ERROR_LAYOUT))
         {
             layouts.Instantiate(ERROR_LAYOUT, host.Above);

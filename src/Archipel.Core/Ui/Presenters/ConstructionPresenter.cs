@@ -32,9 +32,7 @@ public sealed class ConstructionPresenter : IDialogPresenter
     private readonly IslandManager islands;
     private readonly GameEntityPrefabManager prefabs;
 
-    // Sprite mapping is a device-side table the window adds; a headless game has none, and its
-    // material slots then carry no icon.
-    private readonly SpriteMappingManager? sprites = SpriteMappingManager.Instance;
+    private readonly SpriteMappingManager sprites = SpriteMappingManager.Require;
     private readonly Dictionary<EnumPopulationTier, List<GameEntityData>> buildingCache = [];
     private readonly Dictionary<GameEntityData, Action> buildingClicks = [];
     private readonly Action[] tabSelects;
@@ -98,7 +96,7 @@ public sealed class ConstructionPresenter : IDialogPresenter
             if (used)
             {
                 var resource = materials[slot];
-                slotNode.UpdateSprite(sprites?.ResourceToIcon(resource), "Icon");
+                slotNode.UpdateSprite(sprites.ResourceToIcon(resource), "Icon");
                 slotNode.UpdateInt(GlobalResourceManager.GetResourceStorage(resource)?.Balance ?? 0, "Balance");
             }
         }

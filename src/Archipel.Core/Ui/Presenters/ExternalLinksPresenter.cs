@@ -6,30 +6,39 @@ using Archipel.Presentation;
 namespace Archipel.Ui.Presenters;
 
 /// <summary>The buttons that open the game's pages in the browser.</summary>
-public static class ExternalLinksPresenter
+public sealed class ExternalLinksPresenter
 {
+    // The browser is the game's device, reached through its life cycle, which is composed after the
+    // shell and handed over by it; a scene without one (the interface tests) opens no link.
+    private GameManager? game;
+
+    /// <summary>Takes the game's life cycle, whose device opens the links.</summary>
+    public void Attach(GameManager lifeCycle)
+    {
+        ArgumentNullException.ThrowIfNull(lifeCycle);
+        game = lifeCycle;
+    }
+
     /// <summary>Publishes the link buttons under <paramref name="node"/>, once.</summary>
-    public static void PublishButtons(LiveBindingEventTreeNode node)
+    public void PublishButtons(LiveBindingEventTreeNode node)
     {
         ArgumentNullException.ThrowIfNull(node);
         node.UpdateEvent(OpenWiki, "OnOpenWiki");
         node.UpdateEvent(OpenCommunity, "OnOpenDiscord");
     }
 
-    private static void OpenWiki() => OpenLink("Game/WikiUrl");
+    private void OpenWiki() => OpenLink("Game/WikiUrl");
 
-    private static void OpenCommunity()
+    private void OpenCommunity()
     {
         Achievements.AwardAchievement(EnumAchievement.special_discord);
         OpenLink("Game/CommunityUrl");
     }
 
-    private static void OpenLink(string key)
+    private void OpenLink(string key)
     {
         var url = Trans.Translate("Strings", key);
-
-        // The game's life cycle is composed after the shell, so it is looked up when a link is followed.
-        if (GameManager.Instance is { } game && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps)
+        if (game is not null && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps)
         {
             game.Device.OpenUrl(uri.AbsoluteUri);
         }

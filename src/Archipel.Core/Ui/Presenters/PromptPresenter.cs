@@ -10,6 +10,10 @@ public sealed class PromptPresenter
     private readonly LiveBindingManager bindings = LiveBindingManager.Require;
     private Action? action;
 
+    // Quitting belongs to the game's life cycle, composed after the shell and handed over by it; a
+    // scene without one (the interface tests) keeps none.
+    private GameManager? game;
+
     public bool IsOpen => action is not null;
 
     /// <summary>Asks whether to quit the game.</summary>
@@ -44,6 +48,13 @@ public sealed class PromptPresenter
         confirmed?.Invoke();
     }
 
+    /// <summary>Takes the game's life cycle, which quitting ends.</summary>
+    public void Attach(GameManager lifeCycle)
+    {
+        ArgumentNullException.ThrowIfNull(lifeCycle);
+        game = lifeCycle;
+    }
+
     /// <summary>Publishes the prompt's buttons, once.</summary>
     public void PublishButtons(LiveBindingEventTreeNode root)
     {
@@ -52,10 +63,9 @@ public sealed class PromptPresenter
         root.UpdateEvent(Submit, "Prompt", "OnSubmit");
     }
 
-    // Quitting belongs to the game's life cycle, which is composed after the shell and looked up when asked.
-    private static void Quit()
+    private void Quit()
     {
-        if (GameManager.Instance is { } game)
+        if (game is not null)
         {
             game.QuitGame();
         }

@@ -22,8 +22,7 @@ public sealed class ProductionSection : IFieldPanelSection
 
     private readonly UIManager shell;
 
-    // The icon set is loaded by the window; a headless game has none and shows no icon here.
-    private readonly SpriteMappingManager? icons = SpriteMappingManager.Instance;
+    private readonly SpriteMappingManager icons = SpriteMappingManager.Require;
 
     // One action per slot, made once, so republishing the panel never allocates a new delegate.
     private readonly Action[] collectInput;
@@ -135,7 +134,7 @@ public sealed class ProductionSection : IFieldPanelSection
         {
             var percent = (int)(harvester.GatherCount(field) * 100);
             input.UpdateBool(true);
-            input.UpdateSprite(harvester.IsDepositGatherer ? icons?.DepositToIcon(harvester.GatherDepositType) : icons?.TileTypeToIcon(harvester.GatherTileType), "Icon");
+            input.UpdateSprite(harvester.IsDepositGatherer ? icons.DepositToIcon(harvester.GatherDepositType) : icons.TileTypeToIcon(harvester.GatherTileType), "Icon");
             input.UpdateString(percent.ToString(CultureInfo.InvariantCulture) + "%", "Text");
             output.UpdateBool(false);
             return;
@@ -157,7 +156,7 @@ public sealed class ProductionSection : IFieldPanelSection
         }
 
         var count = fields.Count(field => field.IsHarvestable(resource));
-        node.UpdateSprite(icons?.ResourceFieldToIcon(resource) ?? ResourceMethods.Icon(resource), "Icon");
+        node.UpdateSprite(icons.ResourceFieldToIcon(resource) ?? ResourceMethods.Icon(resource), "Icon");
         node.UpdateString(
             cap is { } limit
                 ? count.ToString(CultureInfo.InvariantCulture) + "/" + limit.ToString(CultureInfo.InvariantCulture)
