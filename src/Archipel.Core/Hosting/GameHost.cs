@@ -148,7 +148,7 @@ public sealed class GameHost : IDisposable
     {
         var prefab = Prefabs.GetGameEntityPrefab(identifier);
         var entity = ActiveIsland.Build(ActiveIsland.GetField(at), prefab);
-        GameManager.OnPlayerAction(0.5f);
+        Game.RequestSave(0.5f);
         return entity;
     }
 

@@ -164,8 +164,8 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     /// Code composed with the game holds it and calls <see cref="RequestSave"/>, or raises an event
     /// the game hooks (construction, the garrison).
     /// </summary>
-    // Kept for the shell's collect taps, which its own tests run in a scene without a game: there
-    // is nothing to save there.
+    // The class-level form, for callers that hold no game; with no game in the scene (the game has
+    // quit, or an interface-only scene) there is nothing to save.
     public static void OnPlayerAction(float? delay = null) => Instance?.RequestSave(delay);
 
     /// <summary>Saves at once, or after <paramref name="delay"/> seconds.</summary>

@@ -150,6 +150,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         Links.Attach(lifeCycle);
     }
 
+    /// <summary>Asks the life cycle to save a player's action, at once or after <paramref name="delay"/> seconds; a scene without one has nothing to save.</summary>
+    public void OnPlayerAction(float? delay = null) => game?.RequestSave(delay);
+
     /// <summary>Adds a dialog panel (or returns the one of that name), so that <see cref="OpenDialog"/> can show it.</summary>
     public SceneObject AddDialog(string name)
     {

@@ -71,7 +71,7 @@ public sealed class FieldTaps
     }
 
     // Taps empty the output buffers that are full; anything moved counts as the tap's whole effect.
-    private static bool CollectFullOutputs(GridField field)
+    private bool CollectFullOutputs(GridField field)
     {
         var moved = false;
         foreach (var storage in field.Object?.GameComponents.OfType<InternalStorage>() ?? [])
@@ -84,7 +84,7 @@ public sealed class FieldTaps
 
         if (moved)
         {
-            GameManager.OnPlayerAction();
+            shell.OnPlayerAction();
         }
 
         return moved;

@@ -63,7 +63,7 @@ public sealed class HouseSection : IFieldPanelSection
 
         if (house.Upgrade() is not null)
         {
-            GameManager.OnPlayerAction();
+            shell.OnPlayerAction();
             shell.SelectField(field);
         }
     }

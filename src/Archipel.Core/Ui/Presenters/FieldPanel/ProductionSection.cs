@@ -53,7 +53,7 @@ public sealed class ProductionSection : IFieldPanelSection
         // The slot is a button: the pointer already played its click.
         if (storage.TransferToIsland(buffer, null, buffer[index].Type))
         {
-            GameManager.OnPlayerAction();
+            shell.OnPlayerAction();
         }
     }
 

@@ -63,7 +63,7 @@ public sealed class UpgradeSection : IFieldPanelSection
 
         if (offer.ExecuteUpgrade() is not null)
         {
-            GameManager.OnPlayerAction();
+            shell.OnPlayerAction();
             shell.SelectField(field);
         }
     }
