@@ -27,7 +27,7 @@ public class ClearIslandBenchmarks
         host = Colony.Build(folder);
         if (Island == "Forest80")
         {
-            MapGenerator.Instance!.GenerateMap(host.ActiveIsland, new MapGeneratorSettings { MapSize = new GridCoordinate(80, 80) });
+            MapGenerator.Require.GenerateMap(host.ActiveIsland, new MapGeneratorSettings { MapSize = new GridCoordinate(80, 80) });
         }
     }
 

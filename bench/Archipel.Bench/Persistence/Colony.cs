@@ -19,7 +19,7 @@ internal static class Colony
         var host = new GameHost(dataFolder, contentFolder: BenchFolders.Content()).Start();
         var island = host.ActiveIsland;
         var settings = new MapGeneratorSettings { MapGenerationRandomState = new SeededRandom(11).State, MapSize = new GridCoordinate(44, 44), MountainCount = 2 };
-        MapGenerator.Instance!.GenerateMap(island, settings);
+        MapGenerator.Require.GenerateMap(island, settings);
 
         // The colony has cleared the generated forest where it builds.
         var free = island.Grid.Values.Where(field => field.IsBuildableLand && field.Object?.Prefab.Identifier is null or MapGenerator.FOREST).ToList();

@@ -25,7 +25,7 @@ public class UIManagerBenchmarks
     {
         folder = BenchFolders.NewData();
         host = Colony.Build(folder);
-        ui = UIManager.Instance!;
+        ui = UIManager.Require;
         if (Open == "FieldPanel")
         {
             ui.OpenFieldMenu(host.ActiveIsland.Grid.Values.First(field => field.Object?.Prefab.Identifier == "Sawmill"));
