@@ -165,6 +165,17 @@ public static class LargeArchipelago
             if (field.IsUnlocked && field.Object is not { Prefab.IsBuilding: true } && host.Construct("Fisher", field.Coordinate).Succeeded)
             {
                 fishers++;
+
+                // A warehouse beside it carries the catch in; without one the fish never reach the huts.
+                foreach (var near in fields.Where(other => other.IsUnlocked && other.Object is not { Prefab.IsBuilding: true })
+                    .OrderBy(other => Distance(other.Coordinate, field.Coordinate)).ThenBy(other => other.Coordinate.y).ThenBy(other => other.Coordinate.x).Take(12))
+                {
+                    island.CheatResources();
+                    if (host.Construct("Warehouse", near.Coordinate).Succeeded)
+                    {
+                        break;
+                    }
+                }
             }
         }
 
