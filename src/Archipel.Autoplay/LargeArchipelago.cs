@@ -41,10 +41,11 @@ public static class LargeArchipelago
         "VantlerHouse", "WheatFarm", "WheatField", "VantlerHouse", "Distillery", "VantlerHouse", "VantlerHouse",
     ];
 
-    private static readonly int Kinds = Block.Distinct().Count();
-
     // Fish, the huts' first need, comes from the coast: one fisher for so many other buildings.
     private const int BuildingsPerFisher = 16;
+
+    // Blocks built in one round: each kind of a round is one confirmation, so one save.
+    private const int BlocksPerRound = 5;
 
     // Game seconds played between two rounds of house upgrades, while the huts fill.
     private const double GrowSeconds = 600;
@@ -137,8 +138,9 @@ public static class LargeArchipelago
     /// <summary>The number of buildings when only the islands are given.</summary>
     public static int DefaultBuildings(int islands) => Math.Min(MAX_BUILDINGS, islands * DEFAULT_BUILDINGS_PER_ISLAND);
 
-    // Walks out from the island's middle, block after block; a building the rules refuse on a
-    // field tries the next few fields before it is left out.
+    // Walks out from the island's middle, a round of blocks at a time: as a player drags out a
+    // row, each kind of the round is selected on the nearest free fields the rules accept and
+    // confirmed at once, so a round costs one save per kind.
     private static void BuildIsland(GameHost host, Island island, int quota, SeededRandom random)
     {
         host.Islands.SetIslandActive(island);
@@ -152,70 +154,88 @@ public static class LargeArchipelago
             .ThenBy(pair => pair.field.Coordinate.x)
             .Select(pair => pair.field)
             .ToList();
-        var built = island.BuildingCount;
-        var fishers = 0;
-        foreach (var field in fields)
+        var kinds = Block.Distinct().Select(kind => (kind, count: Block.Count(other => other == kind))).ToList();
+        var start = island.BuildingCount;
+        int Left() => quota - (island.BuildingCount - start);
+
+        var fishers = Confirm(host, island, "Fisher", fields, Math.Max(1, quota / BuildingsPerFisher));
+
+        // A warehouse beside each fisher carries the catch in; without one the fish never reach the huts.
+        Confirm(host, island, "Warehouse", fishers.Select(fisher => fields
+            .Where(field => field.IsUnlocked && field.Object is not { Prefab.IsBuilding: true })
+            .OrderBy(field => Distance(field.Coordinate, fisher.GridCoordinate)).ThenBy(field => field.Coordinate.y).ThenBy(field => field.Coordinate.x)
+            .Take(12).ToList()).ToList());
+        while (Left() > 0)
         {
-            if (fishers >= quota / BuildingsPerFisher)
+            var before = island.BuildingCount;
+            foreach (var (kind, count) in kinds)
+            {
+                if (Left() <= 0)
+                {
+                    break;
+                }
+
+                Confirm(host, island, kind, fields, Math.Min(Left(), count * BlocksPerRound));
+            }
+
+            // Forests and crop fields are not buildings; a round that added no building found no room.
+            if (island.BuildingCount == before)
             {
                 break;
             }
-
-            island.CheatResources();
-            if (field.IsUnlocked && field.Object is not { Prefab.IsBuilding: true } && host.Construct("Fisher", field.Coordinate).Succeeded)
-            {
-                fishers++;
-
-                // A warehouse beside it carries the catch in; without one the fish never reach the huts.
-                foreach (var near in fields.Where(other => other.IsUnlocked && other.Object is not { Prefab.IsBuilding: true })
-                    .OrderBy(other => Distance(other.Coordinate, field.Coordinate)).ThenBy(other => other.Coordinate.y).ThenBy(other => other.Coordinate.x).Take(12))
-                {
-                    island.CheatResources();
-                    if (host.Construct("Warehouse", near.Coordinate).Succeeded)
-                    {
-                        break;
-                    }
-                }
-            }
         }
+    }
 
-        var next = 0;
-        var unfit = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; island.BuildingCount - built < quota && next < fields.Count && unfit.Count < Kinds; i++)
+    // Selects up to <paramref name="wanted"/> of the fields, nearest first, and confirms; returns what was built.
+    private static IReadOnlyList<GameEntity> Confirm(GameHost host, Island island, string kind, List<GridField> fields, int wanted) =>
+        Confirm(host, island, kind, [fields], wanted);
+
+    // One confirmation of <paramref name="kind"/> on the first field the rules accept from each
+    // list of choices (or, with one list, on up to <paramref name="wanted"/> of its fields).
+    private static IReadOnlyList<GameEntity> Confirm(GameHost host, Island island, string kind, List<List<GridField>> choices, int wanted = 0)
+    {
+        var construction = host.Construction;
+        var definition = host.Prefabs.GetGameEntityPrefab(kind);
+
+        // The store's room is small beside a colony's spending: it is topped up before each confirmation.
+        island.CheatResources();
+        if (construction.BeginConstruction(definition, null) != EnumConstructionRefusal.None)
         {
-            var identifier = Block[i % Block.Length];
-            if (unfit.Contains(identifier))
-            {
-                continue;
-            }
+            return [];
+        }
 
-            for (var tries = 0; tries < 8 && next < fields.Count;)
+        var affordable = definition.PayableCost.Count == 0 ? int.MaxValue : GlobalResourceManager.CanPayTimes(definition.PayableCost);
+        var limit = choices.Count == 1 ? Math.Min(wanted, affordable) : Math.Min(choices.Count, affordable);
+        foreach (var options in choices)
+        {
+            var taken = construction.SelectedFields.Count;
+            foreach (var field in options)
             {
-                var field = fields[next++];
-                if (field.Object is { Prefab.IsBuilding: true } || !field.IsUnlocked)
-                {
-                    continue;
-                }
-
-                // The store's room is small beside a colony's spending: it is topped up before each price.
-                island.CheatResources();
-                var refusal = host.Construct(identifier, field.Coordinate).Refusal;
-                if (refusal == EnumConstructionRefusal.None)
+                if (construction.SelectedFields.Count >= limit || (choices.Count > 1 && construction.SelectedFields.Count > taken))
                 {
                     break;
                 }
 
-                if (refusal is EnumConstructionRefusal.FertilityMissing or EnumConstructionRefusal.DepositMissing or EnumConstructionRefusal.LimitReached or EnumConstructionRefusal.NotUnlocked)
+                if (field.IsUnlocked && field.Object is not { Prefab.IsBuilding: true } && !construction.SelectedFields.Contains(field))
                 {
-                    unfit.Add(identifier);
-                    break;
+                    construction.SelectField(field);
                 }
-
-                // Left for a building that fits it.
-                fields.Add(field);
-                tries++;
             }
         }
+
+        if (construction.SelectedFields.Count == 0)
+        {
+            construction.EndConstruction();
+            return [];
+        }
+
+        var report = construction.ExecuteBuild();
+        if (!report.Succeeded)
+        {
+            construction.EndConstruction();
+        }
+
+        return report.Built;
     }
 
     // The huts fill with everything in store, and those whose every need is met move up, as the

@@ -12,7 +12,7 @@ namespace Archipel.Tests.Autoplay;
 public sealed class LargeArchipelagoTests : HostTest
 {
     private const int Islands = 2;
-    private const int Buildings = 120;
+    private const int Buildings = 300;
 
     // What the generator decides: which building stands where on which island, and the houses' tiers.
     [Fact]
