@@ -33,7 +33,7 @@ public class LargeArchipelagoLoadBenchmarks
     [Benchmark]
     public int Load()
     {
-        host.Start();
+        LargeGame.Start(host);
         if (!GameManager.IsRunning)
         {
             throw new InvalidOperationException("The archipelago did not load.");
