@@ -17,7 +17,7 @@ namespace Archipel.Autoplay;
 /// and the huts moved up to colonist and townsman houses through their own upgrade. At the end the
 /// stores are emptied but for a little building material, so what the people need comes only from
 /// the island's own producers, partly: houses keep gaining and losing inhabitants. Given the same
-/// seed and sizes it builds the same game.
+/// seed and sizes it puts the same buildings on the same fields of the same islands.
 /// </summary>
 public static class LargeArchipelago
 {
@@ -32,7 +32,8 @@ public static class LargeArchipelago
     private const int IslandSize = 50;
 
     // One block of a village: a warehouse carrying in from the producers, a well and a tavern for
-    // the huts around them, and the makers of fish, linen, wool cloth, schnapps and planks.
+    // the huts around them, and the makers of linen, wool cloth, schnapps and planks (fishers go
+    // to the coast on their own).
     private static readonly string[] Block =
     [
         "Warehouse", "VantlerHouse", "VantlerHouse", "Well", "VantlerHouse", "VantlerHouse", "Tavern",

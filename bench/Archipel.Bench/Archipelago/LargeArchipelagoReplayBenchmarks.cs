@@ -33,6 +33,13 @@ public class LargeArchipelagoReplayBenchmarks
     [GlobalSetup(Target = nameof(BareCalendarQueue))]
     public void SetupQueue() => queue.Setup();
 
+    // The replay needs an iteration setup, which gives it its own job; the baseline's empty one
+    // puts both in the same job, so the table shows their ratio.
+    [IterationSetup(Target = nameof(BareCalendarQueue))]
+    public void SameJobAsTheReplay()
+    {
+    }
+
     [Benchmark(Baseline = true, OperationsPerInvoke = QueueOperations)]
     public long BareCalendarQueue() => queue.Calendar();
 
