@@ -35,6 +35,10 @@ public sealed class House : GameComponent
     [ContentIgnore]
     public Rational _CurrentPopulation { get; private set; } = (Rational)MinimalPopulation;
 
+    /// <summary>The tier that counts this house's inhabitants, told of every change of their whole number.</summary>
+    [ContentIgnore]
+    internal PopulationTier? CountedBy { get; set; }
+
     /// <summary>True while moving in, false while moving out, null when settled; set by the last growth step.</summary>
     [ContentIgnore]
     public bool? IsGrowing { get; private set; }
@@ -71,12 +75,12 @@ public sealed class House : GameComponent
         {
             // A step that would pass the target stops on it, so the house settles instead of
             // stepping over and back every cycle.
-            _CurrentPopulation = (_CurrentPopulation - ShrinkStep).Max(target);
+            SetCurrentPopulation((_CurrentPopulation - ShrinkStep).Max(target));
             IsGrowing = false;
         }
         else
         {
-            _CurrentPopulation = (_CurrentPopulation + GrowthStep).Min(target);
+            SetCurrentPopulation((_CurrentPopulation + GrowthStep).Min(target));
             IsGrowing = true;
         }
 
@@ -214,7 +218,8 @@ public sealed class House : GameComponent
     protected override void OnCloned(Component original, InstantiateMap map)
     {
         base.OnCloned(original, map);
-        _CurrentPopulation = (Rational)MinimalPopulation;
+        CountedBy = null;
+        SetCurrentPopulation((Rational)MinimalPopulation);
         IsGrowing = null;
         LastBasicNeedsSatisfaction = Rational.zero;
         LastLuxuryNeedsSatisfaction = Rational.zero;
@@ -222,5 +227,17 @@ public sealed class House : GameComponent
 
     // The upper bound first: a tier authored with fewer than the minimum per house still gets the minimum.
     private void SetPopulation(Rational population) =>
-        _CurrentPopulation = population.Min(Data.PopulationPerHouse).Max(MinimalPopulation);
+        SetCurrentPopulation(population.Min(Data.PopulationPerHouse).Max(MinimalPopulation));
+
+    // Every change goes through here, so the tier's total never needs a recount.
+    private void SetCurrentPopulation(Rational population)
+    {
+        var before = CurrentPopulation;
+        _CurrentPopulation = population;
+        var change = CurrentPopulation - before;
+        if (change != 0)
+        {
+            CountedBy?.HousePopulationChanged(change);
+        }
+    }
 }

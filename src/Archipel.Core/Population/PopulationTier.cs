@@ -24,6 +24,10 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
     private readonly List<House> houses = [];
 
+    // The sum of the houses' whole inhabitants, kept up to date by the houses themselves: it is
+    // read on every inhabitant gained anywhere, where a recount would walk every house.
+    private int currentPopulation;
+
     public PopulationTier(Island island, PopulationTierData data)
     {
         ArgumentNullException.ThrowIfNull(island);
@@ -73,19 +77,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     public bool HasPopulation => houses.Count > 0;
 
     /// <summary>The sum of the houses' whole inhabitants.</summary>
-    public int CurrentPopulation
-    {
-        get
-        {
-            var sum = 0;
-            foreach (var house in houses)
-            {
-                sum += house.CurrentPopulation;
-            }
-
-            return sum;
-        }
-    }
+    public int CurrentPopulation => currentPopulation;
 
     public int MaxPopulation => houses.Count * Data.PopulationPerHouse;
 
@@ -126,6 +118,8 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         if (!houses.Contains(house))
         {
             houses.Add(house);
+            house.CountedBy = this;
+            currentPopulation += house.CurrentPopulation;
         }
 
         UpdateExecution();
@@ -134,7 +128,15 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     /// <summary>Lets a house go; with the last one the cycle stops and the satisfactions return to 0.</summary>
     public void RemoveHouse(House house)
     {
-        houses.Remove(house);
+        if (houses.Remove(house))
+        {
+            currentPopulation -= house.CurrentPopulation;
+            if (house.CountedBy == this)
+            {
+                house.CountedBy = null;
+            }
+        }
+
         if (houses.Count == 0)
         {
             CurrentBasicNeedsSatisfaction = Rational.zero;
@@ -143,6 +145,9 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
         UpdateExecution();
     }
+
+    /// <summary>A counted house's whole inhabitants changed by <paramref name="change"/>.</summary>
+    internal void HousePopulationChanged(int change) => currentPopulation += change;
 
     /// <summary>Schedules the next cycle one cooldown after the last while there are houses; cancels it otherwise.</summary>
     public void UpdateExecution()
