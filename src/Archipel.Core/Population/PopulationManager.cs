@@ -20,6 +20,9 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
 
     private const int CHEAT_AMOUNT = 10000;
 
+    // Read on every inhabitant gained; Enum.GetValues would make a new array each time.
+    private static readonly EnumPopulationTier[] AllTiers = Enum.GetValues<EnumPopulationTier>();
+
     private readonly Dictionary<int, int> maxPopulationCount = [];
     private readonly List<PopulationTierData> populationTierDatas = [];
     private readonly LiveBindingManager bindings;
@@ -108,7 +111,7 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
     /// <summary>Raises each tier's peak to its current total over all islands and reports the tiers reached.</summary>
     public void UpdateMaxPopulationCount()
     {
-        foreach (var tier in Enum.GetValues<EnumPopulationTier>())
+        foreach (var tier in AllTiers)
         {
             var sum = 0;
             foreach (var island in islands.Islands)

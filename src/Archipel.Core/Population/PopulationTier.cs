@@ -24,6 +24,9 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
     private readonly List<House> houses = [];
 
+    // The clock's callback, made once rather than once a cycle.
+    private readonly Action execute;
+
     // The sum of the houses' whole inhabitants, kept up to date by the houses themselves: it is
     // read on every inhabitant gained anywhere, where a recount would walk every house.
     private int currentPopulation;
@@ -41,6 +44,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         ArgumentNullException.ThrowIfNull(data);
         Island = island;
         Data = data;
+        execute = Execute;
         BasicNeeds = new PopulationNeeds(island, data.BasicNeeds);
         LuxuryNeeds = new PopulationNeeds(island, data.LuxuryNeeds);
     }
@@ -177,7 +181,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         }
         else
         {
-            Execution = clock.ExecuteAt(NextExecutionAtTick, Execute);
+            Execution = clock.ExecuteAt(NextExecutionAtTick, execute);
         }
     }
 
