@@ -111,15 +111,20 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
     /// <summary>Raises each tier's peak to its current total over all islands and reports the tiers reached.</summary>
     public void UpdateMaxPopulationCount()
     {
+        // One pass over the islands' tiers, whose totals are kept up to date by their houses.
+        Span<int> sums = stackalloc int[AllTiers.Length];
+        foreach (var island in islands.Islands)
+        {
+            var tiers = island.Population.PopulationTiers;
+            for (var i = 0; i < tiers.Count && i < sums.Length; i++)
+            {
+                sums[i] += tiers[i].CurrentPopulation;
+            }
+        }
+
         foreach (var tier in AllTiers)
         {
-            var sum = 0;
-            foreach (var island in islands.Islands)
-            {
-                sum += island.Population.CurrentPopulation(tier);
-            }
-
-            RaiseMaxPopulation(tier, sum);
+            RaiseMaxPopulation(tier, sums[(int)tier]);
             if (MaxPopulation(tier) > 0 && tier.ReachedAchievement() is { } achievement)
             {
                 Achievements.AwardAchievement(achievement);
