@@ -27,6 +27,9 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private List<GridField> subscribedFields = [];
     private ResourceStorage? subscribedIslandStorage;
 
+    // The neighbours' fills while sorting, kept between executions so that sorting allocates nothing.
+    private float[] fills = [];
+
     public int Range { get; set; } = 1;
 
     public int RangeCornerCutting { get; set; }
@@ -260,26 +263,49 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         countedNeighbours = [];
         subscribedFields = [];
         subscribedIslandStorage = null;
+        fills = [];
         TransportedResources = new();
         NearbyIslandStorageCount = 0;
         NearbyStorageCache = null;
     }
 
     // Fullest first; a stable insertion sort, since ties must come out alike in live play and replay.
-    private static void SortFullestFirst(List<InternalStorage> storages)
+    // Each fill is read once, and a list still in order from the last execution, the usual case,
+    // is left as it is after one pass.
+    private void SortFullestFirst(List<InternalStorage> storages)
     {
-        for (var i = 1; i < storages.Count; i++)
+        var count = storages.Count;
+        if (fills.Length < count)
+        {
+            fills = new float[count];
+        }
+
+        var inOrder = true;
+        for (var i = 0; i < count; i++)
+        {
+            fills[i] = storages[i].OutputResources.MaxFillState;
+            inOrder &= i == 0 || !(fills[i - 1] < fills[i]);
+        }
+
+        if (inOrder)
+        {
+            return;
+        }
+
+        for (var i = 1; i < count; i++)
         {
             var current = storages[i];
-            var fill = current.OutputResources.MaxFillState;
+            var fill = fills[i];
             var j = i - 1;
-            while (j >= 0 && storages[j].OutputResources.MaxFillState < fill)
+            while (j >= 0 && fills[j] < fill)
             {
                 storages[j + 1] = storages[j];
+                fills[j + 1] = fills[j];
                 j--;
             }
 
             storages[j + 1] = current;
+            fills[j + 1] = fill;
         }
     }
 

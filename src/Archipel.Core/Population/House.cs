@@ -35,6 +35,10 @@ public sealed class House : GameComponent
     [ContentIgnore]
     public Rational _CurrentPopulation { get; private set; } = (Rational)MinimalPopulation;
 
+    /// <summary>The tier that counts this house's inhabitants, told of every change of their whole number.</summary>
+    [ContentIgnore]
+    internal PopulationTier? CountedBy { get; set; }
+
     /// <summary>True while moving in, false while moving out, null when settled; set by the last growth step.</summary>
     [ContentIgnore]
     public bool? IsGrowing { get; private set; }
@@ -59,9 +63,45 @@ public sealed class House : GameComponent
         && GlobalResourceManager.CanPay(UpgradesTo!.Cost);
 
     /// <summary>One growth step toward <paramref name="percentage"/> of a full house (never below the minimum).</summary>
-    public void Grow(Rational percentage)
+    public void Grow(Rational percentage) => GrowTo(GrowthTarget(Data.PopulationPerHouse, percentage));
+
+    /// <summary>The inhabitants a house of <paramref name="perHouse"/> moves toward at <paramref name="percentage"/>.</summary>
+    internal static Rational GrowthTarget(int perHouse, Rational percentage) => (perHouse * percentage).Max(MinimalPopulation);
+
+    /// <summary>
+    /// A group's satisfaction from its goods' satisfaction over <paramref name="goods"/> goods and
+    /// <paramref name="met"/> of its <paramref name="services"/> services, goods and services weighed alike.
+    /// </summary>
+    internal static Rational NeedsSatisfaction(Rational resourceSatisfaction, int goods, int met, int services) =>
+        services == 0 ? resourceSatisfaction : ((resourceSatisfaction * goods) + met) / (goods + services);
+
+    /// <summary>How many of <paramref name="effects"/> reach this house.</summary>
+    internal int MetCount(IReadOnlyList<PopulationEffectData> effects)
     {
-        var target = (Data.PopulationPerHouse * percentage).Max(MinimalPopulation);
+        var met = 0;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            if (EffectedBy(effects[i].Flag))
+            {
+                met++;
+            }
+        }
+
+        return met;
+    }
+
+    /// <summary>The tier's cycle with the house's basic satisfaction and growth target worked out once for all houses alike.</summary>
+    internal void ComputeMoving(Rational basicSatisfaction, Rational target)
+    {
+        LastBasicNeedsSatisfaction = basicSatisfaction;
+        GrowTo(target);
+    }
+
+    /// <summary>The tier's cycle with the house's luxury satisfaction worked out once for all houses alike.</summary>
+    internal void SetLuxuryNeedsSatisfaction(Rational luxurySatisfaction) => LastLuxuryNeedsSatisfaction = luxurySatisfaction;
+
+    private void GrowTo(Rational target)
+    {
         var before = CurrentPopulation;
         if (_CurrentPopulation == target)
         {
@@ -71,12 +111,12 @@ public sealed class House : GameComponent
         {
             // A step that would pass the target stops on it, so the house settles instead of
             // stepping over and back every cycle.
-            _CurrentPopulation = (_CurrentPopulation - ShrinkStep).Max(target);
+            SetCurrentPopulation((_CurrentPopulation - ShrinkStep).Max(target));
             IsGrowing = false;
         }
         else
         {
-            _CurrentPopulation = (_CurrentPopulation + GrowthStep).Min(target);
+            SetCurrentPopulation((_CurrentPopulation + GrowthStep).Min(target));
             IsGrowing = true;
         }
 
@@ -102,29 +142,16 @@ public sealed class House : GameComponent
     public Rational NeedsSatisfaction(PopulationWantsData needs, Rational resourceSatisfaction, int consumedResourceCount)
     {
         ArgumentNullException.ThrowIfNull(needs);
-        if (needs.Effects.Count == 0)
-        {
-            return resourceSatisfaction;
-        }
-
-        var (met, total) = EffectSatisfaction(needs);
-        return ((resourceSatisfaction * consumedResourceCount) + met) / (consumedResourceCount + total);
+        return needs.Effects.Count == 0
+            ? resourceSatisfaction
+            : NeedsSatisfaction(resourceSatisfaction, consumedResourceCount, MetCount(needs.Effects), needs.Effects.Count);
     }
 
     /// <summary>How many of the group's services reach this house, out of how many it wants.</summary>
     public (int met, int total) EffectSatisfaction(PopulationWantsData needs)
     {
         ArgumentNullException.ThrowIfNull(needs);
-        var met = 0;
-        foreach (var effect in needs.Effects)
-        {
-            if (EffectedBy(effect.Flag))
-            {
-                met++;
-            }
-        }
-
-        return (met, needs.Effects.Count);
+        return (MetCount(needs.Effects), needs.Effects.Count);
     }
 
     /// <summary>True when the house's field carries the service flag.</summary>
@@ -214,7 +241,8 @@ public sealed class House : GameComponent
     protected override void OnCloned(Component original, InstantiateMap map)
     {
         base.OnCloned(original, map);
-        _CurrentPopulation = (Rational)MinimalPopulation;
+        CountedBy = null;
+        SetCurrentPopulation((Rational)MinimalPopulation);
         IsGrowing = null;
         LastBasicNeedsSatisfaction = Rational.zero;
         LastLuxuryNeedsSatisfaction = Rational.zero;
@@ -222,5 +250,17 @@ public sealed class House : GameComponent
 
     // The upper bound first: a tier authored with fewer than the minimum per house still gets the minimum.
     private void SetPopulation(Rational population) =>
-        _CurrentPopulation = population.Min(Data.PopulationPerHouse).Max(MinimalPopulation);
+        SetCurrentPopulation(population.Min(Data.PopulationPerHouse).Max(MinimalPopulation));
+
+    // Every change goes through here, so the tier's total never needs a recount.
+    private void SetCurrentPopulation(Rational population)
+    {
+        var before = CurrentPopulation;
+        _CurrentPopulation = population;
+        var change = CurrentPopulation - before;
+        if (change != 0)
+        {
+            CountedBy?.HousePopulationChanged(change);
+        }
+    }
 }

@@ -43,7 +43,10 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     public int LastConsumptionTimes { get; private set; }
 
     /// <summary>The one-minute satisfaction rounded to hundredths, as the growth rules see it.</summary>
-    public Rational CurrentSatisfaction => new(Helper.Round(Satisfaction() * 100f), 100);
+    public Rational CurrentSatisfaction => new(SatisfactionHundredths, 100);
+
+    /// <summary>The numerator of <see cref="CurrentSatisfaction"/> over 100.</summary>
+    internal int SatisfactionHundredths => Helper.Round(Satisfaction() * 100f);
 
     public Rational CurrentProductionAmount => CurrentSatisfaction * Data.ProductionAmount;
 

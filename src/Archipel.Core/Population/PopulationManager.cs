@@ -20,6 +20,9 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
 
     private const int CHEAT_AMOUNT = 10000;
 
+    // Read on every inhabitant gained; Enum.GetValues would make a new array each time.
+    private static readonly EnumPopulationTier[] AllTiers = Enum.GetValues<EnumPopulationTier>();
+
     private readonly Dictionary<int, int> maxPopulationCount = [];
     private readonly List<PopulationTierData> populationTierDatas = [];
     private readonly LiveBindingManager bindings;
@@ -108,15 +111,20 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
     /// <summary>Raises each tier's peak to its current total over all islands and reports the tiers reached.</summary>
     public void UpdateMaxPopulationCount()
     {
-        foreach (var tier in Enum.GetValues<EnumPopulationTier>())
+        // One pass over the islands' tiers, whose totals are kept up to date by their houses.
+        Span<int> sums = stackalloc int[AllTiers.Length];
+        foreach (var island in islands.Islands)
         {
-            var sum = 0;
-            foreach (var island in islands.Islands)
+            var tiers = island.Population.PopulationTiers;
+            for (var i = 0; i < tiers.Count && i < sums.Length; i++)
             {
-                sum += island.Population.CurrentPopulation(tier);
+                sums[i] += tiers[i].CurrentPopulation;
             }
+        }
 
-            RaiseMaxPopulation(tier, sum);
+        foreach (var tier in AllTiers)
+        {
+            RaiseMaxPopulation(tier, sums[(int)tier]);
             if (MaxPopulation(tier) > 0 && tier.ReachedAchievement() is { } achievement)
             {
                 Achievements.AwardAchievement(achievement);

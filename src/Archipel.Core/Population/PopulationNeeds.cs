@@ -25,8 +25,20 @@ public sealed class PopulationNeeds : IJsonSerializableObject
     public IReadOnlyList<PopulationConsumption> ConsumedResources { get; }
 
     /// <summary>The mean rounded satisfaction of the goods; 0 for a group without goods.</summary>
-    public Rational CurrentResourceSatisfaction =>
-        ConsumedResources.Count == 0 ? Rational.zero : ConsumedResources.AverageF(consumption => consumption.CurrentSatisfaction);
+    public Rational CurrentResourceSatisfaction
+    {
+        get
+        {
+            // All in hundredths: the numerators add up and the mean is reduced once.
+            var hundredths = 0L;
+            for (var i = 0; i < ConsumedResources.Count; i++)
+            {
+                hundredths += ConsumedResources[i].SatisfactionHundredths;
+            }
+
+            return new Rational(hundredths, 100L * ConsumedResources.Count);
+        }
+    }
 
     /// <summary>Output per inhabitant per cycle at the goods' current satisfaction.</summary>
     public Rational CurrentProductionAmount => ConsumedResources.SumF(consumption => consumption.CurrentProductionAmount);
@@ -34,9 +46,10 @@ public sealed class PopulationNeeds : IJsonSerializableObject
     /// <summary>One cycle of every good, in list order, for the same population.</summary>
     public void Consume(int PopulationCount)
     {
-        foreach (var consumption in ConsumedResources)
+        // By index: the list is held as an interface, whose enumerator would be allocated every cycle.
+        for (var i = 0; i < ConsumedResources.Count; i++)
         {
-            consumption.Consume(PopulationCount);
+            ConsumedResources[i].Consume(PopulationCount);
         }
     }
 

@@ -24,12 +24,27 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
     private readonly List<House> houses = [];
 
+    // The clock's callback, made once rather than once a cycle.
+    private readonly Action execute;
+
+    // The sum of the houses' whole inhabitants, kept up to date by the houses themselves: it is
+    // read on every inhabitant gained anywhere, where a recount would walk every house.
+    private int currentPopulation;
+
+    // Scratch space of the cycle, indexed by the number of a group's services a house has (or by
+    // service); kept between cycles so that the cycle allocates nothing.
+    private Rational[] values = [];
+    private Rational[] targets = [];
+    private int[] housesServed = [];
+    private int[] inhabitantsServed = [];
+
     public PopulationTier(Island island, PopulationTierData data)
     {
         ArgumentNullException.ThrowIfNull(island);
         ArgumentNullException.ThrowIfNull(data);
         Island = island;
         Data = data;
+        execute = Execute;
         BasicNeeds = new PopulationNeeds(island, data.BasicNeeds);
         LuxuryNeeds = new PopulationNeeds(island, data.LuxuryNeeds);
     }
@@ -73,19 +88,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     public bool HasPopulation => houses.Count > 0;
 
     /// <summary>The sum of the houses' whole inhabitants.</summary>
-    public int CurrentPopulation
-    {
-        get
-        {
-            var sum = 0;
-            foreach (var house in houses)
-            {
-                sum += house.CurrentPopulation;
-            }
-
-            return sum;
-        }
-    }
+    public int CurrentPopulation => currentPopulation;
 
     public int MaxPopulation => houses.Count * Data.PopulationPerHouse;
 
@@ -126,6 +129,8 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         if (!houses.Contains(house))
         {
             houses.Add(house);
+            house.CountedBy = this;
+            currentPopulation += house.CurrentPopulation;
         }
 
         UpdateExecution();
@@ -134,7 +139,15 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     /// <summary>Lets a house go; with the last one the cycle stops and the satisfactions return to 0.</summary>
     public void RemoveHouse(House house)
     {
-        houses.Remove(house);
+        if (houses.Remove(house))
+        {
+            currentPopulation -= house.CurrentPopulation;
+            if (house.CountedBy == this)
+            {
+                house.CountedBy = null;
+            }
+        }
+
         if (houses.Count == 0)
         {
             CurrentBasicNeedsSatisfaction = Rational.zero;
@@ -143,6 +156,9 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
         UpdateExecution();
     }
+
+    /// <summary>A counted house's whole inhabitants changed by <paramref name="change"/>.</summary>
+    internal void HousePopulationChanged(int change) => currentPopulation += change;
 
     /// <summary>Schedules the next cycle one cooldown after the last while there are houses; cancels it otherwise.</summary>
     public void UpdateExecution()
@@ -165,7 +181,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         }
         else
         {
-            Execution = clock.ExecuteAt(NextExecutionAtTick, Execute);
+            Execution = clock.ExecuteAt(NextExecutionAtTick, execute);
         }
     }
 
@@ -188,24 +204,87 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     /// <summary>One consumption cycle: basic goods and growth, then luxury goods and production.</summary>
     public void Consume()
     {
+        // A house of this tier's definition can only be served 0 to n of the group's n services,
+        // so its satisfaction and growth target are worked out once per number served, and the
+        // averages are sums over those few values instead of one exact addition per house.
         BasicNeeds.Consume(CurrentPopulation);
         var basic = BasicNeeds.CurrentResourceSatisfaction;
         var basicCount = BasicNeeds.ConsumedResources.Count;
-        foreach (var house in houses)
+        var basicEffects = Data.BasicNeeds.Effects;
+        var values = Values(basicEffects.Count);
+        var targets = Targets(basicEffects.Count);
+        var served = HousesServed(basicEffects.Count);
+        for (var met = 0; met <= basicEffects.Count; met++)
         {
-            house.ComputeMoving(basic, basicCount);
+            values[met] = House.NeedsSatisfaction(basic, basicCount, met, basicEffects.Count);
+            targets[met] = House.GrowthTarget(Data.PopulationPerHouse, values[met]);
         }
 
-        CurrentBasicNeedsSatisfaction = houses.Count == 0 ? Rational.zero : houses.AverageF(house => house.LastBasicNeedsSatisfaction);
+        // A house made from another definition of the same tier keeps its own rules.
+        var others = Rational.zero;
+        foreach (var house in houses)
+        {
+            if (house.Data == Data)
+            {
+                var met = house.MetCount(basicEffects);
+                house.ComputeMoving(values[met], targets[met]);
+                served[met]++;
+            }
+            else
+            {
+                house.ComputeMoving(basic, basicCount);
+                others += house.LastBasicNeedsSatisfaction;
+            }
+        }
+
+        CurrentBasicNeedsSatisfaction = houses.Count == 0 ? Rational.zero : (Sum(values, served, basicEffects.Count) + others) / houses.Count;
 
         LuxuryNeeds.Consume(CurrentPopulation);
         var luxury = LuxuryNeeds.CurrentResourceSatisfaction;
         var luxuryCount = LuxuryNeeds.ConsumedResources.Count;
-        CurrentLuxuryNeedsSatisfaction = houses.Count == 0
-            ? Rational.zero
-            : houses.AverageF(house => house.LuxuryNeedsSatisfaction(luxury, luxuryCount));
+        var luxuryEffects = Data.LuxuryNeeds.Effects;
+        values = Values(luxuryEffects.Count);
+        served = HousesServed(luxuryEffects.Count);
+        var inhabitantsServed = InhabitantsServed(luxuryEffects.Count);
+        for (var met = 0; met <= luxuryEffects.Count; met++)
+        {
+            values[met] = House.NeedsSatisfaction(luxury, luxuryCount, met, luxuryEffects.Count);
+        }
 
-        var total = CurrentProductionAmount + ProductionAmountRemainder;
+        others = Rational.zero;
+        foreach (var house in houses)
+        {
+            var met = 0;
+            for (var i = 0; i < luxuryEffects.Count; i++)
+            {
+                if (house.EffectedBy(luxuryEffects[i].Flag))
+                {
+                    inhabitantsServed[i] += house.CurrentPopulation;
+                    met++;
+                }
+            }
+
+            if (house.Data == Data)
+            {
+                house.SetLuxuryNeedsSatisfaction(values[met]);
+                served[met]++;
+            }
+            else
+            {
+                others += house.LuxuryNeedsSatisfaction(luxury, luxuryCount);
+            }
+        }
+
+        CurrentLuxuryNeedsSatisfaction = houses.Count == 0 ? Rational.zero : (Sum(values, served, luxuryEffects.Count) + others) / houses.Count;
+
+        // The same amount as CurrentProductionAmount, from the counts just taken.
+        var effectProduction = Rational.zero;
+        for (var i = 0; i < luxuryEffects.Count; i++)
+        {
+            effectProduction += luxuryEffects[i].ProductionAmount * inhabitantsServed[i];
+        }
+
+        var total = (LuxuryNeeds.CurrentProductionAmount * CurrentPopulation) + effectProduction + ProductionAmountRemainder;
         ProductionAmountRemainder = total.Frac();
         var amount = total.Trunc();
         if (amount <= 0)
@@ -222,6 +301,47 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             // Content allows only global resources here; an island good would still land where it belongs.
             GlobalResourceManager.TargetStorage(Data.ProducedResource, Island)?.Transact(Data.ProducedResource, amount);
         }
+    }
+
+    // The sum of values[met] once for every house served by met services.
+    private static Rational Sum(Rational[] values, int[] served, int services)
+    {
+        var sum = Rational.zero;
+        for (var met = 0; met <= services; met++)
+        {
+            if (served[met] > 0)
+            {
+                sum += values[met] * served[met];
+            }
+        }
+
+        return sum;
+    }
+
+    private Rational[] Values(int services) => values.Length > services ? values : values = new Rational[services + 1];
+
+    private Rational[] Targets(int services) => targets.Length > services ? targets : targets = new Rational[services + 1];
+
+    private int[] HousesServed(int services)
+    {
+        if (housesServed.Length <= services)
+        {
+            housesServed = new int[services + 1];
+        }
+
+        Array.Clear(housesServed);
+        return housesServed;
+    }
+
+    private int[] InhabitantsServed(int services)
+    {
+        if (inhabitantsServed.Length < services)
+        {
+            inhabitantsServed = new int[services];
+        }
+
+        Array.Clear(inhabitantsServed);
+        return inhabitantsServed;
     }
 
     /// <summary>How many of the tier's houses have the service, out of all its houses.</summary>

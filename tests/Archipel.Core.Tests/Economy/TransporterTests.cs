@@ -40,6 +40,50 @@ public sealed class TransporterTests : EconomyTest
         Assert.Equal(3 - wheat, farmStorage.OutputResources.Balance(EnumResource.Wheat));
     }
 
+    // The neighbours stay in the order of the last execution and are only sorted again when
+    // out of order; whatever the fills do in between, each execution must take from the fullest,
+    // ties going to the one that came first the time before.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(2024)]
+    public void EachExecutionTakesFromTheFullestNeighbourWithTiesInTheLastOrder(int seed)
+    {
+        var random = new Random(seed);
+        var farms = new List<InternalStorage>();
+        foreach (var (x, y) in new[] { (1, 1), (2, 1), (3, 1), (1, 2), (3, 2), (1, 3), (2, 3), (3, 3) })
+        {
+            farms.Add(Place<InternalStorage>(Active, farm, x, y));
+        }
+
+        var carrier = Place<Transporter>(Active, Define("Carrier", new Transporter()), 2, 2);
+        carrier.OnExecute();
+        var expected = carrier.NearbyStorageCache!.ToList();
+        Assert.Equal(farms.Count, expected.Count);
+        for (var step = 0; step < 200; step++)
+        {
+            foreach (var storage in farms.Where(_ => random.Next(3) == 0))
+            {
+                var wheat = storage.OutputResources.Balance(EnumResource.Wheat);
+                storage.OutputResources.Transact(EnumResource.Wheat, Math.Min(random.Next(0, 3), 10 - wheat));
+            }
+
+            // Room in the island storage, so the first neighbour with goods always gives.
+            Active.Storage.Transact(EnumResource.Wheat, -Active.Storage.Balance(EnumResource.Wheat));
+            expected = [.. expected.OrderByDescending(storage => storage.OutputResources.MaxFillState)];
+            var before = farms.Select(storage => storage.OutputResources.Balance(EnumResource.Wheat)).ToList();
+
+            carrier.OnExecute();
+
+            Assert.Equal(expected, carrier.NearbyStorageCache!);
+            var giver = expected.FirstOrDefault(storage => before[farms.IndexOf(storage)] > 0);
+            for (var i = 0; i < farms.Count; i++)
+            {
+                Assert.Equal(before[i] - (farms[i] == giver ? 1 : 0), farms[i].OutputResources.Balance(EnumResource.Wheat));
+            }
+        }
+    }
+
     [Theory]
     // farm wheat, splash -> mill wheat after one execution (island holds 10 wheat, cap 2)
     [InlineData(0, false, 2)]

@@ -35,6 +35,79 @@ public sealed class PopulationManagerTests : PopulationTest
         Assert.Equal(0, Active.Population.CurrentPopulation(EnumPopulationTier.Solarch));
     }
 
+    // Tier totals are kept by the houses as they change, not recounted: after any mix of growth,
+    // loss, building, demolition, loading and upgrades they must still equal a recount, and the
+    // peak must hold every total reached by a gain.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(2024)]
+    public void TierTotalsKeptAsHousesChangeEqualARecount(int seed)
+    {
+        var random = new Random(seed);
+        var other = MakeIsland(4, 4);
+        Islands.Islands.Add(other);
+        var manor = HouseOf(colonist, "Manor");
+        var hut = HouseOf(vantler, upgradesTo: manor);
+        var houses = new List<House>();
+        for (var step = 0; step < 600; step++)
+        {
+            var island = random.Next(2) == 0 ? Active : other;
+            var x = random.Next(4);
+            var y = random.Next(4);
+            var field = Field(island, x, y);
+            var house = houses.Count == 0 ? null : houses[random.Next(houses.Count)];
+            switch (random.Next(6))
+            {
+                case 0 when field.Object is null:
+                    houses.Add(Build(random.Next(3) == 0 ? manor : hut, x, y, island));
+                    break;
+                case 1 when house is not null:
+                    house.Field!.Clear();
+                    houses.Remove(house);
+                    break;
+                case 2 when house is not null:
+                    Settle(house, R(random.Next(0, 200), random.Next(1, 13)));
+                    break;
+                case 3 when house is not null && house.HasUpgrade:
+                    Settle(house, (Rational)house.MaxPopulation);
+                    house.BasicNeedsSatisfaction(Rational.one, 1);
+                    house.LuxuryNeedsSatisfaction(Rational.one, 1);
+                    houses.Remove(house);
+                    houses.Add(house.Upgrade()!);
+                    break;
+                default:
+                    var satisfaction = R(random.Next(0, 7), 6);
+                    foreach (var growing in houses)
+                    {
+                        growing.Grow(satisfaction);
+                    }
+
+                    break;
+            }
+
+            foreach (var tier in Enum.GetValues<EnumPopulationTier>().Take(2))
+            {
+                var total = 0;
+                foreach (var counted in new[] { Active, other })
+                {
+                    var recount = TierOf(tier, counted).Houses.Sum(h => h.CurrentPopulation);
+                    Assert.Equal(recount, TierOf(tier, counted).CurrentPopulation);
+                    total += recount;
+                }
+
+                if (total > Manager.MaxPopulation(tier))
+                {
+                    // Only a load sets a house without raising the peak; the next gain catches up.
+                    PopulationManager.PopulationIncreased();
+                    Assert.Equal(total, Manager.MaxPopulation(tier));
+                }
+            }
+        }
+
+        Assert.Contains(houses, house => house.Data == colonist);
+    }
+
     [Fact]
     public void TheCheatRaisesEveryPeakAndResetForgetsThem()
     {

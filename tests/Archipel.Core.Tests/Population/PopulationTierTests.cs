@@ -103,6 +103,71 @@ public sealed class PopulationTierTests : PopulationTest
         Assert.Equal(0, Global.Balance(EnumResource.Coin));
     }
 
+    // The cycle works each satisfaction out once per number of services served and sums the
+    // averages over those; every house, average and carry must still be what each house's own
+    // rule gives, exactly, with several services, partly served houses and a house built from
+    // another definition of the same tier.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(2024)]
+    public void TheCycleGivesEachHouseAndTheAveragesWhatTheHousesOwnRulesGive(int seed)
+    {
+        var random = new Random(seed);
+        EnumFieldFlag[] flags = [EnumFieldFlag.TavernNearby, EnumFieldFlag.SchoolNearby, EnumFieldFlag.DrinkingWaterNearby];
+        var vantler = Tier(
+            EnumPopulationTier.Vantler,
+            basic: [Good(EnumResource.Fish, R(1, 7), startFulfilled: true), Good(EnumResource.Schnapps, R(1, 9))],
+            luxury: [Good(EnumResource.Linen, R(1, 11), R(1, 13), startFulfilled: true)],
+            luxuryEffects: [new PopulationEffectData { Flag = flags[0], ProductionAmount = R(1, 30) }, new PopulationEffectData { Flag = flags[1], ProductionAmount = R(2, 45) }]);
+        vantler = new PopulationTierData
+        {
+            Tier = vantler.Tier,
+            PopulationPerHouse = 7,
+            BasicNeeds = new PopulationWantsData { ConsumedResources = vantler.BasicNeeds.ConsumedResources, Effects = [new PopulationEffectData { Flag = flags[2] }, new PopulationEffectData { Flag = flags[1] }] },
+            LuxuryNeeds = vantler.LuxuryNeeds,
+        };
+        var stranger = new PopulationTierData { Tier = EnumPopulationTier.Vantler, PopulationPerHouse = 12, BasicNeeds = new PopulationWantsData { Effects = [new PopulationEffectData { Flag = flags[0] }] } };
+        SetTiers(vantler);
+        Active.Storage.ChangeCap(EnumResource.Fish, 1000);
+        var hut = HouseOf(vantler);
+        var odd = HouseOf(stranger, "Odd");
+        var tier = TierOf(EnumPopulationTier.Vantler);
+        for (var x = 0; x < 6; x++)
+        {
+            for (var y = 0; y < 3; y++)
+            {
+                Settle(Build(x == 5 && y == 0 ? odd : hut, x, y), R(random.Next(20, 84), random.Next(1, 7)));
+                foreach (var flag in flags.Where(_ => random.Next(2) == 0))
+                {
+                    Field(Active, x, y).ApplyEffect(flag);
+                }
+            }
+        }
+
+        for (var cycle = 0; cycle < 40; cycle++)
+        {
+            Active.Storage.Transact(EnumResource.Fish, random.Next(0, 4));
+            Active.Storage.Transact(EnumResource.Linen, random.Next(0, 3));
+            var before = tier.ProductionAmountRemainder;
+            tier.Consume();
+
+            var basic = tier.BasicNeeds.CurrentResourceSatisfaction;
+            var luxury = tier.LuxuryNeeds.CurrentResourceSatisfaction;
+            foreach (var house in tier.Houses)
+            {
+                AssertSame(house.NeedsSatisfaction(house.Data.BasicNeeds, basic, 2), house.LastBasicNeedsSatisfaction);
+                AssertSame(house.NeedsSatisfaction(house.Data.LuxuryNeeds, luxury, 1), house.LastLuxuryNeedsSatisfaction);
+            }
+
+            AssertSame(tier.Houses.AverageF(house => house.LastBasicNeedsSatisfaction), tier.CurrentBasicNeedsSatisfaction);
+            AssertSame(tier.Houses.AverageF(house => house.LastLuxuryNeedsSatisfaction), tier.CurrentLuxuryNeedsSatisfaction);
+            AssertSame((before + tier.CurrentProductionAmount).Frac(), tier.ProductionAmountRemainder);
+        }
+
+        Assert.Contains(tier.Houses, house => house.Data == stranger);
+    }
+
     [Fact]
     public void TheTierPublishesItsNeedsAndHourlyOutput()
     {
@@ -209,6 +274,10 @@ public sealed class PopulationTierTests : PopulationTest
     }
 
     private static string Text(float perHour) => PopulationTier.ProductionPerHourText(perHour);
+
+    // Equal and in the same terms, as a save would write it.
+    private static void AssertSame(Rational expected, Rational actual) =>
+        Assert.Equal((expected.Numerator, expected.Denominator), (actual.Numerator, actual.Denominator));
 
     private static PopulationTierData Tier(
         EnumPopulationTier tier,
