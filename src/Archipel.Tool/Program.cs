@@ -16,6 +16,7 @@ public static class Program
         "       archipel-tool validate-content [--content-dir DIR]\n" +
         "       archipel-tool autoplay --hours H [--seed S] --out FILE [--pace SECONDS]\n" +
         "                      [--sessions MINUTES --away HOURS] [--content-dir DIR] [--trace]\n" +
+        "       archipel-tool archipelago --islands N [--buildings M] [--seed S] --out FILE [--content-dir DIR]\n" +
         "       archipel-tool chains [--content-dir DIR]\n" +
         "       archipel-tool export-sounds DIR\n" +
         "\n" +
@@ -25,6 +26,9 @@ public static class Program
         "          it again, over FILE or to the --out file\n" +
         "validate-content  checks the game content (the copy beside the tool, or DIR) and prints every\n" +
         "          fault with its file and place; exit code 1 when any is not listed in data/known-gaps.txt\n" +
+        "archipelago  builds a new game of N islands (1 to 15) and M buildings in all (at most 5000;\n" +
+        "          334 per island by default) through the construction rules, with villages of several\n" +
+        "          tiers short of goods, saves it to FILE and prints its islands, buildings and houses\n" +
         "export-sounds  writes every sound the game synthesises as a WAV file under DIR\n";
 
     private static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -52,6 +56,7 @@ public static class Program
                 "validate-content" when args.Count == 1 => ContentTool.Validate(DefaultContentFolder, output, error),
                 "validate-content" when args.Count == 3 && args[1] == "--content-dir" => ContentTool.Validate(args[2], output, error),
                 "autoplay" => Autoplay(args, output, error),
+                "archipelago" => Archipelago(args, output, error),
                 "chains" when args.Count == 1 => ChainsTool.Print(DefaultContentFolder, output, error),
                 "chains" when args.Count == 3 && args[1] == "--content-dir" => ChainsTool.Print(args[2], output, error),
                 "export-sounds" when args.Count == 2 => SoundTool.Export(args[1], output),
@@ -177,6 +182,62 @@ public static class Program
         return hours is not { } played ? UsageError(error, "autoplay needs --hours H.")
             : outFile is null ? UsageError(error, "autoplay needs --out FILE.")
             : AutoplayTool.Run(new AutoplayRequest(played, seed, outFile, contentFolder, pace, trace, session, away), output, error);
+    }
+
+    private static int Archipelago(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        int? islands = null;
+        int? buildings = null;
+        var seed = 1;
+        string? outFile = null;
+        var contentFolder = DefaultContentFolder;
+        for (var i = 1; i < args.Count; i++)
+        {
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--islands" when value is not null:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n is < 1 or > LargeArchipelago.MAX_ISLANDS)
+                    {
+                        return UsageError(error, "--islands needs a whole number from 1 to " + LargeArchipelago.MAX_ISLANDS + ", not " + value + ".");
+                    }
+
+                    islands = n;
+                    i++;
+                    break;
+                case "--buildings" when value is not null:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) || m is < 1 or > LargeArchipelago.MAX_BUILDINGS)
+                    {
+                        return UsageError(error, "--buildings needs a whole number from 1 to " + LargeArchipelago.MAX_BUILDINGS + ", not " + value + ".");
+                    }
+
+                    buildings = m;
+                    i++;
+                    break;
+                case "--seed" when value is not null:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
+                    {
+                        return UsageError(error, "--seed needs a whole number, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                case "--out" when value is not null:
+                    outFile = value;
+                    i++;
+                    break;
+                case "--content-dir" when value is not null:
+                    contentFolder = value;
+                    i++;
+                    break;
+                default:
+                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
+            }
+        }
+
+        return islands is not { } count ? UsageError(error, "archipelago needs --islands N.")
+            : outFile is null ? UsageError(error, "archipelago needs --out FILE.")
+            : ArchipelagoTool.Run(count, buildings ?? LargeArchipelago.DefaultBuildings(count), seed, outFile, contentFolder, output, error);
     }
 
     // Every number option reads the same way: invariant culture, finite, and within the option's range.
