@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Archipel.Autoplay;
 using Archipel.Hosting;
 using Archipel.Persistence;
@@ -58,30 +57,8 @@ internal static class LargeGame
         return Start(new GameHost(folder, startUtc: Moment, contentFolder: BenchFolders.Content()));
     }
 
-    /// <summary>
-    /// Starts <paramref name="host"/> on its save and runs frames until it is settled. The parse runs
-    /// on a worker for seconds, and headless frames are so short that the host's own frame limit
-    /// would run out first: frames run by the clock until the parse is done.
-    /// </summary>
-    public static GameHost Start(GameHost host)
-    {
-        host.Scene.Start();
-        var waited = Stopwatch.StartNew();
-        while (host.Game.IsBusy)
-        {
-            if (waited.Elapsed > ParseLimit)
-            {
-                throw new InvalidOperationException("The archipelago was still loading after " + ParseLimit + ".");
-            }
-
-            host.Frame();
-        }
-
-        host.RunUntilSettled();
-        return host;
-    }
-
-    private static readonly TimeSpan ParseLimit = TimeSpan.FromMinutes(2);
+    /// <summary>Starts <paramref name="host"/> on its save and runs frames until it is settled.</summary>
+    public static GameHost Start(GameHost host) => host.Start();
 
     /// <summary>The moment the built game was saved, so opening it replays no time.</summary>
     public static DateTime Moment => HeadlessPlatform.DefaultStart + TimeSpan.FromSeconds(LargeArchipelago.PLAYED_SECONDS);

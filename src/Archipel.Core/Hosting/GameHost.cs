@@ -23,6 +23,10 @@ public sealed class GameHost : IDisposable
 
     private const int SettleFrameLimit = 1_000_000;
 
+    // A large save is parsed on a worker for seconds, which headless frames are short enough to
+    // outlast in frame count alone: a host gives up only once both limits are spent.
+    private static readonly TimeSpan SettleTimeLimit = TimeSpan.FromMinutes(2);
+
     private bool disposed;
 
     /// <summary>A host on <paramref name="dataFolder"/>; nothing runs until <see cref="Start"/>.</summary>
@@ -109,11 +113,12 @@ public sealed class GameHost : IDisposable
     public int RunUntilSettled()
     {
         var start = Frames;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (Game.IsBusy || Loading.IsGoingOnline || Game.PendingDeferredSaves > 0)
         {
-            if (Frames - start >= SettleFrameLimit)
+            if (Frames - start >= SettleFrameLimit && waited.Elapsed >= SettleTimeLimit)
             {
-                throw new InvalidOperationException("The game did not settle within " + SettleFrameLimit + " frames.");
+                throw new InvalidOperationException("The game did not settle within " + SettleFrameLimit + " frames and " + SettleTimeLimit.TotalMinutes + " minutes.");
             }
 
             Frame();
