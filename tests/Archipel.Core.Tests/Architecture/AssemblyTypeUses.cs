@@ -173,9 +173,9 @@ public static class AssemblyTypeUses
                     Entity(method.GetDeclaringType(), where + " -> " + reader.GetString(method.Name));
                     break;
                 case HandleKind.MethodSpecification:
-                    var specification = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Entity(specification.Method, where);
-                    foreach (var argument in specification.DecodeSignature(names, null))
+                    var instantiation = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Entity(instantiation.Method, where);
+                    foreach (var argument in instantiation.DecodeSignature(names, null))
                     {
                         Add(argument, where);
                     }
