@@ -159,15 +159,6 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         set => Settings.PerformanceMode = value;
     }
 
-    /// <summary>
-    /// Requests a save after a player action: at once, or after <paramref name="delay"/> seconds.
-    /// Code composed with the game holds it and calls <see cref="RequestSave"/>, or raises an event
-    /// the game hooks (construction, the garrison).
-    /// </summary>
-    // The class-level form, for callers that hold no game; with no game in the scene (the game has
-    // quit, or an interface-only scene) there is nothing to save.
-    public static void OnPlayerAction(float? delay = null) => Instance?.RequestSave(delay);
-
     /// <summary>Saves at once, or after <paramref name="delay"/> seconds.</summary>
     public void RequestSave(float? delay = null)
     {

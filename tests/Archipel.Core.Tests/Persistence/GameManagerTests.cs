@@ -267,7 +267,7 @@ public sealed class GameManagerTests : HostTest
         while (again.Game.IsBusy)
         {
             again.Game.SaveGame();
-            GameManager.OnPlayerAction(0f);
+            again.Game.RequestSave(0f);
             again.Frame();
         }
 

@@ -72,8 +72,8 @@ public sealed class SaveFaultTests : HostTest
         Assert.Contains(GameManager.LOAD_ERROR, Errors);
 
         // Everything that would save in a running game.
-        GameManager.OnPlayerAction();
-        GameManager.OnPlayerAction(0.5f);
+        again.Game.RequestSave();
+        again.Game.RequestSave(0.5f);
         again.Scene.ApplicationFocus(false);
         again.Scene.ApplicationPause(true);
         again.Scene.ApplicationPause(false);
