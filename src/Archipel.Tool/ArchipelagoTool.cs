@@ -1,7 +1,5 @@
 using Archipel.Autoplay;
-using Archipel.Hosting;
 using Archipel.Platform;
-using Archipel.Platform.Headless;
 
 namespace Archipel.Tool;
 
@@ -14,44 +12,21 @@ public static class ArchipelagoTool
         ArgumentNullException.ThrowIfNull(outFile);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var folder = Path.Combine(Path.GetTempPath(), "archipel-tool", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        // The game ends now, as if built until a moment ago.
+        var start = DateTime.UtcNow - TimeSpan.FromSeconds(LargeArchipelago.PLAYED_SECONDS);
+        return ScratchGame.MakeAndSave("archipelago", seed, start, contentFolder, outFile, error, (host, log) =>
         {
-            var log = new MemoryLog();
-            // The game ends now, as if built until a moment ago.
-            var start = DateTime.UtcNow - TimeSpan.FromSeconds(LargeArchipelago.PLAYED_SECONDS);
-            using var host = new GameHost(folder, seed: seed, startUtc: start, log: log, contentFolder: contentFolder);
-            host.Start();
             var report = LargeArchipelago.Build(host, islands, buildings, seed);
-            host.Quit();
-            var saved = host.SavedBytes();
-            if (saved.Length == 0)
+            return saved =>
             {
-                error.WriteLine("archipel-tool: the archipelago could not be saved.");
-                return Program.EXIT_FAILURE;
-            }
+                foreach (var line in report.Lines())
+                {
+                    output.WriteLine(line);
+                }
 
-            AtomicFile.WriteAllBytes(Path.GetFullPath(outFile), saved);
-            foreach (var line in report.Lines())
-            {
-                output.WriteLine(line);
-            }
-
-            output.WriteLine("Warnings: " + log.Messages(LogLevel.Warning).Count() + ", errors: " + log.Messages(LogLevel.Error).Count());
-            output.WriteLine("Saved " + outFile + " (" + saved.Length + " bytes).");
-            return Program.EXIT_OK;
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // A scratch folder left in the temporary folder is harmless.
-            }
-        }
+                output.WriteLine("Warnings: " + log.Messages(LogLevel.Warning).Count() + ", errors: " + log.Messages(LogLevel.Error).Count());
+                output.WriteLine("Saved " + outFile + " (" + saved.Length + " bytes).");
+            };
+        });
     }
 }

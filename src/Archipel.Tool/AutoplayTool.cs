@@ -18,16 +18,11 @@ public static class AutoplayTool
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var folder = Path.Combine(Path.GetTempPath(), "archipel-tool", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        // The game ends now, as if played until a moment ago: opening the file does not replay
+        // the days between the clock's default start and today.
+        var start = DateTime.UtcNow - TimeSpan.FromHours(request.Hours);
+        return ScratchGame.MakeAndSave("autoplayed game", request.Seed, start, request.ContentFolder, request.OutFile, error, (host, log) =>
         {
-            var log = new MemoryLog();
-            // The game ends now, as if played until a moment ago: opening the file does not replay
-            // the days between the clock's default start and today.
-            var start = DateTime.UtcNow - TimeSpan.FromHours(request.Hours);
-            using var host = new GameHost(folder, seed: request.Seed, startUtc: start, log: log, contentFolder: request.ContentFolder);
-            host.Start();
             Autoplayer.UseStartingIslandOf(host, request.Seed);
             var player = new Autoplayer(host, request.Pace);
             if (request.Trace)
@@ -47,30 +42,12 @@ public static class AutoplayTool
                 }
             }
 
-            host.Quit();
-            var saved = host.SavedBytes();
-            if (saved.Length == 0)
+            return _ =>
             {
-                error.WriteLine("archipel-tool: the autoplayed game could not be saved.");
-                return Program.EXIT_FAILURE;
-            }
-
-            AtomicFile.WriteAllBytes(Path.GetFullPath(request.OutFile), saved);
-            Summarise(host, player, log, output);
-            output.WriteLine("Saved " + request.OutFile + ".");
-            return Program.EXIT_OK;
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // A scratch folder left in the temporary folder is harmless.
-            }
-        }
+                Summarise(host, player, log, output);
+                output.WriteLine("Saved " + request.OutFile + ".");
+            };
+        });
     }
 
     private static void Summarise(GameHost host, Autoplayer player, MemoryLog log, TextWriter output)
