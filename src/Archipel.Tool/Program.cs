@@ -10,6 +10,9 @@ public static class Program
     public const int EXIT_FAILURE = 1;
     public const int EXIT_USAGE = 64;
 
+    /// <summary>The longest absence advance replays: the clock's week.</summary>
+    public const int MAX_ADVANCE_HOURS = 24 * 7;
+
     private const string Usage =
         "usage: archipel-tool check FILE\n" +
         "       archipel-tool advance FILE --hours H [--out FILE]\n" +
@@ -22,7 +25,7 @@ public static class Program
         "\n" +
         "check     loads the save and prints its islands, buildings, population, balances and tick,\n" +
         "          or the load error with where it broke (exit code 1)\n" +
-        "advance   loads the save, replays H hours away from the game (at most seven days) and saves\n" +
+        "advance   loads the save, replays H hours away from the game (0 to 168: a week) and saves\n" +
         "          it again, over FILE or to the --out file\n" +
         "validate-content  checks the game content (the copy beside the tool, or DIR) and prints every\n" +
         "          fault with its file and place; exit code 1 when any is not listed in data/known-gaps.txt\n" +
@@ -85,9 +88,11 @@ public static class Program
             switch (args[i])
             {
                 case "--hours" when value is not null:
-                    if (!TryNumber(value, x => x >= 0, out var h))
+                    // The clock replays at most a week; more would be cut off, and an hour count
+                    // past what a time span holds would overflow.
+                    if (!TryNumber(value, x => x is >= 0 and <= MAX_ADVANCE_HOURS, out var h))
                     {
-                        return UsageError(error, "--hours needs a number of hours of at least 0, not " + value + ".");
+                        return UsageError(error, "--hours needs a number of hours from 0 to " + MAX_ADVANCE_HOURS + " (a week), not " + value + ".");
                     }
 
                     hours = h;
@@ -115,8 +120,8 @@ public static class Program
         var contentFolder = DefaultContentFolder;
         var trace = false;
         var pace = Autoplayer.DEFAULT_DECISION_SECONDS;
-        var session = 0.0;
-        var away = 0.0;
+        double? session = null;
+        double? away = null;
         for (var i = 1; i < args.Count; i++)
         {
             var value = i + 1 < args.Count ? args[i + 1] : null;
@@ -152,19 +157,21 @@ public static class Program
                     i++;
                     break;
                 case "--sessions" when value is not null:
-                    if (!TryNumber(value, x => x > 0, out session))
+                    if (!TryNumber(value, x => x > 0, out var minutes))
                     {
                         return UsageError(error, "--sessions needs a number of minutes above 0, not " + value + ".");
                     }
 
+                    session = minutes;
                     i++;
                     break;
                 case "--away" when value is not null:
-                    if (!TryNumber(value, x => x is >= 0 and <= 24 * 7, out away))
+                    if (!TryNumber(value, x => x is >= 0 and <= 24 * 7, out var hoursAway))
                     {
                         return UsageError(error, "--away needs a number of hours from 0 to a week, not " + value + ".");
                     }
 
+                    away = hoursAway;
                     i++;
                     break;
                 case "--trace":
@@ -179,9 +186,13 @@ public static class Program
             }
         }
 
+        // Sessions are separated by time away; one without the other would play a single sitting
+        // while the command line asked for something else.
         return hours is not { } played ? UsageError(error, "autoplay needs --hours H.")
             : outFile is null ? UsageError(error, "autoplay needs --out FILE.")
-            : AutoplayTool.Run(new AutoplayRequest(played, seed, outFile, contentFolder, pace, trace, session, away), output, error);
+            : session is not null && away is null ? UsageError(error, "--sessions needs --away HOURS, the time away between sessions.")
+            : session is null && away is not null ? UsageError(error, "--away needs --sessions MINUTES, the length of each session.")
+            : AutoplayTool.Run(new AutoplayRequest(played, seed, outFile, contentFolder, pace, trace, session ?? 0, away ?? 0), output, error);
     }
 
     private static int Archipelago(IReadOnlyList<string> args, TextWriter output, TextWriter error)

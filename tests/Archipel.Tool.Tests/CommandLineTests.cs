@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Archipel.Tool.Tests;
+
+/// <summary>The tool's command lines: a wrong one is refused with the reason before anything is read or written.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-tool-tests", Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("advance|SAVE|--hours|1e300", "--hours needs a number of hours from 0 to 168")]
+    [InlineData("advance|SAVE|--hours|169", "--hours needs a number of hours from 0 to 168")]
+    [InlineData("advance|SAVE|--hours|-1", "--hours needs")]
+    [InlineData("advance|SAVE|--hours|NaN", "--hours needs")]
+    [InlineData("advance|SAVE", "advance needs --hours H.")]
+    [InlineData("autoplay|--hours|1|--out|OUT|--sessions|5", "--sessions needs --away HOURS")]
+    [InlineData("autoplay|--hours|1|--out|OUT|--away|3", "--away needs --sessions MINUTES")]
+    [InlineData("autoplay|--hours|1e9|--out|OUT", "--hours needs a number of hours from 0 to a year")]
+    [InlineData("archipelago|--islands|16|--out|OUT", "--islands needs a whole number from 1 to 15")]
+    [InlineData("frobnicate", "unknown command")]
+    public void AWrongCommandLineIsRefusedWithItsReason(string line, string reason)
+    {
+        var save = Path.Combine(folder, "SaveData.dat");
+        var output = Path.Combine(folder, "out.dat");
+        var args = line.Split('|').Select(arg => arg switch { "SAVE" => save, "OUT" => output, _ => arg }).ToArray();
+
+        var (code, _, error) = Run(args);
+
+        Assert.Equal(Program.EXIT_USAGE, code);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void AdvanceRefusesToReplaceSomethingOtherThanAFile()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var save = Path.Combine(folder, "SaveData.dat");
+        Assert.Equal(Program.EXIT_OK, Run(["autoplay", "--hours", "0.05", "--out", save]).Code);
+        var pipe = Path.Combine(folder, "pipe");
+        using (var mkfifo = Process.Start("mkfifo", [pipe]))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var (code, _, error) = Run(["advance", save, "--hours", "1", "--out", pipe]);
+
+        Assert.Equal(Program.EXIT_FAILURE, code);
+        Assert.Contains(pipe + " is not a regular file", error, StringComparison.Ordinal);
+        Assert.Equal([save, pipe], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal).ToArray());
+    }
+
+    private static (int Code, string Output, string Error) Run(string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = Program.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+}
