@@ -58,6 +58,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal([save, pipe], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal).ToArray());
     }
 
+    [Fact]
+    public void ValidateContentNamesAMissingLayout()
+    {
+        var content = Path.Combine(folder, "content");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        Assert.Equal(Program.EXIT_OK, Run(["validate-content", "--content-dir", content]).Code);
+        File.Delete(Path.Combine(content, "ui", "loading.json"));
+
+        var (code, output, _) = Run(["validate-content", "--content-dir", content]);
+
+        Assert.Equal(Program.EXIT_FAILURE, code);
+        Assert.Contains("FAULT      ui/loading.json, $: [layout] the file is missing", output, StringComparison.Ordinal);
+    }
+
     private static (int Code, string Output, string Error) Run(string[] args)
     {
         using var output = new StringWriter();
