@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Archipel.Economy;
 using Archipel.Foundation;
@@ -769,6 +770,11 @@ public sealed class ContentValidator
             return;
         }
 
+        foreach (var table in settings.Tables)
+        {
+            CheckTable(table, settings.AvailableLanguages.Count);
+        }
+
         var tables = new Dictionary<string, Dictionary<string, string[]>>(StringComparer.Ordinal);
         foreach (var entity in entities.Where(e => e.IsBuildable))
         {
@@ -819,6 +825,58 @@ public sealed class ContentValidator
             if (row is null || column < 0 || column >= row.Length || row[column].Length == 0)
             {
                 Add(at, ContentRules.MISSING_TRANSLATION, table + "/" + key, "the text " + key + " is missing from lang/" + table + ".csv in " + language);
+            }
+        }
+    }
+
+    // The game reads a table leniently (a broken line is skipped with a warning, a bad byte becomes a
+    // replacement character); here each such line is a fault, so it is mended before it ships.
+    private void CheckTable(string table, int languages)
+    {
+        var file = LANG_FOLDER + "/" + table + ".csv";
+        var path = Path.Combine(contentFolder, LANG_FOLDER, table + ".csv");
+        if (!File.Exists(path))
+        {
+            Add((file, "$"), ContentRules.TRANSLATION_TABLE, table, "the translation table " + file + " listed in " + LanguageSettings.FILE_NAME + " is missing");
+            return;
+        }
+
+        string text;
+        var bytes = File.ReadAllBytes(path);
+        try
+        {
+            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (DecoderFallbackException ex)
+        {
+            Add((file, "byte " + ex.Index), ContentRules.TRANSLATION_TABLE, table, "the file is not valid UTF-8 (at byte " + ex.Index + ")");
+            return;
+        }
+
+        var width = 1 + languages;
+        var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
+        var rows = Helper.ParseCSV(text.TrimStart('\uFEFF'));
+        var lines = text.ReplaceLineEndings("\n").Split('\n');
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            var at = (file, "line " + (r + 1));
+            if (row.Length == 1 && row[0].Length == 0)
+            {
+                continue;
+            }
+
+            if (r < lines.Length && lines[r].Count(c => c == '"') % 2 != 0)
+            {
+                Add(at, ContentRules.TRANSLATION_TABLE, table + " line " + (r + 1), "a quote is not closed on line " + (r + 1));
+            }
+            else if (row.Length != width)
+            {
+                Add(at, ContentRules.TRANSLATION_TABLE, table + " line " + (r + 1), "line " + (r + 1) + " has " + row.Length + " cells instead of " + width + " (the key and one per language)");
+            }
+            else if (!firstLine.TryAdd(row[0], r + 1))
+            {
+                Add(at, ContentRules.TRANSLATION_TABLE, table + "/" + row[0], "the key " + row[0] + " is on line " + firstLine[row[0]] + " already; the game keeps the first");
             }
         }
     }

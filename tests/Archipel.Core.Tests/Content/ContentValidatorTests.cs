@@ -96,6 +96,26 @@ public sealed class ContentValidatorTests
             ]
         },
         {
+            "lang/Ressources.csv",
+            "key,en,de\nFish,Fish,Fisch\nWood,\"Wood, dry,Holz\nPlank,Plank,Brett\nWheat,Wheat,Weizen\n",
+            ["lang/Ressources.csv, line 3: translation-table: Ressources line 3"]
+        },
+        {
+            "lang/Ressources.csv",
+            "key,en,de\nFish,Fish,Fisch\nWood,Wood,Holz,Bois\nPlank,Plank,Brett\nWheat,Wheat,Weizen\n",
+            ["lang/Ressources.csv, line 3: translation-table: Ressources line 3"]
+        },
+        {
+            "lang/Ressources.csv",
+            "key,en,de\nFish,Fish,Fisch\nWood,Wood,Holz\nPlank,Plank,Brett\nWheat,Wheat,Weizen\nFish,Fish,Fisch\n",
+            ["lang/Ressources.csv, line 6: translation-table: Ressources/Fish"]
+        },
+        {
+            "lang/languages.json",
+            """{ "AvailableLanguages": ["en", "de"], "Tables": ["Buildings", "Ressources", "Battle", "Tutorial"] }""",
+            ["lang/Tutorial.csv, $: translation-table: Tutorial"]
+        },
+        {
             "data/units/archer.json",
             """{ "Type": "Archer", "Icon": "units/Archer", "NormalStrike": false }""",
             ["data/units/archer.json, $: no-damage: Archer"]
@@ -235,6 +255,18 @@ public sealed class ContentValidatorTests
     [MemberData(nameof(LateNeedFixtures))]
     public void ANeedThatUnlocksAfterItsTierCouldGrowIsReported(string file, string text, string[] expected) =>
         AssertReported(file, text, expected);
+
+    [Fact]
+    public void ATableThatIsNotUtf8IsReported()
+    {
+        using var content = new ValidatorContent();
+        File.WriteAllBytes(Path.Combine(content.Root, "lang", "Battle.csv"), [.. "key,en,de\nArcher,Archer,Bogensch"u8, 0xFC, .. "tze\n"u8]);
+
+        var fault = Assert.Single(content.Validate());
+
+        Assert.Equal("translation-table: Battle", fault.Key);
+        Assert.Equal("byte 32", fault.JsonPath);
+    }
 
     [Fact]
     public void SeveralFaultsAreAllReported()
