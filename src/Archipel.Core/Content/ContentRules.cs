@@ -18,4 +18,5 @@ public static class ContentRules
     public const string UNSERVED_SERVICE = "unserved-service";
     public const string LATE_NEED = "late-need";
     public const string TRANSLATION_TABLE = "translation-table";
+    public const string MISSING_DEFINITION = "missing-definition";
 }

@@ -44,6 +44,9 @@ public sealed class ContentValidator
     // Where each resource is first named, so a fault about the resource points somewhere useful.
     private readonly Dictionary<EnumResource, (string File, string Path)> firstUse = [];
 
+    // The unit types that have a definition; a building that trains or uses another is a fault.
+    private HashSet<EnumUnit> definedUnits = [];
+
     private string tiersFolder = "data";
 
     private ContentValidator(string contentFolder) => this.contentFolder = contentFolder;
@@ -89,6 +92,7 @@ public sealed class ContentValidator
         var entities = database.All<GameEntityData>();
         var units = database.All<UnitData>();
         var tiers = database.All<PopulationTierData>();
+        definedUnits = [.. units.Select(u => u.Type)];
         NoteResourceUses(entities, units, tiers);
         CheckProduction(entities);
         foreach (var entity in entities)
@@ -347,11 +351,20 @@ public sealed class ContentValidator
         }
         while (grew);
 
+        // A good that no definition makes at all most likely lost its maker's file; say so, since
+        // the goods made from it then fail as well and would hide where the fault starts.
+        var harvesters = entities.SelectMany(e => e.Components).OfType<Harvester>().ToList();
+        var made = factories.SelectMany(f => f.Factory.Produces).Select(p => p.Resource)
+            .Concat(harvesters.Where(h => h.IsHarvester).Select(h => h.HarvestedResource))
+            .Concat(harvesters.Where(h => h.IsGatherer).Select(h => h.GatheredResource))
+            .ToHashSet();
         foreach (var (resource, at) in firstUse)
         {
             if (!producible.Contains(resource))
             {
-                Add(at, ContentRules.UNPRODUCIBLE, resource.ToString(), resource + " is needed but no building makes it from a raw source");
+                Add(at, ContentRules.UNPRODUCIBLE, resource.ToString(), made.Contains(resource)
+                    ? resource + " is needed but no building makes it from a raw source"
+                    : resource + " is needed but no building makes it at all (is the definition of its maker missing?)");
             }
         }
 
@@ -433,8 +446,18 @@ public sealed class ContentValidator
                     break;
                 case Barrack barrack:
                     CheckBuffer(entity, path + ".ConsumedResource", storage, barrack.ConsumedResource.Resource, barrack.ConsumedResource.Amount, isInput: true);
+                    CheckUnitDefined(entity, path + ".ConsumedUnit", barrack.ConsumedUnit);
+                    CheckUnitDefined(entity, path + ".ProducedUnit", barrack.ProducedUnit);
                     break;
             }
+        }
+    }
+
+    private void CheckUnitDefined(GameEntityData entity, string path, EnumUnit unit)
+    {
+        if (unit != EnumUnit.None && !definedUnits.Contains(unit))
+        {
+            Add(Where(entity, path), ContentRules.MISSING_DEFINITION, unit.ToString(), "the unit " + unit + " has no definition in data/units");
         }
     }
 

@@ -81,7 +81,7 @@ public sealed class ContentValidatorTests
         },
         {
             "lang/Battle.csv",
-            "key,en,de\n",
+            "key,en,de\nMilitia,Militia,Miliz\n",
             [
                 "data/units/archer.json, $.Type: missing-translation: Battle/Archer",
                 "data/units/archer.json, $.Type: missing-translation: Battle/Archer",
@@ -148,6 +148,15 @@ public sealed class ContentValidatorTests
             "{ \"Identifier\": \"Smokery\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\", \"InputResourceList\": [ { \"Resource\": \"Fish\", \"Cap\": 9 } ], \"OutputResourceList\": [ { \"Resource\": \"Plank\", \"Cap\": 3 } ] },"
                 + " { \"Type\": \"Factory\", \"ConversionsPerProduction\": 2, \"Consumes\": [ { \"Resource\": \"Fish\", \"Amount\": 1 } ], \"Produces\": [ { \"Resource\": \"Plank\", \"Amount\": 2 } ] } ] }",
             ["data/entities/smokery.json, $.Components[1].Produces: buffer: Smokery/Plank"]
+        },
+        {
+            "data/entities/camp.json",
+            "{ \"Identifier\": \"Camp\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\", \"InputResourceList\": [ { \"Resource\": \"Fish\", \"Cap\": 9 } ] },"
+                + " { \"Type\": \"Barrack\", \"ConsumedResource\": { \"Resource\": \"Fish\", \"Amount\": 1 }, \"ConsumedUnit\": \"Cavalry\", \"ProducedUnit\": \"Knight\" } ] }",
+            [
+                "data/entities/camp.json, $.Components[1].ConsumedUnit: missing-definition: Cavalry",
+                "data/entities/camp.json, $.Components[1].ProducedUnit: missing-definition: Knight",
+            ]
         },
         {
             "data/entities/camp.json",
@@ -260,12 +269,12 @@ public sealed class ContentValidatorTests
     public void ATableThatIsNotUtf8IsReported()
     {
         using var content = new ValidatorContent();
-        File.WriteAllBytes(Path.Combine(content.Root, "lang", "Battle.csv"), [.. "key,en,de\nArcher,Archer,Bogensch"u8, 0xFC, .. "tze\n"u8]);
+        File.WriteAllBytes(Path.Combine(content.Root, "lang", "Battle.csv"), [.. "key,en,de\nMilitia,Militia,Miliz\nArcher,Archer,Bogensch"u8, 0xFC, .. "tze\n"u8]);
 
         var fault = Assert.Single(content.Validate());
 
         Assert.Equal("translation-table: Battle", fault.Key);
-        Assert.Equal("byte 32", fault.JsonPath);
+        Assert.Equal("byte 54", fault.JsonPath);
     }
 
     [Fact]
