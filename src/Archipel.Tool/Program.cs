@@ -21,6 +21,7 @@ public static class Program
         "                      [--sessions MINUTES --away HOURS] [--content-dir DIR] [--trace]\n" +
         "       archipel-tool archipelago --islands N [--buildings M] [--seed S] --out FILE [--content-dir DIR]\n" +
         "       archipel-tool chains [--content-dir DIR]\n" +
+        "       archipel-tool faults FILE [--count N] [--seed S]\n" +
         "       archipel-tool export-sounds DIR\n" +
         "\n" +
         "check     loads the save and prints its islands, buildings, population, balances and tick,\n" +
@@ -32,6 +33,9 @@ public static class Program
         "archipelago  builds a new game of N islands (1 to 15) and M buildings in all (at most 5000;\n" +
         "          334 per island by default) through the construction rules, with villages of several\n" +
         "          tiers short of goods, saves it to FILE and prints its islands, buildings and houses\n" +
+        "faults    checks damaged copies of the save (the impossible games and N random ones, 200 by\n" +
+        "          default) and counts clear errors, repairs, loads, crashes, hangs and changed files;\n" +
+        "          exit code 1 when any crashed, hung, changed its file or was an impossible game taken as it was\n" +
         "export-sounds  writes every sound the game synthesises as a WAV file under DIR\n";
 
     private static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -60,6 +64,7 @@ public static class Program
                 "validate-content" when args.Count == 3 && args[1] == "--content-dir" => ContentTool.Validate(args[2], output, error),
                 "autoplay" => Autoplay(args, output, error),
                 "archipelago" => Archipelago(args, output, error),
+                "faults" => Faults(args, output, error),
                 "chains" when args.Count == 1 => ChainsTool.Print(DefaultContentFolder, output, error),
                 "chains" when args.Count == 3 && args[1] == "--content-dir" => ChainsTool.Print(args[2], output, error),
                 "export-sounds" when args.Count == 2 => SoundTool.Export(args[1], output),
@@ -249,6 +254,44 @@ public static class Program
         return islands is not { } count ? UsageError(error, "archipelago needs --islands N.")
             : outFile is null ? UsageError(error, "archipelago needs --out FILE.")
             : ArchipelagoTool.Run(count, buildings ?? LargeArchipelago.DefaultBuildings(count), seed, outFile, contentFolder, output, error);
+    }
+
+    private static int Faults(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal))
+        {
+            return UsageError(error, "faults needs a save file.");
+        }
+
+        var count = 200;
+        var seed = 1;
+        for (var i = 2; i < args.Count; i++)
+        {
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--count" when value is not null:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out count) || count is < 0 or > 1_000_000)
+                    {
+                        return UsageError(error, "--count needs a whole number from 0 to 1000000, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                case "--seed" when value is not null:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
+                    {
+                        return UsageError(error, "--seed needs a whole number, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                default:
+                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
+            }
+        }
+
+        return FaultsTool.Run(args[1], count, seed, output, error);
     }
 
     // Every number option reads the same way: invariant culture, finite, and within the option's range.
