@@ -1,32 +1,6 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Archipel.Tool;
-
-/// <summary>How one damaged save fared under check.</summary>
-public enum EnumFaultOutcome
-{
-    /// <summary>Refused with a reason, the file untouched.</summary>
-    ClearError,
-
-    /// <summary>Loaded with repairs that check printed.</summary>
-    Repaired,
-
-    /// <summary>Loaded as it was; for an impossible game, a fault of the loader.</summary>
-    Loaded,
-
-    /// <summary>An exception escaped.</summary>
-    Crash,
-
-    /// <summary>No answer within the time given.</summary>
-    Hang,
-
-    /// <summary>The damaged file itself was changed.</summary>
-    Modified,
-}
-
-/// <summary>The outcome of one damaged save.</summary>
-public sealed record FaultResult(DamagedSave Save, EnumFaultOutcome Outcome, string Detail);
 
 /// <summary>
 /// The faults command: damaged copies of a save, each checked as the game loads it, counted by how

@@ -22,6 +22,7 @@ public static class Program
         "       archipel-tool archipelago --islands N [--buildings M] [--seed S] --out FILE [--content-dir DIR]\n" +
         "       archipel-tool chains [--content-dir DIR]\n" +
         "       archipel-tool faults FILE [--count N] [--seed S]\n" +
+        "       archipel-tool soak --days D --data-dir DIR [--seed S] [--session MINUTES] [--content-dir DIR]\n" +
         "       archipel-tool export-sounds DIR\n" +
         "\n" +
         "check     loads the save and prints its islands, buildings, population, balances and tick,\n" +
@@ -36,6 +37,9 @@ public static class Program
         "faults    checks damaged copies of the save (the impossible games and N random ones, 200 by\n" +
         "          default) and counts clear errors, repairs, loads, crashes, hangs and changed files;\n" +
         "          exit code 1 when any crashed, hung, changed its file or was an impossible game taken as it was\n" +
+        "soak      plays D days in DIR (going on with the game there, if any): a session a day (60 minutes\n" +
+        "          by default) and the rest of the day away; prints each day's tick, warnings, errors and\n" +
+        "          memory held; exit code 1 when anything was logged as a warning or an error\n" +
         "export-sounds  writes every sound the game synthesises as a WAV file under DIR\n";
 
     private static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -65,6 +69,7 @@ public static class Program
                 "autoplay" => Autoplay(args, output, error),
                 "archipelago" => Archipelago(args, output, error),
                 "faults" => Faults(args, output, error),
+                "soak" => Soak(args, output, error),
                 "chains" when args.Count == 1 => ChainsTool.Print(DefaultContentFolder, output, error),
                 "chains" when args.Count == 3 && args[1] == "--content-dir" => ChainsTool.Print(args[2], output, error),
                 "export-sounds" when args.Count == 2 => SoundTool.Export(args[1], output),
@@ -254,6 +259,61 @@ public static class Program
         return islands is not { } count ? UsageError(error, "archipelago needs --islands N.")
             : outFile is null ? UsageError(error, "archipelago needs --out FILE.")
             : ArchipelagoTool.Run(count, buildings ?? LargeArchipelago.DefaultBuildings(count), seed, outFile, contentFolder, output, error);
+    }
+
+    private static int Soak(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        int? days = null;
+        var seed = 1;
+        string? folder = null;
+        var session = 60.0;
+        var contentFolder = DefaultContentFolder;
+        for (var i = 1; i < args.Count; i++)
+        {
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--days" when value is not null:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) || d is < 1 or > 365)
+                    {
+                        return UsageError(error, "--days needs a whole number from 1 to 365, not " + value + ".");
+                    }
+
+                    days = d;
+                    i++;
+                    break;
+                case "--seed" when value is not null:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
+                    {
+                        return UsageError(error, "--seed needs a whole number, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                case "--data-dir" when value is not null:
+                    folder = value;
+                    i++;
+                    break;
+                case "--session" when value is not null:
+                    if (!TryNumber(value, x => x is > 0 and < 24 * 60, out session))
+                    {
+                        return UsageError(error, "--session needs a number of minutes above 0 and below a day, not " + value + ".");
+                    }
+
+                    i++;
+                    break;
+                case "--content-dir" when value is not null:
+                    contentFolder = value;
+                    i++;
+                    break;
+                default:
+                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
+            }
+        }
+
+        return days is not { } count ? UsageError(error, "soak needs --days D.")
+            : folder is null ? UsageError(error, "soak needs --data-dir DIR.")
+            : SoakTool.Run(new SoakRequest(count, seed, folder, session, contentFolder), output, error);
     }
 
     private static int Faults(IReadOnlyList<string> args, TextWriter output, TextWriter error)

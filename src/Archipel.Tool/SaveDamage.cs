@@ -3,9 +3,6 @@ using System.Text.Json.Nodes;
 
 namespace Archipel.Tool;
 
-/// <summary>One damaged copy of a save: what was done to it, its bytes, and whether a sound game must refuse or repair it.</summary>
-public sealed record DamagedSave(string Name, byte[] Bytes, bool MustNotLoadAsIs);
-
 /// <summary>
 /// Makes damaged copies of a good save, the way disks, editors and hostile testers damage them:
 /// cut short, bytes flipped, values removed or of the wrong kind, and the impossible games a

@@ -100,7 +100,8 @@ public static class SaveTool
         return session;
     }
 
-    private static DateTime SavedAt(byte[] bytes)
+    /// <summary>The moment a save was left, read from its clock; now when it cannot be read.</summary>
+    internal static DateTime SavedAt(byte[] bytes)
     {
         try
         {
