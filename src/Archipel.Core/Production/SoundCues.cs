@@ -24,7 +24,9 @@ public sealed class SoundCues
         }
 
         var scene = Scene.Require;
-        var random = scene.Platform.Random;
+        // A cue plays only while the clock is online and the building shown: its draws are the
+        // presentation's, so they never move the game's own sequence.
+        var random = scene.Platform.PresentationRandom;
         var pitch = 1f + ((random.Value() - 0.5f) * 0.1f);
         var delay = maxDelay > 0f ? random.Value() * maxDelay : 0f;
         Last = new SoundCue(sound, position, pitch, delay);
