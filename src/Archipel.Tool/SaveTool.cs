@@ -27,6 +27,14 @@ public static class SaveTool
         }
 
         Summarise(session.Host, file, output);
+
+        // What the load had to mend (a value out of range, a missing one given its default) is
+        // said, so a save taken as sound is one that needed nothing.
+        foreach (var entry in session.LoadLog.Entries.Where(e => e.Level >= LogLevel.Warning))
+        {
+            output.WriteLine(FaultsTool.REPAIR_MARK + " " + entry.Message);
+        }
+
         return Program.EXIT_OK;
     }
 
@@ -79,7 +87,7 @@ public static class SaveTool
         // The wall clock stands at the moment the save was left, so loading replays nothing.
         var log = new MemoryLog();
         var host = new GameHost(folder, startUtc: SavedAt(bytes), log: log);
-        var session = new Session(host, folder);
+        var session = new Session(host, folder, log);
         host.Start();
         if (host.Game.HasDamagedSave || !GameManager.IsRunning)
         {
@@ -158,9 +166,11 @@ public static class SaveTool
         output.WriteLine(label + ": " + (balances.Count == 0 ? "nothing" : string.Join(", ", balances)));
     }
 
-    private sealed class Session(GameHost host, string folder) : IDisposable
+    private sealed class Session(GameHost host, string folder, MemoryLog loadLog) : IDisposable
     {
         public GameHost Host { get; } = host;
+
+        public MemoryLog LoadLog { get; } = loadLog;
 
         public void Dispose()
         {

@@ -256,7 +256,7 @@ public sealed class Resource : GameTimeComponent
 
         CurrentAvailableStacks = keptStacks;
         CurrentStackHealth = keptHealth;
-        LastDepletedTick = json.AsValue("last_depleted_tick", 0);
+        LastDepletedTick = json.HasValue("last_depleted_tick") ? json.AsValue<int>("last_depleted_tick") : 0;
         if (IsFull)
         {
             ClearExecution();
