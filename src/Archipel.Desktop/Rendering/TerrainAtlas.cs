@@ -15,7 +15,6 @@ internal sealed class TerrainAtlas : IDisposable
     private const int GUTTER = 4;
     private const int STRIDE = SLOT + (2 * GUTTER);
     private const int WIDTH = 2048;
-    private const int MIP_BLOCK = 256;
 
     private readonly Dictionary<string, AtlasSlot> slots = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -27,9 +26,11 @@ internal sealed class TerrainAtlas : IDisposable
         var sprites = TerrainArt.Sprites().ToList();
         var perRow = WIDTH / STRIDE;
         var rows = (sprites.Count + perRow - 1) / perRow;
-        // Rows come in whole blocks of 256, so every mip level a map draws from halves exactly
-        // (as it would on a power-of-two texture) without the empty rows up to one.
-        var height = (((rows * STRIDE) + MIP_BLOCK - 1) / MIP_BLOCK) * MIP_BLOCK;
+        var height = 1;
+        while (height < rows * STRIDE)
+        {
+            height *= 2;
+        }
 
         target = RenderTargets.Load(WIDTH, height);
         Raylib.BeginTextureMode(target);
