@@ -12,7 +12,7 @@ namespace Archipel.Desktop.Services;
 /// a few hundred milliseconds on the largest archipelagos, too long for a frame anyone watches.
 /// It is taken once per load, the next time the window loses focus or is minimised.
 /// </summary>
-internal sealed class LoadLeftovers
+public sealed class LoadLeftovers
 {
     private bool loading;
     private bool pending;
@@ -24,12 +24,12 @@ internal sealed class LoadLeftovers
         loading = loadingScreenShown;
     }
 
-    /// <summary>The window went out of sight: compacts the heap if a load ended since the last time.</summary>
-    public void WindowAway()
+    /// <summary>The window went out of sight: compacts the heap if a load ended since the last time, and says whether it did.</summary>
+    public bool WindowAway()
     {
         if (!pending)
         {
-            return;
+            return false;
         }
 
         pending = false;
@@ -41,5 +41,6 @@ internal sealed class LoadLeftovers
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
             $"Managed memory after the load compacted from {before >> 20} MB to {after >> 20} MB in {watch.Elapsed.TotalMilliseconds:F0} ms while the window was away."));
+        return true;
     }
 }
