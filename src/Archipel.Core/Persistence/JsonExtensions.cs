@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -458,15 +459,22 @@ public static class JsonExtensions
     /// <summary>The record as UTF-8 JSON text without a byte-order mark: "{", its properties, "}".</summary>
     public static byte[] SerializeToUtf8(IJsonSerializableObject value, bool indented = true)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
-        {
-            writer.WriteStartObject();
-            value.WriteAsJson(writer);
-            writer.WriteEndObject();
-        }
+        var buffer = new ArrayBufferWriter<byte>();
+        SerializeInto(value, buffer, indented);
+        return buffer.WrittenSpan.ToArray();
+    }
 
-        return buffer.ToArray();
+    /// <summary>
+    /// Appends the record, as <see cref="SerializeToUtf8"/> writes it, to <paramref name="buffer"/>;
+    /// a buffer kept between saves spares the growing and copying of a new one each time.
+    /// </summary>
+    public static void SerializeInto(IJsonSerializableObject value, IBufferWriter<byte> buffer, bool indented = true)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented });
+        writer.WriteStartObject();
+        value.WriteAsJson(writer);
+        writer.WriteEndObject();
     }
 
     /// <summary>
