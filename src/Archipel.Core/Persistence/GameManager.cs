@@ -28,8 +28,9 @@ namespace Archipel.Persistence;
 /// <para>
 /// In the window (<see cref="SavesOnWorker"/>) a save while the game plays is serialised and
 /// written on a worker, and the frames go on drawing meanwhile. The worker reads the live game,
-/// so nothing may change it until it is done: the clock holds its ticks (and keeps the time, so
-/// it catches up afterwards at the same ticks) and the input waits (<see cref="IsHoldingForSave"/>).
+/// so nothing may change it until the record is in its buffer: the clock holds its ticks (and
+/// keeps the time, so it catches up afterwards at the same ticks) and the input waits
+/// (<see cref="IsHoldingForSave"/>); the game plays on while the file is written.
 /// A save asked for meanwhile is written after it; quitting, pausing, loading, importing and a
 /// new game first wait for it.
 /// </para>
@@ -65,8 +66,9 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     // The deferred save still waiting, which every later request joins; null when none waits.
     private GameRoutines.WaitSeconds? deferredSave;
 
-    // A save asked for while one was on the worker: it is written once that one is done.
-    private bool saveAgain;
+    // A save asked for that goes to the worker at this manager's next update (or follows the one
+    // there once it is done).
+    private bool saveWanted;
 
     /// <summary>
     /// A manager on the given device and file layer (headless and the disk by default); applies the
@@ -168,18 +170,21 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     public int PendingDeferredSaves => routines.PendingDeferredSaves;
 
     /// <summary>
-    /// Whether a save while the game plays online runs on a worker, so the frame is not held up
-    /// (the window), or at once on the caller's thread (the headless host, the tool and the tests,
-    /// whose frames must not depend on a worker's pace). Saves while offline or quitting always
-    /// run at once.
+    /// Whether a save while the game plays online runs on a worker, started at this manager's next
+    /// update, so the frame is not held up (the window), or at once on the caller's thread (the
+    /// headless host, the tool and the tests, whose frames must not depend on a worker's pace).
+    /// Saves while offline or quitting always run at once.
     /// </summary>
     public bool SavesOnWorker { get; set; }
+
+    // Saves while offline or quitting are written at once: the process may end right after them.
+    private bool CanSaveOnWorker => SavesOnWorker && !session.IsQuitting && !GameTimeManager.IsOffline;
 
     /// <summary>True while a save reads the game on a worker: the clock holds its ticks and input waits.</summary>
     public bool IsHoldingForSave => session.HoldsForSave;
 
     /// <summary>True while a save is written on a worker or another one waits to follow it.</summary>
-    public bool IsSaving => Store.IsSavingMain || saveAgain;
+    public bool IsSaving => Store.IsSavingMain || saveWanted;
 
     public EnumPerformanceMode PerformanceMode
     {
@@ -208,15 +213,12 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
             return;
         }
 
-        if (Store.IsSavingMain)
+        if (Store.IsSavingMain || CanSaveOnWorker)
         {
-            // Never two at once: this one follows, with whatever has changed by then.
-            saveAgain = true;
-        }
-        else if (SavesOnWorker && !session.IsQuitting && !GameTimeManager.IsOffline)
-        {
-            session.HoldForSave(true);
-            Store.BeginMainSave();
+            // The worker starts at this manager's update, where no other code of the frame is
+            // halfway through changing the game; never two at once, so one asked for during a
+            // write follows it, with whatever has changed by then.
+            saveWanted = true;
         }
         else
         {
@@ -230,15 +232,14 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     /// </summary>
     public void FinishPendingSave()
     {
-        if (!Store.TryFinishMainSave(wait: true))
+        if (Store.TryFinishMainSave(wait: true))
         {
-            return;
+            session.HoldForSave(false);
         }
 
-        session.HoldForSave(false);
-        if (saveAgain)
+        if (saveWanted)
         {
-            saveAgain = false;
+            saveWanted = false;
             if (IsRunning && !session.Importing)
             {
                 Store.SaveMain();
@@ -364,21 +365,36 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         frameCount++;
         if (session.HoldsForSave)
         {
-            // The held clock keeps the frame's time, so once the worker is done it catches up one
-            // tick a frame, as after any long frame, and every event fires at its own tick.
+            // The held clock keeps the frame's time, so once the worker has read the game it
+            // catches up one tick a frame, as after any long frame, and every event fires at its
+            // own tick. Writing and flushing the file need no hold.
             GameTimeManager.tickTimer += deltaTime;
-            if (Store.TryFinishMainSave(wait: false))
+            if (!Store.IsReadingGame)
             {
                 session.HoldForSave(false);
-                if (saveAgain)
-                {
-                    saveAgain = false;
-                    SaveGame();
-                }
             }
         }
 
+        // A failure of the worker's write is reported here, on the frame.
+        Store.TryFinishMainSave(wait: false);
+
         routines.Update(deltaTime);
+        if (saveWanted && !Store.IsSavingMain)
+        {
+            saveWanted = false;
+            if (IsRunning && !session.Importing)
+            {
+                if (CanSaveOnWorker)
+                {
+                    session.HoldForSave(true);
+                    Store.BeginMainSave();
+                }
+                else
+                {
+                    Store.SaveMain();
+                }
+            }
+        }
     }
 
     public override void OnApplicationQuit()

@@ -30,6 +30,9 @@ public sealed partial class SaveStore
     private readonly ArrayBufferWriter<byte> saveBuffer = new();
     private Task? mainSave;
 
+    // Set by the worker once the record is in the buffer: from then on it only writes the file.
+    private volatile bool mainSaveRead;
+
     /// <summary>A store in <paramref name="dataFolder"/> for the game <paramref name="record"/>, writing through <paramref name="files"/>.</summary>
     public SaveStore(string dataFolder, IJsonSerializableObject record, ISaveFileLayer files, IWallClock wallClock, GameErrors errors, Func<int> frameCount)
     {
@@ -57,6 +60,12 @@ public sealed partial class SaveStore
     public bool IsSavingMain => mainSave is not null;
 
     /// <summary>
+    /// True while the save on the worker is still reading the game into its buffer; once it is
+    /// only writing the file the game may change again.
+    /// </summary>
+    public bool IsReadingGame => mainSave is { IsCompleted: false } && !mainSaveRead;
+
+    /// <summary>
     /// Starts the save of the game record over the main file on a worker and returns at once. The
     /// worker reads the live game, so the caller keeps the game still until
     /// <see cref="TryFinishMainSave"/> answers true; one such save runs at a time.
@@ -68,6 +77,7 @@ public sealed partial class SaveStore
             throw new InvalidOperationException("A save of the main file is already being written.");
         }
 
+        mainSaveRead = false;
         mainSave = Task.Run(WriteMain);
     }
 
@@ -236,23 +246,25 @@ public sealed partial class SaveStore
         }
     }
 
-    // Runs on the worker for a save off the frame, so it reports nothing itself: the outcome is
-    // taken on the main thread.
+    // Also runs on the worker for a save off the frame, so it reports nothing itself: the outcome
+    // is taken on the main thread.
     private void WriteMain()
     {
-        WriteRecord(MainFilePath, TempFilePath, saveBuffer);
+        saveBuffer.ResetWrittenCount();
+        JsonExtensions.SerializeInto(record, saveBuffer, indented: false);
+        mainSaveRead = true;
+
+        WriteBytes(MainFilePath, TempFilePath, saveBuffer.WrittenSpan);
         if (File.Exists(SafetyCopyPath))
         {
             TryDelete(SafetyCopyPath);
         }
     }
 
-    // The kept buffer belongs to a save on the worker while there is one; a write beside it gets its own.
-    private void WriteRecord(string target, string temp) =>
-        WriteRecord(target, temp, mainSave is null ? saveBuffer : new ArrayBufferWriter<byte>());
-
-    private void WriteRecord(string target, string temp, ArrayBufferWriter<byte> buffer)
+    private void WriteRecord(string target, string temp)
     {
+        // The kept buffer belongs to a save on the worker while there is one; a write beside it gets its own.
+        var buffer = mainSave is null ? saveBuffer : new ArrayBufferWriter<byte>();
         buffer.ResetWrittenCount();
         JsonExtensions.SerializeInto(record, buffer, indented: false);
         WriteBytes(target, temp, buffer.WrittenSpan);

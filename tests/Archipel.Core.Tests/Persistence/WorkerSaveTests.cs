@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Tests.Hosting;
@@ -15,49 +16,54 @@ public sealed class WorkerSaveTests : HostTest
     private static readonly string[] TwoSaves = ["write SaveData.tmp", "rename SaveData.dat", "write SaveData.tmp", "rename SaveData.dat"];
 
     [Fact]
-    public void ASaveAskedForDuringAWorkerWriteFollowsItAndTheHeldClockCatchesUp()
+    public void TheClockHoldsWhileTheWorkerReadsAndASaveAskedForDuringTheWriteFollowsIt()
     {
         var files = new GatedSaveFileLayer();
         var game = LaunchOnWorker(files);
         files.Close();
+
+        // The worker starts at the life cycle's next update.
+        game.Game.SaveGame();
+        game.Frame();
+        Assert.True(game.Game.IsHoldingForSave);
         var tick = GameTimeManager.CurrentTick;
         var timer = GameTimeManager.tickTimer;
+        var frames = game.Frames;
+        while (game.Game.IsHoldingForSave)
+        {
+            game.Frame();
+            Assert.Equal(tick, GameTimeManager.CurrentTick);
+        }
 
-        game.Game.SaveGame();
+        // Read, the game plays on while the file is written; a save asked for now waits its turn.
         files.WaitForHeldWrite();
-        var record = CurrentRecord(game);
+        var first = CurrentRecord(game);
+        game.Game.SaveGame();
         for (var i = 0; i < 60; i++)
         {
             game.Frame();
         }
 
-        // A second of frames went by, and the game stood still for the worker.
-        Assert.True(game.Game.IsHoldingForSave);
-        Assert.Equal(tick, GameTimeManager.CurrentTick);
+        Assert.True(GameTimeManager.CurrentTick > tick);
+        Assert.Equal(["write SaveData.tmp"], files.Steps);
 
-        game.Game.SaveGame();
         files.Open();
+        game.RunUntilSettled();
+        Assert.False(files.Overlapped);
+        Assert.Equal(TwoSaves, files.Steps);
+        var saved = File.ReadAllBytes(MainFile);
+        Assert.NotEqual(first, saved);
+        Assert.InRange(SavedTick(saved), tick + 1, GameTimeManager.CurrentTick);
 
-        // Frames of no time while the worker finishes, so the time played is the frames' above and below.
-        while (game.Game.IsSaving)
-        {
-            game.Frame(0f);
-        }
-
-        for (var i = 0; i < 30; i++)
+        // The held time is played afterwards, a tick a frame, so no tick is lost to the save.
+        for (var i = 0; i < 100_000 && GameTimeManager.tickTimer >= 1f / GameTimeManager.TICKS_PER_SECOND; i++)
         {
             game.Frame();
         }
 
-        Assert.False(files.Overlapped);
-        Assert.Equal(TwoSaves, files.Steps);
-        Assert.Equal(record, File.ReadAllBytes(MainFile));
-
-        // The held time is played afterwards, a tick a frame, so no tick is lost to the save.
-        var played = 90 * GameHost.FRAME_SECONDS;
+        var played = (game.Frames - frames) * GameHost.FRAME_SECONDS;
         var owed = (int)((timer + played) * GameTimeManager.TICKS_PER_SECOND);
         Assert.InRange(GameTimeManager.CurrentTick - tick, owed - 1, owed);
-        Assert.False(game.Game.IsHoldingForSave);
     }
 
     [Fact]
@@ -67,6 +73,7 @@ public sealed class WorkerSaveTests : HostTest
         var game = LaunchOnWorker(files);
         files.Close();
         game.Game.SaveGame();
+        game.Frame();
         files.WaitForHeldWrite();
         var online = CurrentRecord(game);
 
@@ -115,7 +122,8 @@ public sealed class WorkerSaveTests : HostTest
         files.Armed = false;
         game.Game.SaveGame();
         game.RunUntilSettled();
-        Assert.Equal(CurrentRecord(game), File.ReadAllBytes(MainFile));
+        Assert.True(SavedTick(File.ReadAllBytes(MainFile)) > SavedTick(before));
+        Assert.False(File.Exists(TempFile));
     }
 
     [Fact]
@@ -154,4 +162,6 @@ public sealed class WorkerSaveTests : HostTest
     }
 
     private static byte[] CurrentRecord(GameHost game) => JsonExtensions.SerializeToUtf8(game.Game, indented: false);
+
+    private static int SavedTick(byte[] saved) => JsonNode.Parse(saved)![SaveFile.KEY_TIME]!["current_tick"]!.GetValue<int>();
 }
