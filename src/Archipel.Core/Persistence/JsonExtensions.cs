@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Foundation;
@@ -109,6 +110,60 @@ public static class JsonExtensions
         }
 
         writer.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Writes the same array as <see cref="WriteObjectList{T}"/>, with every element serialised on a
+    /// thread of its own into a buffer of its own and the buffers then copied in order, so the bytes
+    /// are the same: for a short list of large records that share nothing they write (the islands).
+    /// Indented text, and a list of fewer than two, are written in line.
+    /// </summary>
+    public static void WriteObjectListInParallel<T>(this Utf8JsonWriter writer, string key, IReadOnlyList<T> list)
+        where T : IJsonSerializableObject
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(list);
+        if (writer.Options.Indented || list.Count < 2)
+        {
+            writer.WriteObjectList(key, list);
+            return;
+        }
+
+        var options = writer.Options;
+        var parts = new PooledBufferWriter[list.Count];
+        try
+        {
+            Parallel.For(0, parts.Length, i =>
+            {
+                var part = parts[i] = new PooledBufferWriter();
+                using var element = new Utf8JsonWriter(part, options);
+                element.WriteStartObject();
+                list[i].WriteAsJson(element);
+                element.WriteEndObject();
+            });
+
+            writer.WritePropertyName(key);
+            writer.WriteStartArray();
+            foreach (var part in parts)
+            {
+                writer.WriteRawValue(part.WrittenSpan, skipInputValidation: true);
+            }
+
+            writer.WriteEndArray();
+        }
+        catch (AggregateException ex)
+        {
+            // What failed, as a save written in line would have said it.
+            ExceptionDispatchInfo.Capture(ex.Flatten().InnerExceptions[0]).Throw();
+            throw;
+        }
+        finally
+        {
+            foreach (var part in parts)
+            {
+                part?.Dispose();
+            }
+        }
     }
 
     public static void WriteArray(this Utf8JsonWriter writer, string key, IEnumerable<int> values)
