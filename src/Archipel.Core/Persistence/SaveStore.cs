@@ -9,8 +9,9 @@ namespace Archipel.Persistence;
 /// The save files in the data folder: the main file written atomically (a temporary file,
 /// flushed, then renamed over the target, so the last good save is never missing or cut short),
 /// the daily backups and their rotation, the copy of a running game while an import replaces it,
-/// the damaged save set aside and the copy of a save of another version. A failed write is
-/// reported to <see cref="GameErrors"/> and never leaves a half-written file behind.
+/// the damaged save set aside and the copy of a save of another version. The main file may also be
+/// saved on a worker (<see cref="BeginMainSave"/>). A failed write is reported to
+/// <see cref="GameErrors"/>, on the caller's thread, and never leaves a half-written file behind.
 /// </summary>
 public sealed partial class SaveStore
 {
@@ -67,8 +68,9 @@ public sealed partial class SaveStore
 
     /// <summary>
     /// Starts the save of the game record over the main file on a worker and returns at once. The
-    /// worker reads the live game, so the caller keeps the game still until
-    /// <see cref="TryFinishMainSave"/> answers true; one such save runs at a time.
+    /// worker reads the live game, so the caller keeps the game still while
+    /// <see cref="IsReadingGame"/>, and takes the outcome with <see cref="TryFinishMainSave"/>; one
+    /// such save runs at a time.
     /// </summary>
     public void BeginMainSave()
     {
