@@ -24,6 +24,17 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
     private readonly List<House> houses = [];
 
+    // Houses of the tier's own definition move in cohorts (see HouseCohort), so a cycle costs a
+    // step per group of houses alike, not per house. A house whose services or state changed
+    // between cycles waits to be put into a cohort again; a house made from another definition
+    // of the same tier keeps its own rules and moves on its own.
+    private readonly List<HouseCohort> cohorts = [];
+    private readonly List<House> waiting = [];
+    private readonly List<House> strangers = [];
+
+    // The field flags of every service the tier's needs ask for.
+    private readonly int services;
+
     // The clock's callback, made once rather than once a cycle.
     private readonly Action execute;
 
@@ -47,6 +58,10 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         execute = Execute;
         BasicNeeds = new PopulationNeeds(island, data.BasicNeeds);
         LuxuryNeeds = new PopulationNeeds(island, data.LuxuryNeeds);
+        foreach (var effect in data.BasicNeeds.Effects.Concat(data.LuxuryNeeds.Effects))
+        {
+            services |= (int)effect.Flag;
+        }
     }
 
     public PopulationTierData Data { get; }
@@ -129,8 +144,16 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         if (!houses.Contains(house))
         {
             houses.Add(house);
-            house.CountedBy = this;
+            house.JoinTier(this);
             currentPopulation += house.CurrentPopulation;
+            if (house.Data == Data)
+            {
+                AwaitCohort(house);
+            }
+            else
+            {
+                strangers.Add(house);
+            }
         }
 
         UpdateExecution();
@@ -144,8 +167,10 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             currentPopulation -= house.CurrentPopulation;
             if (house.CountedBy == this)
             {
-                house.CountedBy = null;
+                house.LeaveTier();
             }
+
+            strangers.Remove(house);
         }
 
         if (houses.Count == 0)
@@ -159,6 +184,26 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
     /// <summary>A counted house's whole inhabitants changed by <paramref name="change"/>.</summary>
     internal void HousePopulationChanged(int change) => currentPopulation += change;
+
+    /// <summary>The tier's service flags present at the house's field.</summary>
+    internal int ServicesAt(House house) => house.Field is { } field ? field.ActiveEffects & services : 0;
+
+    /// <summary>A house of the tier's own definition left its cohort, or has none yet: it joins one at the next cycle.</summary>
+    internal void AwaitCohort(House house)
+    {
+        if (!house.AwaitsCohort && house.Data == Data)
+        {
+            house.AwaitsCohort = true;
+            waiting.Add(house);
+        }
+    }
+
+    /// <summary>A waiting house left the tier.</summary>
+    internal void StopWaiting(House house)
+    {
+        house.AwaitsCohort = false;
+        waiting.Remove(house);
+    }
 
     /// <summary>Schedules the next cycle one cooldown after the last while there are houses; cancels it otherwise.</summary>
     public void UpdateExecution()
@@ -220,24 +265,35 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             targets[met] = House.GrowthTarget(Data.PopulationPerHouse, values[met]);
         }
 
-        // A house made from another definition of the same tier keeps its own rules.
-        var others = Rational.zero;
-        foreach (var house in houses)
+        PlaceWaitingHouses();
+        var before = currentPopulation;
+        var gained = 0;
+        var anyLoss = false;
+        for (var i = 0; i < cohorts.Count; i++)
         {
-            if (house.Data == Data)
-            {
-                var met = house.MetCount(basicEffects);
-                house.ComputeMoving(values[met], targets[met]);
-                served[met]++;
-            }
-            else
-            {
-                house.ComputeMoving(basic, basicCount);
-                others += house.LastBasicNeedsSatisfaction;
-            }
+            var cohort = cohorts[i];
+            var met = Met(basicEffects, cohort.Services);
+            cohort.Step(values[met], targets[met]);
+            currentPopulation += cohort.Change * cohort.Count;
+            served[met] += cohort.Count;
+            gained += cohort.Change > 0 ? cohort.Change * cohort.Count : 0;
+            anyLoss |= cohort.Change < 0;
+        }
+
+        var others = Rational.zero;
+        foreach (var house in strangers)
+        {
+            var change = house.StepAlone(basic, basicCount);
+            gained += change > 0 ? change : 0;
+            anyLoss |= change < 0;
+            others += house.LastBasicNeedsSatisfaction;
         }
 
         CurrentBasicNeedsSatisfaction = houses.Count == 0 ? Rational.zero : (Sum(values, served, basicEffects.Count) + others) / houses.Count;
+        if (gained > 0)
+        {
+            ReportGains(before, gained, anyLoss);
+        }
 
         LuxuryNeeds.Consume(CurrentPopulation);
         var luxury = LuxuryNeeds.CurrentResourceSatisfaction;
@@ -251,31 +307,39 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             values[met] = House.NeedsSatisfaction(luxury, luxuryCount, met, luxuryEffects.Count);
         }
 
-        others = Rational.zero;
-        foreach (var house in houses)
+        foreach (var cohort in cohorts)
         {
             var met = 0;
+            var inhabitants = cohort.Population.Trunc() * cohort.Count;
+            for (var i = 0; i < luxuryEffects.Count; i++)
+            {
+                if ((cohort.Services & (int)luxuryEffects[i].Flag) != 0)
+                {
+                    inhabitantsServed[i] += inhabitants;
+                    met++;
+                }
+            }
+
+            cohort.LastLuxuryNeedsSatisfaction = values[met];
+            served[met] += cohort.Count;
+        }
+
+        others = Rational.zero;
+        foreach (var house in strangers)
+        {
             for (var i = 0; i < luxuryEffects.Count; i++)
             {
                 if (house.EffectedBy(luxuryEffects[i].Flag))
                 {
                     inhabitantsServed[i] += house.CurrentPopulation;
-                    met++;
                 }
             }
 
-            if (house.Data == Data)
-            {
-                house.SetLuxuryNeedsSatisfaction(values[met]);
-                served[met]++;
-            }
-            else
-            {
-                others += house.LuxuryNeedsSatisfaction(luxury, luxuryCount);
-            }
+            others += house.LuxuryNeedsSatisfaction(luxury, luxuryCount);
         }
 
         CurrentLuxuryNeedsSatisfaction = houses.Count == 0 ? Rational.zero : (Sum(values, served, luxuryEffects.Count) + others) / houses.Count;
+        MergeSettledCohorts();
 
         // The same amount as CurrentProductionAmount, from the counts just taken.
         var effectProduction = Rational.zero;
@@ -301,6 +365,138 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             // Content allows only global resources here; an island good would still land where it belongs.
             GlobalResourceManager.TargetStorage(Data.ProducedResource, Island)?.Transact(Data.ProducedResource, amount);
         }
+    }
+
+    // How many of the effects' flags are among the services.
+    private static int Met(IReadOnlyList<PopulationEffectData> effects, int present)
+    {
+        var met = 0;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            if ((present & (int)effects[i].Flag) != 0)
+            {
+                met++;
+            }
+        }
+
+        return met;
+    }
+
+    // Puts every waiting house into the cohort holding its services and state, or a new one.
+    private void PlaceWaitingHouses()
+    {
+        if (waiting.Count == 0)
+        {
+            return;
+        }
+
+        // Many at once (a loaded island): looked up by state rather than searched.
+        Dictionary<(int, long, long, bool?, long, long, long, long), HouseCohort>? byState = null;
+        if (waiting.Count > 8)
+        {
+            byState = [];
+            foreach (var cohort in cohorts)
+            {
+                byState.TryAdd(StateKey(cohort.Services, cohort.Population, cohort.IsGrowing, cohort.LastBasicNeedsSatisfaction, cohort.LastLuxuryNeedsSatisfaction), cohort);
+            }
+        }
+
+        foreach (var house in waiting)
+        {
+            house.AwaitsCohort = false;
+            if (house.CountedBy != this || house.Cohort is not null)
+            {
+                continue;
+            }
+
+            var present = ServicesAt(house);
+            var (population, isGrowing, lastBasic, lastLuxury) = house.OwnState;
+            HouseCohort? found = null;
+            if (byState is not null)
+            {
+                byState.TryGetValue(StateKey(present, population, isGrowing, lastBasic, lastLuxury), out found);
+            }
+            else
+            {
+                found = cohorts.Find(cohort => cohort.Holds(present, population, isGrowing, lastBasic, lastLuxury));
+            }
+
+            if (found is null)
+            {
+                found = new HouseCohort(present, population, isGrowing, lastBasic, lastLuxury);
+                cohorts.Add(found);
+                byState?.Add(StateKey(present, population, isGrowing, lastBasic, lastLuxury), found);
+            }
+
+            house.EnterCohort(found);
+        }
+
+        waiting.Clear();
+        cohorts.RemoveAll(cohort => cohort.Count == 0);
+    }
+
+    private static (int, long, long, bool?, long, long, long, long) StateKey(int present, Rational population, bool? isGrowing, Rational lastBasic, Rational lastLuxury) =>
+        (present, population.Numerator, population.Denominator, isGrowing, lastBasic.Numerator, lastBasic.Denominator, lastLuxury.Numerator, lastLuxury.Denominator);
+
+    // Cohorts of the same services become alike only on their common target; from then on they move as one.
+    private void MergeSettledCohorts()
+    {
+        var merged = false;
+        for (var i = 0; i < cohorts.Count; i++)
+        {
+            var cohort = cohorts[i];
+            if (cohort.Count == 0)
+            {
+                merged = true;
+                continue;
+            }
+
+            if (!cohort.AtTarget)
+            {
+                continue;
+            }
+
+            for (var j = i + 1; j < cohorts.Count; j++)
+            {
+                var other = cohorts[j];
+                if (other.AtTarget && other.Count > 0 && cohort.Holds(other))
+                {
+                    cohort.Absorb(other);
+                    merged = true;
+                }
+            }
+        }
+
+        if (merged)
+        {
+            cohorts.RemoveAll(cohort => cohort.Count == 0);
+        }
+    }
+
+    // The cycle gained inhabitants somewhere: the manager raises the peaks as it would have, had
+    // it been told of every inhabitant as it came. Only a cycle that also lost some can have
+    // had its highest total before its end; that total is found by going through the houses in
+    // order, and only when it could raise the peak at all.
+    private void ReportGains(int before, int gained, bool anyLoss)
+    {
+        var manager = PopulationManager.Require;
+        var highest = currentPopulation;
+        if (anyLoss && manager.CouldRaise(this, before + gained))
+        {
+            highest = int.MinValue;
+            var running = before;
+            foreach (var house in houses)
+            {
+                var change = house.Cohort?.Change ?? house.LastChange;
+                running += change;
+                if (change > 0 && running > highest)
+                {
+                    highest = running;
+                }
+            }
+        }
+
+        manager.UpdateMaxPopulationCount(this, highest);
     }
 
     // The sum of values[met] once for every house served by met services.
