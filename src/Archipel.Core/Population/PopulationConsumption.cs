@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Economy;
@@ -17,6 +18,13 @@ namespace Archipel.Population;
 public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindingObject
 {
     public const int TIMELINE_LENGTH = 60;
+
+    // The mean is read several times a cycle and mostly over an unchanged timeline (a good always
+    // or never there); it is summed again only when the timeline differs, bit for bit, from the
+    // copy it was last summed from, so the value is exactly what summing each time gives.
+    private readonly float[] summed = new float[TIMELINE_LENGTH];
+    private float mean;
+    private bool hasMean;
 
     public PopulationConsumption(Island island, PopulationConsumptionData data)
     {
@@ -57,13 +65,21 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     /// <summary>The unrounded mean of the timeline.</summary>
     public float Satisfaction()
     {
+        if (hasMean && MemoryMarshal.Cast<float, int>(SatisfactionTimeline).SequenceEqual(MemoryMarshal.Cast<float, int>(summed)))
+        {
+            return mean;
+        }
+
         var sum = 0f;
         foreach (var value in SatisfactionTimeline)
         {
             sum += value;
         }
 
-        return sum / TIMELINE_LENGTH;
+        SatisfactionTimeline.CopyTo(summed, 0);
+        mean = sum / TIMELINE_LENGTH;
+        hasMean = true;
+        return mean;
     }
 
     /// <summary>One cycle: takes what <paramref name="Times"/> inhabitants need from the island storage and records how much of it was there.</summary>
