@@ -42,11 +42,10 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     // read on every inhabitant gained anywhere, where a recount would walk every house.
     private int currentPopulation;
 
-    // Scratch space of the cycle, indexed by the number of a group's services a house has (or by
-    // service); kept between cycles so that the cycle allocates nothing.
-    private Rational[] values = [];
-    private Rational[] targets = [];
-    private int[] housesServed = [];
+    // Each group's satisfactions per number of services served, and averages; kept between
+    // cycles, as is the count of inhabitants per luxury service, so that the cycle allocates nothing.
+    private readonly ServiceTable basicTable;
+    private readonly ServiceTable luxuryTable;
     private int[] inhabitantsServed = [];
 
     public PopulationTier(Island island, PopulationTierData data)
@@ -62,6 +61,9 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         {
             services |= (int)effect.Flag;
         }
+
+        basicTable = new ServiceTable(data.BasicNeeds.Effects.Count, data.PopulationPerHouse, withTargets: true);
+        luxuryTable = new ServiceTable(data.LuxuryNeeds.Effects.Count, data.PopulationPerHouse, withTargets: false);
     }
 
     public PopulationTierData Data { get; }
@@ -256,14 +258,10 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         var basic = BasicNeeds.CurrentResourceSatisfaction;
         var basicCount = BasicNeeds.ConsumedResources.Count;
         var basicEffects = Data.BasicNeeds.Effects;
-        var values = Values(basicEffects.Count);
-        var targets = Targets(basicEffects.Count);
-        var served = HousesServed(basicEffects.Count);
-        for (var met = 0; met <= basicEffects.Count; met++)
-        {
-            values[met] = House.NeedsSatisfaction(basic, basicCount, met, basicEffects.Count);
-            targets[met] = House.GrowthTarget(Data.PopulationPerHouse, values[met]);
-        }
+        basicTable.Begin(basic, basicCount);
+        var values = basicTable.Values;
+        var targets = basicTable.Targets;
+        var served = basicTable.Served;
 
         PlaceWaitingHouses();
         var before = currentPopulation;
@@ -289,7 +287,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             others += house.LastBasicNeedsSatisfaction;
         }
 
-        CurrentBasicNeedsSatisfaction = houses.Count == 0 ? Rational.zero : (Sum(values, served, basicEffects.Count) + others) / houses.Count;
+        CurrentBasicNeedsSatisfaction = basicTable.Average(others, houses.Count);
         if (gained > 0)
         {
             ReportGains(before, gained, anyLoss);
@@ -299,13 +297,10 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         var luxury = LuxuryNeeds.CurrentResourceSatisfaction;
         var luxuryCount = LuxuryNeeds.ConsumedResources.Count;
         var luxuryEffects = Data.LuxuryNeeds.Effects;
-        values = Values(luxuryEffects.Count);
-        served = HousesServed(luxuryEffects.Count);
+        luxuryTable.Begin(luxury, luxuryCount);
+        values = luxuryTable.Values;
+        served = luxuryTable.Served;
         var inhabitantsServed = InhabitantsServed(luxuryEffects.Count);
-        for (var met = 0; met <= luxuryEffects.Count; met++)
-        {
-            values[met] = House.NeedsSatisfaction(luxury, luxuryCount, met, luxuryEffects.Count);
-        }
 
         foreach (var cohort in cohorts)
         {
@@ -338,7 +333,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             others += house.LuxuryNeedsSatisfaction(luxury, luxuryCount);
         }
 
-        CurrentLuxuryNeedsSatisfaction = houses.Count == 0 ? Rational.zero : (Sum(values, served, luxuryEffects.Count) + others) / houses.Count;
+        CurrentLuxuryNeedsSatisfaction = luxuryTable.Average(others, houses.Count);
         MergeSettledCohorts();
 
         // The same amount as CurrentProductionAmount, from the counts just taken.
@@ -497,36 +492,6 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         }
 
         manager.UpdateMaxPopulationCount(this, highest);
-    }
-
-    // The sum of values[met] once for every house served by met services.
-    private static Rational Sum(Rational[] values, int[] served, int services)
-    {
-        var sum = Rational.zero;
-        for (var met = 0; met <= services; met++)
-        {
-            if (served[met] > 0)
-            {
-                sum += values[met] * served[met];
-            }
-        }
-
-        return sum;
-    }
-
-    private Rational[] Values(int services) => values.Length > services ? values : values = new Rational[services + 1];
-
-    private Rational[] Targets(int services) => targets.Length > services ? targets : targets = new Rational[services + 1];
-
-    private int[] HousesServed(int services)
-    {
-        if (housesServed.Length <= services)
-        {
-            housesServed = new int[services + 1];
-        }
-
-        Array.Clear(housesServed);
-        return housesServed;
     }
 
     private int[] InhabitantsServed(int services)
