@@ -26,6 +26,11 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     private float mean;
     private bool hasMean;
 
+    // The need of the last population consumed for: the population changes far less often than
+    // every cycle, and the product is the same fraction each time.
+    private Rational need;
+    private int needTimes = -1;
+
     public PopulationConsumption(Island island, PopulationConsumptionData data)
     {
         ArgumentNullException.ThrowIfNull(island);
@@ -87,7 +92,11 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     {
         LastConsumptionTimes = Times;
         CurrentRingIndex = (CurrentRingIndex + 1) % TIMELINE_LENGTH;
-        var need = Data.ConsumedAmount * Times;
+        if (Times != needTimes)
+        {
+            need = Data.ConsumedAmount * Times;
+            needTimes = Times;
+        }
         var rem = ConsumeRemainder;
         float ratio;
         if (rem >= need)

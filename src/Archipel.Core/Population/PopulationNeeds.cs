@@ -9,6 +9,9 @@ namespace Archipel.Population;
 /// <summary>The live state of one group of a tier's needs: one consumption per good, in authored order.</summary>
 public sealed class PopulationNeeds : IJsonSerializableObject
 {
+    private long lastHundredths = -1;
+    private Rational lastSatisfaction;
+
     public PopulationNeeds(Island island, PopulationWantsData data)
     {
         ArgumentNullException.ThrowIfNull(island);
@@ -36,7 +39,14 @@ public sealed class PopulationNeeds : IJsonSerializableObject
                 hundredths += ConsumedResources[i].SatisfactionHundredths;
             }
 
-            return new Rational(hundredths, 100L * ConsumedResources.Count);
+            // Read every cycle and mostly unchanged: reduced only when the numerators changed.
+            if (hundredths != lastHundredths)
+            {
+                lastHundredths = hundredths;
+                lastSatisfaction = new Rational(hundredths, 100L * ConsumedResources.Count);
+            }
+
+            return lastSatisfaction;
         }
     }
 
