@@ -413,7 +413,14 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             }
             else
             {
-                found = cohorts.Find(cohort => cohort.Holds(present, population, isGrowing, lastBasic, lastLuxury));
+                foreach (var cohort in cohorts)
+                {
+                    if (cohort.Holds(present, population, isGrowing, lastBasic, lastLuxury))
+                    {
+                        found = cohort;
+                        break;
+                    }
+                }
             }
 
             if (found is null)
