@@ -11,6 +11,8 @@ public sealed class PopulationNeeds : IJsonSerializableObject
 {
     private long lastHundredths = -1;
     private Rational lastSatisfaction;
+    private int[]? producedFor;
+    private Rational production;
 
     public PopulationNeeds(Island island, PopulationWantsData data)
     {
@@ -51,7 +53,31 @@ public sealed class PopulationNeeds : IJsonSerializableObject
     }
 
     /// <summary>Output per inhabitant per cycle at the goods' current satisfaction.</summary>
-    public Rational CurrentProductionAmount => ConsumedResources.SumF(consumption => consumption.CurrentProductionAmount);
+    public Rational CurrentProductionAmount
+    {
+        get
+        {
+            // Read every cycle and mostly unchanged: summed again only when a good's hundredths changed.
+            var same = producedFor is not null;
+            producedFor ??= new int[ConsumedResources.Count];
+            for (var i = 0; i < ConsumedResources.Count; i++)
+            {
+                var hundredths = ConsumedResources[i].SatisfactionHundredths;
+                if (hundredths != producedFor[i])
+                {
+                    producedFor[i] = hundredths;
+                    same = false;
+                }
+            }
+
+            if (!same)
+            {
+                production = ConsumedResources.SumF(consumption => consumption.CurrentProductionAmount);
+            }
+
+            return production;
+        }
+    }
 
     /// <summary>One cycle of every good, in list order, for the same population.</summary>
     public void Consume(int PopulationCount)

@@ -48,6 +48,12 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     private readonly ServiceTable luxuryTable;
     private int[] inhabitantsServed = [];
 
+    // The last cycle's output before its carry, and what it came from.
+    private int[] producedServed = [];
+    private int producedPopulation = -1;
+    private Rational producedPerInhabitant;
+    private Rational produced;
+
     public PopulationTier(Island island, PopulationTierData data)
     {
         ArgumentNullException.ThrowIfNull(island);
@@ -336,14 +342,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         CurrentLuxuryNeedsSatisfaction = luxuryTable.Average(others, houses.Count);
         MergeSettledCohorts();
 
-        // The same amount as CurrentProductionAmount, from the counts just taken.
-        var effectProduction = Rational.zero;
-        for (var i = 0; i < luxuryEffects.Count; i++)
-        {
-            effectProduction += luxuryEffects[i].ProductionAmount * inhabitantsServed[i];
-        }
-
-        var total = (LuxuryNeeds.CurrentProductionAmount * CurrentPopulation) + effectProduction + ProductionAmountRemainder;
+        var total = Production(LuxuryNeeds.CurrentProductionAmount, inhabitantsServed, luxuryEffects) + ProductionAmountRemainder;
         ProductionAmountRemainder = total.Frac();
         var amount = total.Trunc();
         if (amount <= 0)
@@ -501,11 +500,36 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         manager.UpdateMaxPopulationCount(this, highest);
     }
 
+    // The same amount as CurrentProductionAmount, from the counts just taken; worked out again only
+    // when the goods' output, the population or the inhabitants per service changed.
+    private Rational Production(Rational perInhabitant, int[] served, IReadOnlyList<PopulationEffectData> effects)
+    {
+        if (CurrentPopulation == producedPopulation && perInhabitant.Numerator == producedPerInhabitant.Numerator
+            && perInhabitant.Denominator == producedPerInhabitant.Denominator && served.AsSpan().SequenceEqual(producedServed))
+        {
+            return produced;
+        }
+
+        var effectProduction = Rational.zero;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            effectProduction += effects[i].ProductionAmount * served[i];
+        }
+
+        produced = (perInhabitant * CurrentPopulation) + effectProduction;
+        producedPopulation = CurrentPopulation;
+        producedPerInhabitant = perInhabitant;
+        served.CopyTo(producedServed, 0);
+        return produced;
+    }
+
     private int[] InhabitantsServed(int services)
     {
         if (inhabitantsServed.Length < services)
         {
             inhabitantsServed = new int[services];
+            producedServed = new int[services];
+            producedPopulation = -1;
         }
 
         Array.Clear(inhabitantsServed);
