@@ -24,16 +24,11 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
     private readonly List<House> houses = [];
 
-    // Houses of the tier's own definition move in cohorts (see HouseCohort), so a cycle costs a
-    // step per group of houses alike, not per house. A house whose services or state changed
-    // between cycles waits to be put into a cohort again; a house made from another definition
-    // of the same tier keeps its own rules and moves on its own.
-    private readonly List<HouseCohort> cohorts = [];
-    private readonly List<House> waiting = [];
+    // Houses of the tier's own definition move in cohorts, so a cycle costs a step per group of
+    // houses alike, not per house; a house made from another definition of the same tier keeps
+    // its own rules and moves on its own.
+    private readonly HouseCohorts cohorts;
     private readonly List<House> strangers = [];
-
-    // The field flags of every service the tier's needs ask for.
-    private readonly int services;
 
     // The clock's callback, made once rather than once a cycle.
     private readonly Action execute;
@@ -63,11 +58,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         execute = Execute;
         BasicNeeds = new PopulationNeeds(island, data.BasicNeeds);
         LuxuryNeeds = new PopulationNeeds(island, data.LuxuryNeeds);
-        foreach (var effect in data.BasicNeeds.Effects.Concat(data.LuxuryNeeds.Effects))
-        {
-            services |= (int)effect.Flag;
-        }
-
+        cohorts = new HouseCohorts(this, data.BasicNeeds.Effects.Concat(data.LuxuryNeeds.Effects).Aggregate(0, (flags, effect) => flags | (int)effect.Flag));
         basicTable = new ServiceTable(data.BasicNeeds.Effects.Count, data.PopulationPerHouse, withTargets: true);
         luxuryTable = new ServiceTable(data.LuxuryNeeds.Effects.Count, data.PopulationPerHouse, withTargets: false);
     }
@@ -194,24 +185,19 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     internal void HousePopulationChanged(int change) => currentPopulation += change;
 
     /// <summary>The tier's service flags present at the house's field.</summary>
-    internal int ServicesAt(House house) => house.Field is { } field ? field.ActiveEffects & services : 0;
+    internal int ServicesAt(House house) => cohorts.ServicesAt(house);
 
     /// <summary>A house of the tier's own definition left its cohort, or has none yet: it joins one at the next cycle.</summary>
     internal void AwaitCohort(House house)
     {
-        if (!house.AwaitsCohort && house.Data == Data)
+        if (house.Data == Data)
         {
-            house.AwaitsCohort = true;
-            waiting.Add(house);
+            cohorts.Await(house);
         }
     }
 
     /// <summary>A waiting house left the tier.</summary>
-    internal void StopWaiting(House house)
-    {
-        house.AwaitsCohort = false;
-        waiting.Remove(house);
-    }
+    internal void StopWaiting(House house) => cohorts.StopWaiting(house);
 
     /// <summary>Schedules the next cycle one cooldown after the last while there are houses; cancels it otherwise.</summary>
     public void UpdateExecution()
@@ -269,7 +255,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         var targets = basicTable.Targets;
         var served = basicTable.Served;
 
-        PlaceWaitingHouses();
+        cohorts.PlaceWaiting();
         var before = currentPopulation;
         var gained = 0;
         var anyLoss = false;
@@ -308,8 +294,9 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         served = luxuryTable.Served;
         var inhabitantsServed = InhabitantsServed(luxuryEffects.Count);
 
-        foreach (var cohort in cohorts)
+        for (var c = 0; c < cohorts.Count; c++)
         {
+            var cohort = cohorts[c];
             var met = 0;
             var inhabitants = cohort.Population.Trunc() * cohort.Count;
             for (var i = 0; i < luxuryEffects.Count; i++)
@@ -340,7 +327,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         }
 
         CurrentLuxuryNeedsSatisfaction = luxuryTable.Average(others, houses.Count);
-        MergeSettledCohorts();
+        cohorts.MergeSettled();
 
         var total = Production(LuxuryNeeds.CurrentProductionAmount, inhabitantsServed, luxuryEffects) + ProductionAmountRemainder;
         ProductionAmountRemainder = total.Frac();
@@ -374,104 +361,6 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         }
 
         return met;
-    }
-
-    // Puts every waiting house into the cohort holding its services and state, or a new one.
-    private void PlaceWaitingHouses()
-    {
-        if (waiting.Count == 0)
-        {
-            return;
-        }
-
-        // Many at once (a loaded island): looked up by state rather than searched.
-        Dictionary<(int, long, long, bool?, long, long, long, long), HouseCohort>? byState = null;
-        if (waiting.Count > 8)
-        {
-            byState = [];
-            foreach (var cohort in cohorts)
-            {
-                byState.TryAdd(StateKey(cohort.Services, cohort.Population, cohort.IsGrowing, cohort.LastBasicNeedsSatisfaction, cohort.LastLuxuryNeedsSatisfaction), cohort);
-            }
-        }
-
-        foreach (var house in waiting)
-        {
-            house.AwaitsCohort = false;
-            if (house.CountedBy != this || house.Cohort is not null)
-            {
-                continue;
-            }
-
-            var present = ServicesAt(house);
-            var (population, isGrowing, lastBasic, lastLuxury) = house.OwnState;
-            HouseCohort? found = null;
-            if (byState is not null)
-            {
-                byState.TryGetValue(StateKey(present, population, isGrowing, lastBasic, lastLuxury), out found);
-            }
-            else
-            {
-                foreach (var cohort in cohorts)
-                {
-                    if (cohort.Holds(present, population, isGrowing, lastBasic, lastLuxury))
-                    {
-                        found = cohort;
-                        break;
-                    }
-                }
-            }
-
-            if (found is null)
-            {
-                found = new HouseCohort(present, population, isGrowing, lastBasic, lastLuxury);
-                cohorts.Add(found);
-                byState?.Add(StateKey(present, population, isGrowing, lastBasic, lastLuxury), found);
-            }
-
-            house.EnterCohort(found);
-        }
-
-        waiting.Clear();
-        cohorts.RemoveAll(cohort => cohort.Count == 0);
-    }
-
-    private static (int, long, long, bool?, long, long, long, long) StateKey(int present, Rational population, bool? isGrowing, Rational lastBasic, Rational lastLuxury) =>
-        (present, population.Numerator, population.Denominator, isGrowing, lastBasic.Numerator, lastBasic.Denominator, lastLuxury.Numerator, lastLuxury.Denominator);
-
-    // Cohorts of the same services become alike only on their common target; from then on they move as one.
-    private void MergeSettledCohorts()
-    {
-        var merged = false;
-        for (var i = 0; i < cohorts.Count; i++)
-        {
-            var cohort = cohorts[i];
-            if (cohort.Count == 0)
-            {
-                merged = true;
-                continue;
-            }
-
-            if (!cohort.AtTarget)
-            {
-                continue;
-            }
-
-            for (var j = i + 1; j < cohorts.Count; j++)
-            {
-                var other = cohorts[j];
-                if (other.AtTarget && other.Count > 0 && cohort.Holds(other))
-                {
-                    cohort.Absorb(other);
-                    merged = true;
-                }
-            }
-        }
-
-        if (merged)
-        {
-            cohorts.RemoveAll(cohort => cohort.Count == 0);
-        }
     }
 
     // The cycle gained inhabitants somewhere: the manager raises the peaks as it would have, had
