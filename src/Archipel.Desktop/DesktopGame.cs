@@ -48,6 +48,7 @@ public sealed class DesktopGame : IDisposable
     private readonly DesktopDevice device;
     private readonly FrameTimes frameTimes = new();
     private readonly InterfaceCache interfaceCache = new();
+    private readonly LoadLeftovers loadLeftovers = new();
     private readonly System.Diagnostics.Stopwatch stopwatch = new();
     private FontCache? regular;
     private FontCache? bold;
@@ -320,6 +321,7 @@ public sealed class DesktopGame : IDisposable
             device.Update();
             HandleSaveInput();
             Scene.Update(dt);
+            loadLeftovers.Track(Loading.IsLoadingScreenShown);
             if (Loading.IsLoadingScreenShown)
             {
                 LoadingScreenTexts.Publish(Loading, LiveBindingManager.T("Loading"));
@@ -540,6 +542,10 @@ public sealed class DesktopGame : IDisposable
         {
             focused = nowFocused;
             Scene.ApplicationFocus(focused);
+            if (!focused)
+            {
+                loadLeftovers.WindowAway();
+            }
         }
 
         bool nowMinimised = Raylib.IsWindowMinimized();
@@ -551,6 +557,11 @@ public sealed class DesktopGame : IDisposable
             if (!device.RunInBackground)
             {
                 Scene.ApplicationPause(minimised);
+            }
+
+            if (minimised)
+            {
+                loadLeftovers.WindowAway();
             }
         }
     }
