@@ -120,8 +120,10 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     }
 
     /// <summary>
-    /// The record's load in steps for the loading screen: the first step empties the list, each
-    /// further step loads one island, the last makes the stored island active.
+    /// The record's load in steps for the loading screen: the first step empties the list (and
+    /// yields 0), the steps of each island follow (<see cref="Island.LoadFromJsonStaged"/>, each
+    /// yielding the island's place in the list counted from 1), and the last makes the stored
+    /// island active. An island joins the list once its last step is done.
     /// </summary>
     public IEnumerable<int> LoadFromJsonStaged(JsonObject json)
     {
@@ -143,10 +145,14 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
             }
 
             var island = CreateNewIsland();
-            island.LoadFromJson(islandJson);
+            foreach (var _ in island.LoadFromJsonStaged(islandJson))
+            {
+                yield return stage;
+            }
+
             island.Root.SetActive(false);
             Islands.Add(island);
-            yield return stage++;
+            stage++;
         }
 
         var index = json.AsValue("ActiveIslandIndex", 0);

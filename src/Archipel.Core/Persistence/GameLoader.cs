@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Archipel.Archipelago;
 using Archipel.Economy;
+using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Time;
 
@@ -26,6 +27,7 @@ internal sealed class GameLoader
     private readonly LaterRecords laterRecords;
     private readonly SupportActions support;
     private readonly Func<bool> backupGame;
+    private readonly IRealTime realTime;
 
     public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support, Func<bool> backupGame)
     {
@@ -41,6 +43,7 @@ internal sealed class GameLoader
         islands = IslandManager.Require;
         resources = GlobalResourceManager.Require;
         population = PopulationManager.Require;
+        realTime = Scene.Require.Platform.RealTime;
     }
 
     /// <summary>The load of the main file (or a new game when there is none) and then the return online.</summary>
@@ -203,15 +206,21 @@ internal sealed class GameLoader
             yield break;
         }
 
+        // The islands' steps are small; a frame takes as many as fit in the loading screen's budget.
+        loading.SetState(EnumLoadingState.IslandManager, 1);
         using (var stages = islands.LoadFromJsonStaged(record!).GetEnumerator())
         {
-            for (var stage = 0; ; stage++)
+            while (true)
             {
-                loading.SetState(EnumLoadingState.IslandManager, Math.Max(1, stage));
+                var frameStart = realTime.Seconds;
                 bool more;
                 try
                 {
-                    more = stages.MoveNext();
+                    do
+                    {
+                        more = stages.MoveNext();
+                    }
+                    while (more && (realTime.Seconds - frameStart) * 1000 < loading.FrameBudgetMilliseconds);
                 }
                 catch (Exception ex)
                 {
@@ -224,6 +233,7 @@ internal sealed class GameLoader
                     break;
                 }
 
+                loading.SetState(EnumLoadingState.IslandManager, Math.Max(1, stages.Current));
                 yield return null;
             }
         }

@@ -506,8 +506,17 @@ public static class JsonExtensions
         return Parse(bytes, filename);
     }
 
-    /// <summary>The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.</summary>
-    public static Task<JsonObject> LoadFromTextFileAsync(string filename) => Task.Run(() => LoadFromTextFile(filename));
+    /// <summary>
+    /// The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.
+    /// The worker also builds every node of the tree, which a parsed tree otherwise builds on
+    /// first access: on the frame that reads the record.
+    /// </summary>
+    public static Task<JsonObject> LoadFromTextFileAsync(string filename) => Task.Run(() =>
+    {
+        var root = LoadFromTextFile(filename);
+        BuildNodes(root);
+        return root;
+    });
 
     /// <summary>Parses UTF-8 JSON text (a byte-order mark is skipped) into an object; see <see cref="LoadFromTextFile"/>.</summary>
     public static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename)
@@ -539,6 +548,44 @@ public static class JsonExtensions
     }
 
     // ---- Helpers -------------------------------------------------------------------------------
+
+    // Visiting an object's properties or an array's elements makes the tree build them; values
+    // stay as parsed.
+    private static void BuildNodes(JsonNode? node)
+    {
+        var pending = new Stack<JsonNode>();
+        if (node is not null)
+        {
+            pending.Push(node);
+        }
+
+        while (pending.TryPop(out var current))
+        {
+            switch (current)
+            {
+                case JsonObject json:
+                    foreach (var (_, value) in json)
+                    {
+                        if (value is JsonObject or JsonArray)
+                        {
+                            pending.Push(value);
+                        }
+                    }
+
+                    break;
+                case JsonArray array:
+                    foreach (var element in array)
+                    {
+                        if (element is JsonObject or JsonArray)
+                        {
+                            pending.Push(element);
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
 
     private static void WarnMissing(string key) => Log.Warning("Missing value for " + key + ", returning default.");
 

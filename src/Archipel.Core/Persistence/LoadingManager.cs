@@ -25,9 +25,10 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     public int MaxEventsPerFrame { get; set; } = DEFAULT_MAX_EVENTS_PER_FRAME;
 
     /// <summary>
-    /// Real time a frame may spend replaying: while it lasts, the replay is called again with the
-    /// same budget. Zero (headless) makes one call per frame; the window sets about 12 ms so a long
-    /// absence passes in seconds and the screen still redraws every frame.
+    /// Real time a frame may spend replaying, or reading the islands of a load: while it lasts, the
+    /// replay is called again with the same budget and the load takes its next step. Zero
+    /// (headless) makes one call or step per frame; the window sets about 12 ms so a long absence
+    /// passes in seconds and the screen still redraws every frame.
     /// </summary>
     public double FrameBudgetMilliseconds { get; set; }
 

@@ -8,6 +8,7 @@ using Archipel.Presentation;
 using Archipel.Tests.Hosting;
 using Archipel.Time;
 using Archipel.Ui;
+using Archipel.World;
 
 namespace Archipel.Tests.Persistence;
 
@@ -241,7 +242,7 @@ public sealed class GameManagerTests : HostTest
             shown.Add(again.Loading.StateText);
         }
 
-        // The shipped step texts; the island steps are the emptied list and the one island.
+        // The shipped step texts; the island steps are the emptied list and the one island's slices.
         string[] expected =
         [
             "Unrolling the logbook…", "Recalling your ancestors…", "Winding the clock…", "Charting island 1…",
@@ -250,7 +251,9 @@ public sealed class GameManagerTests : HostTest
         ];
         var steps = shown.Where((text, i) => text != " " && (i == 0 || shown[i - 1] != text)).ToArray();
         Assert.Equal(expected, steps);
-        Assert.Equal(2, shown.Count(text => text == "Charting island 1…"));
+        var island = again.ActiveIsland;
+        var records = island.Grid.Count + island.Grid.Values.Count(field => field.Object is not null) + island.Sectors.Count;
+        Assert.Equal(1 + (records / Island.RECORDS_PER_LOAD_STEP) + 1, shown.Count(text => text == "Charting island 1…"));
         Assert.True(GameManager.IsRunning);
     }
 
