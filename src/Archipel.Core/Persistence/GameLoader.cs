@@ -8,10 +8,11 @@ using Archipel.Time;
 namespace Archipel.Persistence;
 
 /// <summary>
-/// The staged load of the main file behind the loading screen: one manager's record (or one
-/// island) per frame, in <see cref="SaveFile.ReadOrder"/>. A file that fails to load stops the
-/// game with its error and is never written over (see <see cref="GameManager"/>); a file of
-/// another version is copied aside and a new game starts.
+/// The staged load of the main file behind the loading screen: one manager's record (or the
+/// slices of the islands that fit in the frame's budget) per frame, in
+/// <see cref="SaveFile.ReadOrder"/>, then the day's backup, written off the frame. A file that
+/// fails to load stops the game with its error and is never written over (see
+/// <see cref="GameManager"/>); a file of another version is copied aside and a new game starts.
 /// </summary>
 internal sealed class GameLoader
 {
@@ -26,17 +27,15 @@ internal sealed class GameLoader
     private readonly PopulationManager population;
     private readonly LaterRecords laterRecords;
     private readonly SupportActions support;
-    private readonly Func<bool> backupGame;
     private readonly IRealTime realTime;
 
-    public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support, Func<bool> backupGame)
+    public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support)
     {
         this.session = session;
         this.store = store;
         this.errors = errors;
         this.laterRecords = laterRecords;
         this.support = support;
-        this.backupGame = backupGame;
         loading = LoadingManager.Require;
         clock = GameTimeManager.Require;
         ascension = AscensionManager.Require;
@@ -95,7 +94,7 @@ internal sealed class GameLoader
 
         yield return null;
         loading.SetState(EnumLoadingState.LoadJSON);
-        var parse = JsonExtensions.LoadFromTextFileAsync(store.MainFilePath);
+        var parse = JsonExtensions.ReadAndParseAsync(store.MainFilePath);
         while (!parse.IsCompleted)
         {
             yield return null;
@@ -107,7 +106,7 @@ internal sealed class GameLoader
             yield break;
         }
 
-        var document = parse.Result;
+        var (bytes, document) = parse.Result;
         yield return null;
         if (!SaveFile.IsAcceptable(document))
         {
@@ -132,9 +131,17 @@ internal sealed class GameLoader
         }
 
         loading.SetState(EnumLoadingState.Backup);
-        if (clock.OfflinceSinceLastDay)
+        if (clock.OfflinceSinceLastDay && session.IsSaveFileValid)
         {
-            backupGame();
+            // The file just read holds the game as it now stands, so it is the day's backup; the
+            // screen keeps drawing while a worker writes it.
+            var backup = store.WriteBackupAsync(bytes);
+            while (!backup.IsCompleted)
+            {
+                yield return null;
+            }
+
+            store.FinishBackup(backup);
         }
 
         session.LoadedSomething = true;

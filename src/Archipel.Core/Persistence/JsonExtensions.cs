@@ -487,35 +487,23 @@ public static class JsonExtensions
     /// that is not JSON or is cut short, or a top level that is not an object raises a
     /// <see cref="SaveFileException"/> naming the file and the line and byte where it broke.
     /// </summary>
-    public static JsonObject LoadFromTextFile(string filename)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(filename);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new SaveFileException("file not found", filename, innerException: ex);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new SaveFileException("cannot read the file: " + ex.Message, filename, innerException: ex);
-        }
+    public static JsonObject LoadFromTextFile(string filename) => Parse(ReadFile(filename), filename);
 
-        return Parse(bytes, filename);
-    }
+    /// <summary>The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.</summary>
+    public static async Task<JsonObject> LoadFromTextFileAsync(string filename) => (await ReadAndParseAsync(filename).ConfigureAwait(false)).Document;
 
     /// <summary>
-    /// The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.
-    /// The worker also builds every node of the tree, which a parsed tree otherwise builds on
-    /// first access: on the frame that reads the record.
+    /// The file's bytes and their tree, read and parsed on a worker thread as by
+    /// <see cref="LoadFromTextFile"/>; the caller polls the task. The worker also builds every
+    /// node of the tree, which a parsed tree otherwise builds on first access: on the frame that
+    /// reads the record.
     /// </summary>
-    public static Task<JsonObject> LoadFromTextFileAsync(string filename) => Task.Run(() =>
+    public static Task<(byte[] Bytes, JsonObject Document)> ReadAndParseAsync(string filename) => Task.Run(() =>
     {
-        var root = LoadFromTextFile(filename);
+        var bytes = ReadFile(filename);
+        var root = Parse(bytes, filename);
         BuildNodes(root);
-        return root;
+        return (bytes, root);
     });
 
     /// <summary>Parses UTF-8 JSON text (a byte-order mark is skipped) into an object; see <see cref="LoadFromTextFile"/>.</summary>
@@ -548,6 +536,22 @@ public static class JsonExtensions
     }
 
     // ---- Helpers -------------------------------------------------------------------------------
+
+    private static byte[] ReadFile(string filename)
+    {
+        try
+        {
+            return File.ReadAllBytes(filename);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SaveFileException("file not found", filename, innerException: ex);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFileException("cannot read the file: " + ex.Message, filename, innerException: ex);
+        }
+    }
 
     // Visiting an object's properties or an array's elements makes the tree build them; values
     // stay as parsed.

@@ -73,6 +73,38 @@ public sealed class GameManagerTests : HostTest
     }
 
     [Fact]
+    public void TheBackupOfALoadHoldsTheGameAsItWasLeft()
+    {
+        var game = Launch(Noon);
+        BuildColony(game);
+        game.Quit();
+        var left = File.ReadAllBytes(MainFile);
+
+        Launch(Noon.AddHours(13));
+
+        Assert.Equal(left, File.ReadAllBytes(Assert.Single(Backups())));
+    }
+
+    [Fact]
+    public void ABackupThatCannotBeWrittenAtLoadIsReportedAndTheGameStillRuns()
+    {
+        var files = new FailingSaveFileLayer(SaveStep.Rename);
+        var game = Launch(Noon, files: files);
+        BuildColony(game);
+        game.Quit();
+        var left = File.ReadAllBytes(MainFile);
+
+        files.Armed = true;
+        Launch(Noon.AddHours(13), files: files);
+
+        Assert.True(GameManager.IsRunning);
+        Assert.Contains(GameManager.SAVE_ERROR, Errors);
+        Assert.Empty(Backups());
+        Assert.Empty(Directory.GetFiles(DataFolder, "*" + SaveFile.TEMP_EXTENSION));
+        Assert.Equal(left, File.ReadAllBytes(MainFile));
+    }
+
+    [Fact]
     public void PausingSavesOfflineAndResumingReplaysWithoutABackup()
     {
         var game = Launch(Noon);
