@@ -355,6 +355,7 @@ public sealed class DesktopGame : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var dpi = Raylib.GetWindowScaleDPI().X;
+        var loadingShown = Loading.IsLoadingScreenShown;
         DrawScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi);
 
         // The interface draws over the map, and its error dialog over the title screen too.
@@ -368,7 +369,7 @@ public sealed class DesktopGame : IDisposable
         // The first frame opens the window and draws the atlas; it says nothing about the map.
         if (frame > 1)
         {
-            frameTimes.Add(ended - frameEnded, work);
+            frameTimes.Add(ended - frameEnded, work, loadingShown);
         }
 
         frameEnded = ended;
