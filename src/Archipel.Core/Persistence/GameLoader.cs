@@ -94,7 +94,7 @@ internal sealed class GameLoader
 
         yield return null;
         loading.SetState(EnumLoadingState.LoadJSON);
-        var parse = JsonExtensions.ReadAndParseAsync(store.MainFilePath);
+        var parse = ParsedSave.ReadAsync(store.MainFilePath);
         while (!parse.IsCompleted)
         {
             yield return null;
@@ -106,7 +106,8 @@ internal sealed class GameLoader
             yield break;
         }
 
-        var (bytes, document) = parse.Result;
+        var parsed = parse.Result;
+        var document = parsed.Document;
         yield return null;
         if (!SaveFile.IsAcceptable(document))
         {
@@ -119,7 +120,7 @@ internal sealed class GameLoader
             yield break;
         }
 
-        foreach (var wait in LoadRecords(document))
+        foreach (var wait in LoadRecords(parsed))
         {
             yield return wait;
         }
@@ -135,7 +136,7 @@ internal sealed class GameLoader
         {
             // The file just read holds the game as it now stands, so it is the day's backup; the
             // screen keeps drawing while a worker writes it.
-            var backup = store.WriteBackupAsync(bytes);
+            var backup = store.WriteBackupAsync(parsed.Bytes);
             while (!backup.IsCompleted)
             {
                 yield return null;
@@ -181,8 +182,9 @@ internal sealed class GameLoader
         session.SyncClock();
     }
 
-    private IEnumerable<object?> LoadRecords(JsonObject json)
+    private IEnumerable<object?> LoadRecords(ParsedSave parsed)
     {
+        var json = parsed.Document;
         session.SetRunning(valid: false, loading: true);
         try
         {
@@ -213,9 +215,10 @@ internal sealed class GameLoader
             yield break;
         }
 
-        // The islands' steps are small; a frame takes as many as fit in the loading screen's budget.
+        // The islands' steps are small; a frame takes as many as fit in the loading screen's
+        // budget, and waits for the worker when it reaches an island not yet built.
         loading.SetState(EnumLoadingState.IslandManager, 1);
-        using (var stages = islands.LoadFromJsonStaged(record!).GetEnumerator())
+        using (var stages = islands.LoadFromJsonStaged(record!, parsed.IsIslandBuilt).GetEnumerator())
         {
             while (true)
             {
@@ -227,7 +230,9 @@ internal sealed class GameLoader
                     {
                         more = stages.MoveNext();
                     }
-                    while (more && (realTime.Seconds - frameStart) * 1000 < loading.FrameBudgetMilliseconds);
+                    while (more
+                        && parsed.IsIslandBuilt(stages.Current - 1)
+                        && (realTime.Seconds - frameStart) * 1000 < loading.FrameBudgetMilliseconds);
                 }
                 catch (Exception ex)
                 {

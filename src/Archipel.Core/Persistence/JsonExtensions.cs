@@ -489,22 +489,75 @@ public static class JsonExtensions
     /// </summary>
     public static JsonObject LoadFromTextFile(string filename) => Parse(ReadFile(filename), filename);
 
-    /// <summary>The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.</summary>
-    public static async Task<JsonObject> LoadFromTextFileAsync(string filename) => (await ReadAndParseAsync(filename).ConfigureAwait(false)).Document;
+    /// <summary>
+    /// The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.
+    /// The worker also builds every node of the tree (see <see cref="BuildNodes"/>).
+    /// </summary>
+    public static Task<JsonObject> LoadFromTextFileAsync(string filename) => Task.Run(() =>
+    {
+        var root = LoadFromTextFile(filename);
+        BuildNodes(root);
+        return root;
+    });
+
+    /// <summary>The bytes of the file; a missing or unreadable file raises a <see cref="SaveFileException"/> naming it.</summary>
+    public static byte[] ReadFile(string filename)
+    {
+        try
+        {
+            return File.ReadAllBytes(filename);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SaveFileException("file not found", filename, innerException: ex);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFileException("cannot read the file: " + ex.Message, filename, innerException: ex);
+        }
+    }
 
     /// <summary>
-    /// The file's bytes and their tree, read and parsed on a worker thread as by
-    /// <see cref="LoadFromTextFile"/>; the caller polls the task. The worker also builds every
-    /// node of the tree, which a parsed tree otherwise builds on first access: on the frame that
-    /// reads the record.
+    /// Builds every node under <paramref name="node"/> now, values staying as parsed: a parsed
+    /// tree otherwise builds an object's properties or an array's elements when they are first
+    /// visited. The elements of <paramref name="except"/> are left to be built later (the array
+    /// itself is built). Two threads must never build the same part of a tree at once.
     /// </summary>
-    public static Task<(byte[] Bytes, JsonObject Document)> ReadAndParseAsync(string filename) => Task.Run(() =>
+    public static void BuildNodes(JsonNode? node, JsonArray? except = null)
     {
-        var bytes = ReadFile(filename);
-        var root = Parse(bytes, filename);
-        BuildNodes(root);
-        return (bytes, root);
-    });
+        var pending = new Stack<JsonNode>();
+        if (node is not null)
+        {
+            pending.Push(node);
+        }
+
+        while (pending.TryPop(out var current))
+        {
+            switch (current)
+            {
+                case JsonObject json:
+                    foreach (var (_, value) in json)
+                    {
+                        if (value is JsonObject or JsonArray)
+                        {
+                            pending.Push(value);
+                        }
+                    }
+
+                    break;
+                case JsonArray array:
+                    foreach (var element in array)
+                    {
+                        if (element is JsonObject or JsonArray && !ReferenceEquals(array, except))
+                        {
+                            pending.Push(element);
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
 
     /// <summary>Parses UTF-8 JSON text (a byte-order mark is skipped) into an object; see <see cref="LoadFromTextFile"/>.</summary>
     public static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename)
@@ -536,60 +589,6 @@ public static class JsonExtensions
     }
 
     // ---- Helpers -------------------------------------------------------------------------------
-
-    private static byte[] ReadFile(string filename)
-    {
-        try
-        {
-            return File.ReadAllBytes(filename);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new SaveFileException("file not found", filename, innerException: ex);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new SaveFileException("cannot read the file: " + ex.Message, filename, innerException: ex);
-        }
-    }
-
-    // Visiting an object's properties or an array's elements makes the tree build them; values
-    // stay as parsed.
-    private static void BuildNodes(JsonNode? node)
-    {
-        var pending = new Stack<JsonNode>();
-        if (node is not null)
-        {
-            pending.Push(node);
-        }
-
-        while (pending.TryPop(out var current))
-        {
-            switch (current)
-            {
-                case JsonObject json:
-                    foreach (var (_, value) in json)
-                    {
-                        if (value is JsonObject or JsonArray)
-                        {
-                            pending.Push(value);
-                        }
-                    }
-
-                    break;
-                case JsonArray array:
-                    foreach (var element in array)
-                    {
-                        if (element is JsonObject or JsonArray)
-                        {
-                            pending.Push(element);
-                        }
-                    }
-
-                    break;
-            }
-        }
-    }
 
     private static void WarnMissing(string key) => Log.Warning("Missing value for " + key + ", returning default.");
 
