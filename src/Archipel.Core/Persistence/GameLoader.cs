@@ -242,9 +242,11 @@ internal sealed class GameLoader
 
                 if (!more)
                 {
+                    parsed.ReleaseIslandsBefore(int.MaxValue);
                     break;
                 }
 
+                parsed.ReleaseIslandsBefore(stages.Current - 1);
                 loading.SetState(EnumLoadingState.IslandManager, Math.Max(1, stages.Current));
                 yield return null;
             }

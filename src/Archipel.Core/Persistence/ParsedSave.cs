@@ -14,6 +14,7 @@ internal sealed class ParsedSave
     private JsonArray? islands;
     private Task islandsBuilt = Task.CompletedTask;
     private int built;
+    private int released;
 
     private ParsedSave(byte[] bytes, JsonObject document)
     {
@@ -38,6 +39,24 @@ internal sealed class ParsedSave
     /// <summary>True once island <paramref name="index"/> (counted from 0) of the island list may be read on the frame; true for any index that is not an island.</summary>
     public bool IsIslandBuilt(int index) =>
         index < 0 || index < System.Threading.Volatile.Read(ref built) || islands is null || index >= islands.Count || islandsBuilt.IsCompleted;
+
+    /// <summary>
+    /// Empties the records of the islands before <paramref name="index"/>, which the load has read
+    /// in full: their part of the tree becomes garbage while it is still young, instead of being
+    /// carried through every collection until the whole load is done.
+    /// </summary>
+    public void ReleaseIslandsBefore(int index)
+    {
+        if (islands is null)
+        {
+            return;
+        }
+
+        for (; released < Math.Min(index, islands.Count); released++)
+        {
+            (islands[released] as JsonObject)?.Clear();
+        }
+    }
 
     private void BuildAllButIslands()
     {
