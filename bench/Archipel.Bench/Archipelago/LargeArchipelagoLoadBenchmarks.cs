@@ -36,7 +36,8 @@ public class LargeArchipelagoLoadBenchmarks
         content = ContentLoader.Load(ContentSchema.ForGame(), BenchFolders.Content());
     }
 
-    [IterationSetup(Target = nameof(Load))]
+    // Every case gets the per-iteration scene, so both run as one job and the ratio is computed.
+    [IterationSetup]
     public void NewScene() => host = new GameHost(folder, startUtc: LargeGame.Moment, contentFolder: BenchFolders.Content(), content: content);
 
     /// <summary>The reference: the file's bytes parsed into a document, nothing built from it.</summary>
@@ -71,11 +72,15 @@ public class LargeArchipelagoLoadBenchmarks
         return host.Islands.Islands.Count;
     }
 
-    [IterationCleanup(Target = nameof(Load))]
+    [IterationCleanup]
     public void CloseScene()
     {
         host.Dispose();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// longest frame {longestFrame:F1} ms of {frames} frames"));
+        if (frames > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// longest frame {longestFrame:F1} ms of {frames} frames"));
+            frames = 0;
+        }
     }
 
     [GlobalCleanup]
