@@ -197,6 +197,12 @@ public sealed class DesktopGame : IDisposable
         shell = UIManager.Require;
         input = InputManager.Require;
         ui!.Pointer.Clicked += shell.PlayClick;
+
+        // A save while playing is written on a worker, so a tap that saves drops no frame; until
+        // the worker has read the game the clock holds its ticks and the input waits. A script's
+        // frames are counted, so it saves on the frame as before and every run of it ticks alike.
+        game!.SavesOnWorker = scripted is null;
+        input.HoldWhile = () => game.IsHoldingForSave;
         return true;
     }
 
@@ -333,7 +339,7 @@ public sealed class DesktopGame : IDisposable
                 IslandFraming.Frame(Input, Map, Map.ShownIsland, options.ViewAll);
             }
 
-            if (showcasePending && GameManager.IsRunning && !Loading.IsLoadingScreenShown)
+            if (showcasePending && GameManager.IsRunning && !Loading.IsLoadingScreenShown && !game!.IsHoldingForSave)
             {
                 showcasePending = false;
                 ShowcaseIsland.Discover(IslandManager.Require, options.IslandSize!.Value);

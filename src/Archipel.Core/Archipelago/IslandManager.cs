@@ -106,7 +106,8 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     public void WriteAsJson(Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        writer.WriteObjectList("islands", Islands);
+        // Islands share nothing they write, so a large archipelago is serialised an island a thread.
+        writer.WriteObjectListInParallel("islands", Islands);
         var active = ActiveIsland is null ? 0 : Math.Max(Islands.IndexOf(ActiveIsland), 0);
         writer.WriteNumber("ActiveIslandIndex", active);
         writer.WriteNumber("BoughtIslandSlots", BoughtIslandSlots);

@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Foundation;
@@ -108,6 +110,60 @@ public static class JsonExtensions
         }
 
         writer.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Writes the same array as <see cref="WriteObjectList{T}"/>, with every element serialised on a
+    /// thread of its own into a buffer of its own and the buffers then copied in order, so the bytes
+    /// are the same: for a short list of large records that share nothing they write (the islands).
+    /// Indented text, and a list of fewer than two, are written in line.
+    /// </summary>
+    public static void WriteObjectListInParallel<T>(this Utf8JsonWriter writer, string key, IReadOnlyList<T> list)
+        where T : IJsonSerializableObject
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(list);
+        if (writer.Options.Indented || list.Count < 2)
+        {
+            writer.WriteObjectList(key, list);
+            return;
+        }
+
+        var options = writer.Options;
+        var parts = new PooledBufferWriter[list.Count];
+        try
+        {
+            Parallel.For(0, parts.Length, i =>
+            {
+                var part = parts[i] = new PooledBufferWriter();
+                using var element = new Utf8JsonWriter(part, options);
+                element.WriteStartObject();
+                list[i].WriteAsJson(element);
+                element.WriteEndObject();
+            });
+
+            writer.WritePropertyName(key);
+            writer.WriteStartArray();
+            foreach (var part in parts)
+            {
+                writer.WriteRawValue(part.WrittenSpan, skipInputValidation: true);
+            }
+
+            writer.WriteEndArray();
+        }
+        catch (AggregateException ex)
+        {
+            // What failed, as a save written in line would have said it.
+            ExceptionDispatchInfo.Capture(ex.Flatten().InnerExceptions[0]).Throw();
+            throw;
+        }
+        finally
+        {
+            foreach (var part in parts)
+            {
+                part?.Dispose();
+            }
+        }
     }
 
     public static void WriteArray(this Utf8JsonWriter writer, string key, IEnumerable<int> values)
@@ -458,15 +514,22 @@ public static class JsonExtensions
     /// <summary>The record as UTF-8 JSON text without a byte-order mark: "{", its properties, "}".</summary>
     public static byte[] SerializeToUtf8(IJsonSerializableObject value, bool indented = true)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
-        {
-            writer.WriteStartObject();
-            value.WriteAsJson(writer);
-            writer.WriteEndObject();
-        }
+        var buffer = new ArrayBufferWriter<byte>();
+        SerializeInto(value, buffer, indented);
+        return buffer.WrittenSpan.ToArray();
+    }
 
-        return buffer.ToArray();
+    /// <summary>
+    /// Appends the record, as <see cref="SerializeToUtf8"/> writes it, to <paramref name="buffer"/>;
+    /// a buffer kept between saves spares the growing and copying of a new one each time.
+    /// </summary>
+    public static void SerializeInto(IJsonSerializableObject value, IBufferWriter<byte> buffer, bool indented = true)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented });
+        writer.WriteStartObject();
+        value.WriteAsJson(writer);
+        writer.WriteEndObject();
     }
 
     /// <summary>
