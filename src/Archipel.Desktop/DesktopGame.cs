@@ -40,6 +40,12 @@ public sealed class DesktopGame : IDisposable
     // Real time a frame may give to replaying the time away; the rest keeps the screen moving.
     private const double REPLAY_MS_PER_FRAME = 12;
 
+    // Events per replay call: small enough that a frame stops near its replay budget on a large archipelago.
+    private const int REPLAY_EVENTS_PER_CALL = 250;
+
+    // Work a loading-screen frame may reach before getting the map ready stops for that frame.
+    private const double PREPARE_UNTIL_MS = 24;
+
     private readonly CommandLine options;
     private readonly PlatformServices platform;
     private readonly RaylibAudioDevice? audio;
@@ -261,6 +267,7 @@ public sealed class DesktopGame : IDisposable
         Raylib.SetTargetFPS(TARGET_FPS);
         device.WindowOpened();
         Loading.FrameBudgetMilliseconds = REPLAY_MS_PER_FRAME;
+        Loading.MaxEventsPerFrame = REPLAY_EVENTS_PER_CALL;
         return true;
     }
 
@@ -363,7 +370,8 @@ public sealed class DesktopGame : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var dpi = Raylib.GetWindowScaleDPI().X;
-        DrawScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi);
+        var loadingShown = Loading.IsLoadingScreenShown;
+        DrawScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi, frameStarted);
 
         // The interface draws over the map, and its error dialog over the title screen too.
         DrawInterface(dpi, Input.Frame);
@@ -376,7 +384,7 @@ public sealed class DesktopGame : IDisposable
         // The first frame opens the window and draws the atlas; it says nothing about the map.
         if (frame > 1)
         {
-            frameTimes.Add(ended - frameEnded, work);
+            frameTimes.Add(ended - frameEnded, work, loadingShown);
         }
 
         frameEnded = ended;
@@ -384,10 +392,18 @@ public sealed class DesktopGame : IDisposable
     }
 
     // The loading screen, the map of the island shown, or the title screen.
-    private void DrawScreen(int width, int height, float dpi)
+    private void DrawScreen(int width, int height, float dpi, double frameStarted)
     {
         if (Loading.IsLoadingScreenShown)
         {
+            // Once the loaded island is on the map, its first look is made ready in what is left
+            // of the frames under the loading screen, so the frame that uncovers it is not a long one.
+            var spent = stopwatch.Elapsed.TotalMilliseconds - frameStarted;
+            if (GameManager.IsRunning && Map.ShownIsland is { } loaded && spent < PREPARE_UNTIL_MS)
+            {
+                mapRenderer!.PrepareStep(Map, Input.Camera, loaded, sprites!.Catalog, PREPARE_UNTIL_MS - spent);
+            }
+
             LoadingScreen.DrawBackdrop(width, height, platform.RealTime.Seconds);
         }
         else if (GameManager.IsRunning && Map.ShownIsland is { } shown)

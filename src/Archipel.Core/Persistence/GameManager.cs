@@ -93,7 +93,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         var platform = Scene.Platform;
         Store = new SaveStore(platform.DataFolder, this, Files, platform.WallClock, Errors, () => frameCount);
         Support = new SupportActions(Device, platform.Preferences, Store, routines);
-        loader = new GameLoader(session, Store, Errors, laterRecords, Support, BackupGame);
+        loader = new GameLoader(session, Store, Errors, laterRecords, Support);
         importer = new GameImporter(session, Store, Errors, loader, platform.WallClock);
         Settings = new DeviceSettings(Device, platform.Preferences, node);
         PublishGameNode();

@@ -550,12 +550,25 @@ public static class JsonExtensions
     /// that is not JSON or is cut short, or a top level that is not an object raises a
     /// <see cref="SaveFileException"/> naming the file and the line and byte where it broke.
     /// </summary>
-    public static JsonObject LoadFromTextFile(string filename)
+    public static JsonObject LoadFromTextFile(string filename) => Parse(ReadFile(filename), filename);
+
+    /// <summary>
+    /// The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.
+    /// The worker also builds every node of the tree (see <see cref="BuildNodes"/>).
+    /// </summary>
+    public static Task<JsonObject> LoadFromTextFileAsync(string filename) => Task.Run(() =>
     {
-        byte[] bytes;
+        var root = LoadFromTextFile(filename);
+        BuildNodes(root);
+        return root;
+    });
+
+    /// <summary>The bytes of the file; a missing or unreadable file raises a <see cref="SaveFileException"/> naming it.</summary>
+    public static byte[] ReadFile(string filename)
+    {
         try
         {
-            bytes = File.ReadAllBytes(filename);
+            return File.ReadAllBytes(filename);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -565,12 +578,49 @@ public static class JsonExtensions
         {
             throw new SaveFileException("cannot read the file: " + ex.Message, filename, innerException: ex);
         }
-
-        return Parse(bytes, filename);
     }
 
-    /// <summary>The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.</summary>
-    public static Task<JsonObject> LoadFromTextFileAsync(string filename) => Task.Run(() => LoadFromTextFile(filename));
+    /// <summary>
+    /// Builds every node under <paramref name="node"/> now, values staying as parsed: a parsed
+    /// tree otherwise builds an object's properties or an array's elements when they are first
+    /// visited. The elements of <paramref name="except"/> are left to be built later (the array
+    /// itself is built). Two threads must never build the same part of a tree at once.
+    /// </summary>
+    public static void BuildNodes(JsonNode? node, JsonArray? except = null)
+    {
+        var pending = new Stack<JsonNode>();
+        if (node is not null)
+        {
+            pending.Push(node);
+        }
+
+        while (pending.TryPop(out var current))
+        {
+            switch (current)
+            {
+                case JsonObject json:
+                    foreach (var (_, value) in json)
+                    {
+                        if (value is JsonObject or JsonArray)
+                        {
+                            pending.Push(value);
+                        }
+                    }
+
+                    break;
+                case JsonArray array:
+                    foreach (var element in array)
+                    {
+                        if (element is JsonObject or JsonArray && !ReferenceEquals(array, except))
+                        {
+                            pending.Push(element);
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
 
     /// <summary>Parses UTF-8 JSON text (a byte-order mark is skipped) into an object; see <see cref="LoadFromTextFile"/>.</summary>
     public static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename)

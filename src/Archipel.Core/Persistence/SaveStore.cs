@@ -153,6 +153,32 @@ public sealed partial class SaveStore
         return written;
     }
 
+    /// <summary>
+    /// Starts writing <paramref name="bytes"/> as a time-stamped backup on a worker thread: the
+    /// main file a load has just read, which holds the game as it now stands. The caller polls the
+    /// task and hands it to <see cref="FinishBackup"/> on the frame.
+    /// </summary>
+    public Task WriteBackupAsync(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var target = BackupPath(wallClock.LocalNow());
+        return Task.Run(() => WriteBytes(target, target + SaveFile.TEMP_EXTENSION, bytes));
+    }
+
+    /// <summary>After <see cref="WriteBackupAsync"/>: a failure is reported, a written backup rotates the old ones out; true when written.</summary>
+    public bool FinishBackup(Task write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        if (!write.IsCompletedSuccessfully)
+        {
+            errors.SaveFailed(write.Exception?.GetBaseException() ?? new IOException("the backup was not written"));
+            return false;
+        }
+
+        RotateBackups();
+        return true;
+    }
+
     /// <summary>The time-stamped backup path for a local time, e.g. SaveData_25_03_05_14_07_09.bak.</summary>
     public string BackupPath(DateTime localTime) => Path.Combine(DataFolder, SaveFile.FILE_NAME + BackupStamp(localTime) + SaveFile.BACKUP_EXTENSION);
 
