@@ -70,6 +70,9 @@ public sealed class GridField : IJsonSerializableObject
 
     public event Action<EnumResource>? OnSpecificStorageChanged;
 
+    /// <summary>Raised when <see cref="ActiveEffects"/> gains or loses a flag; a house standing here listens.</summary>
+    public event Action? OnEffectsChanged;
+
     public Island Island { get; }
 
     public GridCoordinate Coordinate { get; private set; }
@@ -222,7 +225,7 @@ public sealed class GridField : IJsonSerializableObject
     {
         activeEffectCounts.TryGetValue(flag, out var count);
         activeEffectCounts[flag] = count + 1;
-        ActiveEffects |= (int)flag;
+        SetActiveEffects(ActiveEffects | (int)flag);
     }
 
     /// <summary>Takes one emitter's effect away; a removal without a matching application is logged and ignored.</summary>
@@ -233,20 +236,30 @@ public sealed class GridField : IJsonSerializableObject
         {
             Log.Error("Removing effect " + flag + " from field " + Coordinate + " that has none!");
             activeEffectCounts[flag] = 0;
-            ActiveEffects &= ~(int)flag;
+            SetActiveEffects(ActiveEffects & ~(int)flag);
             return;
         }
 
         activeEffectCounts[flag] = count - 1;
         if (count == 1)
         {
-            ActiveEffects &= ~(int)flag;
+            SetActiveEffects(ActiveEffects & ~(int)flag);
         }
     }
 
     public int EffectorCount(EnumFieldFlag flag) => activeEffectCounts.GetValueOrDefault(flag);
 
     public bool HasEffect(EnumFieldFlag flag) => (ActiveEffects & (int)flag) != 0;
+
+    // Listeners hear only real changes of the set: a second emitter of a flag already there changes nothing.
+    private void SetActiveEffects(int effects)
+    {
+        if (effects != ActiveEffects)
+        {
+            ActiveEffects = effects;
+            OnEffectsChanged?.Invoke();
+        }
+    }
 
     // ---- Component registry ----------------------------------------------------------------------
 
