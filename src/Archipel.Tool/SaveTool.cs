@@ -52,7 +52,10 @@ public static class SaveTool
         host.ComeBackAfter(TimeSpan.FromHours(hours));
         host.Quit();
         var saved = host.SavedBytes();
-        if (saved.Length == 0 || !GameManager.IsSaveFileValid)
+
+        // A quitting save that failed leaves the one made when the game went away, from before the
+        // replay: that file must not pass for the advanced game.
+        if (saved.Length == 0 || !GameManager.IsSaveFileValid || SavedTick(saved) != GameTimeManager.CurrentTick)
         {
             error.WriteLine("archipel-tool: the game could not be saved; " + file + " is unchanged.");
             return Program.EXIT_FAILURE;
@@ -106,6 +109,18 @@ public static class SaveTool
 
         code = Program.EXIT_OK;
         return session;
+    }
+
+    private static long? SavedTick(byte[] bytes)
+    {
+        try
+        {
+            return JsonNode.Parse(bytes)?[SaveFile.KEY_TIME]?["current_tick"]?.GetValue<long>();
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The moment a save was left, read from its clock; now when it cannot be read.</summary>
