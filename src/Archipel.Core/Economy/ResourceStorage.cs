@@ -28,6 +28,7 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
 {
     private readonly Dictionary<EnumResource, ResourceStorageItem> resources = [];
     private readonly List<ResourceStorageItem> resourceList = [];
+    private ResourceListenerList? specificListeners;
 
     public ResourceStorage(bool trackBalance = false)
     {
@@ -37,8 +38,18 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     /// <summary>Raised after every effective change of a balance or cap.</summary>
     public event Action? OnStorageChanged;
 
-    /// <summary>Raised right after <see cref="OnStorageChanged"/> with the resource that changed.</summary>
-    public event Action<EnumResource>? OnSpecificStorageChanged;
+    /// <summary>
+    /// Raised right after <see cref="OnStorageChanged"/> with the resource that changed. A handler
+    /// added here hears every resource; one that cares about a few joins <see cref="SpecificListeners"/>.
+    /// </summary>
+    public event Action<EnumResource>? OnSpecificStorageChanged
+    {
+        add => SpecificListeners.Add(value);
+        remove => specificListeners?.Remove(value);
+    }
+
+    /// <summary>Who hears <see cref="OnSpecificStorageChanged"/>, each for the resources it watches, in joining order.</summary>
+    public ResourceListenerList SpecificListeners => specificListeners ??= new();
 
     public IReadOnlyDictionary<EnumResource, ResourceStorageItem> Resources => resources;
 
@@ -445,19 +456,6 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
             }
         }
 
-        if (OnSpecificStorageChanged is { } specific)
-        {
-            foreach (var handler in Delegate.EnumerateInvocationList(specific))
-            {
-                try
-                {
-                    handler(resource);
-                }
-                catch (Exception ex)
-                {
-                    ErrorReports.Report(ex, "Storage change listener for " + ResourceMethods.Name(resource));
-                }
-            }
-        }
+        specificListeners?.Raise(resource, "Storage change listener for");
     }
 }

@@ -27,6 +27,11 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private List<GridField> subscribedFields = [];
     private ResourceStorage? subscribedIslandStorage;
 
+    // This transporter's places among the listeners of the island storage and of each field in
+    // range; each watches exactly the keys of TransportedResources.
+    private ResourceListener? islandListener;
+    private List<ResourceListener> fieldListeners = [];
+
     // The neighbours' fills while sorting, kept between executions so that sorting allocates nothing.
     private float[] fills = [];
 
@@ -140,7 +145,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         {
             foreach (var line in storage.OutputResourceList)
             {
-                TransportedResources.Inc(line.Resource);
+                CountIn(line.Resource);
             }
         }
 
@@ -165,7 +170,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         {
             foreach (var line in storage.OutputResourceList)
             {
-                TransportedResources.DecDelete(line.Resource);
+                CountOut(line.Resource);
             }
         }
 
@@ -207,14 +212,14 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         {
             foreach (var line in own.InputResourceList)
             {
-                TransportedResources.Inc(line.Resource);
+                CountIn(line.Resource);
             }
         }
 
         subscribedFields = [.. field.GetNeighbours(Range, RangeCornerCutting, include_self: true)];
         foreach (var neighbour in subscribedFields)
         {
-            neighbour.OnSpecificStorageChanged += ShouldWakeUpOnInternalResource;
+            fieldListeners.Add(JoinWatching(neighbour.StorageListeners, ShouldWakeUpOnInternalResource));
             neighbour.OnBeforeObjectChanged += OnNeighbourObjectRemoved;
             neighbour.OnObjectChanged += OnNeighbourObjectAdded;
             neighbour.OnObjectsChanged += ClearNeigbourCache;
@@ -222,7 +227,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         }
 
         subscribedIslandStorage = field.Island.Storage;
-        subscribedIslandStorage.OnSpecificStorageChanged += ShouldWakeUpOnIslandResource;
+        islandListener = JoinWatching(subscribedIslandStorage.SpecificListeners, ShouldWakeUpOnIslandResource);
     }
 
     public override void UnsubscribeFromWakeUpEvents()
@@ -230,20 +235,23 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         base.UnsubscribeFromWakeUpEvents();
         foreach (var neighbour in subscribedFields)
         {
-            neighbour.OnSpecificStorageChanged -= ShouldWakeUpOnInternalResource;
             neighbour.OnBeforeObjectChanged -= OnNeighbourObjectRemoved;
             neighbour.OnObjectChanged -= OnNeighbourObjectAdded;
             neighbour.OnObjectsChanged -= ClearNeigbourCache;
         }
 
-        if (subscribedIslandStorage is not null)
+        foreach (var listener in fieldListeners)
         {
-            subscribedIslandStorage.OnSpecificStorageChanged -= ShouldWakeUpOnIslandResource;
+            listener.Leave();
         }
+
+        islandListener?.Leave();
 
         // Forget the neighbourhood entirely, so subscribing again counts it afresh instead of twice.
         subscribedFields = [];
         subscribedIslandStorage = null;
+        fieldListeners = [];
+        islandListener = null;
         countedNeighbours.Clear();
         TransportedResources.Clear();
         NearbyIslandStorageCount = 0;
@@ -263,6 +271,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         countedNeighbours = [];
         subscribedFields = [];
         subscribedIslandStorage = null;
+        fieldListeners = [];
+        islandListener = null;
         fills = [];
         TransportedResources = new();
         NearbyIslandStorageCount = 0;
@@ -307,6 +317,44 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             storages[j + 1] = current;
             fills[j + 1] = fill;
         }
+    }
+
+    private void CountIn(EnumResource resource)
+    {
+        var isNew = !TransportedResources.ContainsKey(resource);
+        TransportedResources.Inc(resource);
+        if (isNew)
+        {
+            islandListener?.Watch(resource);
+            foreach (var listener in fieldListeners)
+            {
+                listener.Watch(resource);
+            }
+        }
+    }
+
+    private void CountOut(EnumResource resource)
+    {
+        TransportedResources.DecDelete(resource);
+        if (!TransportedResources.ContainsKey(resource))
+        {
+            islandListener?.Unwatch(resource);
+            foreach (var listener in fieldListeners)
+            {
+                listener.Unwatch(resource);
+            }
+        }
+    }
+
+    private ResourceListener JoinWatching(ResourceListenerList listeners, Action<EnumResource> handler)
+    {
+        var listener = listeners.Join(handler);
+        foreach (var resource in TransportedResources.Keys)
+        {
+            listener.Watch(resource);
+        }
+
+        return listener;
     }
 
     private void WakeForNeighbour(GameEntity entity, bool matters)

@@ -35,6 +35,7 @@ public sealed class GridField : IJsonSerializableObject
 
     private readonly Dictionary<Type, List<GameComponent>> components = [];
     private readonly Dictionary<EnumFieldFlag, int> activeEffectCounts = [];
+    private ResourceListenerList? storageListeners;
     // Allocated on the first query: most fields of a map (open sea) are never asked.
     private List<GridCoordinate>?[]? coordinateCache;
     private List<GridField>?[]? neighbourCache;
@@ -68,7 +69,15 @@ public sealed class GridField : IJsonSerializableObject
     /// <summary>Raised when a buffer of the entity standing here changed; transporters in range listen.</summary>
     public event Action? OnStorageChanged;
 
-    public event Action<EnumResource>? OnSpecificStorageChanged;
+    /// <summary>Raised with the resource that changed in a buffer of the entity standing here; a handler added here hears every resource.</summary>
+    public event Action<EnumResource>? OnSpecificStorageChanged
+    {
+        add => StorageListeners.Add(value);
+        remove => storageListeners?.Remove(value);
+    }
+
+    /// <summary>Who hears <see cref="OnSpecificStorageChanged"/>, each for the resources it watches; made on the first joining.</summary>
+    public ResourceListenerList StorageListeners => storageListeners ??= new();
 
     public Island Island { get; }
 
@@ -159,7 +168,7 @@ public sealed class GridField : IJsonSerializableObject
 
     public void StorageChanged() => OnStorageChanged?.Invoke();
 
-    public void SpecificStorageChanged(EnumResource resource) => OnSpecificStorageChanged?.Invoke(resource);
+    public void SpecificStorageChanged(EnumResource resource) => storageListeners?.Raise(resource, "Field storage listener for");
 
     // ---- Placement -------------------------------------------------------------------------------
 
