@@ -30,6 +30,14 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
     private Action? objectsChangedHandler;
     private Action? displaysHandler;
 
+    // The yield of one gathering, kept while nothing that decides it changed on the island.
+    private GridField? gatheredAt;
+    private int gatheredGridVersion;
+    private int gatheredFieldVersion;
+    private Rational gatheredCount;
+    private Rational gatheredYield;
+    private Rational gatheredAmountUsed;
+
     public int Range { get; set; } = 1;
 
     public int RangeCornerCutting { get; set; }
@@ -438,6 +446,7 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         GatheredAmountRemainder = Rational.zero;
         markedTiles = [];
         wakeUpTiles = [];
+        gatheredAt = null;
     }
 
     private Action WakeUpHandler => wakeUpHandler ??= WakeUp;
@@ -455,14 +464,14 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         }
 
         Indicate(EnumIndicator.StorageFull, false);
-        var count = Field is { } field ? GatherCount(field) : Rational.zero;
+        var count = Field is { } field ? CurrentGatherCount(field) : Rational.zero;
         if (count <= 0)
         {
             Indicate(EnumIndicator.ResourcesMissing, true);
             return false;
         }
 
-        var total = GatheredAmountRemainder + (count * GatheredAmount);
+        var total = GatheredAmountRemainder + gatheredYield;
         var whole = total.Trunc();
         if (whole > 0)
         {
@@ -473,6 +482,29 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         Indicate(EnumIndicator.ResourcesMissing, false);
         PlayExecutionSound();
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="GatherCount"/> of the own field, counted again only when the island's grid or one
+    /// of its fields changed since the last count; also keeps that count times <see cref="GatheredAmount"/>.
+    /// </summary>
+    internal Rational CurrentGatherCount(GridField field)
+    {
+        var island = field.Island;
+        if (!ReferenceEquals(field, gatheredAt)
+            || island.GridVersion != gatheredGridVersion
+            || island.FieldVersion != gatheredFieldVersion
+            || gatheredAmountUsed != GatheredAmount)
+        {
+            gatheredCount = GatherCount(field);
+            gatheredYield = gatheredCount * GatheredAmount;
+            gatheredAmountUsed = GatheredAmount;
+            gatheredAt = field;
+            gatheredGridVersion = island.GridVersion;
+            gatheredFieldVersion = island.FieldVersion;
+        }
+
+        return gatheredCount;
     }
 
     private void Attach(GridField tile, bool subscribe)

@@ -40,6 +40,11 @@ public sealed class GridField : IJsonSerializableObject
     private List<GridCoordinate>?[]? coordinateCache;
     private List<GridField>?[]? neighbourCache;
     private int cachedGridVersion;
+    private EnumTileType type;
+    private EnumDeposit depositType;
+    private int height;
+    private bool isUnlocked = true;
+    private GameEntity? standing;
 
     public GridField(Island island, GridCoordinate coordinate, EnumTileType type)
     {
@@ -83,25 +88,45 @@ public sealed class GridField : IJsonSerializableObject
 
     public GridCoordinate Coordinate { get; private set; }
 
-    public int Height { get; set; }
+    public int Height
+    {
+        get => height;
+        set => Changed(ref height, value);
+    }
 
-    public EnumTileType Type { get; set; }
+    public EnumTileType Type
+    {
+        get => type;
+        set => Changed(ref type, value);
+    }
 
     /// <summary>Scratch terrain used only while an island is generated; never saved.</summary>
     public EnumTileType TempType { get; set; }
 
-    public EnumDeposit DepositType { get; set; }
+    public EnumDeposit DepositType
+    {
+        get => depositType;
+        set => Changed(ref depositType, value);
+    }
 
     public int? SectorID { get; set; }
 
-    public bool IsUnlocked { get; set; } = true;
+    public bool IsUnlocked
+    {
+        get => isUnlocked;
+        set => Changed(ref isUnlocked, value);
+    }
 
     public bool IsRevealed { get; set; } = true;
 
     /// <summary>Land connected to the start, marked by generation; never saved.</summary>
     public bool IsReachable { get; set; }
 
-    public GameEntity? Object { get; private set; }
+    public GameEntity? Object
+    {
+        get => standing;
+        private set => Changed(ref standing, value);
+    }
 
     public IReadOnlyDictionary<Type, List<GameComponent>> Components => components;
 
@@ -232,6 +257,7 @@ public sealed class GridField : IJsonSerializableObject
         activeEffectCounts.TryGetValue(flag, out var count);
         activeEffectCounts[flag] = count + 1;
         ActiveEffects |= (int)flag;
+        GathererCountChanged(flag);
     }
 
     /// <summary>Takes one emitter's effect away; a removal without a matching application is logged and ignored.</summary>
@@ -243,6 +269,7 @@ public sealed class GridField : IJsonSerializableObject
             Log.Error("Removing effect " + flag + " from field " + Coordinate + " that has none!");
             activeEffectCounts[flag] = 0;
             ActiveEffects &= ~(int)flag;
+            GathererCountChanged(flag);
             return;
         }
 
@@ -251,6 +278,8 @@ public sealed class GridField : IJsonSerializableObject
         {
             ActiveEffects &= ~(int)flag;
         }
+
+        GathererCountChanged(flag);
     }
 
     public int EffectorCount(EnumFieldFlag flag) => activeEffectCounts.GetValueOrDefault(flag);
@@ -686,6 +715,24 @@ public sealed class GridField : IJsonSerializableObject
         }
 
         return (range * CuttingCount) + range_corner_cutting;
+    }
+
+    // Only what gathering reads moves the island's field version; other flags come and go in play.
+    private void GathererCountChanged(EnumFieldFlag flag)
+    {
+        if (flag == EnumFieldFlag.UsedByGatherer)
+        {
+            Island.FieldChanged();
+        }
+    }
+
+    private void Changed<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Island.FieldChanged();
+        }
     }
 
     private Rational Share(bool previewGatherer)
