@@ -65,7 +65,13 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
         var items = OutputResources.ResourceList;
         for (var i = 0; i < items.Count; i++)
         {
+            // An empty item moves nothing and leaves the budget as it is, so it is skipped before any look-up.
             var item = items[i];
+            if (item.Balance <= 0)
+            {
+                continue;
+            }
+
             var room = other.InputResources.FreeSpace(item.Type);
             if (room <= 0)
             {
@@ -100,10 +106,15 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            var room = item.FreeSpace;
+            if (room <= 0)
+            {
+                continue;
+            }
 
             // Input buffers hold island goods only, but a definition that broke that rule loses nothing.
-            var available = island.HasResource(item.Type) ? island.Balance(item.Type) : 0;
-            if (Move(island, InputResources, item.Type, Math.Min(available, item.FreeSpace), ref budget))
+            var available = island.GetResourceStorage(item.Type)?.Balance ?? 0;
+            if (Move(island, InputResources, item.Type, Math.Min(available, room), ref budget))
             {
                 moved = true;
             }
@@ -136,7 +147,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!ResourceMethods.Matches(TransportedResource, item.Type))
+            if (item.Balance <= 0 || !ResourceMethods.Matches(TransportedResource, item.Type))
             {
                 continue;
             }
