@@ -27,6 +27,7 @@ namespace Archipel.Economy;
 public sealed class InternalStorage : GameComponent, IValidatedContent
 {
     private Action? offlineFinishedHandler;
+    private GameTimeManager? clock;
 
     /// <summary>Authored input lines; island resources only.</summary>
     public IReadOnlyList<ResourceStorageItemData> InputResourceList { get; set; } = [];
@@ -198,7 +199,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
     /// <summary>Shows the storage-full indicator while an output item is full; skipped during the offline replay.</summary>
     public void UpdateIndicator()
     {
-        if (DisableIndicator || IndicatorHandler is null || GameTimeManager.IsOffline)
+        if (DisableIndicator || IndicatorHandler is null || (clock ??= GameTimeManager.Require).IsOfflineNow)
         {
             return;
         }
@@ -257,6 +258,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
         OnStorageChanged = null;
         OnSpecificStorageChanged = null;
         offlineFinishedHandler = null;
+        clock = null;
     }
 
     // Takes amount (cut to the budget) from source into destination; the caller has checked the room.

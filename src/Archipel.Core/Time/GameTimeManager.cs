@@ -159,6 +159,9 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     /// <summary>The same as <see cref="CurrentTick"/> for code that holds the manager, without looking the scene up.</summary>
     public int Now => clock.CurrentTick;
 
+    /// <summary>The same as <see cref="IsOffline"/> for code that holds the manager, without looking the scene up.</summary>
+    public bool IsOfflineNow => clock.IsOffline;
+
     /// <summary>Schedules <paramref name="callback"/> the given seconds of play from now.</summary>
     public GameTimeEvent ExecuteInSeconds(float seconds, Action callback) =>
         ExecuteAt(clock.CurrentTick + Helper.Round(TICKS_PER_SECOND * seconds), callback);
