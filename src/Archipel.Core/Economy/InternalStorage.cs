@@ -63,7 +63,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
         var budget = TransportCap;
         var moved = false;
         // Storages never lose items, so walking them by index stays valid while listeners react to a move.
-        var items = OutputResources.ResourceList;
+        var items = OutputResources.Items;
         for (var i = 0; i < items.Count; i++)
         {
             // An empty item moves nothing and leaves the budget as it is, so it is skipped before any look-up.
@@ -103,7 +103,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
 
         var budget = TransportCap;
         var moved = false;
-        var items = InputResources.ResourceList;
+        var items = InputResources.Items;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -144,7 +144,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
 
         var budget = TransportCap;
         var moved = false;
-        var items = storage.ResourceList;
+        var items = storage.Items;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];

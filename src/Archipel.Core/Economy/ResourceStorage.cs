@@ -56,6 +56,9 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     /// <summary>The items in the order they were added; every iteration and the save file follow it.</summary>
     public IReadOnlyList<ResourceStorageItem> ResourceList => resourceList;
 
+    // The same list for the transfers' loops, which run on every carrier pass: no interface calls.
+    internal List<ResourceStorageItem> Items => resourceList;
+
     /// <summary>Whether items keep a balance history; island storages do.</summary>
     public bool TrackBalance { get; }
 

@@ -32,6 +32,9 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private ResourceListener? islandListener;
     private List<ResourceListener> fieldListeners = [];
 
+    private InternalStorage? ownStorage;
+    private bool ownStorageFound;
+
     // The neighbours' fills while sorting, kept between executions so that sorting allocates nothing.
     private float[] fills = [];
 
@@ -61,7 +64,25 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
 
     public bool IsIslandStorageAccessible => NearbyIslandStorageCount > 0;
 
-    private InternalStorage? OwnStorage => IsAttached ? SceneObject.GetComponent<InternalStorage>() : null;
+    // An entity's components are fixed once it exists, so the own buffers are looked up once.
+    private InternalStorage? OwnStorage
+    {
+        get
+        {
+            if (!IsAttached)
+            {
+                return null;
+            }
+
+            if (!ownStorageFound)
+            {
+                ownStorage = SceneObject.GetComponent<InternalStorage>();
+                ownStorageFound = true;
+            }
+
+            return ownStorage;
+        }
+    }
 
     public override bool OnExecute()
     {
@@ -274,6 +295,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         fieldListeners = [];
         islandListener = null;
         fills = [];
+        ownStorage = null;
+        ownStorageFound = false;
         TransportedResources = new();
         NearbyIslandStorageCount = 0;
         NearbyStorageCache = null;

@@ -37,6 +37,8 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
     private Rational gatheredCount;
     private Rational gatheredYield;
     private Rational gatheredAmountUsed;
+    private InternalStorage? buffers;
+    private bool outputFound;
 
     public int Range { get; set; } = 1;
 
@@ -99,7 +101,20 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
 
     public bool IsDepositGatherer => GatherDepositType != EnumDeposit.None;
 
-    private ResourceStorage? Output => SceneObject.GetComponent<InternalStorage>()?.OutputResources;
+    // An entity's components are fixed once it exists, so the buffers are looked up once.
+    private ResourceStorage? Output
+    {
+        get
+        {
+            if (!outputFound)
+            {
+                buffers = SceneObject.GetComponent<InternalStorage>();
+                outputFound = true;
+            }
+
+            return buffers?.OutputResources;
+        }
+    }
 
     public override bool OnExecute()
     {
@@ -155,8 +170,11 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         Resource? chosen = null;
         foreach (var field in NearbyFields())
         {
-            foreach (var spot in field.ResourceSpots)
+            // By index: a foreach over the read-only list would allocate its enumerator on every harvest.
+            var spots = field.ResourceSpots;
+            for (var i = 0; i < spots.Count; i++)
             {
+                var spot = spots[i];
                 if (spot.ResourceType != HarvestedResource)
                 {
                     continue;
@@ -185,8 +203,10 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         var seeded = false;
         foreach (var field in NearbyFields())
         {
-            foreach (var spot in field.ResourceSpots)
+            var spots = field.ResourceSpots;
+            for (var i = 0; i < spots.Count; i++)
             {
+                var spot = spots[i];
                 if (spot.IsUncultivated && spot.ResourceType == SeededResource)
                 {
                     spot.Seed();
@@ -447,6 +467,8 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         markedTiles = [];
         wakeUpTiles = [];
         gatheredAt = null;
+        buffers = null;
+        outputFound = false;
     }
 
     private Action WakeUpHandler => wakeUpHandler ??= WakeUp;
