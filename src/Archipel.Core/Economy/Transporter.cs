@@ -31,6 +31,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     // range; each watches exactly the keys of TransportedResources.
     private ResourceListener? islandListener;
     private List<ResourceListener> fieldListeners = [];
+    private Action<EnumResource>? internalResourceHandler;
 
     private InternalStorage? ownStorage;
     private bool ownStorageFound;
@@ -240,7 +241,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         subscribedFields = [.. field.GetNeighbours(Range, RangeCornerCutting, include_self: true)];
         foreach (var neighbour in subscribedFields)
         {
-            fieldListeners.Add(JoinWatching(neighbour.StorageListeners, ShouldWakeUpOnInternalResource));
+            fieldListeners.Add(JoinWatching(neighbour.StorageListeners, internalResourceHandler ??= ShouldWakeUpOnInternalResource));
             neighbour.OnBeforeObjectChanged += OnNeighbourObjectRemoved;
             neighbour.OnObjectChanged += OnNeighbourObjectAdded;
             neighbour.OnObjectsChanged += ClearNeigbourCache;
@@ -297,6 +298,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         fills = [];
         ownStorage = null;
         ownStorageFound = false;
+        internalResourceHandler = null;
         TransportedResources = new();
         NearbyIslandStorageCount = 0;
         NearbyStorageCache = null;
