@@ -94,22 +94,11 @@ public sealed class ResourceListenerList
         var slot = (int)resource;
         if (all.Length <= SCAN_AT_MOST || (uint)slot >= ResourceListener.INDEXED_RESOURCES)
         {
-            foreach (var listener in all)
-            {
-                if (listener.Watches(resource))
-                {
-                    Call(listener, resource, context);
-                }
-            }
-
+            Call(all, resource, context, checkInterest: true);
             return;
         }
 
-        var interested = (index ??= BuildIndex(all))[slot];
-        foreach (var listener in interested)
-        {
-            Call(listener, resource, context);
-        }
+        Call((index ??= BuildIndex(all))[slot], resource, context, checkInterest: false);
     }
 
     internal void InterestChanged() => index = null;
@@ -138,15 +127,29 @@ public sealed class ResourceListenerList
         index = null;
     }
 
-    private static void Call(ResourceListener listener, EnumResource resource, string context)
+    // One protected region for the whole round: a listener that throws is reported and the round
+    // goes on with the next one.
+    private static void Call(ResourceListener[] listeners, EnumResource resource, string context, bool checkInterest)
     {
-        try
+        var i = 0;
+        while (i < listeners.Length)
         {
-            listener.Handler(resource);
-        }
-        catch (Exception ex)
-        {
-            ErrorReports.Report(ex, context + " " + ResourceMethods.Name(resource));
+            try
+            {
+                for (; i < listeners.Length; i++)
+                {
+                    var listener = listeners[i];
+                    if (!checkInterest || listener.Watches(resource))
+                    {
+                        listener.Handler(resource);
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                ErrorReports.Report(ex, context + " " + ResourceMethods.Name(resource));
+                i++;
+            }
         }
     }
 
