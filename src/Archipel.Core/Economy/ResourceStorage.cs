@@ -29,6 +29,7 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     private readonly Dictionary<EnumResource, ResourceStorageItem> resources = [];
     private readonly List<ResourceStorageItem> resourceList = [];
     private ResourceListenerList? specificListeners;
+    private List<FillOrderFlag>? fillFlags;
 
     public ResourceStorage(bool trackBalance = false)
     {
@@ -91,7 +92,7 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         var item = new ResourceStorageItem(resource, TrackBalance, Cap ?? 0, Balance ?? 0);
         resources.Add(resource, item);
         resourceList.Add(item);
-        FillstateExtentCache = null;
+        FillsChanged();
         return item;
     }
 
@@ -387,8 +388,13 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     {
         ArgumentNullException.ThrowIfNull(json);
         json.PopulateObjectDictionary("Resources", resources, key => (EnumResource)key, ignoreMissingKeys: true);
-        FillstateExtentCache = null;
+        FillsChanged();
     }
+
+    /// <summary>Has <paramref name="flag"/> raised by every later change of a fill state here.</summary>
+    internal void WatchFills(FillOrderFlag flag) => (fillFlags ??= []).Add(flag);
+
+    internal void UnwatchFills(FillOrderFlag flag) => fillFlags?.Remove(flag);
 
     // The negation of int.MinValue does not exist; int.MaxValue empties or fills any item alike.
     private static int Negate(int amount) => amount == int.MinValue ? int.MaxValue : -amount;
@@ -439,9 +445,21 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         return new ResourceItem(item.Type, applied);
     }
 
-    private void RaiseChanged(EnumResource resource)
+    private void FillsChanged()
     {
         FillstateExtentCache = null;
+        if (fillFlags is { } flags)
+        {
+            for (var i = 0; i < flags.Count; i++)
+            {
+                flags[i].Changed = true;
+            }
+        }
+    }
+
+    private void RaiseChanged(EnumResource resource)
+    {
+        FillsChanged();
 
         // One failing listener must not keep the others asleep or break off a payment halfway.
         if (OnStorageChanged is { } general)

@@ -36,6 +36,11 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private InternalStorage? ownStorage;
     private bool ownStorageFound;
 
+    // Raised by the neighbours' output buffers when a fill moved, so the sort knows when to look
+    // again; it watches exactly the buffers of the neighbour list in hand.
+    private FillOrderFlag sortFlag = new();
+    private List<ResourceStorage> watchedOutputs = [];
+
     // The neighbours' fills while sorting, kept between executions so that sorting allocates nothing.
     private float[] fills = [];
 
@@ -92,8 +97,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             return false;
         }
 
-        NearbyStorageCache ??= Field.GetComponents<InternalStorage>(Range, RangeCornerCutting, include_self: false);
-        var neighbours = NearbyStorageCache;
+        var neighbours = Neighbours(Field);
         SortFullestFirst(neighbours);
 
         var own = OwnStorage;
@@ -199,7 +203,16 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         WakeForNeighbour(entity, access || storage is not null);
     }
 
-    public void ClearNeigbourCache() => NearbyStorageCache = null;
+    public void ClearNeigbourCache()
+    {
+        NearbyStorageCache = null;
+        foreach (var output in watchedOutputs)
+        {
+            output.UnwatchFills(sortFlag);
+        }
+
+        watchedOutputs.Clear();
+    }
 
     public void ShouldWakeUpOnInternalResource(EnumResource resource)
     {
@@ -277,7 +290,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         countedNeighbours.Clear();
         TransportedResources.Clear();
         NearbyIslandStorageCount = 0;
-        NearbyStorageCache = null;
+        ClearNeigbourCache();
     }
 
     public override void Validate(ContentValidation validation)
@@ -302,6 +315,10 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         TransportedResources = new();
         NearbyIslandStorageCount = 0;
         NearbyStorageCache = null;
+
+        // The original's flag watches the original's neighbours; the copy starts without any.
+        sortFlag = new();
+        watchedOutputs = [];
     }
 
     // Fullest first; a stable insertion sort, since ties must come out alike in live play and replay.
@@ -309,6 +326,13 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     // is left as it is after one pass.
     private void SortFullestFirst(List<InternalStorage> storages)
     {
+        // No fill moved since the last sort, so the list is still in order.
+        if (!sortFlag.Changed)
+        {
+            return;
+        }
+
+        sortFlag.Changed = false;
         var count = storages.Count;
         if (fills.Length < count)
         {
@@ -390,7 +414,27 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             return;
         }
 
-        NearbyStorageCache = null;
+        ClearNeigbourCache();
         WakeUp();
+    }
+
+    // The buffers in range, gathered on first use; the sort flag then watches their outputs.
+    private List<InternalStorage> Neighbours(GridField field)
+    {
+        if (NearbyStorageCache is { } cached)
+        {
+            return cached;
+        }
+
+        var found = field.GetComponents<InternalStorage>(Range, RangeCornerCutting, include_self: false);
+        foreach (var storage in found)
+        {
+            storage.OutputResources.WatchFills(sortFlag);
+            watchedOutputs.Add(storage.OutputResources);
+        }
+
+        sortFlag.Changed = true;
+        NearbyStorageCache = found;
+        return found;
     }
 }
