@@ -94,11 +94,22 @@ public sealed class ResourceListenerList
         var slot = (int)resource;
         if (all.Length <= SCAN_AT_MOST || (uint)slot >= ResourceListener.INDEXED_RESOURCES)
         {
-            Call(all, resource, context, checkInterest: true);
+            foreach (var listener in all)
+            {
+                if (listener.Watches(resource))
+                {
+                    Call(listener, resource, context);
+                }
+            }
+
             return;
         }
 
-        Call((index ??= BuildIndex(all))[slot], resource, context, checkInterest: false);
+        var interested = (index ??= BuildIndex(all))[slot];
+        foreach (var listener in interested)
+        {
+            Call(listener, resource, context);
+        }
     }
 
     internal void InterestChanged() => index = null;
@@ -127,29 +138,15 @@ public sealed class ResourceListenerList
         index = null;
     }
 
-    // One protected region for the whole round: a listener that throws is reported and the round
-    // goes on with the next one.
-    private static void Call(ResourceListener[] listeners, EnumResource resource, string context, bool checkInterest)
+    private static void Call(ResourceListener listener, EnumResource resource, string context)
     {
-        var i = 0;
-        while (i < listeners.Length)
+        try
         {
-            try
-            {
-                for (; i < listeners.Length; i++)
-                {
-                    var listener = listeners[i];
-                    if (!checkInterest || listener.Watches(resource))
-                    {
-                        listener.Handler(resource);
-                    }
-                }
-            }
-            catch (Exception ex)
-            {
-                ErrorReports.Report(ex, context + " " + ResourceMethods.Name(resource));
-                i++;
-            }
+            listener.Handler(resource);
+        }
+        catch (Exception ex)
+        {
+            ErrorReports.Report(ex, context + " " + ResourceMethods.Name(resource));
         }
     }
 
