@@ -26,7 +26,9 @@ public static class Program
 
         // A class's own job attribute would still launch a measured, out-of-process run, so every
         // case is rebuilt on the one dry, in-process job.
-        var dry = Job.Dry.WithToolchain(InProcessEmitToolchain.Instance);
+        // The in-process toolchain gives up on a case after five minutes; a whole week's return on
+        // the largest archipelago is one case, and a slow or shared machine must not fail it.
+        var dry = Job.Dry.WithToolchain(new InProcessEmitToolchain(TimeSpan.FromMinutes(30), logOutput: true));
         var artifacts = Path.Combine(Path.GetTempPath(), "archipel-bench-smoke-" + Guid.NewGuid().ToString("N"));
         var config = DefaultConfig.Instance.AddJob(dry).WithArtifactsPath(artifacts);
         var runs = typeof(Program).Assembly.GetTypes()

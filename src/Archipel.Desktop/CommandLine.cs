@@ -25,7 +25,8 @@ public sealed class CommandLine
                                touch and keys, at a fixed 60 frames a second (see README.md)
           --window WxH         open the window W x H pixels large (default 540x960)
           --report-fps         print the median and worst frame time and the median frames per
-                               second of the run when it ends
+                               second of the run when it ends, and the worst frame of the
+                               loading screen and of the second after it
           --island-size N      once the game runs, discover an island of N x N fields (12 to 50,
                                even) and show it, for looking at and measuring large maps
           --view-all           let the camera zoom out until it shows the whole map

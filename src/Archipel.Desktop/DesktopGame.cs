@@ -40,6 +40,12 @@ public sealed class DesktopGame : IDisposable
     // Real time a frame may give to replaying the time away; the rest keeps the screen moving.
     private const double REPLAY_MS_PER_FRAME = 12;
 
+    // Events per replay call: small enough that a frame stops near its replay budget on a large archipelago.
+    private const int REPLAY_EVENTS_PER_CALL = 250;
+
+    // Work a loading-screen frame may reach before getting the map ready stops for that frame.
+    private const double PREPARE_UNTIL_MS = 24;
+
     private readonly CommandLine options;
     private readonly PlatformServices platform;
     private readonly RaylibAudioDevice? audio;
@@ -48,6 +54,7 @@ public sealed class DesktopGame : IDisposable
     private readonly DesktopDevice device;
     private readonly FrameTimes frameTimes = new();
     private readonly InterfaceCache interfaceCache = new();
+    private readonly LoadLeftovers loadLeftovers = new();
     private readonly System.Diagnostics.Stopwatch stopwatch = new();
     private FontCache? regular;
     private FontCache? bold;
@@ -191,6 +198,12 @@ public sealed class DesktopGame : IDisposable
         shell = UIManager.Require;
         input = InputManager.Require;
         ui!.Pointer.Clicked += shell.PlayClick;
+
+        // A save while playing is written on a worker, so a tap that saves drops no frame; until
+        // the worker has read the game the clock holds its ticks and the input waits. A script's
+        // frames are counted, so it saves on the frame as before and every run of it ticks alike.
+        game!.SavesOnWorker = scripted is null;
+        input.HoldWhile = () => game.IsHoldingForSave;
         return true;
     }
 
@@ -254,6 +267,7 @@ public sealed class DesktopGame : IDisposable
         Raylib.SetTargetFPS(TARGET_FPS);
         device.WindowOpened();
         Loading.FrameBudgetMilliseconds = REPLAY_MS_PER_FRAME;
+        Loading.MaxEventsPerFrame = REPLAY_EVENTS_PER_CALL;
         return true;
     }
 
@@ -314,6 +328,7 @@ public sealed class DesktopGame : IDisposable
             device.Update();
             HandleSaveInput();
             Scene.Update(dt);
+            loadLeftovers.Track(Loading.IsLoadingScreenShown);
             if (Loading.IsLoadingScreenShown)
             {
                 LoadingScreenTexts.Publish(Loading, LiveBindingManager.T("Loading"));
@@ -326,7 +341,7 @@ public sealed class DesktopGame : IDisposable
                 IslandFraming.Frame(Input, Map, Map.ShownIsland, options.ViewAll);
             }
 
-            if (showcasePending && GameManager.IsRunning && !Loading.IsLoadingScreenShown)
+            if (showcasePending && GameManager.IsRunning && !Loading.IsLoadingScreenShown && !game!.IsHoldingForSave)
             {
                 showcasePending = false;
                 ShowcaseIsland.Discover(IslandManager.Require, options.IslandSize!.Value);
@@ -355,7 +370,8 @@ public sealed class DesktopGame : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var dpi = Raylib.GetWindowScaleDPI().X;
-        DrawScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi);
+        var loadingShown = Loading.IsLoadingScreenShown;
+        DrawScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi, frameStarted);
 
         // The interface draws over the map, and its error dialog over the title screen too.
         DrawInterface(dpi, Input.Frame);
@@ -368,7 +384,7 @@ public sealed class DesktopGame : IDisposable
         // The first frame opens the window and draws the atlas; it says nothing about the map.
         if (frame > 1)
         {
-            frameTimes.Add(ended - frameEnded, work);
+            frameTimes.Add(ended - frameEnded, work, loadingShown);
         }
 
         frameEnded = ended;
@@ -376,10 +392,18 @@ public sealed class DesktopGame : IDisposable
     }
 
     // The loading screen, the map of the island shown, or the title screen.
-    private void DrawScreen(int width, int height, float dpi)
+    private void DrawScreen(int width, int height, float dpi, double frameStarted)
     {
         if (Loading.IsLoadingScreenShown)
         {
+            // Once the loaded island is on the map, its first look is made ready in what is left
+            // of the frames under the loading screen, so the frame that uncovers it is not a long one.
+            var spent = stopwatch.Elapsed.TotalMilliseconds - frameStarted;
+            if (GameManager.IsRunning && Map.ShownIsland is { } loaded && spent < PREPARE_UNTIL_MS)
+            {
+                mapRenderer!.PrepareStep(Map, Input.Camera, loaded, sprites!.Catalog, PREPARE_UNTIL_MS - spent);
+            }
+
             LoadingScreen.DrawBackdrop(width, height, platform.RealTime.Seconds);
         }
         else if (GameManager.IsRunning && Map.ShownIsland is { } shown)
@@ -534,6 +558,10 @@ public sealed class DesktopGame : IDisposable
         {
             focused = nowFocused;
             Scene.ApplicationFocus(focused);
+            if (!focused)
+            {
+                loadLeftovers.WindowAway();
+            }
         }
 
         bool nowMinimised = Raylib.IsWindowMinimized();
@@ -545,6 +573,11 @@ public sealed class DesktopGame : IDisposable
             if (!device.RunInBackground)
             {
                 Scene.ApplicationPause(minimised);
+            }
+
+            if (minimised)
+            {
+                loadLeftovers.WindowAway();
             }
         }
     }

@@ -23,6 +23,27 @@ public class FrameTimesTests
     }
 
     [Fact]
+    public void TheLoadingScreenAndTheSecondAfterItAreReportedApart()
+    {
+        var times = new FrameTimes();
+        times.Add(90, 80);
+        times.Add(40, 35, loading: true);
+        times.Add(45, 40, loading: true);
+        times.Add(300, 290);
+        for (var i = 1; i < FrameTimes.AFTER_LOAD_FRAMES; i++)
+        {
+            times.Add(16, 4);
+        }
+
+        times.Add(200, 190);
+
+        Assert.Equal(2, times.LoadingCount);
+        Assert.Equal(45, times.WorstLoadingMilliseconds, 6);
+        Assert.Equal(300, times.WorstAfterLoadMilliseconds, 6);
+        Assert.EndsWith(" Loading screen: 2 frames, worst 45.00 ms; after it: worst 300.00 ms.", times.Report(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheReportNamesTheFiguresInTheInvariantCultureAndCopesWithNoFrames()
     {
         Assert.Equal("Frame times: no frames drawn.", new FrameTimes().Report());

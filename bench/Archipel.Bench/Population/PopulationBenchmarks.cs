@@ -11,13 +11,21 @@ using BenchmarkDotNet.Attributes;
 
 namespace Archipel.Bench.Population;
 
-/// <summary>One consumption cycle of a tier of 25 houses with three basic goods, two luxury goods and a service: the unit of every replayed second.</summary>
+/// <summary>
+/// One consumption cycle of a tier of 25 or 400 houses with three basic goods, two luxury goods
+/// and a service: the unit of every replayed second. The houses move in groups of houses alike,
+/// so the cycle should cost about the same for both.
+/// </summary>
 [MemoryDiagnoser]
 public class PopulationBenchmarks
 {
     private Scene? scene;
     private PopulationTier tier = null!;
     private Island island = null!;
+
+    /// <summary>Houses along each side of the square they stand in.</summary>
+    [Params(5, 20)]
+    public int Side { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -50,14 +58,14 @@ public class PopulationBenchmarks
         island = new Island { Name = "Bench" };
         islands.Islands.Add(island);
         islands.ActiveIsland = island;
-        for (var x = 0; x < 5; x++)
+        for (var x = 0; x < Side; x++)
         {
-            for (var y = 0; y < 5; y++)
+            for (var y = 0; y < Side; y++)
             {
                 var field = island.GetField(new GridCoordinate(x, y), CreateIfMissing: true)!;
                 field.Type = EnumTileType.Grass;
                 island.InstantiateToGrid(hut, field.Coordinate);
-                if (x < 3)
+                if (x < Side * 3 / 5)
                 {
                     field.ApplyEffect(EnumFieldFlag.TavernNearby);
                 }

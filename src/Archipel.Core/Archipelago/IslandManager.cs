@@ -106,7 +106,8 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     public void WriteAsJson(Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        writer.WriteObjectList("islands", Islands);
+        // Islands share nothing they write, so a large archipelago is serialised an island a thread.
+        writer.WriteObjectListInParallel("islands", Islands);
         var active = ActiveIsland is null ? 0 : Math.Max(Islands.IndexOf(ActiveIsland), 0);
         writer.WriteNumber("ActiveIslandIndex", active);
         writer.WriteNumber("BoughtIslandSlots", BoughtIslandSlots);
@@ -120,10 +121,14 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     }
 
     /// <summary>
-    /// The record's load in steps for the loading screen: the first step empties the list, each
-    /// further step loads one island, the last makes the stored island active.
+    /// The record's load in steps for the loading screen: the first step empties the list (and
+    /// yields 0), the steps of each island follow (<see cref="Island.LoadFromJsonStaged"/>, each
+    /// yielding the island's place in the list counted from 1), and the last makes the stored
+    /// island active. An island joins the list once its last step is done. With
+    /// <paramref name="isReady"/>, an island (counted from 0) is read only once it answers true;
+    /// until then each step waits, yielding the island's place.
     /// </summary>
-    public IEnumerable<int> LoadFromJsonStaged(JsonObject json)
+    public IEnumerable<int> LoadFromJsonStaged(JsonObject json, Func<int, bool>? isReady = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         if (!json.TryGetPropertyValue("islands", out var node) || node is not JsonArray records)
@@ -142,11 +147,20 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
                 throw new SaveFileException("an element of islands must be an object", location: record?.GetPath() ?? records.GetPath());
             }
 
+            while (isReady is not null && !isReady(stage - 1))
+            {
+                yield return stage;
+            }
+
             var island = CreateNewIsland();
-            island.LoadFromJson(islandJson);
+            foreach (var _ in island.LoadFromJsonStaged(islandJson))
+            {
+                yield return stage;
+            }
+
             island.Root.SetActive(false);
             Islands.Add(island);
-            yield return stage++;
+            stage++;
         }
 
         var index = json.AsValue("ActiveIslandIndex", 0);

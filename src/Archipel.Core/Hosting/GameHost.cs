@@ -109,12 +109,12 @@ public sealed class GameHost : IDisposable
         Scene.Update(deltaTime);
     }
 
-    /// <summary>Runs frames until no load, import, return online or deferred save is under way; returns the frames run.</summary>
+    /// <summary>Runs frames until no load, import, return online, deferred save or save on the worker is under way; returns the frames run.</summary>
     public int RunUntilSettled()
     {
         var start = Frames;
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (Game.IsBusy || Loading.IsGoingOnline || Game.PendingDeferredSaves > 0)
+        while (Game.IsBusy || Loading.IsGoingOnline || Game.PendingDeferredSaves > 0 || Game.IsSaving)
         {
             if (Frames - start >= SettleFrameLimit && waited.Elapsed >= SettleTimeLimit)
             {
@@ -165,7 +165,12 @@ public sealed class GameHost : IDisposable
         return refusal == EnumConstructionRefusal.None ? Construction.ExecuteBuild() : new BuildReport(refusal, [], 0, 0);
     }
 
-    public void Save() => Game.SaveGame();
+    /// <summary>Saves now and waits until the file is written, also when saves run on the worker.</summary>
+    public void Save()
+    {
+        Game.SaveGame();
+        Game.FinishPendingSave();
+    }
 
     /// <summary>The app goes to the background: the clock goes offline and the game is saved.</summary>
     public void Pause() => Scene.ApplicationPause(true);
@@ -189,7 +194,12 @@ public sealed class GameHost : IDisposable
     public void Quit() => Scene.ApplicationQuit();
 
     /// <summary>The main save file's bytes; empty when there is none.</summary>
-    public byte[] SavedBytes() => File.Exists(Game.MainFilePath) ? File.ReadAllBytes(Game.MainFilePath) : [];
+    public byte[] SavedBytes()
+    {
+        // A save still on the worker is part of what was saved.
+        Game.FinishPendingSave();
+        return File.Exists(Game.MainFilePath) ? File.ReadAllBytes(Game.MainFilePath) : [];
+    }
 
     public void Dispose()
     {

@@ -1,16 +1,18 @@
 using System.Text.Json.Nodes;
 using Archipel.Archipelago;
 using Archipel.Economy;
+using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Time;
 
 namespace Archipel.Persistence;
 
 /// <summary>
-/// The staged load of the main file behind the loading screen: one manager's record (or one
-/// island) per frame, in <see cref="SaveFile.ReadOrder"/>. A file that fails to load stops the
-/// game with its error and is never written over (see <see cref="GameManager"/>); a file of
-/// another version is copied aside and a new game starts.
+/// The staged load of the main file behind the loading screen: one manager's record (or the
+/// slices of the islands that fit in the frame's budget) per frame, in
+/// <see cref="SaveFile.ReadOrder"/>, then the day's backup, written off the frame. A file that
+/// fails to load stops the game with its error and is never written over (see
+/// <see cref="GameManager"/>); a file of another version is copied aside and a new game starts.
 /// </summary>
 internal sealed class GameLoader
 {
@@ -25,22 +27,22 @@ internal sealed class GameLoader
     private readonly PopulationManager population;
     private readonly LaterRecords laterRecords;
     private readonly SupportActions support;
-    private readonly Func<bool> backupGame;
+    private readonly IRealTime realTime;
 
-    public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support, Func<bool> backupGame)
+    public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support)
     {
         this.session = session;
         this.store = store;
         this.errors = errors;
         this.laterRecords = laterRecords;
         this.support = support;
-        this.backupGame = backupGame;
         loading = LoadingManager.Require;
         clock = GameTimeManager.Require;
         ascension = AscensionManager.Require;
         islands = IslandManager.Require;
         resources = GlobalResourceManager.Require;
         population = PopulationManager.Require;
+        realTime = Scene.Require.Platform.RealTime;
     }
 
     /// <summary>The load of the main file (or a new game when there is none) and then the return online.</summary>
@@ -92,7 +94,7 @@ internal sealed class GameLoader
 
         yield return null;
         loading.SetState(EnumLoadingState.LoadJSON);
-        var parse = JsonExtensions.LoadFromTextFileAsync(store.MainFilePath);
+        var parse = ParsedSave.ReadAsync(store.MainFilePath);
         while (!parse.IsCompleted)
         {
             yield return null;
@@ -104,7 +106,8 @@ internal sealed class GameLoader
             yield break;
         }
 
-        var document = parse.Result;
+        var parsed = parse.Result;
+        var document = parsed.Document;
         yield return null;
         if (!SaveFile.IsAcceptable(document))
         {
@@ -117,7 +120,7 @@ internal sealed class GameLoader
             yield break;
         }
 
-        foreach (var wait in LoadRecords(document))
+        foreach (var wait in LoadRecords(parsed))
         {
             yield return wait;
         }
@@ -129,9 +132,17 @@ internal sealed class GameLoader
         }
 
         loading.SetState(EnumLoadingState.Backup);
-        if (clock.OfflinceSinceLastDay)
+        if (clock.OfflinceSinceLastDay && session.IsSaveFileValid)
         {
-            backupGame();
+            // The file just read holds the game as it now stands, so it is the day's backup; the
+            // screen keeps drawing while a worker writes it.
+            var backup = store.WriteBackupAsync(parsed.Bytes);
+            while (!backup.IsCompleted)
+            {
+                yield return null;
+            }
+
+            store.FinishBackup(backup);
         }
 
         session.LoadedSomething = true;
@@ -171,8 +182,9 @@ internal sealed class GameLoader
         session.SyncClock();
     }
 
-    private IEnumerable<object?> LoadRecords(JsonObject json)
+    private IEnumerable<object?> LoadRecords(ParsedSave parsed)
     {
+        var json = parsed.Document;
         session.SetRunning(valid: false, loading: true);
         try
         {
@@ -203,15 +215,24 @@ internal sealed class GameLoader
             yield break;
         }
 
-        using (var stages = islands.LoadFromJsonStaged(record!).GetEnumerator())
+        // The islands' steps are small; a frame takes as many as fit in the loading screen's
+        // budget, and waits for the worker when it reaches an island not yet built.
+        loading.SetState(EnumLoadingState.IslandManager, 1);
+        using (var stages = islands.LoadFromJsonStaged(record!, parsed.IsIslandBuilt).GetEnumerator())
         {
-            for (var stage = 0; ; stage++)
+            while (true)
             {
-                loading.SetState(EnumLoadingState.IslandManager, Math.Max(1, stage));
+                var frameStart = realTime.Seconds;
                 bool more;
                 try
                 {
-                    more = stages.MoveNext();
+                    do
+                    {
+                        more = stages.MoveNext();
+                    }
+                    while (more
+                        && parsed.IsIslandBuilt(stages.Current - 1)
+                        && (realTime.Seconds - frameStart) * 1000 < loading.FrameBudgetMilliseconds);
                 }
                 catch (Exception ex)
                 {
@@ -221,9 +242,12 @@ internal sealed class GameLoader
 
                 if (!more)
                 {
+                    parsed.ReleaseIslandsBefore(int.MaxValue);
                     break;
                 }
 
+                parsed.ReleaseIslandsBefore(stages.Current - 1);
+                loading.SetState(EnumLoadingState.IslandManager, Math.Max(1, stages.Current));
                 yield return null;
             }
         }

@@ -25,6 +25,15 @@ namespace Archipel.Persistence;
 /// good save is never missing or cut short. A file that failed to load is never written over: it
 /// stays until the player sets it aside or imports another game.
 /// </para>
+/// <para>
+/// In the window (<see cref="SavesOnWorker"/>) a save while the game plays is serialised and
+/// written on a worker, and the frames go on drawing meanwhile. The worker reads the live game,
+/// so nothing may change it until the record is in its buffer: the clock holds its ticks (and
+/// keeps the time, so it catches up afterwards at the same ticks) and the input waits
+/// (<see cref="IsHoldingForSave"/>); the game plays on while the file is written.
+/// A save asked for meanwhile is written after it; quitting, pausing, loading, importing and a
+/// new game first wait for it.
+/// </para>
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObject
 {
@@ -54,6 +63,13 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     private readonly GarrisonManager garrison;
     private int frameCount;
 
+    // The deferred save still waiting, which every later request joins; null when none waits.
+    private GameRoutines.WaitSeconds? deferredSave;
+
+    // A save asked for that goes to the worker at this manager's next update (or follows the one
+    // there once it is done).
+    private bool saveWanted;
+
     /// <summary>
     /// A manager on the given device and file layer (headless and the disk by default); applies the
     /// stored settings. It is composed after every manager whose record it saves, the loading
@@ -77,7 +93,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         var platform = Scene.Platform;
         Store = new SaveStore(platform.DataFolder, this, Files, platform.WallClock, Errors, () => frameCount);
         Support = new SupportActions(Device, platform.Preferences, Store, routines);
-        loader = new GameLoader(session, Store, Errors, laterRecords, Support, BackupGame);
+        loader = new GameLoader(session, Store, Errors, laterRecords, Support);
         importer = new GameImporter(session, Store, Errors, loader, platform.WallClock);
         Settings = new DeviceSettings(Device, platform.Preferences, node);
         PublishGameNode();
@@ -153,6 +169,23 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     /// <summary>Deferred saves still waiting for their delay.</summary>
     public int PendingDeferredSaves => routines.PendingDeferredSaves;
 
+    /// <summary>
+    /// Whether a save while the game plays online runs on a worker, started at this manager's next
+    /// update, so the frame is not held up (the window), or at once on the caller's thread (the
+    /// headless host, the tool and the tests, whose frames must not depend on a worker's pace).
+    /// Saves while offline or quitting always run at once.
+    /// </summary>
+    public bool SavesOnWorker { get; set; }
+
+    // Saves while offline or quitting are written at once: the process may end right after them.
+    private bool CanSaveOnWorker => SavesOnWorker && !session.IsQuitting && !GameTimeManager.IsOffline;
+
+    /// <summary>True while a save reads the game on a worker: the clock holds its ticks and input waits.</summary>
+    public bool IsHoldingForSave => session.HoldsForSave;
+
+    /// <summary>True while a save is written on a worker or another one waits to follow it.</summary>
+    public bool IsSaving => Store.IsSavingMain || saveWanted;
+
     public EnumPerformanceMode PerformanceMode
     {
         get => Settings.PerformanceMode;
@@ -175,9 +208,42 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     /// <summary>Saves over the main file when a game runs; a failure is logged and shown and leaves the last save as it was.</summary>
     public void SaveGame()
     {
-        if (IsRunning && !session.Importing)
+        if (!IsRunning || session.Importing)
+        {
+            return;
+        }
+
+        if (Store.IsSavingMain || CanSaveOnWorker)
+        {
+            // The worker starts at this manager's update, where no other code of the frame is
+            // halfway through changing the game; never two at once, so one asked for during a
+            // write follows it, with whatever has changed by then.
+            saveWanted = true;
+        }
+        else
         {
             Store.SaveMain();
+        }
+    }
+
+    /// <summary>
+    /// Waits for a save on the worker, reports its failure, and writes the one asked for meanwhile
+    /// at once; afterwards the game is no longer held. Does nothing when no save is under way.
+    /// </summary>
+    public void FinishPendingSave()
+    {
+        if (Store.TryFinishMainSave(wait: true))
+        {
+            session.HoldForSave(false);
+        }
+
+        if (saveWanted)
+        {
+            saveWanted = false;
+            if (IsRunning && !session.Importing)
+            {
+                Store.SaveMain();
+            }
         }
     }
 
@@ -185,14 +251,33 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     public bool SaveGameToFile(string savefileFilename, string? tempFilename = null)
     {
         ArgumentNullException.ThrowIfNull(savefileFilename);
+        FinishPendingSave();
         return IsSaveFileValid && Store.TryWriteRecord(savefileFilename, tempFilename);
     }
 
-    /// <summary>Saves after <paramref name="delay"/> seconds; several may wait at once.</summary>
-    public void SaveGameDeferred(float delay) => routines.Start(SaveGameDeferredRoutine(delay), isDeferredSave: true);
+    /// <summary>
+    /// Saves after <paramref name="delay"/> seconds. A deferred save already waiting is written
+    /// after this request too, so requests in a row make one save, as soon as the shortest asks.
+    /// </summary>
+    public void SaveGameDeferred(float delay)
+    {
+        if (deferredSave is { } waiting)
+        {
+            waiting.Remaining = Math.Min(waiting.Remaining, delay);
+            return;
+        }
+
+        var wait = GameRoutines.Wait(delay);
+        deferredSave = wait;
+        routines.Start(SaveGameDeferredRoutine(wait), isDeferredSave: true);
+    }
 
     /// <summary>Writes a time-stamped backup of a valid game and keeps only the newest ones.</summary>
-    public bool BackupGame() => IsSaveFileValid && Store.WriteBackup();
+    public bool BackupGame()
+    {
+        FinishPendingSave();
+        return IsSaveFileValid && Store.WriteBackup();
+    }
 
     /// <summary>Starts the load of the main file (or a new game) and the return online behind the loading screen.</summary>
     public void LoadGameStaged()
@@ -200,6 +285,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         // Two loads at once would each clear and fill the same managers.
         if (!IsBusy)
         {
+            FinishPendingSave();
             routines.Start(loader.LoadStaged(StartNewGame));
         }
     }
@@ -210,6 +296,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     /// </summary>
     public bool StartNewGame()
     {
+        FinishPendingSave();
         if (IsSaveFileValid)
         {
             BackupGame();
@@ -252,7 +339,12 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     }
 
     /// <summary>Imports the save at <paramref name="filename"/> over the running game (or a damaged one).</summary>
-    public void ImportSaveGame(string? filename) => routines.Start(importer.ImportStaged(filename, StartNewGame));
+    public void ImportSaveGame(string? filename)
+    {
+        // The import replaces the game a save on the worker may still be reading.
+        FinishPendingSave();
+        routines.Start(importer.ImportStaged(filename, StartNewGame));
+    }
 
     /// <summary>Opens a mail to the support address; see <see cref="SupportActions.SendMailRaw"/>.</summary>
     public void SendMailRaw(string subject = SupportActions.DEFAULT_MAIL_SUBJECT, string body = "") => Support.SendMailRaw(subject, body);
@@ -271,11 +363,43 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     public override void Update(float deltaTime)
     {
         frameCount++;
+        if (session.HoldsForSave)
+        {
+            // The held clock keeps the frame's time, so once the worker has read the game it
+            // catches up one tick a frame, as after any long frame, and every event fires at its
+            // own tick. Writing and flushing the file need no hold.
+            GameTimeManager.tickTimer += deltaTime;
+            if (!Store.IsReadingGame)
+            {
+                session.HoldForSave(false);
+            }
+        }
+
+        // A failure of the worker's write is reported here, on the frame.
+        Store.TryFinishMainSave(wait: false);
+
         routines.Update(deltaTime);
+        if (saveWanted && !Store.IsSavingMain)
+        {
+            saveWanted = false;
+            if (IsRunning && !session.Importing)
+            {
+                if (CanSaveOnWorker)
+                {
+                    session.HoldForSave(true);
+                    Store.BeginMainSave();
+                }
+                else
+                {
+                    Store.SaveMain();
+                }
+            }
+        }
     }
 
     public override void OnApplicationQuit()
     {
+        FinishPendingSave();
         session.IsQuitting = true;
         if (IsRunning)
         {
@@ -294,6 +418,8 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
 
     public override void OnApplicationPause(bool paused)
     {
+        // Going offline changes the clock a save on the worker may still be reading.
+        FinishPendingSave();
         if (!IsRunning)
         {
             return;
@@ -367,11 +493,23 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         }
     }
 
-    private IEnumerable<object?> SaveGameDeferredRoutine(float delay)
+    private IEnumerable<object?> SaveGameDeferredRoutine(GameRoutines.WaitSeconds wait)
     {
         yield return null;
-        yield return GameRoutines.Wait(delay);
+        yield return wait;
         yield return null;
+
+        // From here a new request waits on its own: this save may already have been taken.
+        deferredSave = null;
         SaveGame();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The worker must not go on reading a game that is being torn down; quitting, which
+        // comes first in the window, has already written what was asked for.
+        Store.TryFinishMainSave(wait: true);
+        session.HoldForSave(false);
+        base.OnDestroy();
     }
 }

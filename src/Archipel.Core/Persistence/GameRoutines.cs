@@ -15,7 +15,7 @@ internal sealed class GameRoutines
     public int PendingDeferredSaves => routines.Count(routine => routine.IsDeferredSave);
 
     /// <summary>What a routine yields to wait <paramref name="seconds"/> of frame time.</summary>
-    public static object Wait(float seconds) => new WaitSeconds(seconds);
+    public static WaitSeconds Wait(float seconds) => new(seconds);
 
     public void Start(IEnumerable<object?> body, bool isDeferredSave = false)
     {
@@ -39,7 +39,8 @@ internal sealed class GameRoutines
         }
     }
 
-    private sealed class WaitSeconds(float seconds)
+    /// <summary>A wait in seconds of frame time; its owner may shorten it while it runs.</summary>
+    public sealed class WaitSeconds(float seconds)
     {
         public float Remaining { get; set; } = seconds;
     }

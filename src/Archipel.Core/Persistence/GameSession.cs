@@ -32,6 +32,9 @@ internal sealed class GameSession
     /// <summary>The error that ended the last staged load, if any.</summary>
     public Exception? LoadError { get; set; }
 
+    /// <summary>True while a save reads the game on a worker: the clock holds its ticks meanwhile.</summary>
+    public bool HoldsForSave { get; set; }
+
     public bool IsRunning => IsSaveFileValid && !IsLoadingGame;
 
     public bool IsBusy => LoadRoutineRunning || Importing;
@@ -50,11 +53,17 @@ internal sealed class GameSession
         SyncClock();
     }
 
+    public void HoldForSave(bool hold)
+    {
+        HoldsForSave = hold;
+        SyncClock();
+    }
+
     public void SyncClock()
     {
         if (clock is not null)
         {
-            clock.IsGameRunning = IsRunning;
+            clock.IsGameRunning = IsRunning && !HoldsForSave;
         }
     }
 }

@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Foundation;
@@ -108,6 +110,60 @@ public static class JsonExtensions
         }
 
         writer.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Writes the same array as <see cref="WriteObjectList{T}"/>, with every element serialised on a
+    /// thread of its own into a buffer of its own and the buffers then copied in order, so the bytes
+    /// are the same: for a short list of large records that share nothing they write (the islands).
+    /// Indented text, and a list of fewer than two, are written in line.
+    /// </summary>
+    public static void WriteObjectListInParallel<T>(this Utf8JsonWriter writer, string key, IReadOnlyList<T> list)
+        where T : IJsonSerializableObject
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(list);
+        if (writer.Options.Indented || list.Count < 2)
+        {
+            writer.WriteObjectList(key, list);
+            return;
+        }
+
+        var options = writer.Options;
+        var parts = new PooledBufferWriter[list.Count];
+        try
+        {
+            Parallel.For(0, parts.Length, i =>
+            {
+                var part = parts[i] = new PooledBufferWriter();
+                using var element = new Utf8JsonWriter(part, options);
+                element.WriteStartObject();
+                list[i].WriteAsJson(element);
+                element.WriteEndObject();
+            });
+
+            writer.WritePropertyName(key);
+            writer.WriteStartArray();
+            foreach (var part in parts)
+            {
+                writer.WriteRawValue(part.WrittenSpan, skipInputValidation: true);
+            }
+
+            writer.WriteEndArray();
+        }
+        catch (AggregateException ex)
+        {
+            // What failed, as a save written in line would have said it.
+            ExceptionDispatchInfo.Capture(ex.Flatten().InnerExceptions[0]).Throw();
+            throw;
+        }
+        finally
+        {
+            foreach (var part in parts)
+            {
+                part?.Dispose();
+            }
+        }
     }
 
     public static void WriteArray(this Utf8JsonWriter writer, string key, IEnumerable<int> values)
@@ -458,15 +514,22 @@ public static class JsonExtensions
     /// <summary>The record as UTF-8 JSON text without a byte-order mark: "{", its properties, "}".</summary>
     public static byte[] SerializeToUtf8(IJsonSerializableObject value, bool indented = true)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
-        {
-            writer.WriteStartObject();
-            value.WriteAsJson(writer);
-            writer.WriteEndObject();
-        }
+        var buffer = new ArrayBufferWriter<byte>();
+        SerializeInto(value, buffer, indented);
+        return buffer.WrittenSpan.ToArray();
+    }
 
-        return buffer.ToArray();
+    /// <summary>
+    /// Appends the record, as <see cref="SerializeToUtf8"/> writes it, to <paramref name="buffer"/>;
+    /// a buffer kept between saves spares the growing and copying of a new one each time.
+    /// </summary>
+    public static void SerializeInto(IJsonSerializableObject value, IBufferWriter<byte> buffer, bool indented = true)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented });
+        writer.WriteStartObject();
+        value.WriteAsJson(writer);
+        writer.WriteEndObject();
     }
 
     /// <summary>
@@ -487,12 +550,25 @@ public static class JsonExtensions
     /// that is not JSON or is cut short, or a top level that is not an object raises a
     /// <see cref="SaveFileException"/> naming the file and the line and byte where it broke.
     /// </summary>
-    public static JsonObject LoadFromTextFile(string filename)
+    public static JsonObject LoadFromTextFile(string filename) => Parse(ReadFile(filename), filename);
+
+    /// <summary>
+    /// The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.
+    /// The worker also builds every node of the tree (see <see cref="BuildNodes"/>).
+    /// </summary>
+    public static Task<JsonObject> LoadFromTextFileAsync(string filename) => Task.Run(() =>
     {
-        byte[] bytes;
+        var root = LoadFromTextFile(filename);
+        BuildNodes(root);
+        return root;
+    });
+
+    /// <summary>The bytes of the file; a missing or unreadable file raises a <see cref="SaveFileException"/> naming it.</summary>
+    public static byte[] ReadFile(string filename)
+    {
         try
         {
-            bytes = File.ReadAllBytes(filename);
+            return File.ReadAllBytes(filename);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -502,12 +578,49 @@ public static class JsonExtensions
         {
             throw new SaveFileException("cannot read the file: " + ex.Message, filename, innerException: ex);
         }
-
-        return Parse(bytes, filename);
     }
 
-    /// <summary>The same as <see cref="LoadFromTextFile"/> on a worker thread; the caller polls the task.</summary>
-    public static Task<JsonObject> LoadFromTextFileAsync(string filename) => Task.Run(() => LoadFromTextFile(filename));
+    /// <summary>
+    /// Builds every node under <paramref name="node"/> now, values staying as parsed: a parsed
+    /// tree otherwise builds an object's properties or an array's elements when they are first
+    /// visited. The elements of <paramref name="except"/> are left to be built later (the array
+    /// itself is built). Two threads must never build the same part of a tree at once.
+    /// </summary>
+    public static void BuildNodes(JsonNode? node, JsonArray? except = null)
+    {
+        var pending = new Stack<JsonNode>();
+        if (node is not null)
+        {
+            pending.Push(node);
+        }
+
+        while (pending.TryPop(out var current))
+        {
+            switch (current)
+            {
+                case JsonObject json:
+                    foreach (var (_, value) in json)
+                    {
+                        if (value is JsonObject or JsonArray)
+                        {
+                            pending.Push(value);
+                        }
+                    }
+
+                    break;
+                case JsonArray array:
+                    foreach (var element in array)
+                    {
+                        if (element is JsonObject or JsonArray && !ReferenceEquals(array, except))
+                        {
+                            pending.Push(element);
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
 
     /// <summary>Parses UTF-8 JSON text (a byte-order mark is skipped) into an object; see <see cref="LoadFromTextFile"/>.</summary>
     public static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename)

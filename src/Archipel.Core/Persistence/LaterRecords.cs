@@ -63,6 +63,8 @@ internal sealed class LaterRecords
             }
         }
 
-        public void LoadFromJson(JsonObject json) => this.json = (JsonObject)json.DeepClone();
+        // Parsed again from its own text: a clone of a node read from the save's document still
+        // points into that document, which would keep the whole save's text alive as long as the game.
+        public void LoadFromJson(JsonObject json) => this.json = (JsonObject)JsonNode.Parse(json.ToJsonString())!;
     }
 }

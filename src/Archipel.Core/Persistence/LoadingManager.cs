@@ -20,14 +20,16 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     private readonly Stopwatch stopwatch = new();
     private readonly GameTimeManager clock;
     private readonly LiveBindingEventTreeNode node;
+    private bool holdsLatency;
 
     /// <summary>Missed events replayed per replay call while going online.</summary>
     public int MaxEventsPerFrame { get; set; } = DEFAULT_MAX_EVENTS_PER_FRAME;
 
     /// <summary>
-    /// Real time a frame may spend replaying: while it lasts, the replay is called again with the
-    /// same budget. Zero (headless) makes one call per frame; the window sets about 12 ms so a long
-    /// absence passes in seconds and the screen still redraws every frame.
+    /// Real time a frame may spend replaying, or reading the islands of a load: while it lasts, the
+    /// replay is called again with the same budget and the load takes its next step. Zero
+    /// (headless) makes one call or step per frame; the window sets about 12 ms so a long absence
+    /// passes in seconds and the screen still redraws every frame.
     /// </summary>
     public double FrameBudgetMilliseconds { get; set; }
 
@@ -68,6 +70,19 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     /// <summary>Shows or hides the loading screen and starts its counters again.</summary>
     public void SetLoadingScreen(bool isActive)
     {
+        if (isActive != holdsLatency)
+        {
+            holdsLatency = isActive;
+            if (isActive)
+            {
+                LoadingLatency.Claim();
+            }
+            else
+            {
+                LoadingLatency.Release();
+            }
+        }
+
         TicksProcessed = 0;
         LoadingFrames = 0;
         IsLoadingScreenShown = isActive;
@@ -129,6 +144,18 @@ public sealed class LoadingManager : Singleton<LoadingManager>
             TicksProcessed,
             LoadingFrames));
         SetLoadingScreen(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        // A scene closed under its loading screen gives the collector's mode back all the same.
+        if (holdsLatency)
+        {
+            holdsLatency = false;
+            LoadingLatency.Release();
+        }
+
+        base.OnDestroy();
     }
 
     /// <summary>The loading screen of the scene's clock, published under "Loading"; composed after both.</summary>

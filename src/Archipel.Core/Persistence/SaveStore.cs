@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Archipel.Platform;
@@ -8,8 +9,9 @@ namespace Archipel.Persistence;
 /// The save files in the data folder: the main file written atomically (a temporary file,
 /// flushed, then renamed over the target, so the last good save is never missing or cut short),
 /// the daily backups and their rotation, the copy of a running game while an import replaces it,
-/// the damaged save set aside and the copy of a save of another version. A failed write is
-/// reported to <see cref="GameErrors"/> and never leaves a half-written file behind.
+/// the damaged save set aside and the copy of a save of another version. The main file may also be
+/// saved on a worker (<see cref="BeginMainSave"/>). A failed write is reported to
+/// <see cref="GameErrors"/>, on the caller's thread, and never leaves a half-written file behind.
 /// </summary>
 public sealed partial class SaveStore
 {
@@ -23,6 +25,14 @@ public sealed partial class SaveStore
     private readonly IWallClock wallClock;
     private readonly GameErrors errors;
     private readonly Func<int> frameCount;
+
+    // Kept between saves: a save of a large game is tens of megabytes, and growing a new buffer
+    // to that size each time allocated several times the file.
+    private readonly ArrayBufferWriter<byte> saveBuffer = new();
+    private Task? mainSave;
+
+    // Set by the worker once the record is in the buffer: from then on it only writes the file.
+    private volatile bool mainSaveRead;
 
     /// <summary>A store in <paramref name="dataFolder"/> for the game <paramref name="record"/>, writing through <paramref name="files"/>.</summary>
     public SaveStore(string dataFolder, IJsonSerializableObject record, ISaveFileLayer files, IWallClock wallClock, GameErrors errors, Func<int> frameCount)
@@ -47,6 +57,57 @@ public sealed partial class SaveStore
     /// <summary>The files an import must never read from: they are the game's own and change under it.</summary>
     public IEnumerable<string> OwnFiles => [MainFilePath, TempFilePath, SafetyCopyPath, SafetyCopyPath + SaveFile.TEMP_EXTENSION];
 
+    /// <summary>True from <see cref="BeginMainSave"/> until <see cref="TryFinishMainSave"/> has taken its outcome.</summary>
+    public bool IsSavingMain => mainSave is not null;
+
+    /// <summary>
+    /// True while the save on the worker is still reading the game into its buffer; once it is
+    /// only writing the file the game may change again.
+    /// </summary>
+    public bool IsReadingGame => mainSave is { IsCompleted: false } && !mainSaveRead;
+
+    /// <summary>
+    /// Starts the save of the game record over the main file on a worker and returns at once. The
+    /// worker reads the live game, so the caller keeps the game still while
+    /// <see cref="IsReadingGame"/>, and takes the outcome with <see cref="TryFinishMainSave"/>; one
+    /// such save runs at a time.
+    /// </summary>
+    public void BeginMainSave()
+    {
+        if (mainSave is not null)
+        {
+            throw new InvalidOperationException("A save of the main file is already being written.");
+        }
+
+        mainSaveRead = false;
+        mainSave = Task.Run(WriteMain);
+    }
+
+    /// <summary>
+    /// Takes the outcome of the worker's save once it has ended, waiting for it when
+    /// <paramref name="wait"/>: a failure is reported here, on the caller's thread, and the next
+    /// save simply tries again. False while it still runs, or when none was started.
+    /// </summary>
+    public bool TryFinishMainSave(bool wait)
+    {
+        if (mainSave is not { } save || (!wait && !save.IsCompleted))
+        {
+            return false;
+        }
+
+        mainSave = null;
+        try
+        {
+            save.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            errors.SaveFailed(ex);
+        }
+
+        return true;
+    }
+
     /// <summary>Writes the game record to <paramref name="target"/>; a failure is reported and the answer is false.</summary>
     public bool TryWriteRecord(string target, string? temp = null)
     {
@@ -66,17 +127,18 @@ public sealed partial class SaveStore
     /// <summary>The game record over the main file; once it is written, the copy of the game before an import can go.</summary>
     public bool SaveMain()
     {
-        if (!TryWriteRecord(MainFilePath, TempFilePath))
+        // Never two writes of the main file at once: one still on the worker ends first.
+        TryFinishMainSave(wait: true);
+        try
         {
+            WriteMain();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            errors.SaveFailed(ex);
             return false;
         }
-
-        if (File.Exists(SafetyCopyPath))
-        {
-            TryDelete(SafetyCopyPath);
-        }
-
-        return true;
     }
 
     /// <summary>Writes a time-stamped backup and keeps only the newest ones.</summary>
@@ -89,6 +151,32 @@ public sealed partial class SaveStore
         }
 
         return written;
+    }
+
+    /// <summary>
+    /// Starts writing <paramref name="bytes"/> as a time-stamped backup on a worker thread: the
+    /// main file a load has just read, which holds the game as it now stands. The caller polls the
+    /// task and hands it to <see cref="FinishBackup"/> on the frame.
+    /// </summary>
+    public Task WriteBackupAsync(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var target = BackupPath(wallClock.LocalNow());
+        return Task.Run(() => WriteBytes(target, target + SaveFile.TEMP_EXTENSION, bytes));
+    }
+
+    /// <summary>After <see cref="WriteBackupAsync"/>: a failure is reported, a written backup rotates the old ones out; true when written.</summary>
+    public bool FinishBackup(Task write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        if (!write.IsCompletedSuccessfully)
+        {
+            errors.SaveFailed(write.Exception?.GetBaseException() ?? new IOException("the backup was not written"));
+            return false;
+        }
+
+        RotateBackups();
+        return true;
     }
 
     /// <summary>The time-stamped backup path for a local time, e.g. SaveData_25_03_05_14_07_09.bak.</summary>
@@ -186,13 +274,31 @@ public sealed partial class SaveStore
         }
     }
 
-    private void WriteRecord(string target, string temp)
+    // Also runs on the worker for a save off the frame, so it reports nothing itself: the outcome
+    // is taken on the main thread.
+    private void WriteMain()
     {
-        var bytes = JsonExtensions.SerializeToUtf8(record, indented: false);
-        WriteBytes(target, temp, bytes);
+        saveBuffer.ResetWrittenCount();
+        JsonExtensions.SerializeInto(record, saveBuffer, indented: false);
+        mainSaveRead = true;
+
+        WriteBytes(MainFilePath, TempFilePath, saveBuffer.WrittenSpan);
+        if (File.Exists(SafetyCopyPath))
+        {
+            TryDelete(SafetyCopyPath);
+        }
     }
 
-    private void WriteBytes(string target, string temp, byte[] bytes)
+    private void WriteRecord(string target, string temp)
+    {
+        // The kept buffer belongs to a save on the worker while there is one; a write beside it gets its own.
+        var buffer = mainSave is null ? saveBuffer : new ArrayBufferWriter<byte>();
+        buffer.ResetWrittenCount();
+        JsonExtensions.SerializeInto(record, buffer, indented: false);
+        WriteBytes(target, temp, buffer.WrittenSpan);
+    }
+
+    private void WriteBytes(string target, string temp, ReadOnlySpan<byte> bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
         try

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Threading;
 
 namespace Archipel.Platform;
@@ -18,7 +19,8 @@ public sealed class Scene : IDisposable
 
     private readonly List<Manager> managers = [];
     private readonly List<Manager> waitingToStart = [];
-    private readonly Dictionary<Type, object> classState = [];
+    // A save on the worker reads class states while the frame may make one for the first time.
+    private readonly ConcurrentDictionary<Type, object> classState = new();
     private readonly Scene? previous;
     private bool started;
     private bool disposed;
@@ -55,13 +57,7 @@ public sealed class Scene : IDisposable
     public T ClassState<T>()
         where T : class, new()
     {
-        if (!classState.TryGetValue(typeof(T), out var state))
-        {
-            state = new T();
-            classState.Add(typeof(T), state);
-        }
-
-        return (T)state;
+        return (T)classState.GetOrAdd(typeof(T), static _ => new T());
     }
 
     /// <summary>

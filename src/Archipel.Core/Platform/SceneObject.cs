@@ -11,8 +11,11 @@ namespace Archipel.Platform;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children = [];
-    private readonly List<Component> components = [];
+    // A large island has tens of thousands of objects, most of them leaves with one component:
+    // a leaf shares the one empty child list, and the component list grows from a single slot.
+    private static readonly List<SceneObject> NoChildren = [];
+    private List<SceneObject> children = NoChildren;
+    private readonly List<Component> components = new(1);
     private readonly bool isTemplate;
     private bool activeInHierarchy;
 
@@ -31,7 +34,7 @@ public sealed class SceneObject
         {
             parent.ThrowIfDestroyed();
             Parent = parent;
-            parent.children.Add(this);
+            parent.AddChild(this);
         }
         else if (register && !isTemplate)
         {
@@ -102,7 +105,7 @@ public sealed class SceneObject
         else
         {
             root.Parent = parent;
-            parent.children.Add(root);
+            parent.AddChild(root);
         }
 
         root.RefreshActiveQuietly();
@@ -190,7 +193,7 @@ public sealed class SceneObject
         }
         else
         {
-            parent.children.Add(this);
+            parent.AddChild(this);
         }
 
         RefreshActive();
@@ -536,6 +539,16 @@ public sealed class SceneObject
         {
             child.CollectSubtree(into);
         }
+    }
+
+    private void AddChild(SceneObject child)
+    {
+        if (ReferenceEquals(children, NoChildren))
+        {
+            children = [];
+        }
+
+        children.Add(child);
     }
 
     private void ThrowIfDestroyed()

@@ -25,6 +25,18 @@ public sealed class House : GameComponent
     private static readonly Rational GrowthStep = new(1, 10);
     private static readonly Rational ShrinkStep = new(1, 60);
 
+    // The house's own state, used while it belongs to no cohort of its tier; in a cohort the
+    // cohort holds it for all its houses alike.
+    private Rational population = (Rational)MinimalPopulation;
+    private bool? isGrowing;
+    private Rational lastBasicNeedsSatisfaction = Rational.zero;
+    private Rational lastLuxuryNeedsSatisfaction = Rational.zero;
+    private HouseCohort? cohort;
+
+    // The field whose service flags the house listens to while its tier counts it.
+    private GridField? listenedField;
+    private Action? effectsChanged;
+
     /// <summary>The next tier's house; none for the top tier.</summary>
     public GameEntityData? UpgradesTo { get; init; }
 
@@ -33,21 +45,51 @@ public sealed class House : GameComponent
 
     /// <summary>Inhabitants, fractional.</summary>
     [ContentIgnore]
-    public Rational _CurrentPopulation { get; private set; } = (Rational)MinimalPopulation;
+    public Rational _CurrentPopulation => Cohort?.Population ?? population;
 
     /// <summary>The tier that counts this house's inhabitants, told of every change of their whole number.</summary>
     [ContentIgnore]
-    internal PopulationTier? CountedBy { get; set; }
+    internal PopulationTier? CountedBy { get; private set; }
+
+    /// <summary>The group of the tier this house moves with; null while it moves on its own.</summary>
+    [ContentIgnore]
+    internal HouseCohort? Cohort
+    {
+        get
+        {
+            var group = cohort;
+            if (group?.MergedInto is null)
+            {
+                return group;
+            }
+
+            while (group.MergedInto is { } next)
+            {
+                group = next;
+            }
+
+            cohort = group;
+            return group;
+        }
+    }
+
+    /// <summary>True while the house waits in its tier's list to be put into a cohort at the next cycle.</summary>
+    [ContentIgnore]
+    internal bool AwaitsCohort { get; set; }
+
+    /// <summary>Whole inhabitants gained or lost at the last cycle while moving on its own.</summary>
+    [ContentIgnore]
+    internal int LastChange { get; private set; }
 
     /// <summary>True while moving in, false while moving out, null when settled; set by the last growth step.</summary>
     [ContentIgnore]
-    public bool? IsGrowing { get; private set; }
+    public bool? IsGrowing => Cohort is { } group ? group.IsGrowing : isGrowing;
 
     [ContentIgnore]
-    public Rational LastBasicNeedsSatisfaction { get; private set; } = Rational.zero;
+    public Rational LastBasicNeedsSatisfaction => Cohort?.LastBasicNeedsSatisfaction ?? lastBasicNeedsSatisfaction;
 
     [ContentIgnore]
-    public Rational LastLuxuryNeedsSatisfaction { get; private set; } = Rational.zero;
+    public Rational LastLuxuryNeedsSatisfaction => Cohort?.LastLuxuryNeedsSatisfaction ?? lastLuxuryNeedsSatisfaction;
 
     public int CurrentPopulation => _CurrentPopulation.Trunc();
 
@@ -63,7 +105,14 @@ public sealed class House : GameComponent
         && GlobalResourceManager.CanPay(UpgradesTo!.Cost);
 
     /// <summary>One growth step toward <paramref name="percentage"/> of a full house (never below the minimum).</summary>
-    public void Grow(Rational percentage) => GrowTo(GrowthTarget(Data.PopulationPerHouse, percentage));
+    public void Grow(Rational percentage)
+    {
+        LeaveCohort();
+        if (GrowTo(GrowthTarget(Data.PopulationPerHouse, percentage)))
+        {
+            PopulationManager.PopulationIncreased();
+        }
+    }
 
     /// <summary>The inhabitants a house of <paramref name="perHouse"/> moves toward at <paramref name="percentage"/>.</summary>
     internal static Rational GrowthTarget(int perHouse, Rational percentage) => (perHouse * percentage).Max(MinimalPopulation);
@@ -90,53 +139,141 @@ public sealed class House : GameComponent
         return met;
     }
 
-    /// <summary>The tier's cycle with the house's basic satisfaction and growth target worked out once for all houses alike.</summary>
-    internal void ComputeMoving(Rational basicSatisfaction, Rational target)
+    /// <summary>One growth step from <paramref name="population"/> toward <paramref name="target"/>, and its direction.</summary>
+    internal static Rational StepToward(Rational population, Rational target, out bool? growing)
     {
-        LastBasicNeedsSatisfaction = basicSatisfaction;
-        GrowTo(target);
+        if (population == target)
+        {
+            growing = null;
+            return population;
+        }
+
+        // A step that would pass the target stops on it, so the house settles instead of
+        // stepping over and back every cycle.
+        if (population > target)
+        {
+            growing = false;
+            return (population - ShrinkStep).Max(target);
+        }
+
+        growing = true;
+        return (population + GrowthStep).Min(target);
     }
 
-    /// <summary>The tier's cycle with the house's luxury satisfaction worked out once for all houses alike.</summary>
-    internal void SetLuxuryNeedsSatisfaction(Rational luxurySatisfaction) => LastLuxuryNeedsSatisfaction = luxurySatisfaction;
-
-    private void GrowTo(Rational target)
+    // True when the step gained a whole inhabitant; the caller tells the manager.
+    private bool GrowTo(Rational target)
     {
         var before = CurrentPopulation;
-        if (_CurrentPopulation == target)
-        {
-            IsGrowing = null;
-        }
-        else if (_CurrentPopulation > target)
-        {
-            // A step that would pass the target stops on it, so the house settles instead of
-            // stepping over and back every cycle.
-            SetCurrentPopulation((_CurrentPopulation - ShrinkStep).Max(target));
-            IsGrowing = false;
-        }
-        else
-        {
-            SetCurrentPopulation((_CurrentPopulation + GrowthStep).Min(target));
-            IsGrowing = true;
-        }
-
-        if (CurrentPopulation > before)
-        {
-            PopulationManager.PopulationIncreased();
-        }
+        SetCurrentPopulation(StepToward(population, target, out var growing));
+        isGrowing = growing;
+        return CurrentPopulation > before;
     }
 
     /// <summary>One cycle's growth for the basic group's resource satisfaction and number of goods.</summary>
     public void ComputeMoving(Rational resourceSatisfaction, int consumedResourceCount) =>
         Grow(BasicNeedsSatisfaction(resourceSatisfaction, consumedResourceCount));
 
+    /// <summary>
+    /// The tier's cycle for a house moving on its own: <see cref="ComputeMoving(Rational, int)"/>
+    /// without telling the manager, which the tier does once for the cycle. Returns the whole
+    /// inhabitants gained or lost.
+    /// </summary>
+    internal int StepAlone(Rational resourceSatisfaction, int consumedResourceCount)
+    {
+        var before = CurrentPopulation;
+        GrowTo(GrowthTarget(Data.PopulationPerHouse, BasicNeedsSatisfaction(resourceSatisfaction, consumedResourceCount)));
+        LastChange = CurrentPopulation - before;
+        return LastChange;
+    }
+
     /// <summary>The house's basic satisfaction, goods and services weighed alike; remembered for the upgrade check.</summary>
-    public Rational BasicNeedsSatisfaction(Rational resourceSatisfaction, int consumedResourceCount) =>
-        LastBasicNeedsSatisfaction = NeedsSatisfaction(Data.BasicNeeds, resourceSatisfaction, consumedResourceCount);
+    public Rational BasicNeedsSatisfaction(Rational resourceSatisfaction, int consumedResourceCount)
+    {
+        LeaveCohort();
+        return lastBasicNeedsSatisfaction = NeedsSatisfaction(Data.BasicNeeds, resourceSatisfaction, consumedResourceCount);
+    }
 
     /// <summary>The house's luxury satisfaction, goods and services weighed alike; remembered for the upgrade check.</summary>
-    public Rational LuxuryNeedsSatisfaction(Rational resourceSatisfaction, int consumedResourceCount) =>
-        LastLuxuryNeedsSatisfaction = NeedsSatisfaction(Data.LuxuryNeeds, resourceSatisfaction, consumedResourceCount);
+    public Rational LuxuryNeedsSatisfaction(Rational resourceSatisfaction, int consumedResourceCount)
+    {
+        LeaveCohort();
+        return lastLuxuryNeedsSatisfaction = NeedsSatisfaction(Data.LuxuryNeeds, resourceSatisfaction, consumedResourceCount);
+    }
+
+    /// <summary>Counted by <paramref name="tier"/> from now on, hearing of the service changes at its field.</summary>
+    internal void JoinTier(PopulationTier tier)
+    {
+        LeaveTier();
+        CountedBy = tier;
+        if (Field is { } field)
+        {
+            effectsChanged ??= OnEffectsChanged;
+            field.OnEffectsChanged += effectsChanged;
+            listenedField = field;
+        }
+    }
+
+    /// <summary>No longer counted by a tier: the house keeps its state as its own.</summary>
+    internal void LeaveTier()
+    {
+        if (CountedBy is null)
+        {
+            return;
+        }
+
+        var tier = CountedBy;
+        CountedBy = null;
+        LeaveCohort();
+        if (listenedField is { } field)
+        {
+            field.OnEffectsChanged -= effectsChanged;
+            listenedField = null;
+        }
+
+        if (AwaitsCohort)
+        {
+            tier.StopWaiting(this);
+        }
+    }
+
+    /// <summary>Joins <paramref name="group"/>, whose state must be the house's own.</summary>
+    internal void EnterCohort(HouseCohort group)
+    {
+        AwaitsCohort = false;
+        cohort = group;
+        group.Count++;
+    }
+
+    /// <summary>The house's own state: what a cohort it joins must hold.</summary>
+    internal (Rational Population, bool? IsGrowing, Rational LastBasic, Rational LastLuxury) OwnState =>
+        (population, isGrowing, lastBasicNeedsSatisfaction, lastLuxuryNeedsSatisfaction);
+
+    // Takes the cohort's state as the house's own and leaves it; the tier puts the house into a
+    // cohort again at its next cycle.
+    private void LeaveCohort()
+    {
+        if (Cohort is not { } group)
+        {
+            return;
+        }
+
+        population = group.Population;
+        isGrowing = group.IsGrowing;
+        lastBasicNeedsSatisfaction = group.LastBasicNeedsSatisfaction;
+        lastLuxuryNeedsSatisfaction = group.LastLuxuryNeedsSatisfaction;
+        group.Count--;
+        cohort = null;
+        CountedBy?.AwaitCohort(this);
+    }
+
+    // Another set of services reaches the house: it no longer moves with the houses of its cohort.
+    private void OnEffectsChanged()
+    {
+        if (Cohort is { } group && CountedBy is { } tier && tier.ServicesAt(this) != group.Services)
+        {
+            LeaveCohort();
+        }
+    }
 
     /// <summary>The group's goods satisfaction, averaged with the services present when the group wants any.</summary>
     public Rational NeedsSatisfaction(PopulationWantsData needs, Rational resourceSatisfaction, int consumedResourceCount)
@@ -227,6 +364,7 @@ public sealed class House : GameComponent
     {
         ArgumentNullException.ThrowIfNull(json);
         base.LoadFromJson(json);
+        LeaveCohort();
         if (json.HasValue("CurrentPopulation"))
         {
             SetPopulation(json["CurrentPopulation"].AsRational());
@@ -241,23 +379,34 @@ public sealed class House : GameComponent
     protected override void OnCloned(Component original, InstantiateMap map)
     {
         base.OnCloned(original, map);
+
+        // A copy shares nothing of the original's place in a tier.
         CountedBy = null;
-        SetCurrentPopulation((Rational)MinimalPopulation);
-        IsGrowing = null;
-        LastBasicNeedsSatisfaction = Rational.zero;
-        LastLuxuryNeedsSatisfaction = Rational.zero;
+        cohort = null;
+        AwaitsCohort = false;
+        listenedField = null;
+        effectsChanged = null;
+        LastChange = 0;
+        population = (Rational)MinimalPopulation;
+        isGrowing = null;
+        lastBasicNeedsSatisfaction = Rational.zero;
+        lastLuxuryNeedsSatisfaction = Rational.zero;
     }
 
     // The upper bound first: a tier authored with fewer than the minimum per house still gets the minimum.
-    private void SetPopulation(Rational population) =>
-        SetCurrentPopulation(population.Min(Data.PopulationPerHouse).Max(MinimalPopulation));
-
-    // Every change goes through here, so the tier's total never needs a recount.
-    private void SetCurrentPopulation(Rational population)
+    private void SetPopulation(Rational value)
     {
-        var before = CurrentPopulation;
-        _CurrentPopulation = population;
-        var change = CurrentPopulation - before;
+        LeaveCohort();
+        SetCurrentPopulation(value.Min(Data.PopulationPerHouse).Max(MinimalPopulation));
+    }
+
+    // Every change of the house's own state goes through here, so the tier's total never needs a
+    // recount; a cohort's steps are counted by the tier for the whole group.
+    private void SetCurrentPopulation(Rational value)
+    {
+        var before = population.Trunc();
+        population = value;
+        var change = population.Trunc() - before;
         if (change != 0)
         {
             CountedBy?.HousePopulationChanged(change);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Economy;
@@ -18,6 +19,27 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
 {
     public const int TIMELINE_LENGTH = 60;
 
+    // The mean is read several times a cycle and mostly over an unchanged timeline (a good always
+    // or never there); it is summed again only when the timeline differs, bit for bit, from the
+    // copy it was last summed from, so the value is exactly what summing each time gives.
+    private readonly float[] summed = new float[TIMELINE_LENGTH];
+    private float mean;
+    private bool hasMean;
+
+    // The need of the last population consumed for: the population changes far less often than
+    // every cycle, and the product is the same fraction each time.
+    private Rational need;
+    private int needTimes = -1;
+
+    // The carry as a numerator over the good's own denominator while it is a whole number of
+    // those parts, as every carry the cycle makes is (a save may bring another): a cycle is then
+    // integer arithmetic, where fractions would reduce at every step. The value, and every
+    // fraction read from it, is the same either way.
+    private readonly long denominator;
+    private long carry;
+    private bool carryInParts;
+    private Rational looseCarry = Rational.zero;
+
     public PopulationConsumption(Island island, PopulationConsumptionData data)
     {
         ArgumentNullException.ThrowIfNull(island);
@@ -25,6 +47,8 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
         Island = island;
         Data = data;
         Array.Fill(SatisfactionTimeline, data.StartFulfilled ? 1f : 0f);
+        denominator = data.ConsumedAmount.Denominator > 0 ? data.ConsumedAmount.Denominator : 0;
+        SetCarry(Rational.zero);
     }
 
     public Island Island { get; }
@@ -32,7 +56,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     public PopulationConsumptionData Data { get; }
 
     /// <summary>Goods already paid for but not yet consumed; always in [0, 1).</summary>
-    public Rational ConsumeRemainder { get; private set; } = Rational.zero;
+    public Rational ConsumeRemainder => carryInParts ? new Rational(carry, denominator) : looseCarry;
 
     /// <summary>The supply ratio (0 to 1) of the last 60 cycles, used as a ring.</summary>
     public float[] SatisfactionTimeline { get; } = new float[TIMELINE_LENGTH];
@@ -57,13 +81,21 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     /// <summary>The unrounded mean of the timeline.</summary>
     public float Satisfaction()
     {
+        if (hasMean && MemoryMarshal.Cast<float, int>(SatisfactionTimeline).SequenceEqual(MemoryMarshal.Cast<float, int>(summed)))
+        {
+            return mean;
+        }
+
         var sum = 0f;
         foreach (var value in SatisfactionTimeline)
         {
             sum += value;
         }
 
-        return sum / TIMELINE_LENGTH;
+        SatisfactionTimeline.CopyTo(summed, 0);
+        mean = sum / TIMELINE_LENGTH;
+        hasMean = true;
+        return mean;
     }
 
     /// <summary>One cycle: takes what <paramref name="Times"/> inhabitants need from the island storage and records how much of it was there.</summary>
@@ -71,18 +103,58 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     {
         LastConsumptionTimes = Times;
         CurrentRingIndex = (CurrentRingIndex + 1) % TIMELINE_LENGTH;
-        var need = Data.ConsumedAmount * Times;
-        var rem = ConsumeRemainder;
+        if (Times != needTimes)
+        {
+            need = Data.ConsumedAmount * Times;
+            needTimes = Times;
+        }
+
+        SatisfactionTimeline[CurrentRingIndex] = carryInParts ? ConsumeInParts(Times) : ConsumeLoose();
+    }
+
+    // The cycle over the good's denominator: the same steps as ConsumeLoose, in whole parts.
+    private float ConsumeInParts(int times)
+    {
+        var needed = Data.ConsumedAmount.Numerator * times;
+        if (carry >= needed)
+        {
+            carry -= needed;
+            return 1f;
+        }
+
+        var carried = carry;
+        var toPay = needed - carry;
+        carry = 0;
+        var amount = unchecked((int)((toPay + denominator - 1) / denominator));
+        if (amount <= 0)
+        {
+            return 1f;
+        }
+
+        Island.Storage.PayPossible(Data.ConsumedResource, amount, out var paid);
+        if (paid == amount)
+        {
+            carry = (amount * denominator) - toPay;
+            return 1f;
+        }
+
+        // What was there is eaten anyway; the advance payment is gone with it.
+        return (float)(((Rational)paid + new Rational(carried, denominator)) / need);
+    }
+
+    private float ConsumeLoose()
+    {
+        var rem = looseCarry;
         float ratio;
         if (rem >= need)
         {
-            ConsumeRemainder = rem - need;
+            SetCarry(rem - need);
             ratio = 1f;
         }
         else
         {
             var toPay = need - rem;
-            ConsumeRemainder = Rational.zero;
+            SetCarry(Rational.zero);
             var amount = toPay.Ceiling();
             if (amount <= 0)
             {
@@ -93,7 +165,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
                 Island.Storage.PayPossible(Data.ConsumedResource, amount, out var paid);
                 if (paid == amount)
                 {
-                    ConsumeRemainder = (Rational)amount - toPay;
+                    SetCarry((Rational)amount - toPay);
                     ratio = 1f;
                 }
                 else
@@ -104,7 +176,22 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
             }
         }
 
-        SatisfactionTimeline[CurrentRingIndex] = ratio;
+        return ratio;
+    }
+
+    // In parts when the fraction, as it is written, is a whole number of the good's parts.
+    private void SetCarry(Rational value)
+    {
+        if (denominator > 0 && value.Denominator > 0 && denominator % value.Denominator == 0)
+        {
+            carry = value.Numerator * (denominator / value.Denominator);
+            carryInParts = true;
+        }
+        else
+        {
+            looseCarry = value;
+            carryInParts = false;
+        }
     }
 
     /// <summary>Publishes "Icon", "Text" (percent, or rate per minute when the manager says so) and "FillProgress".</summary>
@@ -160,7 +247,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
 
         // A damaged record must not carry a ring position or ratios the cycle could never produce.
         CurrentRingIndex = ((ring % TIMELINE_LENGTH) + TIMELINE_LENGTH) % TIMELINE_LENGTH;
-        ConsumeRemainder = remainder < Rational.zero || remainder >= 1 ? Rational.zero : remainder;
+        SetCarry(remainder < Rational.zero || remainder >= 1 ? Rational.zero : remainder);
         for (var i = 0; i < TIMELINE_LENGTH; i++)
         {
             SatisfactionTimeline[i] = float.IsFinite(timeline[i]) ? Math.Clamp(timeline[i], 0f, 1f) : 0f;

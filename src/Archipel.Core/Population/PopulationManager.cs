@@ -109,19 +109,17 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
     }
 
     /// <summary>Raises each tier's peak to its current total over all islands and reports the tiers reached.</summary>
-    public void UpdateMaxPopulationCount()
-    {
-        // One pass over the islands' tiers, whose totals are kept up to date by their houses.
-        Span<int> sums = stackalloc int[AllTiers.Length];
-        foreach (var island in islands.Islands)
-        {
-            var tiers = island.Population.PopulationTiers;
-            for (var i = 0; i < tiers.Count && i < sums.Length; i++)
-            {
-                sums[i] += tiers[i].CurrentPopulation;
-            }
-        }
+    public void UpdateMaxPopulationCount() => UpdateMaxPopulationCount(null, 0);
 
+    /// <summary>
+    /// <see cref="UpdateMaxPopulationCount()"/> with <paramref name="counted"/> taken at
+    /// <paramref name="population"/> instead of its current total: the highest it reached during
+    /// a cycle that reports its gains once.
+    /// </summary>
+    internal void UpdateMaxPopulationCount(PopulationTier? counted, int population)
+    {
+        Span<int> sums = stackalloc int[AllTiers.Length];
+        Sum(sums, counted, population);
         foreach (var tier in AllTiers)
         {
             RaiseMaxPopulation(tier, sums[(int)tier]);
@@ -130,6 +128,39 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
                 Achievements.AwardAchievement(achievement);
             }
         }
+    }
+
+    /// <summary>Whether <paramref name="counted"/> at <paramref name="population"/> would raise its tier's peak.</summary>
+    internal bool CouldRaise(PopulationTier counted, int population)
+    {
+        Span<int> sums = stackalloc int[AllTiers.Length];
+        var index = Sum(sums, counted, population);
+        return index >= 0 && sums[index] > MaxPopulation((EnumPopulationTier)index);
+    }
+
+    // One pass over the islands' tiers, whose totals are kept up to date by their houses; returns
+    // the position of the substituted tier, or -1 when no island holds it.
+    private int Sum(Span<int> sums, PopulationTier? counted, int population)
+    {
+        var index = -1;
+        foreach (var island in islands.Islands)
+        {
+            var tiers = island.Population.PopulationTiers;
+            for (var i = 0; i < tiers.Count && i < sums.Length; i++)
+            {
+                if (tiers[i] == counted)
+                {
+                    sums[i] += population;
+                    index = i;
+                }
+                else
+                {
+                    sums[i] += tiers[i].CurrentPopulation;
+                }
+            }
+        }
+
+        return index;
     }
 
     public void ToggleShowConsumptionRate() => ShowConsumptionRate = !ShowConsumptionRate;

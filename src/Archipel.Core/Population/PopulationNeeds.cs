@@ -9,6 +9,11 @@ namespace Archipel.Population;
 /// <summary>The live state of one group of a tier's needs: one consumption per good, in authored order.</summary>
 public sealed class PopulationNeeds : IJsonSerializableObject
 {
+    private long lastHundredths = -1;
+    private Rational lastSatisfaction;
+    private int[]? producedFor;
+    private Rational production;
+
     public PopulationNeeds(Island island, PopulationWantsData data)
     {
         ArgumentNullException.ThrowIfNull(island);
@@ -36,12 +41,43 @@ public sealed class PopulationNeeds : IJsonSerializableObject
                 hundredths += ConsumedResources[i].SatisfactionHundredths;
             }
 
-            return new Rational(hundredths, 100L * ConsumedResources.Count);
+            // Read every cycle and mostly unchanged: reduced only when the numerators changed.
+            if (hundredths != lastHundredths)
+            {
+                lastHundredths = hundredths;
+                lastSatisfaction = new Rational(hundredths, 100L * ConsumedResources.Count);
+            }
+
+            return lastSatisfaction;
         }
     }
 
     /// <summary>Output per inhabitant per cycle at the goods' current satisfaction.</summary>
-    public Rational CurrentProductionAmount => ConsumedResources.SumF(consumption => consumption.CurrentProductionAmount);
+    public Rational CurrentProductionAmount
+    {
+        get
+        {
+            // Read every cycle and mostly unchanged: summed again only when a good's hundredths changed.
+            var same = producedFor is not null;
+            producedFor ??= new int[ConsumedResources.Count];
+            for (var i = 0; i < ConsumedResources.Count; i++)
+            {
+                var hundredths = ConsumedResources[i].SatisfactionHundredths;
+                if (hundredths != producedFor[i])
+                {
+                    producedFor[i] = hundredths;
+                    same = false;
+                }
+            }
+
+            if (!same)
+            {
+                production = ConsumedResources.SumF(consumption => consumption.CurrentProductionAmount);
+            }
+
+            return production;
+        }
+    }
 
     /// <summary>One cycle of every good, in list order, for the same population.</summary>
     public void Consume(int PopulationCount)

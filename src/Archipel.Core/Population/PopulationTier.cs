@@ -24,6 +24,12 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
     private readonly List<House> houses = [];
 
+    // Houses of the tier's own definition move in cohorts, so a cycle costs a step per group of
+    // houses alike, not per house; a house made from another definition of the same tier keeps
+    // its own rules and moves on its own.
+    private readonly HouseCohorts cohorts;
+    private readonly List<House> strangers = [];
+
     // The clock's callback, made once rather than once a cycle.
     private readonly Action execute;
 
@@ -31,12 +37,17 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     // read on every inhabitant gained anywhere, where a recount would walk every house.
     private int currentPopulation;
 
-    // Scratch space of the cycle, indexed by the number of a group's services a house has (or by
-    // service); kept between cycles so that the cycle allocates nothing.
-    private Rational[] values = [];
-    private Rational[] targets = [];
-    private int[] housesServed = [];
+    // Each group's satisfactions per number of services served, and averages; kept between
+    // cycles, as is the count of inhabitants per luxury service, so that the cycle allocates nothing.
+    private readonly ServiceTable basicTable;
+    private readonly ServiceTable luxuryTable;
     private int[] inhabitantsServed = [];
+
+    // The last cycle's output before its carry, and what it came from.
+    private int[] producedServed = [];
+    private int producedPopulation = -1;
+    private Rational producedPerInhabitant;
+    private Rational produced;
 
     public PopulationTier(Island island, PopulationTierData data)
     {
@@ -47,6 +58,9 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         execute = Execute;
         BasicNeeds = new PopulationNeeds(island, data.BasicNeeds);
         LuxuryNeeds = new PopulationNeeds(island, data.LuxuryNeeds);
+        cohorts = new HouseCohorts(this, data.BasicNeeds.Effects.Concat(data.LuxuryNeeds.Effects).Aggregate(0, (flags, effect) => flags | (int)effect.Flag));
+        basicTable = new ServiceTable(data.BasicNeeds.Effects.Count, data.PopulationPerHouse, withTargets: true);
+        luxuryTable = new ServiceTable(data.LuxuryNeeds.Effects.Count, data.PopulationPerHouse, withTargets: false);
     }
 
     public PopulationTierData Data { get; }
@@ -129,8 +143,16 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         if (!houses.Contains(house))
         {
             houses.Add(house);
-            house.CountedBy = this;
+            house.JoinTier(this);
             currentPopulation += house.CurrentPopulation;
+            if (house.Data == Data)
+            {
+                AwaitCohort(house);
+            }
+            else
+            {
+                strangers.Add(house);
+            }
         }
 
         UpdateExecution();
@@ -144,8 +166,10 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             currentPopulation -= house.CurrentPopulation;
             if (house.CountedBy == this)
             {
-                house.CountedBy = null;
+                house.LeaveTier();
             }
+
+            strangers.Remove(house);
         }
 
         if (houses.Count == 0)
@@ -159,6 +183,21 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
 
     /// <summary>A counted house's whole inhabitants changed by <paramref name="change"/>.</summary>
     internal void HousePopulationChanged(int change) => currentPopulation += change;
+
+    /// <summary>The tier's service flags present at the house's field.</summary>
+    internal int ServicesAt(House house) => cohorts.ServicesAt(house);
+
+    /// <summary>A house of the tier's own definition left its cohort, or has none yet: it joins one at the next cycle.</summary>
+    internal void AwaitCohort(House house)
+    {
+        if (house.Data == Data)
+        {
+            cohorts.Await(house);
+        }
+    }
+
+    /// <summary>A waiting house left the tier.</summary>
+    internal void StopWaiting(House house) => cohorts.StopWaiting(house);
 
     /// <summary>Schedules the next cycle one cooldown after the last while there are houses; cancels it otherwise.</summary>
     public void UpdateExecution()
@@ -211,80 +250,86 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         var basic = BasicNeeds.CurrentResourceSatisfaction;
         var basicCount = BasicNeeds.ConsumedResources.Count;
         var basicEffects = Data.BasicNeeds.Effects;
-        var values = Values(basicEffects.Count);
-        var targets = Targets(basicEffects.Count);
-        var served = HousesServed(basicEffects.Count);
-        for (var met = 0; met <= basicEffects.Count; met++)
+        basicTable.Begin(basic, basicCount);
+        var values = basicTable.Values;
+        var targets = basicTable.Targets;
+        var served = basicTable.Served;
+
+        cohorts.PlaceWaiting();
+        var before = currentPopulation;
+        var gained = 0;
+        var anyLoss = false;
+        for (var i = 0; i < cohorts.Count; i++)
         {
-            values[met] = House.NeedsSatisfaction(basic, basicCount, met, basicEffects.Count);
-            targets[met] = House.GrowthTarget(Data.PopulationPerHouse, values[met]);
+            var cohort = cohorts[i];
+            var met = Met(basicEffects, cohort.Services);
+            cohort.Step(values[met], targets[met]);
+            currentPopulation += cohort.Change * cohort.Count;
+            served[met] += cohort.Count;
+            gained += cohort.Change > 0 ? cohort.Change * cohort.Count : 0;
+            anyLoss |= cohort.Change < 0;
         }
 
-        // A house made from another definition of the same tier keeps its own rules.
         var others = Rational.zero;
-        foreach (var house in houses)
+        foreach (var house in strangers)
         {
-            if (house.Data == Data)
-            {
-                var met = house.MetCount(basicEffects);
-                house.ComputeMoving(values[met], targets[met]);
-                served[met]++;
-            }
-            else
-            {
-                house.ComputeMoving(basic, basicCount);
-                others += house.LastBasicNeedsSatisfaction;
-            }
+            var change = house.StepAlone(basic, basicCount);
+            gained += change > 0 ? change : 0;
+            anyLoss |= change < 0;
+            others += house.LastBasicNeedsSatisfaction;
         }
 
-        CurrentBasicNeedsSatisfaction = houses.Count == 0 ? Rational.zero : (Sum(values, served, basicEffects.Count) + others) / houses.Count;
+        CurrentBasicNeedsSatisfaction = basicTable.Average(others, houses.Count);
+        if (gained > 0)
+        {
+            ReportGains(before, gained, anyLoss);
+        }
 
         LuxuryNeeds.Consume(CurrentPopulation);
         var luxury = LuxuryNeeds.CurrentResourceSatisfaction;
         var luxuryCount = LuxuryNeeds.ConsumedResources.Count;
         var luxuryEffects = Data.LuxuryNeeds.Effects;
-        values = Values(luxuryEffects.Count);
-        served = HousesServed(luxuryEffects.Count);
+        luxuryTable.Begin(luxury, luxuryCount);
+        values = luxuryTable.Values;
+        served = luxuryTable.Served;
         var inhabitantsServed = InhabitantsServed(luxuryEffects.Count);
-        for (var met = 0; met <= luxuryEffects.Count; met++)
+
+        for (var c = 0; c < cohorts.Count; c++)
         {
-            values[met] = House.NeedsSatisfaction(luxury, luxuryCount, met, luxuryEffects.Count);
+            var cohort = cohorts[c];
+            var met = 0;
+            var inhabitants = cohort.Population.Trunc() * cohort.Count;
+            for (var i = 0; i < luxuryEffects.Count; i++)
+            {
+                if ((cohort.Services & (int)luxuryEffects[i].Flag) != 0)
+                {
+                    inhabitantsServed[i] += inhabitants;
+                    met++;
+                }
+            }
+
+            cohort.LastLuxuryNeedsSatisfaction = values[met];
+            served[met] += cohort.Count;
         }
 
         others = Rational.zero;
-        foreach (var house in houses)
+        foreach (var house in strangers)
         {
-            var met = 0;
             for (var i = 0; i < luxuryEffects.Count; i++)
             {
                 if (house.EffectedBy(luxuryEffects[i].Flag))
                 {
                     inhabitantsServed[i] += house.CurrentPopulation;
-                    met++;
                 }
             }
 
-            if (house.Data == Data)
-            {
-                house.SetLuxuryNeedsSatisfaction(values[met]);
-                served[met]++;
-            }
-            else
-            {
-                others += house.LuxuryNeedsSatisfaction(luxury, luxuryCount);
-            }
+            others += house.LuxuryNeedsSatisfaction(luxury, luxuryCount);
         }
 
-        CurrentLuxuryNeedsSatisfaction = houses.Count == 0 ? Rational.zero : (Sum(values, served, luxuryEffects.Count) + others) / houses.Count;
+        CurrentLuxuryNeedsSatisfaction = luxuryTable.Average(others, houses.Count);
+        cohorts.MergeSettled();
 
-        // The same amount as CurrentProductionAmount, from the counts just taken.
-        var effectProduction = Rational.zero;
-        for (var i = 0; i < luxuryEffects.Count; i++)
-        {
-            effectProduction += luxuryEffects[i].ProductionAmount * inhabitantsServed[i];
-        }
-
-        var total = (LuxuryNeeds.CurrentProductionAmount * CurrentPopulation) + effectProduction + ProductionAmountRemainder;
+        var total = Production(LuxuryNeeds.CurrentProductionAmount, inhabitantsServed, luxuryEffects) + ProductionAmountRemainder;
         ProductionAmountRemainder = total.Frac();
         var amount = total.Trunc();
         if (amount <= 0)
@@ -303,34 +348,68 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         }
     }
 
-    // The sum of values[met] once for every house served by met services.
-    private static Rational Sum(Rational[] values, int[] served, int services)
+    // How many of the effects' flags are among the services.
+    private static int Met(IReadOnlyList<PopulationEffectData> effects, int present)
     {
-        var sum = Rational.zero;
-        for (var met = 0; met <= services; met++)
+        var met = 0;
+        for (var i = 0; i < effects.Count; i++)
         {
-            if (served[met] > 0)
+            if ((present & (int)effects[i].Flag) != 0)
             {
-                sum += values[met] * served[met];
+                met++;
             }
         }
 
-        return sum;
+        return met;
     }
 
-    private Rational[] Values(int services) => values.Length > services ? values : values = new Rational[services + 1];
-
-    private Rational[] Targets(int services) => targets.Length > services ? targets : targets = new Rational[services + 1];
-
-    private int[] HousesServed(int services)
+    // The cycle gained inhabitants somewhere: the manager raises the peaks as it would have, had
+    // it been told of every inhabitant as it came. Only a cycle that also lost some can have
+    // had its highest total before its end; that total is found by going through the houses in
+    // order, and only when it could raise the peak at all.
+    private void ReportGains(int before, int gained, bool anyLoss)
     {
-        if (housesServed.Length <= services)
+        var manager = PopulationManager.Require;
+        var highest = currentPopulation;
+        if (anyLoss && manager.CouldRaise(this, before + gained))
         {
-            housesServed = new int[services + 1];
+            highest = int.MinValue;
+            var running = before;
+            foreach (var house in houses)
+            {
+                var change = house.Cohort?.Change ?? house.LastChange;
+                running += change;
+                if (change > 0 && running > highest)
+                {
+                    highest = running;
+                }
+            }
         }
 
-        Array.Clear(housesServed);
-        return housesServed;
+        manager.UpdateMaxPopulationCount(this, highest);
+    }
+
+    // The same amount as CurrentProductionAmount, from the counts just taken; worked out again only
+    // when the goods' output, the population or the inhabitants per service changed.
+    private Rational Production(Rational perInhabitant, int[] served, IReadOnlyList<PopulationEffectData> effects)
+    {
+        if (CurrentPopulation == producedPopulation && perInhabitant.Numerator == producedPerInhabitant.Numerator
+            && perInhabitant.Denominator == producedPerInhabitant.Denominator && served.AsSpan().SequenceEqual(producedServed))
+        {
+            return produced;
+        }
+
+        var effectProduction = Rational.zero;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            effectProduction += effects[i].ProductionAmount * served[i];
+        }
+
+        produced = (perInhabitant * CurrentPopulation) + effectProduction;
+        producedPopulation = CurrentPopulation;
+        producedPerInhabitant = perInhabitant;
+        served.CopyTo(producedServed, 0);
+        return produced;
     }
 
     private int[] InhabitantsServed(int services)
@@ -338,6 +417,8 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         if (inhabitantsServed.Length < services)
         {
             inhabitantsServed = new int[services];
+            producedServed = new int[services];
+            producedPopulation = -1;
         }
 
         Array.Clear(inhabitantsServed);

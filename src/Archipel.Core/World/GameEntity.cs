@@ -48,10 +48,35 @@ public sealed class GameEntity : IJsonSerializableObject
     /// <summary>Storage before the components that use it: ascending load order, ties in object order.</summary>
     public List<GameComponent> OrderedComponents()
     {
-        var list = GameComponents.ToList();
+        var list = new List<GameComponent>();
+        if (Instance is not null)
+        {
+            foreach (var component in Instance.Components)
+            {
+                if (component is GameComponent game)
+                {
+                    list.Add(game);
+                }
+            }
+        }
 
-        // OrderBy is stable, which keeps equal load orders as they stand on the object.
-        return list.OrderBy(component => component.LoadOrder).ToList();
+        // An entity has a handful of components: an insertion sort, which is stable, so equal
+        // load orders keep their order on the object. It runs twice for every entity a load places.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var order = item.LoadOrder;
+            var j = i - 1;
+            while (j >= 0 && list[j].LoadOrder > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+
+        return list;
     }
 
     public bool HasComponent<T>()

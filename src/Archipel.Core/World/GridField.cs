@@ -84,6 +84,9 @@ public sealed class GridField : IJsonSerializableObject
     /// <summary>Who hears <see cref="OnSpecificStorageChanged"/>, each for the resources it watches; made on the first joining.</summary>
     public ResourceListenerList StorageListeners => storageListeners ??= new();
 
+    /// <summary>Raised when <see cref="ActiveEffects"/> gains or loses a flag; a house standing here listens.</summary>
+    public event Action? OnEffectsChanged;
+
     public Island Island { get; }
 
     public GridCoordinate Coordinate { get; private set; }
@@ -256,7 +259,7 @@ public sealed class GridField : IJsonSerializableObject
     {
         activeEffectCounts.TryGetValue(flag, out var count);
         activeEffectCounts[flag] = count + 1;
-        ActiveEffects |= (int)flag;
+        SetActiveEffects(ActiveEffects | (int)flag);
         GathererCountChanged(flag);
     }
 
@@ -268,7 +271,7 @@ public sealed class GridField : IJsonSerializableObject
         {
             Log.Error("Removing effect " + flag + " from field " + Coordinate + " that has none!");
             activeEffectCounts[flag] = 0;
-            ActiveEffects &= ~(int)flag;
+            SetActiveEffects(ActiveEffects & ~(int)flag);
             GathererCountChanged(flag);
             return;
         }
@@ -276,7 +279,7 @@ public sealed class GridField : IJsonSerializableObject
         activeEffectCounts[flag] = count - 1;
         if (count == 1)
         {
-            ActiveEffects &= ~(int)flag;
+            SetActiveEffects(ActiveEffects & ~(int)flag);
         }
 
         GathererCountChanged(flag);
@@ -285,6 +288,16 @@ public sealed class GridField : IJsonSerializableObject
     public int EffectorCount(EnumFieldFlag flag) => activeEffectCounts.GetValueOrDefault(flag);
 
     public bool HasEffect(EnumFieldFlag flag) => (ActiveEffects & (int)flag) != 0;
+
+    // Listeners hear only real changes of the set: a second emitter of a flag already there changes nothing.
+    private void SetActiveEffects(int effects)
+    {
+        if (effects != ActiveEffects)
+        {
+            ActiveEffects = effects;
+            OnEffectsChanged?.Invoke();
+        }
+    }
 
     // ---- Component registry ----------------------------------------------------------------------
 

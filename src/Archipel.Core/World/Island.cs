@@ -19,6 +19,9 @@ namespace Archipel.World;
 /// </summary>
 public sealed class Island : IJsonSerializableObject
 {
+    /// <summary>Fields, entities or sectors read per step of <see cref="LoadFromJsonStaged"/>.</summary>
+    public const int RECORDS_PER_LOAD_STEP = 64;
+
     private readonly Dictionary<GridCoordinate, GridField> grid = [];
     private readonly Dictionary<int, Sector> sectors = [];
     private readonly List<EnumFertility> fertilities = [];
@@ -484,6 +487,27 @@ public sealed class Island : IJsonSerializableObject
     public void LoadFromJson(JsonObject json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        foreach (var _ in LoadFromJsonStaged(json))
+        {
+        }
+    }
+
+    /// <summary>
+    /// The record's load in steps, so a large island spreads over several frames of the loading
+    /// screen: each step reads at most <see cref="RECORDS_PER_LOAD_STEP"/> fields, entities or
+    /// sectors, in the order <see cref="LoadFromJson"/> reads them. Until the last step the island
+    /// is half-read; a broken record throws from the step that reaches it.
+    /// </summary>
+    public IEnumerable<int> LoadFromJsonStaged(JsonObject json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return LoadSteps(json);
+    }
+
+    public override string ToString() => "Island " + Name;
+
+    private IEnumerable<int> LoadSteps(JsonObject json)
+    {
         Clear();
 
         UID = json.AsValue<string?>("UID", null);
@@ -496,6 +520,8 @@ public sealed class Island : IJsonSerializableObject
         DiscoveryStartedAt = json.AsValue("DiscoveryStartedAt", 0);
         MapSettings = ReadMapSettings(JsonExtensions.AsObject(json["MapSettings"]));
 
+        var step = 0;
+        var read = 0;
         foreach (var record in Records(json, "Grid"))
         {
             var field = new GridField(this);
@@ -506,6 +532,10 @@ public sealed class Island : IJsonSerializableObject
             }
 
             AddField(field);
+            if (++read % RECORDS_PER_LOAD_STEP == 0)
+            {
+                yield return step++;
+            }
         }
 
         IsLoading = true;
@@ -514,6 +544,10 @@ public sealed class Island : IJsonSerializableObject
             foreach (var record in Records(json, "GameEntities"))
             {
                 new GameEntity().LoadFromJsonAndInstantiateWithComponents(record, this);
+                if (++read % RECORDS_PER_LOAD_STEP == 0)
+                {
+                    yield return step++;
+                }
             }
         }
         finally
@@ -531,6 +565,10 @@ public sealed class Island : IJsonSerializableObject
             }
 
             sectors.Add(sector.ID, sector);
+            if (++read % RECORDS_PER_LOAD_STEP == 0)
+            {
+                yield return step++;
+            }
         }
 
         // A dangling link would only fail later, halfway through a conquest.
@@ -554,9 +592,8 @@ public sealed class Island : IJsonSerializableObject
         LoadPopulation(JsonExtensions.AsObject(json["Population"]));
         LoadUnits(JsonExtensions.AsObject(json["Units"]));
         IsStartingIsland = json.AsValue("IsStartingIsland", false);
+        yield return step;
     }
-
-    public override string ToString() => "Island " + Name;
 
     private static IEnumerable<JsonObject> Records(JsonObject json, string key)
     {

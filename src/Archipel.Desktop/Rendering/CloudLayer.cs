@@ -80,7 +80,7 @@ internal sealed class CloudLayer : IDisposable
         minY = cells.Min(c => c.y) - MARGIN;
         width = cells.Max(c => c.x) - minX + 1 + MARGIN;
         height = cells.Max(c => c.y) - minY + 1 + MARGIN;
-        target = Raylib.LoadRenderTexture(width * PIXELS_PER_CELL, height * PIXELS_PER_CELL);
+        target = RenderTargets.Load(width * PIXELS_PER_CELL, height * PIXELS_PER_CELL);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(TerrainPalette.Cloud with { A = 0 });
         TerrainAtlas.BeginStraightAlpha();

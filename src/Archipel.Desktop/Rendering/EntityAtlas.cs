@@ -152,7 +152,7 @@ internal sealed class EntityAtlas : IDisposable
             return;
         }
 
-        target = Raylib.LoadRenderTexture(Size, Size);
+        target = RenderTargets.Load(Size, Size);
         created = true;
         Raylib.BeginTextureMode(target);
 

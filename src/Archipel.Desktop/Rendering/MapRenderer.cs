@@ -19,12 +19,18 @@ public sealed class MapRenderer : IDisposable
 {
     private static readonly Color GridTint = new(255, 255, 255, 64);
 
+    // Fields of a row PrepareStep draws at once: a sprite or two to paint at most.
+    private const int PreparedFieldsPerStep = 3;
+
     private readonly EntityRenderer entities;
     private readonly TerrainCache cache = new();
     private readonly CloudLayer clouds = new();
     private TerrainAtlas? atlas;
     private AtlasSlot gridLine;
     private readonly Dictionary<string, AtlasSlot?> borders = new(StringComparer.Ordinal);
+
+    // The field the next step of PrepareStep starts at; none before the first.
+    private (int X, int Y)? prepared;
 
     /// <summary>A renderer of the scene's map, with construction's overlay and the scene's sprite mapping.</summary>
     public MapRenderer(MapManager map, ConstructionManager construction, SpriteMappingManager sprites)
@@ -47,14 +53,8 @@ public sealed class MapRenderer : IDisposable
             cache.Rebuild(map, island, art);
         }
 
-        var low = camera.ViewportToWorld(new WorldPoint(0f, 0f));
-        var high = camera.ViewportToWorld(new WorldPoint(1f, 1f));
-        var x0 = (int)MathF.Floor(MathF.Min(low.x, high.x)) - 1;
-        var y0 = (int)MathF.Floor(MathF.Min(low.y, high.y)) - 1;
-        var x1 = (int)MathF.Ceiling(MathF.Max(low.x, high.x)) + 1;
-        var y1 = (int)MathF.Ceiling(MathF.Max(low.y, high.y)) + 1;
-        var origin = camera.WorldToScreen(WorldPoint.zero);
-        var screen = new AtlasQuads(art.Texture, origin.x, origin.y, 1f / camera.WorldPerPixel);
+        var (x0, y0, x1, y1) = CellsInView(camera);
+        var screen = ScreenOf(art, camera);
 
         // The map is the frame's first layer, so clearing is the cheapest way to lay the open sea.
         Raylib.ClearBackground(TerrainPalette.DeepWater);
@@ -101,6 +101,41 @@ public sealed class MapRenderer : IDisposable
     /// <summary>Paints the terrain atlas now, so the first look at the map does not wait for it.</summary>
     public void Prepare() => Atlas();
 
+    /// <summary>
+    /// One step of getting the first look at <paramref name="island"/> ready while the loading
+    /// screen still covers the map: the terrain's cells first, then the objects in view a few
+    /// fields at a time for up to <paramref name="milliseconds"/>, which paints their sprites and
+    /// works out their looks. What it draws is drawn over. True once the map is ready for
+    /// <paramref name="camera"/>.
+    /// </summary>
+    public bool PrepareStep(MapManager map, CameraView camera, Island island, IconCatalog? icons, double milliseconds)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(island);
+        var art = Atlas();
+        if (cache.IsStale(map, island))
+        {
+            cache.Rebuild(map, island, art);
+            prepared = null;
+            return false;
+        }
+
+        var (x0, y0, x1, y1) = CellsInView(camera);
+        var baked = !TerrainCache.IsClose(ScreenOf(art, camera));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var (x, y) = prepared ?? (x0, y1);
+        while (y >= y0 && watch.Elapsed.TotalMilliseconds < milliseconds)
+        {
+            var right = Math.Min(x1, x + PreparedFieldsPerStep - 1);
+            entities.Draw(camera, island, x, y, right, y, icons, baked);
+            (x, y) = right >= x1 ? (x0, y - 1) : (right + 1, y);
+        }
+
+        prepared = (x, y);
+        return y < y0;
+    }
+
     public void Dispose()
     {
         entities.Dispose();
@@ -108,6 +143,24 @@ public sealed class MapRenderer : IDisposable
         clouds.Dispose();
         atlas?.Dispose();
         atlas = null;
+    }
+
+    // The cells the camera shows, with a cell to spare on every side.
+    private static (int X0, int Y0, int X1, int Y1) CellsInView(CameraView camera)
+    {
+        var low = camera.ViewportToWorld(new WorldPoint(0f, 0f));
+        var high = camera.ViewportToWorld(new WorldPoint(1f, 1f));
+        return (
+            (int)MathF.Floor(MathF.Min(low.x, high.x)) - 1,
+            (int)MathF.Floor(MathF.Min(low.y, high.y)) - 1,
+            (int)MathF.Ceiling(MathF.Max(low.x, high.x)) + 1,
+            (int)MathF.Ceiling(MathF.Max(low.y, high.y)) + 1);
+    }
+
+    private static AtlasQuads ScreenOf(TerrainAtlas art, CameraView camera)
+    {
+        var origin = camera.WorldToScreen(WorldPoint.zero);
+        return new AtlasQuads(art.Texture, origin.x, origin.y, 1f / camera.WorldPerPixel);
     }
 
     private static void ForCells(int x0, int y0, int x1, int y1, Action<GridCoordinate> action)

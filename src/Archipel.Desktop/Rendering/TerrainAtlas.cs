@@ -32,7 +32,7 @@ internal sealed class TerrainAtlas : IDisposable
             height *= 2;
         }
 
-        target = Raylib.LoadRenderTexture(WIDTH, height);
+        target = RenderTargets.Load(WIDTH, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         BeginStraightAlpha();

@@ -611,7 +611,7 @@ internal sealed class TerrainCache : IDisposable
         var size = CHUNK_CELLS * PIXELS_PER_CELL;
         var (originX, originY) = (-cx * CHUNK_CELLS * PIXELS_PER_CELL, (cy + 1) * CHUNK_CELLS * PIXELS_PER_CELL);
         var withObjects = objects?.Renderer.RecordChunk(cx, cy, originX, originY, PIXELS_PER_CELL, objects.Icons) == true;
-        var target = redraw ?? (spare.TryPop(out var reused) ? reused : Raylib.LoadRenderTexture(size, size));
+        var target = redraw ?? (spare.TryPop(out var reused) ? reused : RenderTargets.Load(size, size));
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(TerrainPalette.DeepWater);
         TerrainAtlas.BeginStraightAlpha();

@@ -8,6 +8,7 @@ using Archipel.Presentation;
 using Archipel.Tests.Hosting;
 using Archipel.Time;
 using Archipel.Ui;
+using Archipel.World;
 
 namespace Archipel.Tests.Persistence;
 
@@ -69,6 +70,38 @@ public sealed class GameManagerTests : HostTest
 
         Assert.Equal(tick + (hoursAway * 3600 * GameTimeManager.TICKS_PER_SECOND), GameTimeManager.CurrentTick);
         Assert.Equal(backup, Backups().Any());
+    }
+
+    [Fact]
+    public void TheBackupOfALoadHoldsTheGameAsItWasLeft()
+    {
+        var game = Launch(Noon);
+        BuildColony(game);
+        game.Quit();
+        var left = File.ReadAllBytes(MainFile);
+
+        Launch(Noon.AddHours(13));
+
+        Assert.Equal(left, File.ReadAllBytes(Assert.Single(Backups())));
+    }
+
+    [Fact]
+    public void ABackupThatCannotBeWrittenAtLoadIsReportedAndTheGameStillRuns()
+    {
+        var files = new FailingSaveFileLayer(SaveStep.Rename);
+        var game = Launch(Noon, files: files);
+        BuildColony(game);
+        game.Quit();
+        var left = File.ReadAllBytes(MainFile);
+
+        files.Armed = true;
+        Launch(Noon.AddHours(13), files: files);
+
+        Assert.True(GameManager.IsRunning);
+        Assert.Contains(GameManager.SAVE_ERROR, Errors);
+        Assert.Empty(Backups());
+        Assert.Empty(Directory.GetFiles(DataFolder, "*" + SaveFile.TEMP_EXTENSION));
+        Assert.Equal(left, File.ReadAllBytes(MainFile));
     }
 
     [Fact]
@@ -241,7 +274,7 @@ public sealed class GameManagerTests : HostTest
             shown.Add(again.Loading.StateText);
         }
 
-        // The shipped step texts; the island steps are the emptied list and the one island.
+        // The shipped step texts; the island steps are the emptied list and the one island's slices.
         string[] expected =
         [
             "Unrolling the logbook…", "Recalling your ancestors…", "Winding the clock…", "Charting island 1…",
@@ -250,7 +283,10 @@ public sealed class GameManagerTests : HostTest
         ];
         var steps = shown.Where((text, i) => text != " " && (i == 0 || shown[i - 1] != text)).ToArray();
         Assert.Equal(expected, steps);
-        Assert.Equal(2, shown.Count(text => text == "Charting island 1…"));
+        var island = again.ActiveIsland;
+        var records = island.Grid.Count + island.Grid.Values.Count(field => field.Object is not null) + island.Sectors.Count;
+        // A frame may also wait for the worker that builds the island's part of the parsed file.
+        Assert.InRange(shown.Count(text => text == "Charting island 1…"), 1 + (records / Island.RECORDS_PER_LOAD_STEP) + 1, int.MaxValue);
         Assert.True(GameManager.IsRunning);
     }
 

@@ -262,6 +262,33 @@ public sealed class JsonExtensionsTests : SceneTest
         Assert.Equal("$.Map[1]", error.Location);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 10)]
+    [InlineData(3, 10)]
+    [InlineData(4, 50_000)] // each record far beyond the first buffer its thread rents
+    public void AListWrittenInParallelHasTheBytesOfTheListWrittenInLine(int records, int numbers)
+    {
+        var list = Enumerable.Range(0, records)
+            .Select(record => new Writes(w => w.WriteArray("N", Enumerable.Range(record * numbers, numbers))))
+            .ToList();
+
+        var inLine = JsonExtensions.SerializeToUtf8(new Writes(w => w.WriteObjectList("L", list)), indented: false);
+        var parallel = JsonExtensions.SerializeToUtf8(new Writes(w => w.WriteObjectListInParallel("L", list)), indented: false);
+
+        Assert.Equal(inLine, parallel);
+    }
+
+    [Fact]
+    public void ARecordFailingInAParallelListFailsTheWriteWithItsOwnError()
+    {
+        var list = new[] { new Writes(w => w.WriteNumber("A", 1)), new Writes(_ => throw new InvalidOperationException("broken record")) };
+
+        var error = Assert.Throws<InvalidOperationException>(
+            () => JsonExtensions.SerializeToUtf8(new Writes(w => w.WriteObjectListInParallel("L", list)), indented: false));
+        Assert.Equal("broken record", error.Message);
+    }
+
     [Fact]
     public void HasValueIsFalseForAbsentAndNullKeys()
     {

@@ -52,6 +52,37 @@ public sealed class PopulationConsumptionTests : PopulationTest
         Assert.Equal(1f, consumption.Satisfaction());
     }
 
+    public static TheoryData<long, long, int, Rational[], int> LoadedCarries => new()
+    {
+        // loaded carry, fish in store, the carries after four cycles of 3/4, fish left
+        // In fortieths, as the cycle's own carries are.
+        { 1, 2, 100, [new(3, 4), Rational.zero, new(1, 4), new(1, 2)], 97 },
+        // In twelfths from then on, which are no fortieths.
+        { 1, 3, 100, [new(7, 12), new(5, 6), new(1, 12), new(1, 3)], 97 },
+        // A shortage drops the odd carry; the first cycle ate its third of the need of three quarters.
+        { 1, 3, 0, [Rational.zero, Rational.zero, Rational.zero, Rational.zero], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadedCarries))]
+    public void ALoadedCarryIsCarriedOnExactlyWhateverItsTerms(long numerator, long denominator, int fish, Rational[] carries, int left)
+    {
+        Active.Storage.Transact(EnumResource.Fish, fish);
+        var consumption = new PopulationConsumption(Active, Good(EnumResource.Fish, R(1, 40)));
+        consumption.LoadFromJson(JsonNode.Parse($$$"""{"CurrentRingIndex":0,"ConsumeRemainder":{"Numerator":{{{numerator}}},"Denominator":{{{denominator}}}}}""")!.AsObject());
+
+        var seen = new List<(long, long)>();
+        for (var cycle = 0; cycle < 4; cycle++)
+        {
+            consumption.Consume(30);
+            seen.Add((consumption.ConsumeRemainder.Numerator, consumption.ConsumeRemainder.Denominator));
+        }
+
+        Assert.Equal(carries.Select(carry => (carry.Numerator, carry.Denominator)), seen);
+        Assert.Equal(left, Active.Storage.Balance(EnumResource.Fish));
+        Assert.Equal(fish == 0 ? 4f / 9f : 1f, consumption.SatisfactionTimeline[1]);
+    }
+
     [Fact]
     public void AShortageEatsWhatThereIsRecordsTheShareMetAndDropsTheCarry()
     {

@@ -50,6 +50,16 @@ public sealed class GameEntityTests : WorldTest
     }
 
     [Fact]
+    public void StorageComesFirstAndEqualLoadOrdersKeepTheirPlaceOnTheObject()
+    {
+        var barn = Define("Barn", new OtherProbe { Journal = journal }, new StorageProbe { Journal = journal }, new ProbeComponent { Journal = journal });
+
+        island.InstantiateToGrid(barn, GridCoordinate.zero);
+
+        Assert.Equal(["StorageProbe.ReadyInGrid", "OtherProbe.ReadyInGrid", "ProbeComponent.ReadyInGrid"], journal);
+    }
+
+    [Fact]
     public void RecordWithoutComponentsKeepsTheFreshState()
     {
         GameTimeManager.CurrentTick = 40;

@@ -13,6 +13,8 @@ public sealed class InputManager : Singleton<InputManager>
     private const InputKey ZOOM_IN_KEYS = InputKey.PageUp | InputKey.KeypadPlus;
     private const InputKey ZOOM_OUT_KEYS = InputKey.PageDown | InputKey.KeypadMinus;
 
+    private readonly Queue<InputFrame> heldFrames = new();
+
     public InputManager(IMapTarget map, IInputTarget ui, IInputSource? source = null)
     {
         Map = map;
@@ -31,6 +33,12 @@ public sealed class InputManager : Singleton<InputManager>
 
     /// <summary>False while no saved game is running (loading, replaying): then input is left alone.</summary>
     public bool IsGameRunning { get; set; } = true;
+
+    /// <summary>
+    /// While this answers true the frames are kept, not run, and once it answers false they run in
+    /// order before the new one: nothing the player does is lost, it only waits.
+    /// </summary>
+    public Func<bool>? HoldWhile { get; set; }
 
     /// <summary>Screen pixels a press must move before it pans or pinches.</summary>
     public float TouchMinMoveDistance { get; set; } = 15f;
@@ -196,9 +204,16 @@ public sealed class InputManager : Singleton<InputManager>
     {
         // The frame is taken even when it is not used, so a script keeps its pace through a load.
         var frame = Source?.ReadFrame() ?? InputFrame.Idle with { DeltaTime = deltaTime };
-        if (IsGameRunning)
+        if (!IsGameRunning)
         {
-            ProcessFrame(frame);
+            heldFrames.Clear();
+            return;
+        }
+
+        heldFrames.Enqueue(frame);
+        while (HoldWhile?.Invoke() != true && heldFrames.TryDequeue(out var next))
+        {
+            ProcessFrame(next);
         }
     }
 

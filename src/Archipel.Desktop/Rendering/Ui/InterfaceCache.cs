@@ -52,7 +52,7 @@ public sealed class InterfaceCache : IDisposable
         if (resized)
         {
             Release();
-            target = Raylib.LoadRenderTexture(width, height);
+            target = RenderTargets.Load(width, height);
             hasTarget = true;
         }
 

@@ -215,6 +215,27 @@ public sealed class InputManagerGestureTests : SceneTest
     }
 
     [Fact]
+    public void ATapWhileInputIsHeldIsKeptAndPlayedInOrderOnceReleased()
+    {
+        var held = true;
+        input.HoldWhile = () => held;
+        var pointer = new ScreenPoint(300f, 480f);
+        input.Source = new QueuedFrames(
+            new InputFrame { PointerPosition = pointer, Button0 = ButtonState.From(false, true), DeltaTime = InputDriver.STEP },
+            new InputFrame { PointerPosition = pointer, Button0 = ButtonState.From(true, false), DeltaTime = InputDriver.STEP });
+
+        Scene.Update(InputDriver.STEP);
+        Scene.Update(InputDriver.STEP);
+        Scene.Update(InputDriver.STEP);
+        Assert.Empty(ui.Clicks);
+
+        held = false;
+        Scene.Update(InputDriver.STEP);
+        var click = Assert.Single(ui.Clicks);
+        Assert.Equal(30f / 60f, click.x, 4);
+    }
+
+    [Fact]
     public void FramesPassUnusedWhileNoGameIsRunning()
     {
         var frame = new InputFrame { PressedKeys = InputKey.Escape, HeldKeys = InputKey.Escape | InputKey.Right, DeltaTime = 1f };

@@ -1,0 +1,82 @@
+using System.Text.Json.Nodes;
+
+namespace Archipel.Persistence;
+
+/// <summary>
+/// The main file read and parsed off the frame for a staged load. A parsed tree builds its nodes
+/// on first access, which would happen on the frames that read the records: a worker builds them
+/// instead. Everything but the islands is built before the load starts; the islands are built one
+/// after the other by a second worker while the frames load the ones already built, and a frame
+/// touches an island only once <see cref="IsIslandBuilt"/> says so.
+/// </summary>
+internal sealed class ParsedSave
+{
+    private JsonArray? islands;
+    private Task islandsBuilt = Task.CompletedTask;
+    private int built;
+    private int released;
+
+    private ParsedSave(byte[] bytes, JsonObject document)
+    {
+        Bytes = bytes;
+        Document = document;
+    }
+
+    /// <summary>The file as it was read.</summary>
+    public byte[] Bytes { get; }
+
+    public JsonObject Document { get; }
+
+    /// <summary>Reads and parses <paramref name="path"/> on a worker; a file that cannot be read or parsed faults the task with its <see cref="SaveFileException"/>.</summary>
+    public static Task<ParsedSave> ReadAsync(string path) => Task.Run(() =>
+    {
+        var bytes = JsonExtensions.ReadFile(path);
+        var parsed = new ParsedSave(bytes, JsonExtensions.Parse(bytes, path));
+        parsed.BuildAllButIslands();
+        return parsed;
+    });
+
+    /// <summary>True once island <paramref name="index"/> (counted from 0) of the island list may be read on the frame; true for any index that is not an island.</summary>
+    public bool IsIslandBuilt(int index) =>
+        index < 0 || index < System.Threading.Volatile.Read(ref built) || islands is null || index >= islands.Count || islandsBuilt.IsCompleted;
+
+    /// <summary>
+    /// Empties the records of the islands before <paramref name="index"/>, which the load has read
+    /// in full: their part of the tree becomes garbage while it is still young, instead of being
+    /// carried through every collection until the whole load is done.
+    /// </summary>
+    public void ReleaseIslandsBefore(int index)
+    {
+        if (islands is null)
+        {
+            return;
+        }
+
+        for (; released < Math.Min(index, islands.Count); released++)
+        {
+            (islands[released] as JsonObject)?.Clear();
+        }
+    }
+
+    private void BuildAllButIslands()
+    {
+        // Only a well-formed island list is built apart; anything else is built with the rest and
+        // reported by the load as it is today.
+        islands = (Document[SaveFile.KEY_ISLANDS] as JsonObject)?["islands"] as JsonArray;
+        JsonExtensions.BuildNodes(Document, except: islands);
+        if (islands is null)
+        {
+            return;
+        }
+
+        var list = islands;
+        islandsBuilt = Task.Run(() =>
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                JsonExtensions.BuildNodes(list[i]);
+                System.Threading.Volatile.Write(ref built, i + 1);
+            }
+        });
+    }
+}
