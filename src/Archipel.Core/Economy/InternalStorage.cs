@@ -27,6 +27,7 @@ namespace Archipel.Economy;
 public sealed class InternalStorage : GameComponent, IValidatedContent
 {
     private Action? offlineFinishedHandler;
+    private GameTimeManager? clock;
 
     /// <summary>Authored input lines; island resources only.</summary>
     public IReadOnlyList<ResourceStorageItemData> InputResourceList { get; set; } = [];
@@ -62,10 +63,16 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
         var budget = TransportCap;
         var moved = false;
         // Storages never lose items, so walking them by index stays valid while listeners react to a move.
-        var items = OutputResources.ResourceList;
+        var items = OutputResources.Items;
         for (var i = 0; i < items.Count; i++)
         {
+            // An empty item moves nothing and leaves the budget as it is, so it is skipped before any look-up.
             var item = items[i];
+            if (item.Balance <= 0)
+            {
+                continue;
+            }
+
             var room = other.InputResources.FreeSpace(item.Type);
             if (room <= 0)
             {
@@ -96,14 +103,19 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
 
         var budget = TransportCap;
         var moved = false;
-        var items = InputResources.ResourceList;
+        var items = InputResources.Items;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            var room = item.FreeSpace;
+            if (room <= 0)
+            {
+                continue;
+            }
 
             // Input buffers hold island goods only, but a definition that broke that rule loses nothing.
-            var available = island.HasResource(item.Type) ? island.Balance(item.Type) : 0;
-            if (Move(island, InputResources, item.Type, Math.Min(available, item.FreeSpace), ref budget))
+            var available = island.GetResourceStorage(item.Type)?.Balance ?? 0;
+            if (Move(island, InputResources, item.Type, Math.Min(available, room), ref budget))
             {
                 moved = true;
             }
@@ -132,11 +144,11 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
 
         var budget = TransportCap;
         var moved = false;
-        var items = storage.ResourceList;
+        var items = storage.Items;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!ResourceMethods.Matches(TransportedResource, item.Type))
+            if (item.Balance <= 0 || !ResourceMethods.Matches(TransportedResource, item.Type))
             {
                 continue;
             }
@@ -187,7 +199,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
     /// <summary>Shows the storage-full indicator while an output item is full; skipped during the offline replay.</summary>
     public void UpdateIndicator()
     {
-        if (DisableIndicator || IndicatorHandler is null || GameTimeManager.IsOffline)
+        if (DisableIndicator || IndicatorHandler is null || (clock ??= GameTimeManager.Require).IsOfflineNow)
         {
             return;
         }
@@ -246,6 +258,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
         OnStorageChanged = null;
         OnSpecificStorageChanged = null;
         offlineFinishedHandler = null;
+        clock = null;
     }
 
     // Takes amount (cut to the budget) from source into destination; the caller has checked the room.

@@ -28,6 +28,8 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
 {
     private readonly Dictionary<EnumResource, ResourceStorageItem> resources = [];
     private readonly List<ResourceStorageItem> resourceList = [];
+    private ResourceListenerList? specificListeners;
+    private List<FillOrderFlag>? fillFlags;
 
     public ResourceStorage(bool trackBalance = false)
     {
@@ -37,13 +39,26 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     /// <summary>Raised after every effective change of a balance or cap.</summary>
     public event Action? OnStorageChanged;
 
-    /// <summary>Raised right after <see cref="OnStorageChanged"/> with the resource that changed.</summary>
-    public event Action<EnumResource>? OnSpecificStorageChanged;
+    /// <summary>
+    /// Raised right after <see cref="OnStorageChanged"/> with the resource that changed. A handler
+    /// added here hears every resource; one that cares about a few joins <see cref="SpecificListeners"/>.
+    /// </summary>
+    public event Action<EnumResource>? OnSpecificStorageChanged
+    {
+        add => SpecificListeners.Add(value);
+        remove => specificListeners?.Remove(value);
+    }
+
+    /// <summary>Who hears <see cref="OnSpecificStorageChanged"/>, each for the resources it watches, in joining order.</summary>
+    public ResourceListenerList SpecificListeners => specificListeners ??= new();
 
     public IReadOnlyDictionary<EnumResource, ResourceStorageItem> Resources => resources;
 
     /// <summary>The items in the order they were added; every iteration and the save file follow it.</summary>
     public IReadOnlyList<ResourceStorageItem> ResourceList => resourceList;
+
+    // The same list for the transfers' loops, which run on every carrier pass: no interface calls.
+    internal List<ResourceStorageItem> Items => resourceList;
 
     /// <summary>Whether items keep a balance history; island storages do.</summary>
     public bool TrackBalance { get; }
@@ -77,7 +92,7 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         var item = new ResourceStorageItem(resource, TrackBalance, Cap ?? 0, Balance ?? 0);
         resources.Add(resource, item);
         resourceList.Add(item);
-        FillstateExtentCache = null;
+        FillsChanged();
         return item;
     }
 
@@ -373,8 +388,13 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     {
         ArgumentNullException.ThrowIfNull(json);
         json.PopulateObjectDictionary("Resources", resources, key => (EnumResource)key, ignoreMissingKeys: true);
-        FillstateExtentCache = null;
+        FillsChanged();
     }
+
+    /// <summary>Has <paramref name="flag"/> raised by every later change of a fill state here.</summary>
+    internal void WatchFills(FillOrderFlag flag) => (fillFlags ??= []).Add(flag);
+
+    internal void UnwatchFills(FillOrderFlag flag) => fillFlags?.Remove(flag);
 
     // The negation of int.MinValue does not exist; int.MaxValue empties or fills any item alike.
     private static int Negate(int amount) => amount == int.MinValue ? int.MaxValue : -amount;
@@ -425,9 +445,21 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         return new ResourceItem(item.Type, applied);
     }
 
-    private void RaiseChanged(EnumResource resource)
+    private void FillsChanged()
     {
         FillstateExtentCache = null;
+        if (fillFlags is { } flags)
+        {
+            for (var i = 0; i < flags.Count; i++)
+            {
+                flags[i].Changed = true;
+            }
+        }
+    }
+
+    private void RaiseChanged(EnumResource resource)
+    {
+        FillsChanged();
 
         // One failing listener must not keep the others asleep or break off a payment halfway.
         if (OnStorageChanged is { } general)
@@ -445,19 +477,6 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
             }
         }
 
-        if (OnSpecificStorageChanged is { } specific)
-        {
-            foreach (var handler in Delegate.EnumerateInvocationList(specific))
-            {
-                try
-                {
-                    handler(resource);
-                }
-                catch (Exception ex)
-                {
-                    ErrorReports.Report(ex, "Storage change listener for " + ResourceMethods.Name(resource));
-                }
-            }
-        }
+        specificListeners?.Raise(resource, "Storage change listener for");
     }
 }

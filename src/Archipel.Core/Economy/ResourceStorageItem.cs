@@ -139,7 +139,8 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
             return;
         }
 
-        var now = MappedGameMinute;
+        var tick = GameTimeManager.CurrentTick;
+        var now = SlotOfTick(tick);
         var gap = (long)now - CurrentHistoryMinute;
         var old = historyIndex;
         var (balance, incoming, outgoing) = balanceHistory[old];
@@ -172,7 +173,7 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
             Balance,
             amount > 0 ? Saturate((long)incoming + amount) : incoming,
             amount < 0 ? Saturate((long)outgoing + amount) : outgoing);
-        historyTick = GameTimeManager.CurrentTick;
+        historyTick = tick;
     }
 
     /// <summary>Publishes "Type", "Icon", "Cap", "Balance", "FillState", "FillString" and "FillProgress".</summary>

@@ -27,6 +27,20 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private List<GridField> subscribedFields = [];
     private ResourceStorage? subscribedIslandStorage;
 
+    // This transporter's places among the listeners of the island storage and of each field in
+    // range; each watches exactly the keys of TransportedResources.
+    private ResourceListener? islandListener;
+    private List<ResourceListener> fieldListeners = [];
+    private Action<EnumResource>? internalResourceHandler;
+
+    private InternalStorage? ownStorage;
+    private bool ownStorageFound;
+
+    // Raised by the neighbours' output buffers when a fill moved, so the sort knows when to look
+    // again; it watches exactly the buffers of the neighbour list in hand.
+    private FillOrderFlag sortFlag = new();
+    private List<ResourceStorage> watchedOutputs = [];
+
     // The neighbours' fills while sorting, kept between executions so that sorting allocates nothing.
     private float[] fills = [];
 
@@ -56,7 +70,25 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
 
     public bool IsIslandStorageAccessible => NearbyIslandStorageCount > 0;
 
-    private InternalStorage? OwnStorage => IsAttached ? SceneObject.GetComponent<InternalStorage>() : null;
+    // An entity's components are fixed once it exists, so the own buffers are looked up once.
+    private InternalStorage? OwnStorage
+    {
+        get
+        {
+            if (!IsAttached)
+            {
+                return null;
+            }
+
+            if (!ownStorageFound)
+            {
+                ownStorage = SceneObject.GetComponent<InternalStorage>();
+                ownStorageFound = true;
+            }
+
+            return ownStorage;
+        }
+    }
 
     public override bool OnExecute()
     {
@@ -65,8 +97,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             return false;
         }
 
-        NearbyStorageCache ??= Field.GetComponents<InternalStorage>(Range, RangeCornerCutting, include_self: false);
-        var neighbours = NearbyStorageCache;
+        var neighbours = Neighbours(Field);
         SortFullestFirst(neighbours);
 
         var own = OwnStorage;
@@ -140,7 +171,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         {
             foreach (var line in storage.OutputResourceList)
             {
-                TransportedResources.Inc(line.Resource);
+                CountIn(line.Resource);
             }
         }
 
@@ -165,14 +196,23 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         {
             foreach (var line in storage.OutputResourceList)
             {
-                TransportedResources.DecDelete(line.Resource);
+                CountOut(line.Resource);
             }
         }
 
         WakeForNeighbour(entity, access || storage is not null);
     }
 
-    public void ClearNeigbourCache() => NearbyStorageCache = null;
+    public void ClearNeigbourCache()
+    {
+        NearbyStorageCache = null;
+        foreach (var output in watchedOutputs)
+        {
+            output.UnwatchFills(sortFlag);
+        }
+
+        watchedOutputs.Clear();
+    }
 
     public void ShouldWakeUpOnInternalResource(EnumResource resource)
     {
@@ -207,14 +247,14 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         {
             foreach (var line in own.InputResourceList)
             {
-                TransportedResources.Inc(line.Resource);
+                CountIn(line.Resource);
             }
         }
 
         subscribedFields = [.. field.GetNeighbours(Range, RangeCornerCutting, include_self: true)];
         foreach (var neighbour in subscribedFields)
         {
-            neighbour.OnSpecificStorageChanged += ShouldWakeUpOnInternalResource;
+            fieldListeners.Add(JoinWatching(neighbour.StorageListeners, internalResourceHandler ??= ShouldWakeUpOnInternalResource));
             neighbour.OnBeforeObjectChanged += OnNeighbourObjectRemoved;
             neighbour.OnObjectChanged += OnNeighbourObjectAdded;
             neighbour.OnObjectsChanged += ClearNeigbourCache;
@@ -222,7 +262,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         }
 
         subscribedIslandStorage = field.Island.Storage;
-        subscribedIslandStorage.OnSpecificStorageChanged += ShouldWakeUpOnIslandResource;
+        islandListener = JoinWatching(subscribedIslandStorage.SpecificListeners, ShouldWakeUpOnIslandResource);
     }
 
     public override void UnsubscribeFromWakeUpEvents()
@@ -230,24 +270,27 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         base.UnsubscribeFromWakeUpEvents();
         foreach (var neighbour in subscribedFields)
         {
-            neighbour.OnSpecificStorageChanged -= ShouldWakeUpOnInternalResource;
             neighbour.OnBeforeObjectChanged -= OnNeighbourObjectRemoved;
             neighbour.OnObjectChanged -= OnNeighbourObjectAdded;
             neighbour.OnObjectsChanged -= ClearNeigbourCache;
         }
 
-        if (subscribedIslandStorage is not null)
+        foreach (var listener in fieldListeners)
         {
-            subscribedIslandStorage.OnSpecificStorageChanged -= ShouldWakeUpOnIslandResource;
+            listener.Leave();
         }
+
+        islandListener?.Leave();
 
         // Forget the neighbourhood entirely, so subscribing again counts it afresh instead of twice.
         subscribedFields = [];
         subscribedIslandStorage = null;
+        fieldListeners = [];
+        islandListener = null;
         countedNeighbours.Clear();
         TransportedResources.Clear();
         NearbyIslandStorageCount = 0;
-        NearbyStorageCache = null;
+        ClearNeigbourCache();
     }
 
     public override void Validate(ContentValidation validation)
@@ -263,10 +306,19 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         countedNeighbours = [];
         subscribedFields = [];
         subscribedIslandStorage = null;
+        fieldListeners = [];
+        islandListener = null;
         fills = [];
+        ownStorage = null;
+        ownStorageFound = false;
+        internalResourceHandler = null;
         TransportedResources = new();
         NearbyIslandStorageCount = 0;
         NearbyStorageCache = null;
+
+        // The original's flag watches the original's neighbours; the copy starts without any.
+        sortFlag = new();
+        watchedOutputs = [];
     }
 
     // Fullest first; a stable insertion sort, since ties must come out alike in live play and replay.
@@ -274,6 +326,13 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     // is left as it is after one pass.
     private void SortFullestFirst(List<InternalStorage> storages)
     {
+        // No fill moved since the last sort, so the list is still in order.
+        if (!sortFlag.Changed)
+        {
+            return;
+        }
+
+        sortFlag.Changed = false;
         var count = storages.Count;
         if (fills.Length < count)
         {
@@ -309,6 +368,44 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         }
     }
 
+    private void CountIn(EnumResource resource)
+    {
+        var isNew = !TransportedResources.ContainsKey(resource);
+        TransportedResources.Inc(resource);
+        if (isNew)
+        {
+            islandListener?.Watch(resource);
+            foreach (var listener in fieldListeners)
+            {
+                listener.Watch(resource);
+            }
+        }
+    }
+
+    private void CountOut(EnumResource resource)
+    {
+        TransportedResources.DecDelete(resource);
+        if (!TransportedResources.ContainsKey(resource))
+        {
+            islandListener?.Unwatch(resource);
+            foreach (var listener in fieldListeners)
+            {
+                listener.Unwatch(resource);
+            }
+        }
+    }
+
+    private ResourceListener JoinWatching(ResourceListenerList listeners, Action<EnumResource> handler)
+    {
+        var listener = listeners.Join(handler);
+        foreach (var resource in TransportedResources.Keys)
+        {
+            listener.Watch(resource);
+        }
+
+        return listener;
+    }
+
     private void WakeForNeighbour(GameEntity entity, bool matters)
     {
         // The own entity is counted during its own placement; that is no news.
@@ -317,7 +414,27 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             return;
         }
 
-        NearbyStorageCache = null;
+        ClearNeigbourCache();
         WakeUp();
+    }
+
+    // The buffers in range, gathered on first use; the sort flag then watches their outputs.
+    private List<InternalStorage> Neighbours(GridField field)
+    {
+        if (NearbyStorageCache is { } cached)
+        {
+            return cached;
+        }
+
+        var found = field.GetComponents<InternalStorage>(Range, RangeCornerCutting, include_self: false);
+        foreach (var storage in found)
+        {
+            storage.OutputResources.WatchFills(sortFlag);
+            watchedOutputs.Add(storage.OutputResources);
+        }
+
+        sortFlag.Changed = true;
+        NearbyStorageCache = found;
+        return found;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Archipel.Foundation;
 
@@ -153,12 +154,28 @@ public readonly struct Rational : IEquatable<Rational>
         // Magnitudes in unsigned arithmetic so that long.MinValue has an absolute value too.
         var x = a < 0 ? (ulong)(-(a + 1)) + 1 : (ulong)a;
         var y = b < 0 ? (ulong)(-(b + 1)) + 1 : (ulong)b;
-        while (y != 0)
+        if (x == 0 || y == 0)
         {
-            (x, y) = (y, x % y);
+            return unchecked((long)(x | y));
         }
 
-        return unchecked((long)x);
+        // Binary GCD: every fraction operation reduces, and shifts and subtractions beat the
+        // 64-bit division of Euclid's algorithm, for the same result.
+        var shift = BitOperations.TrailingZeroCount(x | y);
+        x >>= BitOperations.TrailingZeroCount(x);
+        do
+        {
+            y >>= BitOperations.TrailingZeroCount(y);
+            if (x > y)
+            {
+                (x, y) = (y, x);
+            }
+
+            y -= x;
+        }
+        while (y != 0);
+
+        return unchecked((long)(x << shift));
     }
 
     public Rational Abs() => new(Math.Abs(Numerator), Math.Abs(Denominator));

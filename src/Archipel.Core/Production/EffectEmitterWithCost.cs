@@ -23,8 +23,7 @@ namespace Archipel.Production;
 public sealed class EffectEmitterWithCost : GameTimeComponent, IHasWorkRange
 {
     private GridField? appliedAt;
-    private ResourceStorage? subscribedStorage;
-    private Action<EnumResource>? wakeUpHandler;
+    private ResourceListener? storageListener;
 
     /// <summary>Radius of the marked area; 0 marks the own field only.</summary>
     public int Range { get; set; } = 1;
@@ -99,25 +98,21 @@ public sealed class EffectEmitterWithCost : GameTimeComponent, IHasWorkRange
     public override void SubscribeToWakeUpEvents()
     {
         base.SubscribeToWakeUpEvents();
-        if (subscribedStorage is not null || Island?.Storage is not { } storage)
+        if (storageListener is not null || Island?.Storage is not { } storage)
         {
             return;
         }
 
-        wakeUpHandler ??= WakeUpChecked;
-        storage.OnSpecificStorageChanged += wakeUpHandler;
-        subscribedStorage = storage;
+        // Only a change of the good it pays with can wake it.
+        storageListener = storage.SpecificListeners.Join(WakeUpChecked);
+        storageListener.Watch(Consumes.Resource);
     }
 
     public override void UnsubscribeFromWakeUpEvents()
     {
         base.UnsubscribeFromWakeUpEvents();
-        if (subscribedStorage is not null && wakeUpHandler is not null)
-        {
-            subscribedStorage.OnSpecificStorageChanged -= wakeUpHandler;
-        }
-
-        subscribedStorage = null;
+        storageListener?.Leave();
+        storageListener = null;
     }
 
     public override void WriteAsJson(Utf8JsonWriter writer)
@@ -174,8 +169,7 @@ public sealed class EffectEmitterWithCost : GameTimeComponent, IHasWorkRange
         base.OnCloned(original, map);
         appliedAt = null;
         EffectIsApplied = false;
-        subscribedStorage = null;
-        wakeUpHandler = null;
+        storageListener = null;
     }
 
     private bool CanPayCost()

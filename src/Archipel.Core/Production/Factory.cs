@@ -24,6 +24,8 @@ public sealed class Factory : GameTimeComponent
     private Action? wakeUpHandler;
     private bool isExecuting;
     private bool reportedMissingBuffer;
+    private InternalStorage? storage;
+    private bool storageFound;
 
     /// <summary>Conversions attempted per execution.</summary>
     public int ConversionsPerProduction { get; set; } = 1;
@@ -35,7 +37,25 @@ public sealed class Factory : GameTimeComponent
     public IReadOnlyList<ResourceItem> Produces { get; set; } = [];
 
     /// <summary>The building's buffers; none when the definition gave it none.</summary>
-    public InternalStorage? Storage => IsAttached ? SceneObject.GetComponent<InternalStorage>() : null;
+    public InternalStorage? Storage
+    {
+        get
+        {
+            if (!IsAttached)
+            {
+                return null;
+            }
+
+            // An entity's components are fixed once it exists, so the buffers are looked up once.
+            if (!storageFound)
+            {
+                storage = SceneObject.GetComponent<InternalStorage>();
+                storageFound = true;
+            }
+
+            return storage;
+        }
+    }
 
     /// <summary>The output buffer cannot take one whole conversion's products.</summary>
     public bool IsFull => Storage is not { } storage || !Fits(storage.OutputResources, Produces, taking: false);
@@ -163,6 +183,8 @@ public sealed class Factory : GameTimeComponent
         wakeUpHandler = null;
         isExecuting = false;
         reportedMissingBuffer = false;
+        storage = null;
+        storageFound = false;
     }
 
     // Lines of one resource count together, the way they are applied one after the other.
@@ -202,8 +224,9 @@ public sealed class Factory : GameTimeComponent
 
     private static void Apply(ResourceStorage storage, IReadOnlyList<ResourceItem> lines, bool taking)
     {
-        foreach (var (resource, amount) in lines)
+        for (var i = 0; i < lines.Count; i++)
         {
+            var (resource, amount) = lines[i];
             if (amount > 0)
             {
                 storage.Transact(resource, taking ? -amount : amount);

@@ -30,6 +30,16 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
     private Action? objectsChangedHandler;
     private Action? displaysHandler;
 
+    // The yield of one gathering, kept while nothing that decides it changed on the island.
+    private GridField? gatheredAt;
+    private int gatheredGridVersion;
+    private int gatheredFieldVersion;
+    private Rational gatheredCount;
+    private Rational gatheredYield;
+    private Rational gatheredAmountUsed;
+    private InternalStorage? buffers;
+    private bool outputFound;
+
     public int Range { get; set; } = 1;
 
     public int RangeCornerCutting { get; set; }
@@ -91,7 +101,20 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
 
     public bool IsDepositGatherer => GatherDepositType != EnumDeposit.None;
 
-    private ResourceStorage? Output => SceneObject.GetComponent<InternalStorage>()?.OutputResources;
+    // An entity's components are fixed once it exists, so the buffers are looked up once.
+    private ResourceStorage? Output
+    {
+        get
+        {
+            if (!outputFound)
+            {
+                buffers = SceneObject.GetComponent<InternalStorage>();
+                outputFound = true;
+            }
+
+            return buffers?.OutputResources;
+        }
+    }
 
     public override bool OnExecute()
     {
@@ -147,8 +170,11 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         Resource? chosen = null;
         foreach (var field in NearbyFields())
         {
-            foreach (var spot in field.ResourceSpots)
+            // By index: a foreach over the read-only list would allocate its enumerator on every harvest.
+            var spots = field.ResourceSpots;
+            for (var i = 0; i < spots.Count; i++)
             {
+                var spot = spots[i];
                 if (spot.ResourceType != HarvestedResource)
                 {
                     continue;
@@ -177,8 +203,10 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         var seeded = false;
         foreach (var field in NearbyFields())
         {
-            foreach (var spot in field.ResourceSpots)
+            var spots = field.ResourceSpots;
+            for (var i = 0; i < spots.Count; i++)
             {
+                var spot = spots[i];
                 if (spot.IsUncultivated && spot.ResourceType == SeededResource)
                 {
                     spot.Seed();
@@ -438,6 +466,9 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         GatheredAmountRemainder = Rational.zero;
         markedTiles = [];
         wakeUpTiles = [];
+        gatheredAt = null;
+        buffers = null;
+        outputFound = false;
     }
 
     private Action WakeUpHandler => wakeUpHandler ??= WakeUp;
@@ -455,14 +486,14 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         }
 
         Indicate(EnumIndicator.StorageFull, false);
-        var count = Field is { } field ? GatherCount(field) : Rational.zero;
+        var count = Field is { } field ? CurrentGatherCount(field) : Rational.zero;
         if (count <= 0)
         {
             Indicate(EnumIndicator.ResourcesMissing, true);
             return false;
         }
 
-        var total = GatheredAmountRemainder + (count * GatheredAmount);
+        var total = GatheredAmountRemainder + gatheredYield;
         var whole = total.Trunc();
         if (whole > 0)
         {
@@ -473,6 +504,29 @@ public sealed class Harvester : GameTimeComponent, IHasWorkRange
         Indicate(EnumIndicator.ResourcesMissing, false);
         PlayExecutionSound();
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="GatherCount"/> of the own field, counted again only when the island's grid or one
+    /// of its fields changed since the last count; also keeps that count times <see cref="GatheredAmount"/>.
+    /// </summary>
+    internal Rational CurrentGatherCount(GridField field)
+    {
+        var island = field.Island;
+        if (!ReferenceEquals(field, gatheredAt)
+            || island.GridVersion != gatheredGridVersion
+            || island.FieldVersion != gatheredFieldVersion
+            || gatheredAmountUsed != GatheredAmount)
+        {
+            gatheredCount = GatherCount(field);
+            gatheredYield = gatheredCount * GatheredAmount;
+            gatheredAmountUsed = GatheredAmount;
+            gatheredAt = field;
+            gatheredGridVersion = island.GridVersion;
+            gatheredFieldVersion = island.FieldVersion;
+        }
+
+        return gatheredCount;
     }
 
     private void Attach(GridField tile, bool subscribe)

@@ -19,5 +19,7 @@ public sealed class SoundCueStream
         return scene.ClassState<SoundCueStream>();
     }
 
+    internal bool HasListeners => Raised is not null;
+
     internal void Raise(SoundCue cue) => Raised?.Invoke(cue);
 }

@@ -1,16 +1,25 @@
 using Archipel.Foundation;
 using Archipel.Platform;
+using Archipel.Time;
 
 namespace Archipel.Production;
 
 /// <summary>
 /// The sounds a map object asked for: each goes out on the scene's <see cref="SoundCueStream"/>,
-/// where the sound manager places it at the object and skips it while the game replays time away,
-/// and the latest is kept as data.
+/// where the sound manager places it at the object, and the latest is kept as data. While the
+/// game replays time away nothing can be heard, so the cue is kept without going out.
 /// </summary>
 public sealed class SoundCues
 {
-    public SoundCue? Last { get; private set; }
+    // The latest cue's parts; the record is made when someone reads or hears it, so buildings
+    // working through a replay make none.
+    private string sound = "";
+    private WorldPoint position;
+    private float pitch;
+    private float delay;
+    private SoundCue? last;
+
+    public SoundCue? Last => Count == 0 ? null : last ??= new SoundCue(sound, position, pitch, delay);
 
     /// <summary>Counts every cue ever asked for.</summary>
     public int Count { get; private set; }
@@ -23,14 +32,20 @@ public sealed class SoundCues
             return;
         }
 
-        var scene = Scene.Require;
-        // A cue plays only while the clock is online and the building shown: its draws are the
+        // A cue is heard only while the clock is online and the building shown: its draws are the
         // presentation's, so they never move the game's own sequence.
+        var scene = Scene.Require;
         var random = scene.Platform.PresentationRandom;
-        var pitch = 1f + ((random.Value() - 0.5f) * 0.1f);
-        var delay = maxDelay > 0f ? random.Value() * maxDelay : 0f;
-        Last = new SoundCue(sound, position, pitch, delay);
+        this.sound = sound;
+        this.position = position;
+        pitch = 1f + ((random.Value() - 0.5f) * 0.1f);
+        delay = maxDelay > 0f ? random.Value() * maxDelay : 0f;
+        last = null;
         Count++;
-        SoundCueStream.Of(scene).Raise(Last);
+        var stream = SoundCueStream.Of(scene);
+        if (stream.HasListeners && !GameTimeManager.IsOffline)
+        {
+            stream.Raise(Last!);
+        }
     }
 }

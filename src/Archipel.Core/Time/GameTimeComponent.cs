@@ -17,6 +17,14 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
 {
     private float authoredCooldown = 1f;
     private Action? offlineFinishedHandler;
+    private GameTimeManager? clock;
+
+    // The callback of every execution this component schedules, made once.
+    private Action? executeHandler;
+
+    // The event of the last execution, which the next schedule takes again instead of a new one
+    // (sleeping and waking would otherwise allocate one per wake-up).
+    private GameTimeEvent? spent;
 
     /// <summary>Seconds between executions; authored, or set by the game when <see cref="CooldownIsDynamic"/>.</summary>
     public float Cooldown { get; set; } = 1f;
@@ -119,9 +127,14 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
         {
             clock.UpdateExecuteAt(pending, TriggersAtTick);
         }
+        else if (spent is { IsQueued: false } again)
+        {
+            spent = null;
+            Execution = clock.ExecuteAgainAt(again, TriggersAtTick);
+        }
         else
         {
-            Execution = clock.ExecuteAt(TriggersAtTick, Execute);
+            Execution = clock.ExecuteAt(TriggersAtTick, executeHandler ??= Execute);
         }
     }
 
@@ -130,7 +143,7 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     {
         if (RestartCooldown)
         {
-            LastExecutionTick = GameTimeManager.CurrentTick;
+            LastExecutionTick = Clock.Now;
         }
 
         ExecuteAt(LastExecutionTick + CooldownTicks);
@@ -140,19 +153,26 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     public void ExecuteAfterCooldown(float cooldown)
     {
         Cooldown = cooldown;
-        LastExecutionTick = GameTimeManager.CurrentTick;
-        ExecuteAt(GameTimeManager.CurrentTick + CooldownTicks);
+        LastExecutionTick = Clock.Now;
+        ExecuteAt(LastExecutionTick + CooldownTicks);
     }
 
     /// <summary>The callback of the scheduled event.</summary>
     public void Execute()
     {
+        // Fired by the clock, the event has left the queue; called directly, it may still wait there.
+        if (Execution is { IsQueued: false } fired && ReferenceEquals(fired.Callback, executeHandler))
+        {
+            spent = fired;
+        }
+
         ClearExecution();
         var ok = OnExecute();
-        LastExecutionTick = GameTimeManager.CurrentTick;
+        var clock = Clock;
+        LastExecutionTick = clock.Now;
         if (ok)
         {
-            ExecuteAt(GameTimeManager.CurrentTick + CooldownTicks);
+            ExecuteAt(clock.Now + CooldownTicks);
         }
     }
 
@@ -188,8 +208,8 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
 
         IndicatorHandler?.Indicate(EnumIndicator.Paused, false);
         IsPaused = false;
-        LastExecutionTick = GameTimeManager.CurrentTick;
-        ExecuteAt(GameTimeManager.CurrentTick + CooldownTicks);
+        LastExecutionTick = Clock.Now;
+        ExecuteAt(LastExecutionTick + CooldownTicks);
         OnPauseChanged();
     }
 
@@ -317,8 +337,11 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
         Execution = null;
         IsSubscribedToWakeUpEvents = false;
         offlineFinishedHandler = null;
+        clock = null;
+        executeHandler = null;
+        spent = null;
     }
 
-    private static GameTimeManager Clock =>
-        GameTimeManager.Require;
+    // Taken once: the clock is composed before any building and lives as long as the scene.
+    private GameTimeManager Clock => clock ??= GameTimeManager.Require;
 }

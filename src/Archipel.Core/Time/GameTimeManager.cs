@@ -144,6 +144,24 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         return gameTimeEvent;
     }
 
+    /// <summary>
+    /// Schedules an event that has fired (or was never queued) again, at <paramref name="tick"/> and
+    /// active: it queues exactly as a new event with its callback would, without allocating one.
+    /// </summary>
+    internal GameTimeEvent ExecuteAgainAt(GameTimeEvent spent, int tick)
+    {
+        spent.IsActive = true;
+        spent.Key = (long)tick << 32;
+        WaitingEvents.Enqueue(spent);
+        return spent;
+    }
+
+    /// <summary>The same as <see cref="CurrentTick"/> for code that holds the manager, without looking the scene up.</summary>
+    public int Now => clock.CurrentTick;
+
+    /// <summary>The same as <see cref="IsOffline"/> for code that holds the manager, without looking the scene up.</summary>
+    public bool IsOfflineNow => clock.IsOffline;
+
     /// <summary>Schedules <paramref name="callback"/> the given seconds of play from now.</summary>
     public GameTimeEvent ExecuteInSeconds(float seconds, Action callback) =>
         ExecuteAt(clock.CurrentTick + Helper.Round(TICKS_PER_SECOND * seconds), callback);

@@ -35,10 +35,16 @@ public sealed class GridField : IJsonSerializableObject
 
     private readonly Dictionary<Type, List<GameComponent>> components = [];
     private readonly Dictionary<EnumFieldFlag, int> activeEffectCounts = [];
+    private ResourceListenerList? storageListeners;
     // Allocated on the first query: most fields of a map (open sea) are never asked.
     private List<GridCoordinate>?[]? coordinateCache;
     private List<GridField>?[]? neighbourCache;
     private int cachedGridVersion;
+    private EnumTileType type;
+    private EnumDeposit depositType;
+    private int height;
+    private bool isUnlocked = true;
+    private GameEntity? standing;
 
     public GridField(Island island, GridCoordinate coordinate, EnumTileType type)
     {
@@ -68,7 +74,15 @@ public sealed class GridField : IJsonSerializableObject
     /// <summary>Raised when a buffer of the entity standing here changed; transporters in range listen.</summary>
     public event Action? OnStorageChanged;
 
-    public event Action<EnumResource>? OnSpecificStorageChanged;
+    /// <summary>Raised with the resource that changed in a buffer of the entity standing here; a handler added here hears every resource.</summary>
+    public event Action<EnumResource>? OnSpecificStorageChanged
+    {
+        add => StorageListeners.Add(value);
+        remove => storageListeners?.Remove(value);
+    }
+
+    /// <summary>Who hears <see cref="OnSpecificStorageChanged"/>, each for the resources it watches; made on the first joining.</summary>
+    public ResourceListenerList StorageListeners => storageListeners ??= new();
 
     /// <summary>Raised when <see cref="ActiveEffects"/> gains or loses a flag; a house standing here listens.</summary>
     public event Action? OnEffectsChanged;
@@ -77,25 +91,45 @@ public sealed class GridField : IJsonSerializableObject
 
     public GridCoordinate Coordinate { get; private set; }
 
-    public int Height { get; set; }
+    public int Height
+    {
+        get => height;
+        set => Changed(ref height, value);
+    }
 
-    public EnumTileType Type { get; set; }
+    public EnumTileType Type
+    {
+        get => type;
+        set => Changed(ref type, value);
+    }
 
     /// <summary>Scratch terrain used only while an island is generated; never saved.</summary>
     public EnumTileType TempType { get; set; }
 
-    public EnumDeposit DepositType { get; set; }
+    public EnumDeposit DepositType
+    {
+        get => depositType;
+        set => Changed(ref depositType, value);
+    }
 
     public int? SectorID { get; set; }
 
-    public bool IsUnlocked { get; set; } = true;
+    public bool IsUnlocked
+    {
+        get => isUnlocked;
+        set => Changed(ref isUnlocked, value);
+    }
 
     public bool IsRevealed { get; set; } = true;
 
     /// <summary>Land connected to the start, marked by generation; never saved.</summary>
     public bool IsReachable { get; set; }
 
-    public GameEntity? Object { get; private set; }
+    public GameEntity? Object
+    {
+        get => standing;
+        private set => Changed(ref standing, value);
+    }
 
     public IReadOnlyDictionary<Type, List<GameComponent>> Components => components;
 
@@ -162,7 +196,7 @@ public sealed class GridField : IJsonSerializableObject
 
     public void StorageChanged() => OnStorageChanged?.Invoke();
 
-    public void SpecificStorageChanged(EnumResource resource) => OnSpecificStorageChanged?.Invoke(resource);
+    public void SpecificStorageChanged(EnumResource resource) => storageListeners?.Raise(resource, "Field storage listener for");
 
     // ---- Placement -------------------------------------------------------------------------------
 
@@ -226,6 +260,7 @@ public sealed class GridField : IJsonSerializableObject
         activeEffectCounts.TryGetValue(flag, out var count);
         activeEffectCounts[flag] = count + 1;
         SetActiveEffects(ActiveEffects | (int)flag);
+        GathererCountChanged(flag);
     }
 
     /// <summary>Takes one emitter's effect away; a removal without a matching application is logged and ignored.</summary>
@@ -237,6 +272,7 @@ public sealed class GridField : IJsonSerializableObject
             Log.Error("Removing effect " + flag + " from field " + Coordinate + " that has none!");
             activeEffectCounts[flag] = 0;
             SetActiveEffects(ActiveEffects & ~(int)flag);
+            GathererCountChanged(flag);
             return;
         }
 
@@ -245,6 +281,8 @@ public sealed class GridField : IJsonSerializableObject
         {
             SetActiveEffects(ActiveEffects & ~(int)flag);
         }
+
+        GathererCountChanged(flag);
     }
 
     public int EffectorCount(EnumFieldFlag flag) => activeEffectCounts.GetValueOrDefault(flag);
@@ -690,6 +728,24 @@ public sealed class GridField : IJsonSerializableObject
         }
 
         return (range * CuttingCount) + range_corner_cutting;
+    }
+
+    // Only what gathering reads moves the island's field version; other flags come and go in play.
+    private void GathererCountChanged(EnumFieldFlag flag)
+    {
+        if (flag == EnumFieldFlag.UsedByGatherer)
+        {
+            Island.FieldChanged();
+        }
+    }
+
+    private void Changed<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Island.FieldChanged();
+        }
     }
 
     private Rational Share(bool previewGatherer)

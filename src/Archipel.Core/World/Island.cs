@@ -142,6 +142,12 @@ public sealed class Island : IJsonSerializableObject
     /// <summary>Changes whenever a field joins or leaves the grid; fields rebuild their neighbourhoods when it moved.</summary>
     public int GridVersion { get; private set; }
 
+    /// <summary>
+    /// Changes whenever a field's terrain, deposit, height, lock, standing entity or gatherer count
+    /// changes: whatever decides what can be gathered. Gatherers keep their yield until it moved.
+    /// </summary>
+    public int FieldVersion { get; private set; }
+
     public string ShownName => IsDiscovered ? Name : Trans.Translate("Strings", "Ships/UndiscoveredIsland");
 
     public bool IsDiscovered => GameTimeManager.CurrentTick >= DiscoveredAt;
@@ -246,6 +252,8 @@ public sealed class Island : IJsonSerializableObject
         depositTypes = null;
         GridVersion++;
     }
+
+    internal void FieldChanged() => FieldVersion++;
 
     /// <summary>The sector with this identifier; an unknown one throws.</summary>
     public Sector GetSector(int sectorID) =>

@@ -156,6 +156,29 @@ public sealed class TransporterTests : EconomyTest
         Assert.True(carrier.IsWaitingForExecution);
     }
 
+    [Fact]
+    public void AfterItsNeighboursChangeACarrierWakesForTheNewGoodsOnly()
+    {
+        Place<InternalStorage>(Active, farm, 1, 1);
+        Place<InternalStorage>(Active, farm, 3, 3);
+        var carrier = Place<Transporter>(Active, Define("Carrier", new Transporter()), 2, 2);
+        var millStorage = Place<InternalStorage>(Active, mill, 1, 1);
+        Field(Active, 3, 3).Clear();
+        RunTo(5);
+        Assert.False(carrier.IsWaitingForExecution);
+
+        Active.Storage.Transact(EnumResource.Wheat, 5);
+        millStorage.InputResources.Transact(EnumResource.Wheat, 1);
+        Assert.False(carrier.IsWaitingForExecution);
+
+        Active.Storage.Transact(EnumResource.Flour, 1);
+        Assert.True(carrier.IsWaitingForExecution);
+        RunTo(10);
+        Assert.False(carrier.IsWaitingForExecution);
+        millStorage.OutputResources.Transact(EnumResource.Flour, 1);
+        Assert.True(carrier.IsWaitingForExecution);
+    }
+
     public static TheoryData<string, bool> Newcomers => new()
     {
         { "Farm", true },

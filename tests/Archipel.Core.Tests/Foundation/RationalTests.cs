@@ -186,6 +186,25 @@ public sealed class RationalTests
         Assert.Equal(expected, Rational.GreatestCommonDivisor(a, b));
     }
 
+    // Any pair, small or near the ends of the range, must divide out as the remainder method does.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(2024)]
+    public void GreatestCommonDivisorAgreesWithRepeatedRemainders(int seed)
+    {
+        var random = new Random(seed);
+        for (var i = 0; i < 20_000; i++)
+        {
+            var bits = random.Next(1, 64);
+            var common = random.Next(1, 4) == 1 ? random.NextInt64(1, 1 << 20) : 1;
+            var a = unchecked(random.NextInt64(-(1L << bits), 1L << bits) * common);
+            var b = i % 97 == 0 ? long.MinValue : unchecked(random.NextInt64(-(1L << bits), 1L << bits) * common);
+
+            Assert.Equal(ByRemainders(a, b), Rational.GreatestCommonDivisor(a, b));
+        }
+    }
+
     [Fact]
     public void AbsAndConstants()
     {
@@ -221,5 +240,17 @@ public sealed class RationalTests
         Rational[] values = [new(1, 2), new(1, 2), Rational.one];
         Assert.Equal("2/1", values.SumF(r => r).ToString());
         Assert.Equal("2/3", values.AverageF(r => r).ToString());
+    }
+
+    private static long ByRemainders(long a, long b)
+    {
+        var x = a < 0 ? (ulong)(-(a + 1)) + 1 : (ulong)a;
+        var y = b < 0 ? (ulong)(-(b + 1)) + 1 : (ulong)b;
+        while (y != 0)
+        {
+            (x, y) = (y, x % y);
+        }
+
+        return unchecked((long)x);
     }
 }

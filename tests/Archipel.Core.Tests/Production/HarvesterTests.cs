@@ -235,6 +235,68 @@ public sealed class HarvesterTests : ProductionTest
         Assert.Contains(failure.Errors, e => e.JsonPath == path);
     }
 
+    // Gatherers keep their count until something on the island changes; after any build,
+    // demolition, lock, terrain or deposit change the kept count must equal a fresh one.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(2024)]
+    public void AKeptGatherCountEqualsARecountAfterAnyChangeOfTheIsland(int seed)
+    {
+        var random = new Random(seed);
+        var map = MakeIsland(7, 7);
+        var kinds = new[]
+        {
+            Building("Fisher", new Harvester { IsHarvester = false, IsGatherer = true, GatheredResource = EnumResource.Fish, GatherTileType = EnumTileType.Water, Range = 1 }),
+            Building("Quarry", new Harvester { IsHarvester = false, IsGatherer = true, GatheredResource = EnumResource.Stone, GatherTileType = EnumTileType.Mountain, Range = 2, RangeCornerCutting = 1 }),
+            Building("ClayPit", new Harvester { IsHarvester = false, IsGatherer = true, GatheredResource = EnumResource.Clay, GatherDepositType = EnumDeposit.Clay, Range = 1 }),
+            Building("Meadow", new Harvester { IsHarvester = false, IsGatherer = true, GatheredResource = EnumResource.Wool, GatherTileType = EnumTileType.Grass, Range = 0 }),
+            Define("Shed"),
+        };
+        var terrain = new[] { EnumTileType.Grass, EnumTileType.Water, EnumTileType.Mountain };
+        var fields = map.Grid.Values.ToList();
+
+        for (var step = 0; step < 200; step++)
+        {
+            var field = fields[random.Next(fields.Count)];
+            switch (random.Next(6))
+            {
+                case 0:
+                case 1:
+                    map.InstantiateToGrid(kinds[random.Next(kinds.Length)], field.Coordinate);
+                    break;
+                case 2:
+                    field.Clear();
+                    break;
+                case 3:
+                    field.Type = terrain[random.Next(terrain.Length)];
+                    break;
+                case 4:
+                    field.DepositType = random.Next(2) == 0 ? EnumDeposit.Clay : EnumDeposit.None;
+                    break;
+                default:
+                    if (field.IsUnlocked)
+                    {
+                        field.IsUnlocked = false;
+                    }
+                    else
+                    {
+                        field.Unlock();
+                    }
+
+                    break;
+            }
+
+            foreach (var standing in fields)
+            {
+                if (standing.Object?.Instance?.GetComponent<Harvester>() is { } gatherer)
+                {
+                    Assert.Equal(gatherer.GatherCount(standing), gatherer.CurrentGatherCount(standing));
+                }
+            }
+        }
+    }
+
     private GameEntityData Building(string identifier, Harvester harvester) =>
         Define(identifier, new InternalStorage { OutputResourceList = [new ResourceStorageItemData(harvester.IsGatherer ? harvester.GatheredResource : harvester.HarvestedResource, 5)] }, harvester);
 

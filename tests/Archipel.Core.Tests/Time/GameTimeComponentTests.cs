@@ -75,6 +75,29 @@ public sealed class GameTimeComponentTests : WorldTest
         Assert.Equal(120, pending.TriggersAtTick);
     }
 
+    // The next execution is scheduled on the event that fired last: among equal ticks it must still
+    // come after everything scheduled before it, and a cancelled event waiting in the queue must
+    // not be taken again.
+    [Fact]
+    public void EqualTicksFireInSchedulingOrderWhicheverEventsAreTakenAgain()
+    {
+        GameTimeManager.CurrentTick = 100;
+        var log = new List<(int Tick, bool Answer)>();
+        var sleeper = Place(new TickingComponent { Cooldown = 2f, Answer = false, SharedLog = log }, 0);
+        var worker = Place(new TickingComponent { Cooldown = 2f, SharedLog = log }, 1);
+        RunTo(115);
+        sleeper.WakeUp();
+        RunTo(125);
+
+        worker.Pause();
+        worker.Resume();
+        sleeper.WakeUp();
+        RunTo(135);
+
+        Assert.Equal([(110, false), (110, true), (120, true), (120, false), (130, false), (135, true)], log);
+        Assert.Equal(1, Clock.WaitingEvents.Count);
+    }
+
     [Fact]
     public void WakeUpNeverMovesAPendingExecution()
     {

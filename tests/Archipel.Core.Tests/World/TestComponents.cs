@@ -72,9 +72,14 @@ internal sealed class TickingComponent : GameTimeComponent
 
     public int OfflineFinishedCalls { get; private set; }
 
+    /// <summary>A log that copies of one definition share, to see the order in which they execute.</summary>
+    [ContentIgnore]
+    public List<(int Tick, bool Answer)>? SharedLog { get; set; }
+
     public override bool OnExecute()
     {
         Executions.Add(GameTimeManager.CurrentTick);
+        SharedLog?.Add((GameTimeManager.CurrentTick, Answer));
         return Answer;
     }
 

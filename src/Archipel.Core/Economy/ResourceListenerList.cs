@@ -1,0 +1,196 @@
+using Archipel.Platform;
+
+namespace Archipel.Economy;
+
+/// <summary>
+/// The listeners of a per-resource change notice (a storage's, or a field's for the buffers of the
+/// building on it). Each listener names the resources it cares about, or all of them, and a notice
+/// calls only those interested, in the order they joined; the others cost nothing, so an island
+/// storage with a hundred sleeping carriers pays for the two that move the changed good.
+/// <para>
+/// The interested listeners are called in exactly the order a multicast delegate of all of them
+/// would have called them, and one that throws is reported while the rest still run. A notice
+/// goes to the listeners present when it started: joining or leaving meanwhile takes effect from
+/// the next notice.
+/// </para>
+/// </summary>
+public sealed class ResourceListenerList
+{
+    // Up to this many listeners a notice simply asks each one; above, it reads an index by resource.
+    private const int SCAN_AT_MOST = 8;
+
+    private static readonly ResourceListener[] None = [];
+
+    private ResourceListener[] members = None;
+
+    // The interested listeners of each resource, in joining order; dropped by every change of the
+    // membership or of an interest, and rebuilt by the next notice that needs it.
+    private ResourceListener[][]? index;
+
+    public int Count => members.Length;
+
+    /// <summary>The listeners in joining order.</summary>
+    public IReadOnlyList<ResourceListener> Members => members;
+
+    /// <summary>Adds a listener that hears the resources it will <see cref="ResourceListener.Watch"/>, or every resource.</summary>
+    public ResourceListener Join(Action<EnumResource> handler, bool everyResource = false)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var listener = new ResourceListener(this, handler, everyResource, joinedAsEvent: false);
+        Append(listener);
+        return listener;
+    }
+
+    /// <summary>What subscribing to a per-resource event does: every element of the delegate hears every resource.</summary>
+    public void Add(Action<EnumResource>? handler)
+    {
+        if (handler is null)
+        {
+            return;
+        }
+
+        foreach (var single in Delegate.EnumerateInvocationList(handler))
+        {
+            Append(new ResourceListener(this, single, everyResource: true, joinedAsEvent: true));
+        }
+    }
+
+    /// <summary>What unsubscribing from the event does: the latest joining of each element goes, as with a delegate.</summary>
+    public void Remove(Action<EnumResource>? handler)
+    {
+        if (handler is null)
+        {
+            return;
+        }
+
+        var singles = new List<Action<EnumResource>>();
+        foreach (var single in Delegate.EnumerateInvocationList(handler))
+        {
+            singles.Add(single);
+        }
+
+        for (var s = singles.Count - 1; s >= 0; s--)
+        {
+            for (var i = members.Length - 1; i >= 0; i--)
+            {
+                if (members[i].JoinedAsEvent && members[i].Handler.Equals(singles[s]))
+                {
+                    members[i].Leave();
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Calls every listener interested in <paramref name="resource"/>, in joining order.</summary>
+    public void Raise(EnumResource resource, string context)
+    {
+        var all = members;
+        if (all.Length == 0)
+        {
+            return;
+        }
+
+        var slot = (int)resource;
+        if (all.Length <= SCAN_AT_MOST || (uint)slot >= ResourceListener.INDEXED_RESOURCES)
+        {
+            foreach (var listener in all)
+            {
+                if (listener.Watches(resource))
+                {
+                    Call(listener, resource, context);
+                }
+            }
+
+            return;
+        }
+
+        var interested = (index ??= BuildIndex(all))[slot];
+        foreach (var listener in interested)
+        {
+            Call(listener, resource, context);
+        }
+    }
+
+    internal void InterestChanged() => index = null;
+
+    internal void Drop(ResourceListener listener)
+    {
+        var at = Array.IndexOf(members, listener);
+        if (at < 0)
+        {
+            return;
+        }
+
+        if (members.Length == 1)
+        {
+            members = None;
+        }
+        else
+        {
+            // A new array, so a notice going round keeps the one it started with.
+            var kept = new ResourceListener[members.Length - 1];
+            Array.Copy(members, 0, kept, 0, at);
+            Array.Copy(members, at + 1, kept, at, members.Length - at - 1);
+            members = kept;
+        }
+
+        index = null;
+    }
+
+    private static void Call(ResourceListener listener, EnumResource resource, string context)
+    {
+        try
+        {
+            listener.Handler(resource);
+        }
+        catch (Exception ex)
+        {
+            ErrorReports.Report(ex, context + " " + ResourceMethods.Name(resource));
+        }
+    }
+
+    private static ResourceListener[][] BuildIndex(ResourceListener[] all)
+    {
+        var counts = new int[ResourceListener.INDEXED_RESOURCES];
+        foreach (var listener in all)
+        {
+            for (var slot = 0; slot < counts.Length; slot++)
+            {
+                if (listener.Watches((EnumResource)slot))
+                {
+                    counts[slot]++;
+                }
+            }
+        }
+
+        var built = new ResourceListener[counts.Length][];
+        for (var slot = 0; slot < counts.Length; slot++)
+        {
+            built[slot] = counts[slot] == 0 ? None : new ResourceListener[counts[slot]];
+            counts[slot] = 0;
+        }
+
+        foreach (var listener in all)
+        {
+            for (var slot = 0; slot < counts.Length; slot++)
+            {
+                if (listener.Watches((EnumResource)slot))
+                {
+                    built[slot][counts[slot]++] = listener;
+                }
+            }
+        }
+
+        return built;
+    }
+
+    private void Append(ResourceListener listener)
+    {
+        var grown = new ResourceListener[members.Length + 1];
+        Array.Copy(members, grown, members.Length);
+        grown[^1] = listener;
+        members = grown;
+        index = null;
+    }
+}
