@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Archipel.Tool.Tests;
 
 /// <summary>A seed pins a game: the same seed and hours autoplay to the same save, but for identifiers and the wall clock.</summary>
@@ -28,37 +26,6 @@ public sealed class SeedTests : IDisposable
         var file = Path.Combine(folder, name);
         using var output = new StringWriter();
         Assert.Equal(Program.EXIT_OK, Program.Run(["autoplay", "--hours", hours, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file], output, output));
-        var save = JsonNode.Parse(File.ReadAllBytes(file))!;
-        Mask(save);
-        return save.ToJsonString();
-    }
-
-    // Identifiers come from the system's generator and the clock from the wall; nothing else may differ.
-    private static void Mask(JsonNode node)
-    {
-        switch (node)
-        {
-            case JsonObject obj:
-                foreach (var key in obj.Select(pair => pair.Key).ToList())
-                {
-                    if (key is "UID" or "offline_time")
-                    {
-                        obj[key] = "masked";
-                    }
-                    else if (obj[key] is { } child)
-                    {
-                        Mask(child);
-                    }
-                }
-
-                break;
-            case JsonArray array:
-                foreach (var child in array.OfType<JsonNode>())
-                {
-                    Mask(child);
-                }
-
-                break;
-        }
+        return SaveMask.Masked(File.ReadAllBytes(file));
     }
 }
