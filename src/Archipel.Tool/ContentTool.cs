@@ -1,4 +1,7 @@
 using Archipel.Content;
+using Archipel.Platform;
+using Archipel.Platform.Headless;
+using Archipel.Ui.Host;
 
 namespace Archipel.Tool;
 
@@ -18,7 +21,7 @@ public static class ContentTool
 
         var gaps = ContentKnownGaps.Load(contentFolder);
         var report = ContentValidator.Check(contentFolder);
-        var faults = report.Faults;
+        List<ContentFault> faults = [.. report.Faults, .. InterfaceFaults(contentFolder)];
         var unknown = 0;
         foreach (var fault in faults)
         {
@@ -45,5 +48,12 @@ public static class ContentTool
         output.WriteLine(
             faults.Count + " fault(s), " + (faults.Count - unknown) + " of them known gaps, " + unknown + " new.");
         return unknown == 0 ? Program.EXIT_OK : Program.EXIT_FAILURE;
+    }
+
+    // Layouts are built into scene objects, so they are tried in a scene of their own that goes with them.
+    private static IEnumerable<ContentFault> InterfaceFaults(string contentFolder)
+    {
+        using var scene = new Scene(HeadlessPlatform.Create(contentFolder: contentFolder));
+        return [.. InterfaceHost.ContentFaults(contentFolder).Select(e => new ContentFault(e.File, e.JsonPath, "layout", e.File, e.Message))];
     }
 }

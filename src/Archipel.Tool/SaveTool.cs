@@ -27,6 +27,14 @@ public static class SaveTool
         }
 
         Summarise(session.Host, file, output);
+
+        // What the load had to mend (a value out of range, a missing one given its default) is
+        // said, so a save taken as sound is one that needed nothing.
+        foreach (var entry in session.LoadLog.Entries.Where(e => e.Level >= LogLevel.Warning))
+        {
+            output.WriteLine(FaultsTool.REPAIR_MARK + " " + entry.Message);
+        }
+
         return Program.EXIT_OK;
     }
 
@@ -44,7 +52,10 @@ public static class SaveTool
         host.ComeBackAfter(TimeSpan.FromHours(hours));
         host.Quit();
         var saved = host.SavedBytes();
-        if (saved.Length == 0 || !GameManager.IsSaveFileValid)
+
+        // A quitting save that failed leaves the one made when the game went away, from before the
+        // replay: that file must not pass for the advanced game.
+        if (saved.Length == 0 || !GameManager.IsSaveFileValid || SavedTick(saved) != GameTimeManager.CurrentTick)
         {
             error.WriteLine("archipel-tool: the game could not be saved; " + file + " is unchanged.");
             return Program.EXIT_FAILURE;
@@ -79,7 +90,7 @@ public static class SaveTool
         // The wall clock stands at the moment the save was left, so loading replays nothing.
         var log = new MemoryLog();
         var host = new GameHost(folder, startUtc: SavedAt(bytes), log: log);
-        var session = new Session(host, folder);
+        var session = new Session(host, folder, log);
         host.Start();
         if (host.Game.HasDamagedSave || !GameManager.IsRunning)
         {
@@ -100,7 +111,20 @@ public static class SaveTool
         return session;
     }
 
-    private static DateTime SavedAt(byte[] bytes)
+    private static long? SavedTick(byte[] bytes)
+    {
+        try
+        {
+            return JsonNode.Parse(bytes)?[SaveFile.KEY_TIME]?["current_tick"]?.GetValue<long>();
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The moment a save was left, read from its clock; now when it cannot be read.</summary>
+    internal static DateTime SavedAt(byte[] bytes)
     {
         try
         {
@@ -157,9 +181,11 @@ public static class SaveTool
         output.WriteLine(label + ": " + (balances.Count == 0 ? "nothing" : string.Join(", ", balances)));
     }
 
-    private sealed class Session(GameHost host, string folder) : IDisposable
+    private sealed class Session(GameHost host, string folder, MemoryLog loadLog) : IDisposable
     {
         public GameHost Host { get; } = host;
+
+        public MemoryLog LoadLog { get; } = loadLog;
 
         public void Dispose()
         {

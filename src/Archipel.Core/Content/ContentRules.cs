@@ -17,4 +17,6 @@ public static class ContentRules
     public const string MISSING_NEEDS = "missing-needs";
     public const string UNSERVED_SERVICE = "unserved-service";
     public const string LATE_NEED = "late-need";
+    public const string TRANSLATION_TABLE = "translation-table";
+    public const string MISSING_DEFINITION = "missing-definition";
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Archipel.Economy;
 using Archipel.Foundation;
@@ -42,6 +43,9 @@ public sealed class ContentValidator
 
     // Where each resource is first named, so a fault about the resource points somewhere useful.
     private readonly Dictionary<EnumResource, (string File, string Path)> firstUse = [];
+
+    // The unit types that have a definition; a building that trains or uses another is a fault.
+    private HashSet<EnumUnit> definedUnits = [];
 
     private string tiersFolder = "data";
 
@@ -88,6 +92,7 @@ public sealed class ContentValidator
         var entities = database.All<GameEntityData>();
         var units = database.All<UnitData>();
         var tiers = database.All<PopulationTierData>();
+        definedUnits = [.. units.Select(u => u.Type)];
         NoteResourceUses(entities, units, tiers);
         CheckProduction(entities);
         foreach (var entity in entities)
@@ -346,11 +351,20 @@ public sealed class ContentValidator
         }
         while (grew);
 
+        // A good that no definition makes at all most likely lost its maker's file; say so, since
+        // the goods made from it then fail as well and would hide where the fault starts.
+        var harvesters = entities.SelectMany(e => e.Components).OfType<Harvester>().ToList();
+        var made = factories.SelectMany(f => f.Factory.Produces).Select(p => p.Resource)
+            .Concat(harvesters.Where(h => h.IsHarvester).Select(h => h.HarvestedResource))
+            .Concat(harvesters.Where(h => h.IsGatherer).Select(h => h.GatheredResource))
+            .ToHashSet();
         foreach (var (resource, at) in firstUse)
         {
             if (!producible.Contains(resource))
             {
-                Add(at, ContentRules.UNPRODUCIBLE, resource.ToString(), resource + " is needed but no building makes it from a raw source");
+                Add(at, ContentRules.UNPRODUCIBLE, resource.ToString(), made.Contains(resource)
+                    ? resource + " is needed but no building makes it from a raw source"
+                    : resource + " is needed but no building makes it at all (is the definition of its maker missing?)");
             }
         }
 
@@ -432,8 +446,18 @@ public sealed class ContentValidator
                     break;
                 case Barrack barrack:
                     CheckBuffer(entity, path + ".ConsumedResource", storage, barrack.ConsumedResource.Resource, barrack.ConsumedResource.Amount, isInput: true);
+                    CheckUnitDefined(entity, path + ".ConsumedUnit", barrack.ConsumedUnit);
+                    CheckUnitDefined(entity, path + ".ProducedUnit", barrack.ProducedUnit);
                     break;
             }
+        }
+    }
+
+    private void CheckUnitDefined(GameEntityData entity, string path, EnumUnit unit)
+    {
+        if (unit != EnumUnit.None && !definedUnits.Contains(unit))
+        {
+            Add(Where(entity, path), ContentRules.MISSING_DEFINITION, unit.ToString(), "the unit " + unit + " has no definition in data/units");
         }
     }
 
@@ -769,6 +793,11 @@ public sealed class ContentValidator
             return;
         }
 
+        foreach (var table in settings.Tables)
+        {
+            CheckTable(table, settings.AvailableLanguages.Count);
+        }
+
         var tables = new Dictionary<string, Dictionary<string, string[]>>(StringComparer.Ordinal);
         foreach (var entity in entities.Where(e => e.IsBuildable))
         {
@@ -819,6 +848,58 @@ public sealed class ContentValidator
             if (row is null || column < 0 || column >= row.Length || row[column].Length == 0)
             {
                 Add(at, ContentRules.MISSING_TRANSLATION, table + "/" + key, "the text " + key + " is missing from lang/" + table + ".csv in " + language);
+            }
+        }
+    }
+
+    // The game reads a table leniently (a broken line is skipped with a warning, a bad byte becomes a
+    // replacement character); here each such line is a fault, so it is mended before it ships.
+    private void CheckTable(string table, int languages)
+    {
+        var file = LANG_FOLDER + "/" + table + ".csv";
+        var path = Path.Combine(contentFolder, LANG_FOLDER, table + ".csv");
+        if (!File.Exists(path))
+        {
+            Add((file, "$"), ContentRules.TRANSLATION_TABLE, table, "the translation table " + file + " listed in " + LanguageSettings.FILE_NAME + " is missing");
+            return;
+        }
+
+        string text;
+        var bytes = File.ReadAllBytes(path);
+        try
+        {
+            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (DecoderFallbackException ex)
+        {
+            Add((file, "byte " + ex.Index), ContentRules.TRANSLATION_TABLE, table, "the file is not valid UTF-8 (at byte " + ex.Index + ")");
+            return;
+        }
+
+        var width = 1 + languages;
+        var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
+        var rows = Helper.ParseCSV(text.TrimStart('\uFEFF'));
+        var lines = text.ReplaceLineEndings("\n").Split('\n');
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            var at = (file, "line " + (r + 1));
+            if (row.Length == 1 && row[0].Length == 0)
+            {
+                continue;
+            }
+
+            if (r < lines.Length && lines[r].Count(c => c == '"') % 2 != 0)
+            {
+                Add(at, ContentRules.TRANSLATION_TABLE, table + " line " + (r + 1), "a quote is not closed on line " + (r + 1));
+            }
+            else if (row.Length != width)
+            {
+                Add(at, ContentRules.TRANSLATION_TABLE, table + " line " + (r + 1), "line " + (r + 1) + " has " + row.Length + " cells instead of " + width + " (the key and one per language)");
+            }
+            else if (!firstLine.TryAdd(row[0], r + 1))
+            {
+                Add(at, ContentRules.TRANSLATION_TABLE, table + "/" + row[0], "the key " + row[0] + " is on line " + firstLine[row[0]] + " already; the game keeps the first");
             }
         }
     }

@@ -66,6 +66,9 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     [ContentIgnore]
     public List<InternalStorage>? NearbyStorageCache { get; private set; }
 
+    // The buffers in range in the order they were found, which the sort starts from each time.
+    private List<InternalStorage> foundOrder = [];
+
     public int? TransportCap => Cap > 0 ? Cap : null;
 
     public bool IsIslandStorageAccessible => NearbyIslandStorageCount > 0;
@@ -309,6 +312,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         fieldListeners = [];
         islandListener = null;
         fills = [];
+        foundOrder = [];
         ownStorage = null;
         ownStorageFound = false;
         internalResourceHandler = null;
@@ -332,6 +336,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             return;
         }
 
+        // Equal fills keep the order the neighbours were found in, never the order an earlier sort
+        // left: that order is history a save does not hold, and a loaded game must choose alike.
         sortFlag.Changed = false;
         var count = storages.Count;
         if (fills.Length < count)
@@ -342,6 +348,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         var inOrder = true;
         for (var i = 0; i < count; i++)
         {
+            storages[i] = foundOrder[i];
             fills[i] = storages[i].OutputResources.MaxFillState;
             inOrder &= i == 0 || !(fills[i - 1] < fills[i]);
         }
@@ -434,7 +441,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         }
 
         sortFlag.Changed = true;
-        NearbyStorageCache = found;
-        return found;
+        foundOrder = found;
+        NearbyStorageCache = [.. found];
+        return NearbyStorageCache;
     }
 }

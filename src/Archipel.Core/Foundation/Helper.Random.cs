@@ -35,6 +35,28 @@ public static partial class Helper
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="draw"/> with the shared generator standing in for the scene's
+    /// presentation generator: what it draws (border stones, random tile variants) comes from the
+    /// presentation's sequence, which it moves on, and the shared sequence is left as it was.
+    /// </summary>
+    internal static void DrawForPresentation(Action draw)
+    {
+        var platform = Scene.Require.Platform;
+        var shared = platform.Random;
+        var saved = shared.State;
+        shared.State = platform.PresentationRandom.State;
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            platform.PresentationRandom.State = shared.State;
+            shared.State = saved;
+        }
+    }
+
     /// <summary>A random line of the prefixes followed by a random line of the suffixes.</summary>
     public static string RandomString(string Prefixes, string Suffixes)
     {

@@ -97,7 +97,7 @@ public static class GameComposition
 
         if (Has(ScenePart.Layout))
         {
-            _ = new LayoutManager();
+            _ = new LayoutManager(InterfaceHost.RequiredLayouts);
         }
 
         if (Has(ScenePart.Errors))

@@ -1,3 +1,5 @@
+using Archipel.Platform;
+
 namespace Archipel.Persistence;
 
 /// <summary>The file steps of a save on the real disk.</summary>
@@ -31,5 +33,5 @@ public sealed class DiskSaveFileLayer : ISaveFileLayer
         }
     }
 
-    public void Rename(string source, string target) => File.Move(source, target, overwrite: true);
+    public void Rename(string source, string target) => ReplaceTarget.Move(source, ReplaceTarget.Resolve(target));
 }

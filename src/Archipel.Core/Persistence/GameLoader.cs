@@ -70,6 +70,9 @@ internal sealed class GameLoader
 
         if (session.IsRunning)
         {
+            // Events of one tick fire in the order they had when the game was saved, not in the
+            // order their records were read.
+            clock.RestoreLoadedOrder();
             loading.GoOnline();
         }
         else

@@ -5,13 +5,15 @@ namespace Archipel.Platform;
 /// <summary>
 /// Replaces a file so that at no moment is the last good version missing or cut short: the new
 /// content goes to a temporary file, is flushed to the disk, and only then renamed over the
-/// target. A failure anywhere before the rename leaves the target as it was.
+/// target. A failure anywhere before the rename leaves the target as it was. Only a regular file
+/// is ever replaced, through a link to it if that is what the path is, and it keeps its permissions.
 /// </summary>
 public static class AtomicFile
 {
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> through "path.tmp" or the given temporary file.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? tempPath = null)
     {
+        path = ReplaceTarget.Resolve(path);
         tempPath ??= path + ".tmp";
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
@@ -27,7 +29,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(tempPath, path, overwrite: true);
+            ReplaceTarget.Move(tempPath, path);
         }
         catch
         {

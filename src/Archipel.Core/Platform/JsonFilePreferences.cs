@@ -18,6 +18,10 @@ public sealed class JsonFilePreferences : IPreferences
     private readonly Dictionary<string, object> values = [];
     private readonly ILog? log;
 
+    // A folder that refuses writes refuses every one; the player hears of it once, and again only
+    // after a write went through in between.
+    private bool writeFailureReported;
+
     /// <summary>Loads the preferences of <paramref name="dataFolder"/>; warnings go to <paramref name="log"/> when given.</summary>
     public JsonFilePreferences(string dataFolder, ILog? log = null)
     {
@@ -162,11 +166,16 @@ public sealed class JsonFilePreferences : IPreferences
             }
 
             AtomicFile.WriteAllBytes(FilePath, buffer.ToArray());
+            writeFailureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The value stays in effect for this run; only its persistence failed.
-            Write(LogLevel.Error, "Cannot write the preferences " + FilePath + ": " + ex.Message);
+            if (!writeFailureReported)
+            {
+                writeFailureReported = true;
+                Write(LogLevel.Error, "Cannot write the preferences " + FilePath + ": " + ex.Message + " (settings changed now last until the game closes)");
+            }
         }
     }
 

@@ -40,6 +40,16 @@ public sealed class PlatformServices
     /// <summary>The shared generator. Seeded from the clock unless a seed is given.</summary>
     public SeededRandom Random { get; init; } = new(Environment.TickCount);
 
+    /// <summary>
+    /// The generator of what only changes the picture and the sound (where border stones lie, a
+    /// sound's pitch): kept apart from the shared one, since when the map is redrawn or a sound
+    /// plays depends on frames, and the game's own draws must depend only on the game.
+    /// </summary>
+    public SeededRandom PresentationRandom { get; init; } = new(Environment.TickCount ^ PRESENTATION_SEED_MASK);
+
+    /// <summary>Mixed into a seed for the presentation's generator, so its numbers are not the shared one's.</summary>
+    public const int PRESENTATION_SEED_MASK = 0x5bd1e995;
+
     /// <summary>The seed new islands are generated from; null takes it from the clock.</summary>
     public int? WorldSeed { get; init; }
 }

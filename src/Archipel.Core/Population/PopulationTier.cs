@@ -489,6 +489,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     //   "BasicNeeds", "LuxuryNeeds": needs records      required
     //   "ProductionAmountRemainder": fraction          lenient (0)
     //   "LastConsumeTick": int                         lenient (0)
+    //   "QueueRank": int                               while scheduled: its place in the clock's queue; lenient
     // The satisfactions are not stored; the first cycle after loading works them out again.
     public void WriteAsJson(Utf8JsonWriter writer)
     {
@@ -497,6 +498,10 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         writer.WritePropertyNameAndObject("LuxuryNeeds", LuxuryNeeds);
         writer.WriteRational("ProductionAmountRemainder", ProductionAmountRemainder);
         writer.WriteNumber("LastConsumeTick", LastConsumeTick);
+        if (Execution is { IsQueued: true } queued)
+        {
+            writer.WriteNumber("QueueRank", GameTimeManager.Require.QueueRank(queued));
+        }
     }
 
     public void LoadFromJson(JsonObject json)
@@ -518,6 +523,10 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         ProductionAmountRemainder = remainder < Rational.zero || remainder >= 1 ? Rational.zero : remainder;
         LastConsumeTick = json.AsValue("LastConsumeTick", 0);
         UpdateExecution();
+        if (Execution is { } restored && json.HasValue("QueueRank"))
+        {
+            restored.LoadRank = Math.Max(0, json.AsValue<int>("QueueRank"));
+        }
     }
 
     private static JsonObject RequiredObject(JsonObject json, string key) =>

@@ -224,11 +224,18 @@ public sealed class Resource : GameTimeComponent
     // Record layout: the timed-component record, then
     //   "current_stack_health": int        required
     //   "current_available_stacks": int    required
+    //   "last_depleted_tick": int          only when not 0; lenient (0)
+    // The tick a spot was last emptied decides which standing spot a harvester strikes first, so
+    // a game saved and loaded must keep it to go on as one that never stopped.
     public override void WriteAsJson(Utf8JsonWriter writer)
     {
         base.WriteAsJson(writer);
         writer.WriteNumber("current_stack_health", CurrentStackHealth);
         writer.WriteNumber("current_available_stacks", CurrentAvailableStacks);
+        if (LastDepletedTick != 0)
+        {
+            writer.WriteNumber("last_depleted_tick", LastDepletedTick);
+        }
     }
 
     public override void LoadFromJson(JsonObject json)
@@ -249,6 +256,7 @@ public sealed class Resource : GameTimeComponent
 
         CurrentAvailableStacks = keptStacks;
         CurrentStackHealth = keptHealth;
+        LastDepletedTick = json.HasValue("last_depleted_tick") ? json.AsValue<int>("last_depleted_tick") : 0;
         if (IsFull)
         {
             ClearExecution();

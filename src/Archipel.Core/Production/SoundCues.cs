@@ -32,9 +32,10 @@ public sealed class SoundCues
             return;
         }
 
-        // The draws happen whether or not the cue is heard: they are part of the game's random sequence.
+        // A cue is heard only while the clock is online and the building shown: its draws are the
+        // presentation's, so they never move the game's own sequence.
         var scene = Scene.Require;
-        var random = scene.Platform.Random;
+        var random = scene.Platform.PresentationRandom;
         this.sound = sound;
         this.position = position;
         pitch = 1f + ((random.Value() - 0.5f) * 0.1f);

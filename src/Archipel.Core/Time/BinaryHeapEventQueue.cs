@@ -8,6 +8,10 @@ internal sealed class BinaryHeapEventQueue : IGameTimeEventQueue
 
     public int Count => heap.Count;
 
+    public int Version { get; private set; }
+
+    public void CopyTo(List<GameTimeEvent> into) => heap.CopyTo(into);
+
     /// <summary>The sequence number the next enqueue gets; tests move it close to wrapping.</summary>
     internal uint NextSequence
     {
@@ -19,6 +23,7 @@ internal sealed class BinaryHeapEventQueue : IGameTimeEventQueue
     {
         sequence.Stamp(gameTimeEvent, this);
         heap.Insert(gameTimeEvent);
+        Version++;
     }
 
     public GameTimeEvent? Peek() => heap.Count == 0 ? null : heap.Min;
@@ -30,6 +35,7 @@ internal sealed class BinaryHeapEventQueue : IGameTimeEventQueue
             throw new InvalidOperationException("The event queue is empty.");
         }
 
+        Version++;
         return heap.PopMin();
     }
 
@@ -43,5 +49,6 @@ internal sealed class BinaryHeapEventQueue : IGameTimeEventQueue
         heap.Remove(gameTimeEvent);
         gameTimeEvent.Key = GameTimeEvent.ComposeKey(tick, gameTimeEvent.Sequence);
         heap.Insert(gameTimeEvent);
+        Version++;
     }
 }

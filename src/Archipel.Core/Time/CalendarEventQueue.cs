@@ -31,6 +31,22 @@ internal sealed class CalendarEventQueue : IGameTimeEventQueue
 
     public int Count => ringCount + early.Count + far.Count;
 
+    public int Version { get; private set; }
+
+    public void CopyTo(List<GameTimeEvent> into)
+    {
+        early.CopyTo(into);
+        foreach (var head in heads)
+        {
+            for (var queued = head; queued is not null; queued = queued.Next)
+            {
+                into.Add(queued);
+            }
+        }
+
+        far.CopyTo(into);
+    }
+
     /// <summary>The sequence number the next enqueue gets; tests move it close to wrapping.</summary>
     internal uint NextSequence
     {
@@ -42,6 +58,7 @@ internal sealed class CalendarEventQueue : IGameTimeEventQueue
     {
         sequence.Stamp(gameTimeEvent, this);
         Place(gameTimeEvent);
+        Version++;
     }
 
     public GameTimeEvent? Peek()
@@ -59,6 +76,7 @@ internal sealed class CalendarEventQueue : IGameTimeEventQueue
     {
         var first = Peek() ?? throw new InvalidOperationException("The event queue is empty.");
         Remove(first);
+        Version++;
         return first;
     }
 
@@ -72,6 +90,7 @@ internal sealed class CalendarEventQueue : IGameTimeEventQueue
         Remove(gameTimeEvent);
         gameTimeEvent.Key = GameTimeEvent.ComposeKey(tick, gameTimeEvent.Sequence);
         Place(gameTimeEvent);
+        Version++;
     }
 
     private void Place(GameTimeEvent gameTimeEvent)

@@ -20,6 +20,15 @@ internal sealed class EventHeap
 
     public GameTimeEvent Min => nodes[0].Event;
 
+    /// <summary>Adds the held events to <paramref name="into"/>, in heap order.</summary>
+    public void CopyTo(List<GameTimeEvent> into)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            into.Add(nodes[i].Event);
+        }
+    }
+
     public int MinTick => (int)(nodes[0].Key >> 32);
 
     public void Insert(GameTimeEvent gameTimeEvent)

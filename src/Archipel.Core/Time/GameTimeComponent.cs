@@ -245,6 +245,7 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     //   "IsPaused": bool                lenient (false)
     //   "IsWaitingForExecution": bool   required unless paused
     //   "Cooldown": float               only for a dynamic cooldown, and then required
+    //   "QueueRank": int                while waiting: its place in the clock's queue; lenient
     // The due tick is not stored: it is LastExecutionTick + CooldownTicks in the restored tick count.
     public override void WriteAsJson(Utf8JsonWriter writer)
     {
@@ -252,6 +253,11 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
         writer.WriteNumber("LastExecutionTick", LastExecutionTick);
         writer.WriteBoolean("IsPaused", IsPaused);
         writer.WriteBoolean("IsWaitingForExecution", IsWaitingForExecution);
+        if (Execution is { IsQueued: true } queued)
+        {
+            writer.WriteNumber("QueueRank", Clock.QueueRank(queued));
+        }
+
         if (CooldownIsDynamic)
         {
             writer.WriteFloat("Cooldown", Cooldown);
@@ -285,6 +291,10 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
         else if (waiting)
         {
             ExecuteAt(LastExecutionTick + CooldownTicks);
+            if (Execution is { } restored && json.HasValue("QueueRank"))
+            {
+                restored.LoadRank = Math.Max(0, json.AsValue<int>("QueueRank"));
+            }
         }
         else
         {

@@ -10,6 +10,11 @@ public sealed class GameTimeEvent
     // (tick, first enqueue), which is what keeps equal ticks first-in-first-out.
     internal long Key;
 
+    // Its place among the queued events when a save last ranked them, and the place a loaded save
+    // gave it (-1: none), so a load can put equal ticks back in the order they had.
+    internal int SaveRank;
+    internal int LoadRank = -1;
+
     // Queue bookkeeping, so that no queue needs a side table or allocates per event.
     internal int HeapIndex = -1;
     internal QueueSlot Slot;

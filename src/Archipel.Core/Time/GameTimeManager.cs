@@ -124,6 +124,10 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
 
     internal IGameTimeEventQueue WaitingEvents { get; }
 
+    // The queued events in order as last ranked for a save, and the queue's version then.
+    private readonly List<GameTimeEvent> ranked = [];
+    private int rankedVersion = -1;
+
     /// <summary>The runaway guard's cap; lowered by tests.</summary>
     internal int EventsPerTickLimit { get; set; } = MAX_EVENTS_PER_TICK;
 
@@ -165,6 +169,79 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     /// <summary>Schedules <paramref name="callback"/> the given seconds of play from now.</summary>
     public GameTimeEvent ExecuteInSeconds(float seconds, Action callback) =>
         ExecuteAt(clock.CurrentTick + Helper.Round(TICKS_PER_SECOND * seconds), callback);
+
+    /// <summary>
+    /// The place of a queued event among the events of its tick (0 for the first), as a save records it.
+    /// Events of one tick fire first in first out, and that order comes from the game's history,
+    /// which a save does not hold otherwise: without it a loaded game would fire them in the order
+    /// their records were read. Ranked once per state of the queue; a save's parallel writers may ask.
+    /// </summary>
+    internal int QueueRank(GameTimeEvent gameTimeEvent)
+    {
+        ArgumentNullException.ThrowIfNull(gameTimeEvent);
+        lock (ranked)
+        {
+            if (rankedVersion != WaitingEvents.Version || ranked.Count == 0)
+            {
+                // Cancelled events wait in the queue until their tick but are never saved; ranking
+                // only the live ones keeps the ranks a save writes the same after a load.
+                ranked.Clear();
+                WaitingEvents.CopyTo(ranked);
+                ranked.RemoveAll(static e => !e.IsActive);
+                ranked.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+                // Only the order among events of one tick matters, so the rank counts from the
+                // first of its tick: a save of part of the world keeps its ranks.
+                var first = 0;
+                for (var i = 0; i < ranked.Count; i++)
+                {
+                    if (ranked[i].TriggersAtTick != ranked[first].TriggersAtTick)
+                    {
+                        first = i;
+                    }
+
+                    ranked[i].SaveRank = i - first;
+                }
+
+                rankedVersion = WaitingEvents.Version;
+            }
+
+            return gameTimeEvent.SaveRank;
+        }
+    }
+
+    /// <summary>
+    /// After a load, puts the queued events back in the order the save ranked them: by tick, then by
+    /// saved rank, events without one after those with one in the order they were queued.
+    /// </summary>
+    internal void RestoreLoadedOrder()
+    {
+        var events = new List<GameTimeEvent>(WaitingEvents.Count);
+        var anyRanked = false;
+        while (WaitingEvents.Count > 0)
+        {
+            var next = WaitingEvents.Dequeue();
+            anyRanked |= next.LoadRank >= 0;
+            events.Add(next);
+        }
+
+        if (anyRanked)
+        {
+            // A stable sort: the dequeue order already runs by tick and then by sequence.
+            var order = events.Select((e, i) => (Event: e, Index: i))
+                .OrderBy(x => x.Event.TriggersAtTick)
+                .ThenBy(x => x.Event.LoadRank < 0 ? int.MaxValue : x.Event.LoadRank)
+                .ThenBy(x => x.Index)
+                .Select(x => x.Event)
+                .ToList();
+            events = order;
+        }
+
+        foreach (var queued in events)
+        {
+            queued.LoadRank = -1;
+            WaitingEvents.Enqueue(queued);
+        }
+    }
 
     /// <summary>Moves a still-queued event to another tick; it keeps its place among equal ticks.</summary>
     public void UpdateExecuteAt(GameTimeEvent gameTimeEvent, int tick)

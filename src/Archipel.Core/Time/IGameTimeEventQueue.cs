@@ -8,6 +8,12 @@ internal interface IGameTimeEventQueue
 {
     int Count { get; }
 
+    /// <summary>Moves on with every enqueue, dequeue and re-timing, so a copy of the order can tell it is stale.</summary>
+    int Version { get; }
+
+    /// <summary>Adds every queued event to <paramref name="into"/>, in no particular order.</summary>
+    void CopyTo(List<GameTimeEvent> into);
+
     /// <summary>Queues the event at its <see cref="GameTimeEvent.TriggersAtTick"/>.</summary>
     void Enqueue(GameTimeEvent gameTimeEvent);
 

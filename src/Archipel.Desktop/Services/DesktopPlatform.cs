@@ -27,6 +27,7 @@ public static class DesktopPlatform
             ContentFolder = contentFolder,
             SystemLanguage = SystemLanguageName(CultureInfo.CurrentUICulture),
             Random = new SeededRandom(seed ?? Environment.TickCount),
+            PresentationRandom = new SeededRandom((seed ?? Environment.TickCount) ^ PlatformServices.PRESENTATION_SEED_MASK),
             WorldSeed = seed,
             ErrorReporter = new ErrorDialogReporter(),
             Audio = new RaylibAudioDevice(),

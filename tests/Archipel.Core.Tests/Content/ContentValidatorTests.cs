@@ -81,7 +81,7 @@ public sealed class ContentValidatorTests
         },
         {
             "lang/Battle.csv",
-            "key,en,de\n",
+            "key,en,de\nMilitia,Militia,Miliz\n",
             [
                 "data/units/archer.json, $.Type: missing-translation: Battle/Archer",
                 "data/units/archer.json, $.Type: missing-translation: Battle/Archer",
@@ -94,6 +94,26 @@ public sealed class ContentValidatorTests
                 "lang/dynamic-keys.txt, line 4: missing-translation: Battle/Retreat",
                 "lang/dynamic-keys.txt, line 4: missing-translation: Battle/Retreat",
             ]
+        },
+        {
+            "lang/Ressources.csv",
+            "key,en,de\nFish,Fish,Fisch\nWood,\"Wood, dry,Holz\nPlank,Plank,Brett\nWheat,Wheat,Weizen\n",
+            ["lang/Ressources.csv, line 3: translation-table: Ressources line 3"]
+        },
+        {
+            "lang/Ressources.csv",
+            "key,en,de\nFish,Fish,Fisch\nWood,Wood,Holz,Bois\nPlank,Plank,Brett\nWheat,Wheat,Weizen\n",
+            ["lang/Ressources.csv, line 3: translation-table: Ressources line 3"]
+        },
+        {
+            "lang/Ressources.csv",
+            "key,en,de\nFish,Fish,Fisch\nWood,Wood,Holz\nPlank,Plank,Brett\nWheat,Wheat,Weizen\nFish,Fish,Fisch\n",
+            ["lang/Ressources.csv, line 6: translation-table: Ressources/Fish"]
+        },
+        {
+            "lang/languages.json",
+            """{ "AvailableLanguages": ["en", "de"], "Tables": ["Buildings", "Ressources", "Battle", "Tutorial"] }""",
+            ["lang/Tutorial.csv, $: translation-table: Tutorial"]
         },
         {
             "data/units/archer.json",
@@ -128,6 +148,15 @@ public sealed class ContentValidatorTests
             "{ \"Identifier\": \"Smokery\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\", \"InputResourceList\": [ { \"Resource\": \"Fish\", \"Cap\": 9 } ], \"OutputResourceList\": [ { \"Resource\": \"Plank\", \"Cap\": 3 } ] },"
                 + " { \"Type\": \"Factory\", \"ConversionsPerProduction\": 2, \"Consumes\": [ { \"Resource\": \"Fish\", \"Amount\": 1 } ], \"Produces\": [ { \"Resource\": \"Plank\", \"Amount\": 2 } ] } ] }",
             ["data/entities/smokery.json, $.Components[1].Produces: buffer: Smokery/Plank"]
+        },
+        {
+            "data/entities/camp.json",
+            "{ \"Identifier\": \"Camp\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\", \"InputResourceList\": [ { \"Resource\": \"Fish\", \"Cap\": 9 } ] },"
+                + " { \"Type\": \"Barrack\", \"ConsumedResource\": { \"Resource\": \"Fish\", \"Amount\": 1 }, \"ConsumedUnit\": \"Cavalry\", \"ProducedUnit\": \"Knight\" } ] }",
+            [
+                "data/entities/camp.json, $.Components[1].ConsumedUnit: missing-definition: Cavalry",
+                "data/entities/camp.json, $.Components[1].ProducedUnit: missing-definition: Knight",
+            ]
         },
         {
             "data/entities/camp.json",
@@ -235,6 +264,18 @@ public sealed class ContentValidatorTests
     [MemberData(nameof(LateNeedFixtures))]
     public void ANeedThatUnlocksAfterItsTierCouldGrowIsReported(string file, string text, string[] expected) =>
         AssertReported(file, text, expected);
+
+    [Fact]
+    public void ATableThatIsNotUtf8IsReported()
+    {
+        using var content = new ValidatorContent();
+        File.WriteAllBytes(Path.Combine(content.Root, "lang", "Battle.csv"), [.. "key,en,de\nMilitia,Militia,Miliz\nArcher,Archer,Bogensch"u8, 0xFC, .. "tze\n"u8]);
+
+        var fault = Assert.Single(content.Validate());
+
+        Assert.Equal("translation-table: Battle", fault.Key);
+        Assert.Equal("byte 54", fault.JsonPath);
+    }
 
     [Fact]
     public void SeveralFaultsAreAllReported()

@@ -4,7 +4,7 @@ namespace Archipel.Tests.Content;
 
 /// <summary>
 /// A throw-away content folder for the game's schema that the validator passes: a fisher, a well,
-/// a first tier that wants fish and water, four more that want only fish, an archer, and the texts
+/// a first tier that wants fish and water, four more that want only fish, an archer and a militia, and the texts
 /// and icons they need. Tests write
 /// over or beside its files to break one rule at a time.
 /// </summary>
@@ -44,14 +44,17 @@ internal sealed class ValidatorContent : IDisposable
         ["data/units/archer.json"] = """
             { "Type": "Archer", "Icon": "units/Archer", "MinDamage": 5, "MaxDamage": 10 }
             """,
+        ["data/units/militia.json"] = """
+            { "Type": "Militia", "Icon": "units/Militia", "MinDamage": 2, "MaxDamage": 4 }
+            """,
         ["lang/languages.json"] = """{ "AvailableLanguages": ["en", "de"], "Tables": ["Buildings", "Ressources", "Battle"] }""",
         ["lang/Buildings.csv"] = "key,en,de\nFisher,Fisher,Fischer\nFisherDescription,Fishes.,Fischt.\nWell,Well,Brunnen\nWellDescription,Water.,Wasser.\n",
         ["lang/Ressources.csv"] = "key,en,de\nFish,Fish,Fisch\nWood,Wood,Holz\nPlank,Plank,Brett\nWheat,Wheat,Weizen\n",
-        ["lang/Battle.csv"] = "key,en,de\nArcher,Archer,Bogenschütze\n",
+        ["lang/Battle.csv"] = "key,en,de\nArcher,Archer,Bogenschütze\nMilitia,Militia,Miliz\n",
         ["art/icons.json"] = """
             {
               "resources": { "Fish": { "Path": "icons/x.png" }, "Wood": { "Path": "icons/x.png" }, "Plank": { "Path": "icons/x.png" }, "Wheat": { "Path": "icons/x.png" } },
-              "units": { "Archer": { "Path": "icons/x.png" } }
+              "units": { "Archer": { "Path": "icons/x.png" }, "Militia": { "Path": "icons/x.png" } }
             }
             """,
         ["art/icons/x.png"] = "",

@@ -47,7 +47,7 @@ public sealed class TransporterTests : EconomyTest
     [InlineData(3)]
     [InlineData(17)]
     [InlineData(2024)]
-    public void EachExecutionTakesFromTheFullestNeighbourWithTiesInTheLastOrder(int seed)
+    public void EachExecutionTakesFromTheFullestNeighbourWithTiesInTheOrderFound(int seed)
     {
         var random = new Random(seed);
         var farms = new List<InternalStorage>();
@@ -57,8 +57,10 @@ public sealed class TransporterTests : EconomyTest
         }
 
         var carrier = Place<Transporter>(Active, Define("Carrier", new Transporter()), 2, 2);
+        // All empty at first, so the first sort leaves the neighbours as they were found.
         carrier.OnExecute();
-        var expected = carrier.NearbyStorageCache!.ToList();
+        var found = carrier.NearbyStorageCache!.ToList();
+        var expected = found;
         Assert.Equal(farms.Count, expected.Count);
         for (var step = 0; step < 200; step++)
         {
@@ -70,7 +72,9 @@ public sealed class TransporterTests : EconomyTest
 
             // Room in the island storage, so the first neighbour with goods always gives.
             Active.Storage.Transact(EnumResource.Wheat, -Active.Storage.Balance(EnumResource.Wheat));
-            expected = [.. expected.OrderByDescending(storage => storage.OutputResources.MaxFillState)];
+            // Ties keep the order found, not the one a sort before left: that would be history a
+            // save does not hold.
+            expected = [.. found.OrderByDescending(storage => storage.OutputResources.MaxFillState)];
             var before = farms.Select(storage => storage.OutputResources.Balance(EnumResource.Wheat)).ToList();
 
             carrier.OnExecute();

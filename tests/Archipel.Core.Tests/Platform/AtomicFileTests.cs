@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Archipel.Platform;
 
 namespace Archipel.Tests.Platform;
@@ -45,5 +46,57 @@ public sealed class AtomicFileTests : IDisposable
 
         Assert.ThrowsAny<Exception>(() => AtomicFile.WriteAllText(path, "new", blocked));
         Assert.Equal("good", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void RefusesToReplaceWhatIsNotARegularFile(string kind)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "SaveData.dat");
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                return;
+            }
+
+            using var mkfifo = Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+        }
+
+        var refused = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "new"));
+
+        Assert.Contains(path, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(kind == "folder", Directory.Exists(path));
+        Assert.Equal(kind == "pipe", File.Exists(path) && !Directory.Exists(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void KeepsTheReplacedFilesPermissionsAndFollowsALink()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(folder);
+        var real = Path.Combine(folder, "real.dat");
+        var link = Path.Combine(folder, "SaveData.dat");
+        File.WriteAllText(real, "old");
+        File.SetUnixFileMode(real, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        File.CreateSymbolicLink(link, real);
+
+        AtomicFile.WriteAllText(link, "new");
+
+        Assert.Equal(real, new FileInfo(link).LinkTarget);
+        Assert.Equal("new", File.ReadAllText(real));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.GroupRead, File.GetUnixFileMode(real));
     }
 }

@@ -34,6 +34,29 @@ public sealed class JsonFilePreferencesTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
+    [Fact]
+    public void AFolderThatRefusesWritesIsReportedOnceUntilAWriteGoesThrough()
+    {
+        var preferences = new JsonFilePreferences(folder, log);
+        var blocker = FilePath + ".tmp";
+        Directory.CreateDirectory(blocker);
+        for (var i = 0; i < 5; i++)
+        {
+            preferences.SetInt("Sound.UI.Enabled", i);
+        }
+
+        Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Equal(4, preferences.GetInt("Sound.UI.Enabled"));
+
+        Directory.Delete(blocker);
+        preferences.SetInt("Sound.UI.Enabled", 5);
+        Directory.CreateDirectory(blocker);
+        preferences.SetInt("Sound.UI.Enabled", 6);
+
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+        Assert.Equal(5, new JsonFilePreferences(folder, new MemoryLog()).GetInt("Sound.UI.Enabled"));
+    }
+
     [Theory]
     [InlineData("{\"Sound.UI.Enabled\": 1,")]
     [InlineData("")]

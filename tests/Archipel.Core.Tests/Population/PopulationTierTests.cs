@@ -7,6 +7,7 @@ using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Population;
 using Archipel.Presentation;
+using Archipel.Tests.Persistence;
 using Archipel.Time;
 using Archipel.World;
 
@@ -254,7 +255,9 @@ public sealed class PopulationTierTests : PopulationTest
         var copy = new Island();
         copy.LoadFromJson(System.Text.Json.Nodes.JsonNode.Parse(record)!.AsObject());
 
-        Assert.Equal(record, Encoding.UTF8.GetString(JsonExtensions.SerializeToUtf8(copy, indented: false)));
+        Assert.Equal(
+            SameClockRecords.WithoutQueueRanks(record),
+            SameClockRecords.WithoutQueueRanks(Encoding.UTF8.GetString(JsonExtensions.SerializeToUtf8(copy, indented: false))));
         var tiers = copy.Population.PopulationTiers;
         Assert.Equal([2, 1], tiers.Select(tier => tier.HouseCount));
         Assert.Equal(TierOf(EnumPopulationTier.Vantler).NextExecutionAtTick, tiers[0].Execution!.TriggersAtTick);

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Production;
+using Archipel.Tests.Persistence;
 using Archipel.World;
 
 namespace Archipel.Tests.Production;
@@ -136,7 +137,9 @@ public sealed class ResourceFieldTests : ProductionTest
         loaded.LoadFromJson(JsonNode.Parse(saved)!.AsObject());
 
         Assert.Equal(random, Platform.Random.State);
-        Assert.Equal(saved, Encoding.UTF8.GetString(JsonExtensions.SerializeToUtf8(loaded, indented: false)));
+        Assert.Equal(
+            SameClockRecords.WithoutQueueRanks(saved),
+            SameClockRecords.WithoutQueueRanks(Encoding.UTF8.GetString(JsonExtensions.SerializeToUtf8(loaded, indented: false))));
         Assert.Equal(
             [(3, 3), (2, 2)],
             new[] { Field(loaded, 0, 0), Field(loaded, 2, 2) }.Select(f =>

@@ -229,7 +229,7 @@ public sealed class GameTimeComponentTests : WorldTest
 
         Assert.Equal(15, ticking.Execution!.TriggersAtTick);
         Assert.Equal(
-            "{\"LastExecutionTick\":0,\"IsPaused\":false,\"IsWaitingForExecution\":true,\"Cooldown\":3}",
+            "{\"LastExecutionTick\":0,\"IsPaused\":false,\"IsWaitingForExecution\":true,\"QueueRank\":0,\"Cooldown\":3}",
             System.Text.Json.JsonSerializer.Serialize(Record(ticking)));
     }
 

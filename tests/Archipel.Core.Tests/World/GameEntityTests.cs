@@ -31,7 +31,7 @@ public sealed class GameEntityTests : WorldTest
         Assert.Equal(
             "{\"prefab_identifier\":\"Hut\",\"grid_coordinate\":{\"x\":1,\"y\":0},\"components\":{"
             + "\"probecomponent\":{\"Value\":3},\"storageprobe\":{\"Value\":0},"
-            + "\"tickingcomponent\":{\"LastExecutionTick\":0,\"IsPaused\":false,\"IsWaitingForExecution\":true}}}",
+            + "\"tickingcomponent\":{\"LastExecutionTick\":0,\"IsPaused\":false,\"IsWaitingForExecution\":true,\"QueueRank\":0}}}",
             text);
     }
 

@@ -23,6 +23,7 @@ public static class HeadlessPlatform
             Preferences = preferences ?? new MemoryPreferences(),
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "archipel-headless"),
             Random = new SeededRandom(seed),
+            PresentationRandom = new SeededRandom(seed ^ PlatformServices.PRESENTATION_SEED_MASK),
             ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
             SystemLanguage = systemLanguage,
             Audio = audio ?? new SilentAudio(),

@@ -24,6 +24,9 @@ public sealed class InterfaceHost
 
     public const string LOADING_LAYOUT = "loading";
 
+    /// <summary>Every layout the interface is built from; the game does not start without them.</summary>
+    public static IReadOnlyList<string> RequiredLayouts => [.. GameScreens, DIALOG_CONTAINER_LAYOUT, PROMPT_LAYOUT, ERROR_LAYOUT, LOADING_LAYOUT];
+
     private readonly List<EnumDialog> loaded = [];
     private readonly List<ContentError> faults = [];
 
@@ -94,6 +97,19 @@ public sealed class InterfaceHost
     }
 
     /// <summary>Reads the dialog files of the content folder and builds the tree, as <see cref="Build(SceneObject, LayoutManager, UIManager, IReadOnlyDictionary{string, string}, IReadOnlyDictionary{string, string})"/>.</summary>
+    /// <summary>
+    /// Every fault of the interface's files in <paramref name="contentFolder"/>, as the content
+    /// check lists them: layouts missing or broken (the game would not start), then dialog files
+    /// that would be left out.
+    /// </summary>
+    public static IReadOnlyList<ContentError> ContentFaults(string contentFolder)
+    {
+        var layouts = LayoutCheck.Faults(contentFolder, RequiredLayouts);
+        return layouts.Count > 0
+            ? layouts
+            : DialogLayouts.Build(LayoutLoader.ReadFolder(contentFolder), DialogLayouts.ReadFolder(contentFolder)).Faults;
+    }
+
     public static InterfaceHost Build(SceneObject root, LayoutManager layouts, UIManager shell, string contentFolder) =>
         Build(root, layouts, shell, LayoutLoader.ReadFolder(contentFolder), DialogLayouts.ReadFolder(contentFolder));
 

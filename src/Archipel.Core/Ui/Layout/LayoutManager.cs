@@ -9,11 +9,11 @@ public sealed class LayoutManager : Singleton<LayoutManager>
 {
     private readonly IReadOnlyDictionary<string, SceneObject> templates;
 
-    /// <summary>Loads every layout of the content folder; a broken file fails here, with all its faults.</summary>
-    public LayoutManager()
-        : this(LayoutLoader.ReadFolder(Scene.Require.Platform.ContentFolder))
-    {
-    }
+    /// <summary>
+    /// Loads every layout of the content folder; a broken file, or a missing one of
+    /// <paramref name="required"/>, fails here with all the faults.
+    /// </summary>
+    public LayoutManager(IEnumerable<string> required) => templates = LayoutCheck.Load(Scene.Require.Platform.ContentFolder, required);
 
     /// <summary>Layouts from texts (name to file text), for tests and tools.</summary>
     public LayoutManager(IReadOnlyDictionary<string, string> sources) => templates = LayoutLoader.Build(sources);

@@ -239,7 +239,9 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
             return;
         }
 
-        island.ExecuteGridAction((_, field) =>
+        // Laid out anew each time, from the presentation's draws: when the map redraws depends
+        // on frames, and must not move the game's own sequence.
+        Helper.DrawForPresentation(() => island.ExecuteGridAction((_, field) =>
         {
             if (field is null
                 || field.GetNeighbour(1, 0) is not { } right
@@ -250,7 +252,7 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
             }
 
             PlaceBorders(island, field, right, upper, upperRight);
-        });
+        }));
     }
 
     /// <summary>Clouds every field of a sector that is unrevealed, or revealed but hostile before the tutorial shows camps.</summary>
@@ -271,7 +273,7 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
             });
         }
 
-        clouds.Commit();
+        Helper.DrawForPresentation(clouds.Commit);
     }
 
     /// <summary>Places one border marker from a random template.</summary>

@@ -1,0 +1,28 @@
+namespace Archipel.Tool.Tests;
+
+/// <summary>Damaged saves under check: a clear error or a load, never a crash, a hang or a changed file.</summary>
+public sealed class FaultsToolTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-tool-tests", Guid.NewGuid().ToString("N"));
+
+    public FaultsToolTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void DamagedSavesNeverCrashHangOrChangeTheirFile()
+    {
+        var save = Path.Combine(folder, "SaveData.dat");
+        using (var output = new StringWriter())
+        {
+            Assert.Equal(Program.EXIT_OK, Program.Run(["autoplay", "--hours", "0.2", "--out", save], output, output));
+        }
+
+        var results = FaultsTool.Check(File.ReadAllBytes(save), count: 300, seed: 7);
+
+        var bad = results.Where(r => r.Outcome is EnumFaultOutcome.Crash or EnumFaultOutcome.Hang or EnumFaultOutcome.Modified)
+            .Select(r => r.Outcome + ": " + r.Save.Name + ": " + r.Detail);
+        Assert.Empty(bad);
+        Assert.Contains(results, r => r.Outcome == EnumFaultOutcome.ClearError);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Text.Json.Nodes;
+
+namespace Archipel.Tool.Tests;
+
+/// <summary>
+/// A save as text with what no rule decides masked: identifiers come from the system's generator
+/// and the moment the game was left from the wall clock. Two games that went alike then compare equal.
+/// </summary>
+internal static class SaveMask
+{
+    public static string Masked(byte[] save)
+    {
+        var root = JsonNode.Parse(save)!;
+        Mask(root);
+        return root.ToJsonString();
+    }
+
+    private static void Mask(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var key in obj.Select(pair => pair.Key).ToList())
+                {
+                    if (key is "UID" or "offline_time")
+                    {
+                        obj[key] = "masked";
+                    }
+                    else if (obj[key] is { } child)
+                    {
+                        Mask(child);
+                    }
+                }
+
+                break;
+            case JsonArray array:
+                foreach (var child in array.OfType<JsonNode>())
+                {
+                    Mask(child);
+                }
+
+                break;
+        }
+    }
+}
