@@ -90,230 +90,59 @@ public static class Program
             return UsageError(error, "advance needs a save file.");
         }
 
-        double? hours = null;
-        string? outFile = null;
-        for (var i = 2; i < args.Count; i++)
-        {
-            var value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--hours" when value is not null:
-                    // The clock replays at most a week; more would be cut off, and an hour count
-                    // past what a time span holds would overflow.
-                    if (!TryNumber(value, x => x is >= 0 and <= MAX_ADVANCE_HOURS, out var h))
-                    {
-                        return UsageError(error, "--hours needs a number of hours from 0 to " + MAX_ADVANCE_HOURS + " (a week), not " + value + ".");
-                    }
-
-                    hours = h;
-                    i++;
-                    break;
-                case "--out" when value is not null:
-                    outFile = value;
-                    i++;
-                    break;
-                default:
-                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
-            }
-        }
-
-        return hours is { } replay
-            ? SaveTool.Advance(args[1], replay, outFile ?? args[1], output, error)
-            : UsageError(error, "advance needs --hours H.");
+        // The clock replays at most a week; more would be cut off, and an hour count past what a
+        // time span holds would overflow.
+        var options = ToolOptions.Read(args, 2, ["--hours", "--out"]);
+        var hours = options.Number("--hours", x => x is >= 0 and <= MAX_ADVANCE_HOURS, "a number of hours from 0 to " + MAX_ADVANCE_HOURS + " (a week)");
+        return options.Error is { } wrong ? UsageError(error, wrong)
+            : hours is not { } replay ? UsageError(error, "advance needs --hours H.")
+            : SaveTool.Advance(args[1], replay, options.Text("--out") ?? args[1], output, error);
     }
 
     private static int Autoplay(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        double? hours = null;
-        var seed = 1;
-        string? outFile = null;
-        var contentFolder = DefaultContentFolder;
-        var trace = false;
-        var pace = Autoplayer.DEFAULT_DECISION_SECONDS;
-        double? session = null;
-        double? away = null;
-        for (var i = 1; i < args.Count; i++)
-        {
-            var value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--hours" when value is not null:
-                    if (!TryNumber(value, x => x is >= 0 and <= 24 * 365, out var h))
-                    {
-                        return UsageError(error, "--hours needs a number of hours from 0 to a year, not " + value + ".");
-                    }
-
-                    hours = h;
-                    i++;
-                    break;
-                case "--seed" when value is not null:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
-                    {
-                        return UsageError(error, "--seed needs a whole number, not " + value + ".");
-                    }
-
-                    i++;
-                    break;
-                case "--out" when value is not null:
-                    outFile = value;
-                    i++;
-                    break;
-                case "--pace" when value is not null:
-                    if (!TryNumber(value, x => x is > 0 and <= 3600, out pace))
-                    {
-                        return UsageError(error, "--pace needs a number of game seconds above 0 and at most 3600, not " + value + ".");
-                    }
-
-                    i++;
-                    break;
-                case "--sessions" when value is not null:
-                    if (!TryNumber(value, x => x > 0, out var minutes))
-                    {
-                        return UsageError(error, "--sessions needs a number of minutes above 0, not " + value + ".");
-                    }
-
-                    session = minutes;
-                    i++;
-                    break;
-                case "--away" when value is not null:
-                    if (!TryNumber(value, x => x is >= 0 and <= 24 * 7, out var hoursAway))
-                    {
-                        return UsageError(error, "--away needs a number of hours from 0 to a week, not " + value + ".");
-                    }
-
-                    away = hoursAway;
-                    i++;
-                    break;
-                case "--trace":
-                    trace = true;
-                    break;
-                case "--content-dir" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                default:
-                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
-            }
-        }
+        var options = ToolOptions.Read(args, 1, ["--hours", "--seed", "--out", "--pace", "--sessions", "--away", "--content-dir"], ["--trace"]);
+        var hours = options.Number("--hours", x => x is >= 0 and <= 24 * 365, "a number of hours from 0 to a year");
+        var seed = options.Seed();
+        var pace = options.Number("--pace", x => x is > 0 and <= 3600, "a number of game seconds above 0 and at most 3600") ?? Autoplayer.DEFAULT_DECISION_SECONDS;
+        var session = options.Number("--sessions", x => x > 0, "a number of minutes above 0");
+        var away = options.Number("--away", x => x is >= 0 and <= 24 * 7, "a number of hours from 0 to a week");
+        var outFile = options.Text("--out");
 
         // Sessions are separated by time away; one without the other would play a single sitting
         // while the command line asked for something else.
-        return hours is not { } played ? UsageError(error, "autoplay needs --hours H.")
+        return options.Error is { } wrong ? UsageError(error, wrong)
+            : hours is not { } played ? UsageError(error, "autoplay needs --hours H.")
             : outFile is null ? UsageError(error, "autoplay needs --out FILE.")
-            : session is not null && away is null ? UsageError(error, "--sessions needs --away HOURS, the time away between sessions.")
-            : session is null && away is not null ? UsageError(error, "--away needs --sessions MINUTES, the length of each session.")
-            : AutoplayTool.Run(new AutoplayRequest(played, seed, outFile, contentFolder, pace, trace, session ?? 0, away ?? 0), output, error);
+            : options.Has("--sessions") && !options.Has("--away") ? UsageError(error, "--sessions needs --away HOURS, the time away between sessions.")
+            : !options.Has("--sessions") && options.Has("--away") ? UsageError(error, "--away needs --sessions MINUTES, the length of each session.")
+            : AutoplayTool.Run(new AutoplayRequest(played, seed, outFile, options.Text("--content-dir") ?? DefaultContentFolder, pace, options.Flag("--trace"), session ?? 0, away ?? 0), output, error);
     }
 
     private static int Archipelago(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        int? islands = null;
-        int? buildings = null;
-        var seed = 1;
-        string? outFile = null;
-        var contentFolder = DefaultContentFolder;
-        for (var i = 1; i < args.Count; i++)
-        {
-            var value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--islands" when value is not null:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n is < 1 or > LargeArchipelago.MAX_ISLANDS)
-                    {
-                        return UsageError(error, "--islands needs a whole number from 1 to " + LargeArchipelago.MAX_ISLANDS + ", not " + value + ".");
-                    }
-
-                    islands = n;
-                    i++;
-                    break;
-                case "--buildings" when value is not null:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) || m is < 1 or > LargeArchipelago.MAX_BUILDINGS)
-                    {
-                        return UsageError(error, "--buildings needs a whole number from 1 to " + LargeArchipelago.MAX_BUILDINGS + ", not " + value + ".");
-                    }
-
-                    buildings = m;
-                    i++;
-                    break;
-                case "--seed" when value is not null:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
-                    {
-                        return UsageError(error, "--seed needs a whole number, not " + value + ".");
-                    }
-
-                    i++;
-                    break;
-                case "--out" when value is not null:
-                    outFile = value;
-                    i++;
-                    break;
-                case "--content-dir" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                default:
-                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
-            }
-        }
-
-        return islands is not { } count ? UsageError(error, "archipelago needs --islands N.")
+        var options = ToolOptions.Read(args, 1, ["--islands", "--buildings", "--seed", "--out", "--content-dir"]);
+        var islands = options.Whole("--islands", 1, LargeArchipelago.MAX_ISLANDS, "a whole number from 1 to " + LargeArchipelago.MAX_ISLANDS);
+        var buildings = options.Whole("--buildings", 1, LargeArchipelago.MAX_BUILDINGS, "a whole number from 1 to " + LargeArchipelago.MAX_BUILDINGS);
+        var seed = options.Seed();
+        var outFile = options.Text("--out");
+        return options.Error is { } wrong ? UsageError(error, wrong)
+            : islands is not { } count ? UsageError(error, "archipelago needs --islands N.")
             : outFile is null ? UsageError(error, "archipelago needs --out FILE.")
-            : ArchipelagoTool.Run(count, buildings ?? LargeArchipelago.DefaultBuildings(count), seed, outFile, contentFolder, output, error);
+            : ArchipelagoTool.Run(count, buildings ?? LargeArchipelago.DefaultBuildings(count), seed, outFile, options.Text("--content-dir") ?? DefaultContentFolder, output, error);
     }
 
     private static int Soak(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        int? days = null;
-        var seed = 1;
-        string? folder = null;
-        var session = 60.0;
-        var contentFolder = DefaultContentFolder;
-        for (var i = 1; i < args.Count; i++)
-        {
-            var value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--days" when value is not null:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) || d is < 1 or > 365)
-                    {
-                        return UsageError(error, "--days needs a whole number from 1 to 365, not " + value + ".");
-                    }
-
-                    days = d;
-                    i++;
-                    break;
-                case "--seed" when value is not null:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
-                    {
-                        return UsageError(error, "--seed needs a whole number, not " + value + ".");
-                    }
-
-                    i++;
-                    break;
-                case "--data-dir" when value is not null:
-                    folder = value;
-                    i++;
-                    break;
-                case "--session" when value is not null:
-                    if (!TryNumber(value, x => x is > 0 and < 24 * 60, out session))
-                    {
-                        return UsageError(error, "--session needs a number of minutes above 0 and below a day, not " + value + ".");
-                    }
-
-                    i++;
-                    break;
-                case "--content-dir" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                default:
-                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
-            }
-        }
-
-        return days is not { } count ? UsageError(error, "soak needs --days D.")
+        var options = ToolOptions.Read(args, 1, ["--days", "--seed", "--data-dir", "--session", "--content-dir"]);
+        var days = options.Whole("--days", 1, 365, "a whole number from 1 to 365");
+        var seed = options.Seed();
+        var session = options.Number("--session", x => x is > 0 and < 24 * 60, "a number of minutes above 0 and below a day") ?? 60;
+        var folder = options.Text("--data-dir");
+        return options.Error is { } wrong ? UsageError(error, wrong)
+            : days is not { } count ? UsageError(error, "soak needs --days D.")
             : folder is null ? UsageError(error, "soak needs --data-dir DIR.")
-            : SoakTool.Run(new SoakRequest(count, seed, folder, session, contentFolder), output, error);
+            : SoakTool.Run(new SoakRequest(count, seed, folder, session, options.Text("--content-dir") ?? DefaultContentFolder), output, error);
     }
 
     private static int Faults(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -323,40 +152,11 @@ public static class Program
             return UsageError(error, "faults needs a save file.");
         }
 
-        var count = 200;
-        var seed = 1;
-        for (var i = 2; i < args.Count; i++)
-        {
-            var value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--count" when value is not null:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out count) || count is < 0 or > 1_000_000)
-                    {
-                        return UsageError(error, "--count needs a whole number from 0 to 1000000, not " + value + ".");
-                    }
-
-                    i++;
-                    break;
-                case "--seed" when value is not null:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
-                    {
-                        return UsageError(error, "--seed needs a whole number, not " + value + ".");
-                    }
-
-                    i++;
-                    break;
-                default:
-                    return UsageError(error, "unknown or incomplete option " + args[i] + ".");
-            }
-        }
-
-        return FaultsTool.Run(args[1], count, seed, output, error);
+        var options = ToolOptions.Read(args, 2, ["--count", "--seed"]);
+        var count = options.Whole("--count", 0, 1_000_000, "a whole number from 0 to 1000000") ?? 200;
+        var seed = options.Seed();
+        return options.Error is { } wrong ? UsageError(error, wrong) : FaultsTool.Run(args[1], count, seed, output, error);
     }
-
-    // Every number option reads the same way: invariant culture, finite, and within the option's range.
-    private static bool TryNumber(string value, Func<double, bool> inRange, out double number) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out number) && double.IsFinite(number) && inRange(number);
 
     private static int UsageError(TextWriter error, string message)
     {

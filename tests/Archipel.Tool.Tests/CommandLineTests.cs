@@ -3,14 +3,8 @@ using System.Diagnostics;
 namespace Archipel.Tool.Tests;
 
 /// <summary>The tool's command lines: a wrong one is refused with the reason before anything is read or written.</summary>
-public sealed class CommandLineTests : IDisposable
+public sealed class CommandLineTests : ScratchFolderTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-tool-tests", Guid.NewGuid().ToString("N"));
-
-    public CommandLineTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Theory]
     [InlineData("advance|SAVE|--hours|1e300", "--hours needs a number of hours from 0 to 168")]
     [InlineData("advance|SAVE|--hours|169", "--hours needs a number of hours from 0 to 168")]
@@ -24,15 +18,15 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("frobnicate", "unknown command")]
     public void AWrongCommandLineIsRefusedWithItsReason(string line, string reason)
     {
-        var save = Path.Combine(folder, "SaveData.dat");
-        var output = Path.Combine(folder, "out.dat");
+        var save = Path.Combine(Folder, "SaveData.dat");
+        var output = Path.Combine(Folder, "out.dat");
         var args = line.Split('|').Select(arg => arg switch { "SAVE" => save, "OUT" => output, _ => arg }).ToArray();
 
         var (code, _, error) = Run(args);
 
         Assert.Equal(Program.EXIT_USAGE, code);
         Assert.Contains(reason, error, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFileSystemEntries(folder));
+        Assert.Empty(Directory.GetFileSystemEntries(Folder));
     }
 
     [Fact]
@@ -43,9 +37,9 @@ public sealed class CommandLineTests : IDisposable
             return;
         }
 
-        var save = Path.Combine(folder, "SaveData.dat");
+        var save = Path.Combine(Folder, "SaveData.dat");
         Assert.Equal(Program.EXIT_OK, Run(["autoplay", "--hours", "0.05", "--out", save]).Code);
-        var pipe = Path.Combine(folder, "pipe");
+        var pipe = Path.Combine(Folder, "pipe");
         using (var mkfifo = Process.Start("mkfifo", [pipe]))
         {
             mkfifo.WaitForExit();
@@ -55,13 +49,13 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(Program.EXIT_FAILURE, code);
         Assert.Contains(pipe + " is not a regular file", error, StringComparison.Ordinal);
-        Assert.Equal([save, pipe], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal([save, pipe], Directory.GetFileSystemEntries(Folder).Order(StringComparer.Ordinal).ToArray());
     }
 
     [Fact]
     public void ValidateContentNamesAMissingLayout()
     {
-        var content = Path.Combine(folder, "content");
+        var content = Path.Combine(Folder, "content");
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");
         foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
         {

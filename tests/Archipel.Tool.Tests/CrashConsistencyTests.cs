@@ -10,20 +10,14 @@ namespace Archipel.Tool.Tests;
 /// it is never older than one saved before: a child process soaks a game in one data folder and is
 /// killed at random, again and again, each time going on with what the last one left.
 /// </summary>
-public sealed class CrashConsistencyTests : IDisposable
+public sealed class CrashConsistencyTests : ScratchFolderTest
 {
     private const int Kills = 12;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-tool-tests", Guid.NewGuid().ToString("N"));
-
-    public CrashConsistencyTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
     public void AGameKilledWhileItSavesLeavesASaveThatLoadsAndNeverGoesBack()
     {
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         var random = new Random(11);
         var lastTick = -1L;
         var saves = 0;
@@ -46,7 +40,7 @@ public sealed class CrashConsistencyTests : IDisposable
             }
 
             saves++;
-            var copy = Path.Combine(folder, "copy.dat");
+            var copy = Path.Combine(Folder, "copy.dat");
             File.Copy(save, copy, overwrite: true);
             using (var output = new StringWriter())
             using (var error = new StringWriter())

@@ -1,18 +1,12 @@
 namespace Archipel.Tool.Tests;
 
 /// <summary>Damaged saves under check: a clear error or a load, never a crash, a hang or a changed file.</summary>
-public sealed class FaultsToolTests : IDisposable
+public sealed class FaultsToolTests : ScratchFolderTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-tool-tests", Guid.NewGuid().ToString("N"));
-
-    public FaultsToolTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Fact]
     public void DamagedSavesNeverCrashHangOrChangeTheirFile()
     {
-        var save = Path.Combine(folder, "SaveData.dat");
+        var save = Path.Combine(Folder, "SaveData.dat");
         using (var output = new StringWriter())
         {
             Assert.Equal(Program.EXIT_OK, Program.Run(["autoplay", "--hours", "0.2", "--out", save], output, output));

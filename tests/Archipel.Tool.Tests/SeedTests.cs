@@ -1,14 +1,8 @@
 namespace Archipel.Tool.Tests;
 
 /// <summary>A seed pins a game: the same seed and hours autoplay to the same save, but for identifiers and the wall clock.</summary>
-public sealed class SeedTests : IDisposable
+public sealed class SeedTests : ScratchFolderTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-tool-tests", Guid.NewGuid().ToString("N"));
-
-    public SeedTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Theory]
     [InlineData(1, "0.5")]
     [InlineData(5, "0.5")]
@@ -23,7 +17,7 @@ public sealed class SeedTests : IDisposable
 
     private string Autoplay(int seed, string hours, string name)
     {
-        var file = Path.Combine(folder, name);
+        var file = Path.Combine(Folder, name);
         using var output = new StringWriter();
         Assert.Equal(Program.EXIT_OK, Program.Run(["autoplay", "--hours", hours, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file], output, output));
         return SaveMask.Masked(File.ReadAllBytes(file));

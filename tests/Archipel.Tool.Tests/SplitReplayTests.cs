@@ -11,14 +11,8 @@ namespace Archipel.Tool.Tests;
 /// in one go or in parts, and hours played online in one sitting or saved and loaded every hour,
 /// end in the same save, identifiers and the wall clock aside.
 /// </summary>
-public sealed class SplitReplayTests : IDisposable
+public sealed class SplitReplayTests : ScratchFolderTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "archipel-tool-tests", Guid.NewGuid().ToString("N"));
-
-    public SplitReplayTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Theory]
     [InlineData(1, "1", "1")]
     [InlineData(5, "1", "2")]
@@ -55,14 +49,14 @@ public sealed class SplitReplayTests : IDisposable
 
     private string Autoplayed(int seed)
     {
-        var file = Path.Combine(folder, "start" + seed.ToString(CultureInfo.InvariantCulture) + ".dat");
+        var file = Path.Combine(Folder, "start" + seed.ToString(CultureInfo.InvariantCulture) + ".dat");
         Run("autoplay", "--hours", "2", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--out", file);
         return file;
     }
 
     private string Advance(string from, string hours, string name)
     {
-        var file = Path.Combine(folder, name);
+        var file = Path.Combine(Folder, name);
         Run("advance", from, "--hours", hours, "--out", file);
         return file;
     }
@@ -70,7 +64,7 @@ public sealed class SplitReplayTests : IDisposable
     // Opens the save at the moment it was left (so nothing is replayed), plays on and saves.
     private byte[] PlayOnline(byte[] save, double hours)
     {
-        var data = Path.Combine(folder, Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Folder, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         File.WriteAllBytes(SaveFile.MainPath(data), save);
         var left = JsonNode.Parse(save)![SaveFile.KEY_TIME]!["offline_time"]!.GetValue<long>();

@@ -44,14 +44,8 @@ public sealed class MapRenderer : IDisposable
     /// <summary>Draws the map of <paramref name="island"/> as <paramref name="camera"/> sees it, animated at <paramref name="seconds"/>.</summary>
     public void Draw(MapManager map, CameraView camera, Island island, IconCatalog? icons, double seconds = 0)
     {
-        ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(camera);
-        ArgumentNullException.ThrowIfNull(island);
-        var art = Atlas();
-        if (cache.IsStale(map, island))
-        {
-            cache.Rebuild(map, island, art);
-        }
+        var (art, _) = Cached(map, island);
 
         var (x0, y0, x1, y1) = CellsInView(camera);
         var screen = ScreenOf(art, camera);
@@ -110,13 +104,10 @@ public sealed class MapRenderer : IDisposable
     /// </summary>
     public bool PrepareStep(MapManager map, CameraView camera, Island island, IconCatalog? icons, double milliseconds)
     {
-        ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(camera);
-        ArgumentNullException.ThrowIfNull(island);
-        var art = Atlas();
-        if (cache.IsStale(map, island))
+        var (art, rebuilt) = Cached(map, island);
+        if (rebuilt)
         {
-            cache.Rebuild(map, island, art);
             prepared = null;
             return false;
         }
@@ -172,6 +163,21 @@ public sealed class MapRenderer : IDisposable
                 action(new GridCoordinate(x, y));
             }
         }
+    }
+
+    // The atlas, with the island's terrain cache brought up to date; true when it was drawn again.
+    private (TerrainAtlas Art, bool Rebuilt) Cached(MapManager map, Island island)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        ArgumentNullException.ThrowIfNull(island);
+        var art = Atlas();
+        if (!cache.IsStale(map, island))
+        {
+            return (art, false);
+        }
+
+        cache.Rebuild(map, island, art);
+        return (art, true);
     }
 
     private TerrainAtlas Atlas()
