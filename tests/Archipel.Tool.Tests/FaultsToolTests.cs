@@ -1,10 +1,10 @@
 namespace Archipel.Tool.Tests;
 
-/// <summary>Damaged saves under check: a clear error or a load, never a crash, a hang or a changed file.</summary>
+/// <summary>Damaged saves under check: a clear error, a repair or a harmless load, never a crash, a hang, a changed file or an impossible game taken as it was.</summary>
 public sealed class FaultsToolTests : ScratchFolderTest
 {
     [Fact]
-    public void DamagedSavesNeverCrashHangOrChangeTheirFile()
+    public void DamagedSavesAreRefusedOrRepairedAndNeverCrashHangOrChangeTheirFile()
     {
         var save = Path.Combine(Folder, "SaveData.dat");
         using (var output = new StringWriter())
@@ -14,8 +14,8 @@ public sealed class FaultsToolTests : ScratchFolderTest
 
         var results = FaultsTool.Check(File.ReadAllBytes(save), count: 300, seed: 7);
 
-        var bad = results.Where(r => r.Outcome is EnumFaultOutcome.Crash or EnumFaultOutcome.Hang or EnumFaultOutcome.Modified)
-            .Select(r => r.Outcome + ": " + r.Save.Name + ": " + r.Detail);
+        // Bad as well: an impossible game (a field outside the island, a fraction over zero, ...) taken as it was.
+        var bad = results.Where(FaultsTool.IsBad).Select(r => r.Outcome + ": " + r.Save.Name + ": " + r.Detail);
         Assert.Empty(bad);
         Assert.Contains(results, r => r.Outcome == EnumFaultOutcome.ClearError);
     }

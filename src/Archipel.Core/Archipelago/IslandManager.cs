@@ -158,6 +158,12 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
                 yield return stage;
             }
 
+            // Routes, ships and notifications name islands by identifier: two with one would be one.
+            if (island.UID is { } uid && GetIslandByUID(uid) is not null)
+            {
+                throw new SaveFileException("the island identifier " + uid + " is listed twice", location: islandJson.GetPath() + ".UID");
+            }
+
             island.Root.SetActive(false);
             Islands.Add(island);
             stage++;

@@ -287,7 +287,13 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
     public void LoadFromJson(JsonObject json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        Balance = json.AsValue<int>("balance");
+        var balance = json.AsValue<int>("balance");
+        if (balance < 0)
+        {
+            Archipel.Platform.Log.Warning("The balance of " + Type + " was saved as " + balance.ToString(CultureInfo.InvariantCulture) + ", below zero; it is 0 now.");
+        }
+
+        Balance = balance;
         EnsureCap();
         if (balanceHistory is null)
         {

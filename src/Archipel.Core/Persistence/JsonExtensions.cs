@@ -320,7 +320,10 @@ public static class JsonExtensions
     public static Rational AsRational(this JsonNode? token)
     {
         var json = AsObject(token);
-        return new Rational(json.AsValue("Numerator", 0L), json.AsValue("Denominator", 1L));
+        var denominator = json.AsValue("Denominator", 1L);
+        return denominator != 0
+            ? new Rational(json.AsValue("Numerator", 0L), denominator)
+            : throw new SaveFileException("a fraction with the denominator 0", location: json.GetPath());
     }
 
     /// <summary>Strict coordinate: fails unless the token is an object with int "x" and "y".</summary>

@@ -367,7 +367,14 @@ public sealed class House : GameComponent
         LeaveCohort();
         if (json.HasValue("CurrentPopulation"))
         {
-            SetPopulation(json["CurrentPopulation"].AsRational());
+            var saved = json["CurrentPopulation"].AsRational();
+            if (saved > Data.PopulationPerHouse || saved < MinimalPopulation)
+            {
+                Log.Warning("A house of " + Data.Tier + " was saved with " + saved + " inhabitants; it holds "
+                    + MinimalPopulation + " to " + Data.PopulationPerHouse + ", so it is set within them.");
+            }
+
+            SetPopulation(saved);
         }
         else
         {

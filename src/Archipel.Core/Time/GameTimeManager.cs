@@ -479,6 +479,15 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     {
         ArgumentNullException.ThrowIfNull(json);
         var tick = json.AsValue<int>("current_tick");
+
+        // A week away must still fit in the tick count, with room for the cooldowns beyond it;
+        // past that the replay would wrap below zero.
+        const int room = 2 * 7 * 24 * 3600 * TICKS_PER_SECOND;
+        if (tick < 0 || tick > int.MaxValue - room)
+        {
+            throw new SaveFileException("the tick " + tick + " is " + (tick < 0 ? "below zero" : "too close to the limit of the count to replay a week"), location: json["current_tick"]?.GetPath());
+        }
+
         var stored = json.AsValue<long>("offline_time");
         DateTime since;
         try

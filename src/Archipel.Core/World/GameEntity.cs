@@ -167,6 +167,16 @@ public sealed class GameEntity : IJsonSerializableObject
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(island);
         LoadFromJson(json);
+
+        // A record placed off the island would grow it a field, and one placed on a taken field
+        // would push the other entity out without a word: the save cannot be what the game wrote.
+        var field = island.GetField(GridCoordinate)
+            ?? throw new SaveFileException("the entity " + Prefab.Identifier + " stands on the field " + GridCoordinate + ", which the island does not have", location: json["grid_coordinate"]?.GetPath());
+        if (field.Object is { } standing)
+        {
+            throw new SaveFileException("the entity " + Prefab.Identifier + " stands on the field " + GridCoordinate + ", where " + standing.Prefab.Identifier + " stands already", location: json["grid_coordinate"]?.GetPath());
+        }
+
         var states = JsonExtensions.AsObject(json["components"]);
         island.InstantiateGameEntity(this);
         foreach (var component in OrderedComponents())

@@ -538,6 +538,7 @@ public sealed class Island : IJsonSerializableObject
             }
         }
 
+        CheckGridIsWhole(json);
         IsLoading = true;
         try
         {
@@ -641,6 +642,24 @@ public sealed class Island : IJsonSerializableObject
     }
 
     // An island never generated (or saved before settings were kept) has none: an empty object.
+    // The fields of a saved grid fill its rectangle, each once: a field far outside the others
+    // would stretch the island over fields that do not exist.
+    private void CheckGridIsWhole(JsonObject json)
+    {
+        var size = MapSize;
+        foreach (var coordinate in grid.Keys.Where(c => c.x < 0 || c.y < 0))
+        {
+            throw new SaveFileException("the grid holds the field " + coordinate + ", outside the island", location: json.GetPath() + ".Grid");
+        }
+
+        if ((long)size.x * size.y != grid.Count)
+        {
+            throw new SaveFileException(
+                "the grid holds " + grid.Count + " fields, not the " + size.x + " x " + size.y + " its coordinates span: a field lies outside the island",
+                location: json.GetPath() + ".Grid");
+        }
+    }
+
     private static MapGeneratorSettings? ReadMapSettings(JsonObject json)
     {
         if (json.Count == 0)

@@ -114,13 +114,23 @@ public sealed class JsonExtensionsTests : SceneTest
 
     [Theory]
     [InlineData("""{}""", "0/1", 2)]
-    [InlineData("""{"Numerator": 2, "Denominator": 0}""", "0/1", 0)]
     [InlineData("""{"Numerator": 2, "Denominator": 4}""", "1/2", 0)]
     [InlineData("""{"Denominator": 4}""", "0/1", 1)]
     public void FractionsLoadThroughTheNormalisingConstructor(string stored, string expected, int warnings)
     {
         Assert.Equal(expected, JsonNode.Parse(stored).AsRational().ToString());
         Assert.Equal(warnings, Warnings.Count());
+    }
+
+    [Fact]
+    public void AFractionOverZeroIsRefusedWithItsPlace()
+    {
+        var json = JsonNode.Parse("""{"house": {"CurrentPopulation": {"Numerator": 5, "Denominator": 0}}}""")!;
+
+        var refused = Assert.Throws<SaveFileException>(() => json["house"]!["CurrentPopulation"].AsRational());
+
+        Assert.Contains("denominator 0", refused.Message, StringComparison.Ordinal);
+        Assert.Contains("$.house.CurrentPopulation", refused.Message, StringComparison.Ordinal);
     }
 
     [Fact]
