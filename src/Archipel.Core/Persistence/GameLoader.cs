@@ -88,6 +88,14 @@ internal sealed class GameLoader
         session.LoadError = null;
         session.LoadFailed = false;
         store.RecoverCutOffSave();
+        if (Directory.Exists(store.MainFilePath))
+        {
+            // Every save would fail on it; the player must see why rather than play a game that
+            // is never kept.
+            Fail(new SaveFileException("there is a folder where the save file should be; move it away to play", store.MainFilePath));
+            yield break;
+        }
+
         if (!File.Exists(store.MainFilePath))
         {
             session.SetRunning(valid: false, loading: false);
@@ -114,9 +122,15 @@ internal sealed class GameLoader
         yield return null;
         if (!SaveFile.IsAcceptable(document))
         {
+            // The new game's first save will go over the file: what it held is kept beside it,
+            // even when it holds nothing a game could be made of.
             if (document.Count > 0)
             {
                 store.KeepOtherVersion(SaveFile.Version(document));
+            }
+            else
+            {
+                store.KeepEmptySave();
             }
 
             session.LoadedSomething = false;

@@ -260,17 +260,23 @@ public sealed partial class SaveStore
     }
 
     /// <summary>Copies a main file of another save version beside it before a new game replaces it.</summary>
-    public void KeepOtherVersion(int version)
+    public void KeepOtherVersion(int version) =>
+        KeepCopy("version" + version.ToString(CultureInfo.InvariantCulture), "a save of another version");
+
+    /// <summary>Keeps a copy of a main file that holds no game (empty, a byte-order mark, {}) before a new game replaces it.</summary>
+    public void KeepEmptySave() => KeepCopy("empty", "a save that holds no game");
+
+    private void KeepCopy(string reason, string what)
     {
-        var aside = AsideName("version" + version.ToString(CultureInfo.InvariantCulture));
+        var aside = AsideName(reason);
         try
         {
             File.Copy(MainFilePath, aside, overwrite: false);
-            Log.Info("A save of another version was kept as " + aside + ".");
+            Log.Info(char.ToUpperInvariant(what[0]) + what[1..] + " was kept as " + aside + ".");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Could not keep the save of another version: " + ex.Message);
+            Log.Warning("Could not keep " + what + ": " + ex.Message);
         }
     }
 

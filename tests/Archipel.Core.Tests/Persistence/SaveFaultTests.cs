@@ -125,27 +125,36 @@ public sealed class SaveFaultTests : HostTest
     }
 
     [Theory]
-    [InlineData("{\"SaveFileVersion\":18,\"IslandManager\":{}}", true)]
-    [InlineData("{\"RatingPromptWasShown\":true}", true)]
-    [InlineData("{}", false)]
-    [InlineData("", false)]
-    public void ASaveOfAnotherVersionStartsANewGameAndIsKeptFirst(string text, bool kept)
+    [InlineData("{\"SaveFileVersion\":18,\"IslandManager\":{}}", "version18")]
+    [InlineData("{\"RatingPromptWasShown\":true}", "version-1")]
+    [InlineData("{}", "empty")]
+    [InlineData("", "empty")]
+    [InlineData("\uFEFF", "empty")]
+    public void ASaveWithNoGameOfThisVersionStartsANewGameAndIsKeptFirst(string text, string kept)
     {
         WriteFile("SaveData.dat", text);
+        var bytes = File.ReadAllBytes(MainFile);
 
         var game = Launch();
         game.Save();
 
         Assert.True(GameManager.IsRunning);
         Assert.Single(game.Islands.Islands);
-        var copies = Directory.GetFiles(DataFolder, "SaveData_version*.bak");
-        if (kept)
-        {
-            Assert.Equal(text, File.ReadAllText(Assert.Single(copies)));
-        }
-        else
-        {
-            Assert.Empty(copies);
-        }
+        var copy = Assert.Single(Directory.GetFiles(DataFolder, "SaveData_*.bak"));
+        Assert.StartsWith("SaveData_" + kept + "_", Path.GetFileName(copy), StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+    }
+
+    [Fact]
+    public void AFolderInTheSavesPlaceIsNamedAndNoGameStarts()
+    {
+        Directory.CreateDirectory(MainFile);
+
+        Launch();
+
+        Assert.False(GameManager.IsRunning);
+        Assert.True(ErrorManager.Instance!.IsShown);
+        Assert.Contains(Errors, m => m.Contains("there is a folder where the save file should be", StringComparison.Ordinal));
+        Assert.True(Directory.Exists(MainFile));
     }
 }
