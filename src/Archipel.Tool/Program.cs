@@ -76,7 +76,7 @@ public static class Program
                 _ => UsageError(error, "unknown command or wrong arguments: " + string.Join(' ', args)),
             };
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or TimeoutException)
         {
             error.WriteLine("archipel-tool: " + ex.Message);
             return EXIT_FAILURE;

@@ -21,10 +21,8 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of a 60 Hz window.</summary>
     public const float FRAME_SECONDS = 1f / 60;
 
-    private const int SettleFrameLimit = 1_000_000;
-
-    // A large save is parsed on a worker for seconds, which headless frames are short enough to
-    // outlast in frame count alone: a host gives up only once both limits are spent.
+    // Bounded by time, never by frames: headless frames are so short that a large save's parse on
+    // its worker outlasts any count of them, and more so on a busy machine.
     private static readonly TimeSpan SettleTimeLimit = TimeSpan.FromMinutes(2);
 
     private bool disposed;
@@ -116,9 +114,9 @@ public sealed class GameHost : IDisposable
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (Game.IsBusy || Loading.IsGoingOnline || Game.PendingDeferredSaves > 0 || Game.IsSaving)
         {
-            if (Frames - start >= SettleFrameLimit && waited.Elapsed >= SettleTimeLimit)
+            if (waited.Elapsed >= SettleTimeLimit)
             {
-                throw new InvalidOperationException("The game did not settle within " + SettleFrameLimit + " frames and " + SettleTimeLimit.TotalMinutes + " minutes.");
+                throw new TimeoutException("The game did not settle within " + SettleTimeLimit.TotalMinutes + " minutes: a load, a return online or a save was still under way.");
             }
 
             Frame();
