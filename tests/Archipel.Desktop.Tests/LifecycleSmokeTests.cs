@@ -28,17 +28,22 @@ public sealed class LifecycleSmokeTests : IDisposable
         Assert.Contains(island, File.ReadAllText(save), StringComparison.Ordinal);
     }
 
-    [DisplayFact]
-    public void ADamagedSaveIsLeftAsItWas()
+    // A sample of the damage the tool's faults command makes: cut short, a value of the wrong
+    // kind, an impossible tick.
+    [DisplayTheory]
+    [InlineData("{\"SaveFileVersion\":19,\"GameTimeManager\":{\"current_tick\":")]
+    [InlineData("{\"SaveFileVersion\":19,\"GameTimeManager\":{\"current_tick\":\"soon\",\"offline_time\":0}}")]
+    [InlineData("{\"SaveFileVersion\":19,\"GameTimeManager\":{\"current_tick\":-5,\"offline_time\":0}}")]
+    public void ADamagedSaveIsLeftAsItWas(string damaged)
     {
         Directory.CreateDirectory(data);
         var save = Path.Combine(data, "SaveData.dat");
-        File.WriteAllText(save, "{\"SaveFileVersion\":19,\"GameTimeManager\":{\"current_tick\":");
+        File.WriteAllText(save, damaged);
 
         var run = GameProcess.Run(["--hidden", "--frames", "40", "--data-dir", data]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Equal("{\"SaveFileVersion\":19,\"GameTimeManager\":{\"current_tick\":", File.ReadAllText(save));
+        Assert.Equal(damaged, File.ReadAllText(save));
         Assert.Contains("Error on loading game!", File.ReadAllText(Path.Combine(data, "archipel.log")), StringComparison.Ordinal);
     }
 }
