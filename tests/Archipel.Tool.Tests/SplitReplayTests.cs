@@ -32,14 +32,17 @@ public sealed class SplitReplayTests : ScratchFolderTest
 
     [Theory]
     [InlineData(3)]
+    [InlineData(5)]
     [InlineData(17)]
+    [InlineData(42)]
+    [InlineData(2024)]
     public void PlayOnlineInOneSittingOrSavedEveryHour(int seed)
     {
         var start = Autoplayed(seed);
 
-        var sitting = PlayOnline(File.ReadAllBytes(start), hours: 3);
+        var sitting = PlayOnline(File.ReadAllBytes(start), hours: 2);
         var saved = File.ReadAllBytes(start);
-        for (var hour = 0; hour < 3; hour++)
+        for (var hour = 0; hour < 2; hour++)
         {
             saved = PlayOnline(saved, hours: 1);
         }

@@ -21,9 +21,12 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of a 60 Hz window.</summary>
     public const float FRAME_SECONDS = 1f / 60;
 
-    // Bounded by time, never by frames: headless frames are so short that a large save's parse on
-    // its worker outlasts any count of them, and more so on a busy machine.
-    private static readonly TimeSpan SettleTimeLimit = TimeSpan.FromMinutes(2);
+    /// <summary>
+    /// How long <see cref="RunUntilSettled"/> waits. Bounded by time, never by frames: headless
+    /// frames are so short that a large save's parse on its worker outlasts any count of them, and
+    /// more so on a busy machine.
+    /// </summary>
+    internal TimeSpan SettleTimeLimit { get; set; } = TimeSpan.FromMinutes(2);
 
     private bool disposed;
 
@@ -116,7 +119,7 @@ public sealed class GameHost : IDisposable
         {
             if (waited.Elapsed >= SettleTimeLimit)
             {
-                throw new TimeoutException("The game did not settle within " + SettleTimeLimit.TotalMinutes + " minutes: a load, a return online or a save was still under way.");
+                throw new TimeoutException("The game did not settle within " + SettleTimeLimit.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s: a load, a return online or a save was still under way.");
             }
 
             Frame();

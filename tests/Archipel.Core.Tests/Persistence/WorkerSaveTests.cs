@@ -151,6 +151,25 @@ public sealed class WorkerSaveTests : HostTest
         Assert.All(free, field => Assert.NotNull(again.ActiveIsland.GetField(field.Coordinate)?.Object));
     }
 
+    [Fact]
+    public void AHostThatCannotSettleSaysWhatWasUnderWayOnceItsTimeIsSpent()
+    {
+        var files = new GatedSaveFileLayer();
+        var game = LaunchOnWorker(files);
+        files.Close();
+        game.Game.SaveGame();
+        game.Frame();
+        files.WaitForHeldWrite();
+        game.SettleTimeLimit = TimeSpan.FromMilliseconds(200);
+
+        var gaveUp = Assert.Throws<TimeoutException>(() => game.RunUntilSettled());
+
+        Assert.Contains("a save was still under way", gaveUp.Message, StringComparison.Ordinal);
+        files.Open();
+        game.SettleTimeLimit = TimeSpan.FromMinutes(2);
+        game.RunUntilSettled();
+    }
+
     // A game with a colony, saved once, whose saves while it plays run on the worker from now on.
     private GameHost LaunchOnWorker(ISaveFileLayer files)
     {
