@@ -35,14 +35,7 @@ public class IslandStorageFanOutBenchmarks
         GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy, new GameDevices { WithoutContent = true });
         var prefabs = GameEntityPrefabManager.Require;
         var islands = IslandManager.Require;
-        island = new Island { Name = "Bench" };
-        for (var x = 0; x < 24; x++)
-        {
-            for (var y = 0; y < 24; y++)
-            {
-                island.GetField(new GridCoordinate(x, y), CreateIfMissing: true)!.Type = EnumTileType.Grass;
-            }
-        }
+        island = BenchIslands.Grass(24, "Bench");
 
         islands.Islands.Add(island);
         islands.ActiveIsland = island;

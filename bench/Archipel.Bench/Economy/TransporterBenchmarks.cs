@@ -26,14 +26,7 @@ public class TransporterBenchmarks
         GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy, new GameDevices { WithoutContent = true });
         var prefabs = GameEntityPrefabManager.Require;
         var islands = IslandManager.Require;
-        island = new Island { Name = "Bench" };
-        for (var x = 0; x < 9; x++)
-        {
-            for (var y = 0; y < 9; y++)
-            {
-                island.GetField(new GridCoordinate(x, y), CreateIfMissing: true)!.Type = EnumTileType.Grass;
-            }
-        }
+        island = BenchIslands.Grass(9, "Bench");
 
         islands.Islands.Add(island);
         islands.ActiveIsland = island;

@@ -57,17 +57,5 @@ public class NeighbourhoodBenchmarks
         return total;
     }
 
-    private static Island MakeIsland()
-    {
-        var made = new Island();
-        for (var x = 0; x < Size; x++)
-        {
-            for (var y = 0; y < Size; y++)
-            {
-                made.GetField(new GridCoordinate(x, y), CreateIfMissing: true)!.Type = EnumTileType.Grass;
-            }
-        }
-
-        return made;
-    }
+    private static Island MakeIsland() => BenchIslands.Grass(Size);
 }

@@ -793,12 +793,16 @@ public sealed class ContentValidator
             return;
         }
 
+        // Each listed table is read once: checked line by line here, then looked into for keys.
+        var tables = new Dictionary<string, Dictionary<string, string[]>>(StringComparer.Ordinal);
         foreach (var table in settings.Tables)
         {
-            CheckTable(table, settings.AvailableLanguages.Count);
+            if (CheckTable(table, settings.AvailableLanguages.Count) is { } rows)
+            {
+                tables.TryAdd(table, rows);
+            }
         }
 
-        var tables = new Dictionary<string, Dictionary<string, string[]>>(StringComparer.Ordinal);
         foreach (var entity in entities.Where(e => e.IsBuildable))
         {
             CheckKey(settings, tables, "Buildings", entity.Identifier, Where(entity, ".Identifier"));
@@ -854,14 +858,15 @@ public sealed class ContentValidator
 
     // The game reads a table leniently (a broken line is skipped with a warning, a bad byte becomes a
     // replacement character); here each such line is a fault, so it is mended before it ships.
-    private void CheckTable(string table, int languages)
+    // The table's rows by key (the first of a repeated key), or null when it is missing or not UTF-8.
+    private Dictionary<string, string[]>? CheckTable(string table, int languages)
     {
         var file = LANG_FOLDER + "/" + table + ".csv";
         var path = Path.Combine(contentFolder, LANG_FOLDER, table + ".csv");
         if (!File.Exists(path))
         {
             Add((file, "$"), ContentRules.TRANSLATION_TABLE, table, "the translation table " + file + " listed in " + LanguageSettings.FILE_NAME + " is missing");
-            return;
+            return null;
         }
 
         string text;
@@ -873,16 +878,22 @@ public sealed class ContentValidator
         catch (DecoderFallbackException ex)
         {
             Add((file, "byte " + ex.Index), ContentRules.TRANSLATION_TABLE, table, "the file is not valid UTF-8 (at byte " + ex.Index + ")");
-            return;
+            return null;
         }
 
         var width = 1 + languages;
         var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
+        var byKey = new Dictionary<string, string[]>(StringComparer.Ordinal);
         var rows = Helper.ParseCSV(text.TrimStart('\uFEFF'));
         var lines = text.ReplaceLineEndings("\n").Split('\n');
         for (var r = 0; r < rows.Count; r++)
         {
             var row = rows[r];
+            if (row.Length > 0)
+            {
+                byKey.TryAdd(row[0], row);
+            }
+
             var at = (file, "line " + (r + 1));
             if (row.Length == 1 && row[0].Length == 0)
             {
@@ -902,6 +913,8 @@ public sealed class ContentValidator
                 Add(at, ContentRules.TRANSLATION_TABLE, table + "/" + row[0], "the key " + row[0] + " is on line " + firstLine[row[0]] + " already; the game keeps the first");
             }
         }
+
+        return byKey;
     }
 
     private Dictionary<string, string[]> ReadTable(string table)

@@ -216,27 +216,27 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     internal void RestoreLoadedOrder()
     {
         var events = new List<GameTimeEvent>(WaitingEvents.Count);
-        var anyRanked = false;
+        WaitingEvents.CopyTo(events);
+
+        // A new game or a save without ranks: the queue is in its order already.
+        if (!events.Exists(static e => e.LoadRank >= 0))
+        {
+            return;
+        }
+
+        // By tick, then saved rank, then the order the events were queued in.
+        events.Clear();
         while (WaitingEvents.Count > 0)
         {
-            var next = WaitingEvents.Dequeue();
-            anyRanked |= next.LoadRank >= 0;
-            events.Add(next);
+            events.Add(WaitingEvents.Dequeue());
         }
 
-        if (anyRanked)
-        {
-            // A stable sort: the dequeue order already runs by tick and then by sequence.
-            var order = events.Select((e, i) => (Event: e, Index: i))
-                .OrderBy(x => x.Event.TriggersAtTick)
-                .ThenBy(x => x.Event.LoadRank < 0 ? int.MaxValue : x.Event.LoadRank)
-                .ThenBy(x => x.Index)
-                .Select(x => x.Event)
-                .ToList();
-            events = order;
-        }
-
-        foreach (var queued in events)
+        var order = events.Select((e, i) => (Event: e, Index: i))
+            .OrderBy(x => x.Event.TriggersAtTick)
+            .ThenBy(x => x.Event.LoadRank < 0 ? int.MaxValue : x.Event.LoadRank)
+            .ThenBy(x => x.Index)
+            .Select(x => x.Event);
+        foreach (var queued in order.ToList())
         {
             queued.LoadRank = -1;
             WaitingEvents.Enqueue(queued);

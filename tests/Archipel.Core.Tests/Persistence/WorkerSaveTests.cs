@@ -70,11 +70,7 @@ public sealed class WorkerSaveTests : HostTest
     public void QuittingDuringAWorkerWriteWaitsForItAndLeavesTheNewerSave()
     {
         var files = new GatedSaveFileLayer();
-        var game = LaunchOnWorker(files);
-        files.Close();
-        game.Game.SaveGame();
-        game.Frame();
-        files.WaitForHeldWrite();
+        var game = LaunchWithAWriteHeld(files);
         var online = CurrentRecord(game);
 
         // The worker has what it writes; a later moment makes the quitting save differ from it.
@@ -155,11 +151,7 @@ public sealed class WorkerSaveTests : HostTest
     public void AHostThatCannotSettleSaysWhatWasUnderWayOnceItsTimeIsSpent()
     {
         var files = new GatedSaveFileLayer();
-        var game = LaunchOnWorker(files);
-        files.Close();
-        game.Game.SaveGame();
-        game.Frame();
-        files.WaitForHeldWrite();
+        var game = LaunchWithAWriteHeld(files);
         game.SettleTimeLimit = TimeSpan.FromMilliseconds(200);
 
         var gaveUp = Assert.Throws<TimeoutException>(() => game.RunUntilSettled());
@@ -177,6 +169,17 @@ public sealed class WorkerSaveTests : HostTest
         BuildColony(game);
         Assert.True(File.Exists(MainFile));
         game.Game.SavesOnWorker = true;
+        return game;
+    }
+
+    // The same, with a save on the worker read and its write held at the closed gate.
+    private GameHost LaunchWithAWriteHeld(GatedSaveFileLayer files)
+    {
+        var game = LaunchOnWorker(files);
+        files.Close();
+        game.Game.SaveGame();
+        game.Frame();
+        files.WaitForHeldWrite();
         return game;
     }
 
