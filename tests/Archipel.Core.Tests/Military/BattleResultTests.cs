@@ -280,6 +280,7 @@ public sealed class BattleResultTests : MilitaryTest
         int campCost = 1) => new()
         {
             Type = type,
+            IsAvailableForPlayer = type.IsAlliedUnit(),
             Health = health,
             MinDamage = damage,
             MaxDamage = damage,
