@@ -11,7 +11,8 @@ namespace Archipel.Bench.Military;
 /// <summary>
 /// The largest battle the game can start, fought inside one player action: the assignment limit
 /// with the perk for bigger attack groups (150 units of the player's best types) against the
-/// strongest boss camp, on the largest island, with the shipped unit values. Snapshots included.
+/// strongest boss camp generation makes, on the largest island, with the shipped unit values.
+/// Snapshots included.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleBenchmarks
@@ -47,6 +48,10 @@ public class BattleBenchmarks
 
         camp = StrongestCamp();
         start = scene.Platform.Random.State;
+        var probe = new BattleResult();
+        ExecuteInto(probe);
+        Console.WriteLine("// Camp: " + string.Join(", ", camp.Select(stack => stack.Type.Name() + " x" + stack.Count))
+            + "; won: " + probe.HasWon + ", phases: " + probe.Phases.Count + ", rounds: " + (probe.Phases.Count > 0 ? probe.Phases[^1].Round : 0));
     }
 
     [GlobalCleanup]
@@ -55,9 +60,15 @@ public class BattleBenchmarks
     [Benchmark]
     public int ExecuteBattle()
     {
+        var result = new BattleResult();
+        ExecuteInto(result);
+        return result.Phases.Count;
+    }
+
+    private void ExecuteInto(BattleResult result)
+    {
         // Every run fights the same battle.
         scene.Platform.Random.State = start;
-        var result = new BattleResult();
         foreach (var (type, count) in Militia ? [(EnumUnit.Militia, BattleManager.AssignLimit)] : Army)
         {
             result.AttackingUnits.Add(new BattleUnit(type, count));
@@ -69,16 +80,39 @@ public class BattleBenchmarks
         }
 
         result.ExecuteBattle();
-        return result.Phases.Count;
     }
 
-    // The largest island the search offers (50) with 200 Cartography spent on it gives its boss
-    // sector a budget of 616; the three costliest types it may hold share it, and the island's boss leads them.
-    private static (EnumUnit Type, int Count)[] StrongestCamp() =>
-    [
-        (EnumUnit.OrcCuirassier, 20),
-        (EnumUnit.OrcCrossbowArcher, 25),
-        (EnumUnit.OrcCannoneer, 20),
-        (EnumUnit.OrcBoss4, 1),
-    ];
+    /// <summary>Sector budget of the boss camp on the largest island the search offers (50), with 200 Cartography spent on it.</summary>
+    public const int BOSS_SECTOR_BUDGET = 616;
+
+    public const int LARGEST_ISLAND = 50;
+
+    // Of the camps generation makes for that sector from 200 generator states, the one whose units
+    // carry the most health times expected damage.
+    private static (EnumUnit Type, int Count)[] StrongestCamp()
+    {
+        var registry = GarrisonManager.Require;
+        var random = Scene.Require.Platform.Random;
+        var camp = new EnemyCamp();
+        (EnumUnit Type, int Count)[] strongest = [];
+        var most = -1.0;
+        for (var seed = 0; seed < 200; seed++)
+        {
+            random.InitState(seed);
+            camp.GenerateUnits(LARGEST_ISLAND, BOSS_SECTOR_BUDGET);
+            camp.AddBoss(LARGEST_ISLAND);
+            var strength = camp.Units.Sum(stack =>
+            {
+                var data = registry.GetUnitData(stack.Type);
+                return (double)stack.Count * data.Health * ((data.Accuracy * data.MaxDamage) + ((1 - data.Accuracy) * data.MinDamage));
+            });
+            if (strength > most)
+            {
+                most = strength;
+                strongest = [.. camp.Units.Select(stack => (stack.Type, stack.Count))];
+            }
+        }
+
+        return strongest;
+    }
 }
