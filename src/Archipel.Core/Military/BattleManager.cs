@@ -88,7 +88,7 @@ public sealed class BattleManager : Singleton<BattleManager>
 
     public string BattleVictorySound { get; set; } = "BattleVictory";
 
-    public string BattleLoseSound { get; set; } = "BattleLose";
+    public string BattleLoseSound { get; set; } = "BattleDefeat";
 
     /// <summary>The phase of the result view; 0 shows the final result.</summary>
     public int ShownPhaseIndex { get; set; }
@@ -99,11 +99,15 @@ public sealed class BattleManager : Singleton<BattleManager>
     /// <summary>Units assigned to the attack, by type; entries may be 0.</summary>
     public Dictionary<EnumUnit, int> AssignedUnits { get; } = [];
 
-    /// <summary>The type chosen in the preparation dialog.</summary>
+    /// <summary>The type chosen in the preparation dialog; choosing one shows it at once.</summary>
     public EnumUnit SelectedUnit
     {
         get => selectedUnit;
-        set => selectedUnit = value;
+        set
+        {
+            selectedUnit = value;
+            SyncToUI();
+        }
     }
 
     /// <summary>The most units one attack may take: 150 with the perk for bigger attack groups, else 100.</summary>
@@ -350,7 +354,19 @@ public sealed class BattleManager : Singleton<BattleManager>
 
     public void PlayBattleLose() => SoundRequested?.Invoke(BattleLoseSound);
 
-    /// <summary>Publishes the result view of the selected camp's battle beneath <paramref name="node"/> ("Battle").</summary>
+    /// <summary>Publishes the manager under "Battle" while a camp is selected.</summary>
+    public void SyncToUI()
+    {
+        if (SelectedCamp is not null && LiveBindingManager.Instance is { } bindings)
+        {
+            UpdateLiveBindings(bindings.Root.T("Battle"));
+        }
+    }
+
+    /// <summary>
+    /// Publishes the open battle dialog beneath <paramref name="node"/> ("Battle"): for a camp with a
+    /// battle the result view, otherwise the preparation of an attack.
+    /// </summary>
     public void UpdateLiveBindings(LiveBindingEventTreeNode node)
     {
         ArgumentNullException.ThrowIfNull(node);
@@ -369,20 +385,54 @@ public sealed class BattleManager : Singleton<BattleManager>
             return;
         }
 
-        var campNode = node.T("Camp");
-        campNode.UpdateString(Trans.TranslateFormat("Strings", "BattlePreparation/CampUnitCount", camp.TotalCount), "UnitCapText");
-        campNode.UpdateBool(camp.CarthographyLoot > 0, "CarthographyLoot");
-        campNode.UpdateInt(camp.CarthographyLoot, "CarthographyLoot");
+        PublishCamp(node.T("Camp"), camp);
         var attack = node.T("Attack");
+        var units = IslandUnits;
+        var garrisonItems = units is null ? [] : ByPriority(units.UnitList);
+        attack.UpdateList(garrisonItems, (element, item) =>
+        {
+            var type = item.Type;
+            item.Data.UpdateLiveBindings(element);
+            element.UpdateString(AssignedUnits.GetValueOrDefault(type).ToString(CultureInfo.CurrentCulture), "Text");
+            element.UpdateBool(item.Idle > 0, "IsAvailable");
+            element.UpdateBool(type == selectedUnit, "IsSelected");
+            element.UpdateEvent(() => SelectedUnit = type, "OnClick");
+        }, "Units");
+
+        var isPlayerType = IsPlayerType(selectedUnit);
+        var idle = units?.IdleUnits(selectedUnit) ?? 0;
+        var shown = attack.T(isPlayerType ? "SelectedUnit" : "SelectedEnemyUnit");
+        attack.T(isPlayerType ? "SelectedEnemyUnit" : "SelectedUnit").UpdateBool(false);
+        shown.UpdateBool(true);
+        garrison.GetUnitData(selectedUnit).UpdateLiveBindings(shown);
+        attack.T("SelectedUnit").UpdateBool(isPlayerType && idle > 0, "IsAssignable");
+        var limit = SelectionLimit();
+        shown.UpdateBool(isPlayerType && idle <= 0, "ShowUnlockText");
+        if (isPlayerType && idle <= 0)
+        {
+            shown.UpdateString(MissingUnitsHint(units), "UnlockText");
+        }
+
+        shown.UpdateInt(limit, "SelectedUnitLimit");
+        shown.UpdateInt(SelectedUnitAssigned, "SelectedUnitAssigned");
+        shown.UpdateString(string.Format(CultureInfo.CurrentCulture, "{0}/{1}", SelectedUnitAssigned, limit), "SelectedUnitLimitText");
+        shown.UpdateString(Trans.TranslateFormat("Strings", "BattlePreparation/HintGarrisonCount", idle), "SelectedUnitAvailableText");
+        shown.UpdateEventWithFloatParameter(SetSelectedUnitAssigned, "OnSelectedUnitAssigned");
+
         attack.UpdateString(Trans.TranslateFormat("Strings", "BattlePreparation/HintAssignCount", AssignedUnitsCount, AssignLimit), "UnitCapText");
         var duration = PredictedDuration(camp);
         attack.UpdateString(
             Trans.TranslateFormat("Strings", "BattlePreparation/HintBattleDuration", duration <= 0 ? Trans.Translate("Strings", "BattlePreparation/BattleDurationInstant") : Trans.Duration(duration)),
             "Duration");
-        attack.UpdateString(SelectedUnitAssigned.ToString(CultureInfo.CurrentCulture), "SelectedUnitAssigned");
         node.UpdateBool(AssignedUnitsCount > 0, "CanAttack");
         node.UpdateEvent(StartBattle, "OnStartBattle");
+        node.UpdateBool(limit > 0 && SelectedUnitAssigned < limit, "CanSetMaxUnits");
+        node.UpdateEvent(() => SetSelectedUnitAssigned(SelectionLimit()), "OnSetMaxUnits");
     }
+
+    /// <summary>How many of the selected type the slider reaches: what the limit leaves, and no more than the idle units.</summary>
+    public int SelectionLimit() =>
+        Math.Min(Math.Max(0, AssignLimit - AssignedUnitsCount) + SelectedUnitAssigned, Math.Max(0, IslandUnits?.IdleUnits(selectedUnit) ?? 0));
 
     /// <summary>The siege's length the preparation dialog announces for the current assignment.</summary>
     public int PredictedDuration(EnemyCamp camp)
@@ -401,6 +451,36 @@ public sealed class BattleManager : Singleton<BattleManager>
 
         return ComputeDuration((int)Math.Clamp(weight, 0, int.MaxValue));
     }
+
+    private void PublishCamp(LiveBindingEventTreeNode node, EnemyCamp camp)
+    {
+        node.UpdateString(Trans.TranslateFormat("Strings", "BattlePreparation/CampUnitCount", camp.TotalCount), "UnitCapText");
+        node.UpdateBool(camp.CarthographyLoot > 0, "CarthographyLoot");
+        node.UpdateInt(camp.CarthographyLoot, "CarthographyLoot");
+        node.UpdateList(ByPriority(camp.Units.Where(stack => stack.Count > 0)), (element, stack) =>
+        {
+            var type = stack.Type;
+            stack.UpdateLiveBindings(element);
+            element.UpdateBool(type == selectedUnit, "IsSelected");
+            element.UpdateEvent(() => SelectedUnit = type, "OnClick");
+        }, "Units");
+    }
+
+    // Why the selected player type cannot be assigned: none on the island, or all of them busy.
+    private string MissingUnitsHint(UnitStorage? units)
+    {
+        var none = (units?.UnitCount(selectedUnit) ?? 0) <= 0;
+        if (selectedUnit == EnumUnit.Militia)
+        {
+            return Trans.Translate("Strings", none ? "BattlePreparation/HintNoMilitia" : "BattlePreparation/HintBusyMilitia");
+        }
+
+        return none
+            ? Trans.TranslateFormat("Strings", "BattlePreparation/HintNoUnitsOfType", garrison.GetUnitData(selectedUnit).UnlockBuilding?.DisplayName ?? "")
+            : Trans.Translate("Strings", "BattlePreparation/HintBusyUnits");
+    }
+
+    private List<UnitStorageItem> ByPriority(IEnumerable<UnitStorageItem> items) => [.. items.OrderBy(item => garrison.TargetPriority(item.Type))];
 
     private static IEnumerable<EnemyCamp> Camps(Island island)
     {

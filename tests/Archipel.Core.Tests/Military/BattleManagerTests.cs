@@ -1,6 +1,7 @@
 using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Military;
+using Archipel.Presentation;
 using Archipel.Time;
 
 namespace Archipel.Tests.Military;
@@ -204,15 +205,38 @@ public sealed class BattleManagerTests : CampTest
     }
 
     [Fact]
-    public void OnlyPlayerTypesTakeAnAssignmentAndClosingGoesBackToMilitia()
+    public void AnEnemyTypeIsShownApartTakesNoAssignmentAndClosingGoesBackToMilitia()
     {
+        var battle = LiveBindingManager.Require.Root.T("Battle");
         Battles.SelectCamp(Camp);
+
         Battles.SelectedUnit = EnumUnit.OrcMilita;
-
         Battles.SetSelectedUnitAssigned(7);
-        Battles.Clear();
 
+        Assert.Equal(true, battle.T("Attack").T("SelectedEnemyUnit").LastBoolValue);
+        Assert.Equal(false, battle.T("Attack").T("SelectedUnit").LastBoolValue);
         Assert.Empty(Battles.AssignedUnits);
+
+        Battles.Clear();
         Assert.Equal(EnumUnit.Militia, Battles.SelectedUnit);
+    }
+
+    [Theory]
+    // idle militia, archers assigned, militia assigned -> what the militia slider reaches
+    [InlineData(200, 30, 0, 70)]
+    [InlineData(200, 30, 50, 70)]
+    [InlineData(40, 30, 10, 40)]
+    [InlineData(0, 0, 0, 0)]
+    public void TheSliderReachesWhatTheLimitLeavesAndNoMoreThanTheIdleUnits(int idle, int archers, int militia, int limit)
+    {
+        Active.Units.Transact(EnumUnit.Militia, idle);
+        Active.Units.Transact(EnumUnit.Archer, archers);
+        Assign(Camp, (EnumUnit.Archer, archers), (EnumUnit.Militia, militia));
+        var shown = LiveBindingManager.Require.Root.T("Battle").T("Attack").T("SelectedUnit");
+
+        Battles.SyncToUI();
+
+        Assert.Equal(limit, shown.T("SelectedUnitLimit").LastIntValue);
+        Assert.Equal(idle <= 0, shown.T("ShowUnlockText").LastBoolValue);
     }
 }

@@ -20,6 +20,7 @@ public abstract class CampTest : MilitaryTest
         [
             Fighter(EnumUnit.Militia, health: 60, damage: 20),
             Fighter(EnumUnit.Archer, health: 40, damage: 20, first: true, normal: false),
+            .. EnumUnitExtension.AlliedUnitsInUnlockOrder.Where(type => type is not (EnumUnit.Militia or EnumUnit.Archer)).Select(type => Fighter(type, health: 10, damage: 1)),
             Fighter(EnumUnit.OrcMilita, health: 20, damage: 10, loot: 1),
             Fighter(EnumUnit.OrcRecruit, health: 1000, damage: 1000, loot: 3),
             Fighter(EnumUnit.OrcBoss, health: 100, damage: 5, loot: 20, boss: true),
