@@ -228,6 +228,8 @@ public sealed class BattleManager : Singleton<BattleManager>
 
         if (result.Duration > 0)
         {
+            // The dialog closes on a siege; its camp and selection go with it.
+            Clear();
             CloseDialogsRequested?.Invoke();
         }
 

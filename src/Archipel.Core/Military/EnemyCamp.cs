@@ -372,6 +372,13 @@ public sealed class EnemyCamp : GameTimeComponent, IGeneratedCamp
         BattleResult = result;
         IsBattleOver = over;
         NotificationUID = json.HasValue("NotificationUID") ? json.AsValue<string>("NotificationUID") : null;
+        if (result is not null && !over && !IsWaitingForExecution && !IsPaused)
+        {
+            // A running siege without its timer would keep the attackers busy for ever.
+            Log.Warning("The siege at " + (Field?.Coordinate.ToString() ?? "a camp") + " had no timer; it ends when its battle would have.");
+            ExecuteAt(LastExecutionTick + CooldownTicks);
+        }
+
         UpdateIndicator();
         UpdateCampSprite();
     }

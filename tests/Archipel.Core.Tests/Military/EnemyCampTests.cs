@@ -120,6 +120,24 @@ public sealed class EnemyCampTests : CampTest
     }
 
     [Fact]
+    public void ARunningSiegeSavedWithoutItsTimerGetsItBack()
+    {
+        CampIsland.Units.Transact(EnumUnit.Militia, 10);
+        Attack(Camp, (EnumUnit.Militia, 5));
+        var due = Camp.NextExecutionAtTick;
+        var json = Parse(Write(Camp));
+        json["IsWaitingForExecution"] = false;
+        Camp.ClearExecution();
+
+        var loaded = PlaceCamp(MakeIsland(6, 6));
+        loaded.LoadFromJson(json);
+
+        Assert.True(loaded.IsWaitingForExecution);
+        Assert.Equal(due, loaded.NextExecutionAtTick);
+        Assert.Contains(Warnings, line => line.Contains("had no timer", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheFieldPanelShowsTheOutcomeOnlyOnceTheSiegeIsOver()
     {
         CampIsland.Units.Transact(EnumUnit.Militia, 10);
