@@ -300,7 +300,6 @@ public sealed class EnemyCamp : GameTimeComponent, IGeneratedCamp
         ArgumentNullException.ThrowIfNull(node);
         var registry = Registry;
         node.UpdateList(ByPriority(Units, stack => stack.Type, registry), (element, stack) => stack.UpdateLiveBindings(element), "Defender");
-        node.UpdateBool(BattleResult is not null, "IsUnderSiege");
         if (BattleResult is not { } result)
         {
             return;
