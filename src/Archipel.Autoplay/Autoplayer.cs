@@ -48,6 +48,7 @@ public sealed class Autoplayer
     private readonly Dictionary<EnumPopulationTier, Milestone> basicNeedsMet = [];
     private readonly SortedSet<string> blockers = new(StringComparer.Ordinal);
     private readonly Dictionary<EnumResource, bool> reachable = [];
+    private readonly Commander commander;
     private Island island = null!;
 
     /// <summary>A player of the game running in <paramref name="host"/>, deciding every <paramref name="decisionSeconds"/> game seconds.</summary>
@@ -64,11 +65,15 @@ public sealed class Autoplayer
         construction = ConstructionManager.Require;
         shell = UIManager.Require;
         catalog = new ProductionCatalog(GameEntityPrefabManager.Require.Entities);
+        commander = new Commander(() => new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)) { Trace = line => Trace?.Invoke(line) };
     }
 
     public double DecisionSeconds { get; }
 
     public ProductionCatalog Catalog => catalog;
+
+    /// <summary>The part of the player that recruits, attacks and takes in battles.</summary>
+    public Commander Commander => commander;
 
     /// <summary>Told of every goal the player builds or saves up for, with its reason; for following a game.</summary>
     public Action<string>? Trace { get; set; }
@@ -224,6 +229,9 @@ public sealed class Autoplayer
         }
 
         TapFor(reserved);
+
+        // War is paid from what the colony is not saving up for.
+        commander.Decide(island, reserved.GetValueOrDefault(EnumResource.Coin));
     }
 
     private Goal? MakerOfMissingMaterial(GameEntityData definition, Dictionary<EnumResource, int> reserved)
