@@ -455,6 +455,16 @@ public sealed class Autoplayer
             }
         }
 
+        // Mountains and deposits are what the colony fights for: once land is won, a mine goes on
+        // each kind the unlocked land offers.
+        if (commander.SectorsTaken.Count > 0)
+        {
+            foreach (var mine in Mines())
+            {
+                yield return mine;
+            }
+        }
+
         // The other building materials, once the people here are provided for.
         foreach (var material in materials.Where(material => !homeMaterials.Contains(material)))
         {
@@ -473,6 +483,26 @@ public sealed class Autoplayer
         if (PlanStorageRoom() is { } room)
         {
             yield return room;
+        }
+    }
+
+    // A mine of each kind that is not standing yet and has its mountain or deposit on unlocked land.
+    private IEnumerable<Goal> Mines()
+    {
+        foreach (var info in catalog.AllProducers().Where(info => info.Harvester is { IsGatherer: true } gatherer
+            && (gatherer.IsDepositGatherer || gatherer.GatherTileType == EnumTileType.Mountain)))
+        {
+            var gatherer = info.Harvester!;
+            if (!Usable(info.Definition) || CountOf(info.Definition) > 0
+                || !island.Grid.Values.Any(field => field.IsUnlocked && (gatherer.IsDepositGatherer ? field.DepositType == gatherer.GatherDepositType : field.VirtualTileType == gatherer.GatherTileType)))
+            {
+                continue;
+            }
+
+            if (PlaceProducer(info, "mine won land") is { } goal)
+            {
+                yield return goal;
+            }
         }
     }
 
@@ -1018,8 +1048,9 @@ public sealed class Autoplayer
                         : (float)(harvester.IsDepositGatherer
                             ? field.GatherCount(harvester.Range, harvester.RangeCornerCutting, false, harvester.GatherDepositType, harvester.HeightMustEqual, previewGatherer: true)
                             : field.GatherCount(harvester.Range, harvester.RangeCornerCutting, false, harvester.GatherTileType, harvester.HeightMustEqual, previewGatherer: true));
-                    // A gatherer with less than two tiles to itself is not worth its price.
-                    if (share < 2)
+                    // A gatherer with less than two tiles to itself is not worth its price; a
+                    // mine that works only the deposit it stands on needs just that one.
+                    if (share < (harvester.Range == 0 ? 1 : 2))
                     {
                         continue;
                     }
