@@ -57,6 +57,9 @@ public sealed class Commander
 
     public int Retreats { get; private set; }
 
+    /// <summary>When each running siege the commander laid began, by the camp's field.</summary>
+    public IReadOnlyDictionary<GridCoordinate, Milestone> Sieges => sieges;
+
     /// <summary>
     /// One look at the island's camps and garrison: results first, then running sieges, then the
     /// next attack or the recruits it needs, paid from coins beyond <paramref name="coinsKept"/>.

@@ -116,6 +116,17 @@ public static class AutoplayTool
                 + ", " + battle.UnitsLost.ToString(CultureInfo.InvariantCulture) + " lost");
         }
 
+        foreach (var field in island.Grid.Values.Where(field => !field.IsUnlocked))
+        {
+            if (field.Object?.GameComponents.OfType<Military.EnemyCamp>().FirstOrDefault() is { BattleResult: { } siege } camp)
+            {
+                output.WriteLine("  sector " + camp.GuardedSectorID?.ToString(CultureInfo.InvariantCulture) + " under siege"
+                    + (commander.Sieges.TryGetValue(field.Coordinate, out var started) ? " since " + Minutes(started) : "")
+                    + ": " + Units(siege.AttackingUnits.Select(unit => new Military.UnitAmount(unit.Type, unit.UnitCount)))
+                    + " against " + Units(camp.Units.Select(stack => new Military.UnitAmount(stack.Type, stack.Count))));
+            }
+        }
+
         var taken = commander.SectorsTaken.ToHashSet();
         output.WriteLine("Sectors taken: " + taken.Count.ToString(CultureInfo.InvariantCulture)
             + (taken.Count == 0 ? "" : " (" + string.Join(", ", commander.SectorsTaken.Select(id => id.ToString(CultureInfo.InvariantCulture))) + ")"));
