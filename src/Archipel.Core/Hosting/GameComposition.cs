@@ -13,6 +13,7 @@ using Archipel.Ui.Host;
 using Archipel.Ui.Input;
 using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
+using Archipel.Ui.Notifications;
 using Archipel.World;
 
 namespace Archipel.Hosting;
@@ -30,6 +31,8 @@ namespace Archipel.Hosting;
 /// read content files, so a broken file stops start-up before any game state exists.</item>
 /// <item>Errors: the error dialog; from here on an unexpected exception reaches it as well as the log.</item>
 /// <item>Prefabs, Clock: the definitions and the game clock every entity and timed event needs.</item>
+/// <item>Notifications: the local notifications, which hear the clock go offline and come back, and
+/// which every rule after it may prepare.</item>
 /// <item>Ascension, Generator, Islands, Map: the perks the generator reads, the generator, the
 /// island list that uses it, and the map's tile layers of the active island, which also tell the
 /// generator which coasts and mountain edges it can draw.</item>
@@ -113,6 +116,11 @@ public static class GameComposition
         if (Has(ScenePart.Clock))
         {
             _ = new GameTimeManager();
+        }
+
+        if (Has(ScenePart.Notifications))
+        {
+            _ = new NotificationManager();
         }
 
         if (Has(ScenePart.Ascension))

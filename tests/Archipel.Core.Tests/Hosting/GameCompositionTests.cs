@@ -11,6 +11,7 @@ using Archipel.Ui;
 using Archipel.Ui.Input;
 using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
+using Archipel.Ui.Notifications;
 using Archipel.World;
 
 namespace Archipel.Tests.Hosting;
@@ -28,6 +29,7 @@ public sealed class GameCompositionTests : SceneTest
         (ScenePart.Errors, typeof(ErrorManager)),
         (ScenePart.Prefabs, typeof(GameEntityPrefabManager)),
         (ScenePart.Clock, typeof(GameTimeManager)),
+        (ScenePart.Notifications, typeof(NotificationManager)),
         (ScenePart.Ascension, typeof(AscensionManager)),
         (ScenePart.Generator, typeof(MapGenerator)),
         (ScenePart.Islands, typeof(IslandManager)),
