@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Foundation;
@@ -516,7 +515,6 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IJsonS
         {
             element.UpdateString(notification.Title, "Title");
             element.UpdateString(notification.Text, "Text");
-            element.UpdateString(notification.FireTime.ToString("g", CultureInfo.CurrentCulture), "Time");
         }, "Missed");
     }
 }
