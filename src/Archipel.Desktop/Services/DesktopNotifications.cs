@@ -23,6 +23,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     private readonly FreedesktopNotifier? notifier;
     private readonly SystemdUserTimers? timers;
     private readonly Func<string, string> iconFile;
+    private readonly string? whyNone;
     private readonly Dictionary<string, byte> urgencies = new(StringComparer.Ordinal);
     private readonly List<Entry> scheduled = [];
     private readonly Timer timer;
@@ -36,10 +37,18 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     /// <summary>
     /// A scheduler showing through <paramref name="notifier"/> while the game runs and through
     /// <paramref name="timers"/> once it has closed; either may be missing. <paramref name="iconFile"/>
-    /// turns a small-icon name into what the notification service shows.
+    /// turns a small-icon name into what the notification service shows; <paramref name="whyNone"/>,
+    /// when given, is logged instead of the missing services when the desktop is left out on purpose.
     /// </summary>
-    public DesktopNotifications(IWallClock clock, ILog log, FreedesktopNotifier? notifier, SystemdUserTimers? timers, Func<string, string>? iconFile = null)
+    public DesktopNotifications(
+        IWallClock clock,
+        ILog log,
+        FreedesktopNotifier? notifier,
+        SystemdUserTimers? timers,
+        Func<string, string>? iconFile = null,
+        string? whyNone = null)
     {
+        this.whyNone = whyNone;
         this.clock = clock;
         this.log = log;
         this.notifier = notifier;
@@ -83,15 +92,13 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     /// <summary>The scheduler of this login: the session bus and the user's service manager where they exist (Linux only).</summary>
     public static DesktopNotifications ForThisSession(IWallClock clock, ILog log, string contentFolder)
     {
-        FreedesktopNotifier? notifier = null;
-        SystemdUserTimers? timers = null;
-        if (OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux())
         {
-            notifier = FreedesktopNotifier.SessionAddress is { Length: > 0 } address ? new FreedesktopNotifier(address) : null;
-            timers = new SystemdUserTimers(new HelperPrograms());
+            return new DesktopNotifications(clock, log, null, null, whyNone: "This system's notifications are not used yet; the game lists on its return what fell due while it was away.");
         }
 
-        return new DesktopNotifications(clock, log, notifier, timers, IconFileUnder(contentFolder));
+        var notifier = FreedesktopNotifier.SessionAddress is { Length: > 0 } address ? new FreedesktopNotifier(address) : null;
+        return new DesktopNotifications(clock, log, notifier, new SystemdUserTimers(new HelperPrograms()), IconFileUnder(contentFolder));
     }
 
     /// <summary>Small-icon names as file links under <paramref name="contentFolder"/>; unknown names stay as they are.</summary>
@@ -272,6 +279,12 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
             }
 
             reachLogged = true;
+        }
+
+        if (whyNone is not null)
+        {
+            log.Write(LogLevel.Information, whyNone);
+            return;
         }
 
         if ((reach & NotificationReach.WhileRunning) == 0)

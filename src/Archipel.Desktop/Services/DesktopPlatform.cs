@@ -20,7 +20,7 @@ public static class DesktopPlatform
         var log = new FileLog(dataFolder, wallClock);
         var notifications = systemNotifications
             ? DesktopNotifications.ForThisSession(wallClock, log, contentFolder)
-            : new DesktopNotifications(wallClock, log, notifier: null, timers: null);
+            : new DesktopNotifications(wallClock, log, notifier: null, timers: null, whyNone: "A hidden window hands no notifications to the desktop; the game lists on its return what fell due while it was away.");
         return new PlatformServices
         {
             Log = log,
