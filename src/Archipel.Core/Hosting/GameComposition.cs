@@ -36,8 +36,8 @@ namespace Archipel.Hosting;
 /// <item>Ascension, Generator, Islands, Map: the perks the generator reads, the generator, the
 /// island list that uses it, and the map's tile layers of the active island, which also tell the
 /// generator which coasts and mountain edges it can draw.</item>
-/// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions,
-/// which the islands' components reach while the game runs.</item>
+/// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions
+/// with the battles fought with them, which the islands' components reach while the game runs.</item>
 /// <item>Construction, Shell: the build rules and the interface over everything above.</item>
 /// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.
 /// The error dialog and the shell, made before it, are handed the game as soon as it exists.</item>
@@ -161,6 +161,11 @@ public static class GameComposition
         if (Has(ScenePart.Garrison))
         {
             _ = devices.WithoutContent ? new GarrisonManager() : new GarrisonManager(Content());
+            var battles = new BattleManager();
+            if (Composed(ScenePart.Notifications))
+            {
+                battles.Notifier = new BattleNotices(NotificationManager.Require);
+            }
         }
 
         if (Has(ScenePart.Construction))

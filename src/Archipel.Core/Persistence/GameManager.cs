@@ -101,9 +101,10 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         Settings = new DeviceSettings(Device, platform.Preferences, node);
         PublishGameNode();
 
-        // Building, demolishing and recruiting are player actions: each asks for a save.
+        // Building, demolishing, recruiting and fighting are player actions: each asks for a save.
         ConstructionManager.Require.PlayerActionRequested += SaveGameDeferred;
         garrison.PlayerActionRequested += SaveGame;
+        BattleManager.Require.PlayerActionRequested += SaveGame;
     }
 
     /// <summary>True once a game is loaded or started and may be saved.</summary>

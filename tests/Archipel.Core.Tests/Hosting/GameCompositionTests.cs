@@ -18,7 +18,7 @@ namespace Archipel.Tests.Hosting;
 
 public sealed class GameCompositionTests : SceneTest
 {
-    // Each part's manager, in the order the parts are numbered.
+    // Each part's managers, in the order the parts are numbered.
     private static readonly (ScenePart Part, Type Manager)[] Parts =
     [
         (ScenePart.Bindings, typeof(LiveBindingManager)),
@@ -37,6 +37,7 @@ public sealed class GameCompositionTests : SceneTest
         (ScenePart.Resources, typeof(GlobalResourceManager)),
         (ScenePart.Population, typeof(PopulationManager)),
         (ScenePart.Garrison, typeof(GarrisonManager)),
+        (ScenePart.Garrison, typeof(BattleManager)),
         (ScenePart.Construction, typeof(ConstructionManager)),
         (ScenePart.Shell, typeof(UIManager)),
         (ScenePart.Loading, typeof(LoadingManager)),
