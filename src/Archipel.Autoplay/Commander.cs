@@ -244,22 +244,23 @@ public sealed class Commander
     {
         battles.SelectCamp(camp);
         var result = camp.BattleResult!;
-        var sector = camp.GuardedSector;
+        // A camp that names no sector of its island conquers the one it stands in.
+        var sectorID = camp.GuardedSector?.ID ?? camp.Field?.SectorID;
         var coordinate = camp.Field?.Coordinate;
         var started = coordinate is { } at && sieges.Remove(at, out var moment) ? moment : now();
         var attackers = result.AttackingUnits.Select(unit => new UnitAmount(unit.Type, unit.UnitCount)).ToList();
         var defenders = result.DefendingUnits.Select(unit => new UnitAmount(unit.Type, unit.UnitCount)).ToList();
         var lost = result.AttackingUnits.Sum(unit => unit.UnitLostCount);
         battles.ResolveBattle();
-        var won = result.HasWon && sector is { IsConquered: true };
-        record.Add(new BattleRecord(started, now(), camp.GuardedSectorID, attackers, defenders, won, lost));
+        var won = result.HasWon;
+        record.Add(new BattleRecord(started, now(), sectorID, attackers, defenders, won, lost));
         Moves["resolve"]++;
-        if (won)
+        if (won && sectorID is { } id)
         {
-            sectorsTaken.Add(sector!.ID);
+            sectorsTaken.Add(id);
         }
 
-        Trace?.Invoke(Minute(now()) + " battle for sector " + camp.GuardedSectorID + (won ? " won" : " lost") + ", " + lost + " of " + attackers.Sum(unit => unit.Amount) + " units lost");
+        Trace?.Invoke(Minute(now()) + " battle for sector " + sectorID + (won ? " won" : " lost") + ", " + lost + " of " + attackers.Sum(unit => unit.Amount) + " units lost");
     }
 
     /// <summary>
