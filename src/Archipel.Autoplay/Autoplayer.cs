@@ -16,8 +16,10 @@ namespace Archipel.Autoplay;
 /// A plain player for headless games: every few game seconds it looks at what the interface shows
 /// (storage, unlocked buildings, the population's numbers and needs, what stands on the fields)
 /// and takes at most one construction through the construction manager, besides tapping trees,
-/// collecting full buildings and upgrading houses. Everything it builds is chosen from the content,
-/// so new chains are played as they unlock. Given the same game it plays the same moves.
+/// collecting full buildings and upgrading houses; its <see cref="Autoplay.Commander"/> recruits and
+/// attacks the camps of the locked sectors, and the land they guard is built on once won.
+/// Everything it builds is chosen from the content, so new chains are played as they unlock.
+/// Given the same game it plays the same moves.
 /// </summary>
 public sealed class Autoplayer
 {
