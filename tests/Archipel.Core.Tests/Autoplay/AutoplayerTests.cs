@@ -1,4 +1,5 @@
 using Archipel.Autoplay;
+using Archipel.Economy;
 using Archipel.Hosting;
 using Archipel.Military;
 using Archipel.Platform;
@@ -73,9 +74,7 @@ public sealed class AutoplayerTests : HostTest
         Autoplayer.UseStartingIslandOf(game, 1);
         var player = new Autoplayer(game);
         var island = game.ActiveIsland;
-        var camp = island.Grid.Values.Where(field => !field.IsUnlocked && field.Object is not null)
-            .Select(field => field.Object!.GameComponents.OfType<EnemyCamp>().FirstOrDefault())
-            .OfType<EnemyCamp>()
+        var camp = Camps(island)
             .Where(camp => camp.GuardedSector!.Neighbours.Any(neighbour => neighbour.IsConquered))
             .MaxBy(camp => camp.TotalCount)!;
         var defenders = camp.TotalCount;
@@ -111,6 +110,39 @@ public sealed class AutoplayerTests : HostTest
             Assert.Equal(1, player.Commander.Retreats);
             Assert.Equal(2, island.Units.UnitCount(EnumUnit.Militia));
         }
+    }
+
+    [Fact]
+    public void CampsMilitiaCannotTakeWithinTheAssignmentLimitAreFoughtWithTheBarracksUnits()
+    {
+        var game = Launch(seed: 1);
+        Autoplayer.UseStartingIslandOf(game, 1);
+        var island = game.ActiveIsland;
+        var free = island.Grid.Values.Where(field => field.IsBuildableLand && field.IsUnlocked && field.Object is null)
+            .OrderBy(field => field.Coordinate.y).ThenBy(field => field.Coordinate.x).First();
+        Assert.NotNull(game.Build("Barracks", free.Coordinate));
+        var inReach = Camps(island).Where(camp => camp.GuardedSector!.Neighbours.Any(neighbour => neighbour.IsConquered)).ToList();
+        foreach (var camp in inReach)
+        {
+            camp.Units.Clear();
+            camp.Units.Add(new UnitStorageItem(EnumUnit.OrcRecruit, 70));
+        }
+
+        // A full garrison of militia, of which one attack may take only a hundred.
+        island.Units.Transact(EnumUnit.Militia, 200);
+        Assert.Equal(50, island.Storage.Transact(EnumResource.CopperSword, 50));
+        GlobalResourceManager.GlobalStorage.Transact(EnumResource.Coin, 100000);
+        var player = new Autoplayer(game);
+
+        player.Commander.Decide(island, coinsKept: 0);
+        var recruits = island.Units.UnitCount(EnumUnit.Recruit);
+        player.Commander.Decide(island, coinsKept: 0);
+
+        Assert.InRange(recruits, 1, 50);
+        Assert.Equal(200, island.Units.UnitCount(EnumUnit.Militia));
+        var besieged = Assert.Single(inReach, camp => camp.IsUnderSiege);
+        Assert.Contains(besieged.BattleResult!.AttackingUnits, unit => unit.Type == EnumUnit.Recruit && unit.UnitCount == recruits);
+        Assert.InRange(besieged.BattleResult.AttackingUnits.Sum(unit => unit.UnitCount), recruits + 1, BattleManager.AssignLimit);
     }
 
     [Fact]
@@ -158,6 +190,11 @@ public sealed class AutoplayerTests : HostTest
         Assert.True(first.Count > 3, "The game built almost nothing: " + string.Join(", ", first));
         Assert.Equal(first, second);
     }
+
+    private static IEnumerable<EnemyCamp> Camps(Island island) =>
+        island.Grid.Values.Where(field => !field.IsUnlocked && field.Object is not null)
+            .Select(field => field.Object!.GameComponents.OfType<EnemyCamp>().FirstOrDefault())
+            .OfType<EnemyCamp>();
 
     // Buildings that gather mountain or deposit tiles, standing in sectors the commander took.
     private static IEnumerable<GridField> MinesOnWonLand(Island island, Commander commander) =>
