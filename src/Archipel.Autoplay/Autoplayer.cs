@@ -424,6 +424,17 @@ public sealed class Autoplayer
             yield return hut with { Reason = MoreHomes };
         }
 
+        // Mountains and deposits are what the colony fights for: once land is won, a mine goes on
+        // each kind the unlocked land offers, before the needs' chains can build over the fields
+        // beside the mountain.
+        if (commander.SectorsTaken.Count > 0)
+        {
+            foreach (var mine in Mines())
+            {
+                yield return mine;
+            }
+        }
+
         // The needs of every tier that lives here, basic before luxury, and the next tier's basic
         // needs, so houses that move up find them.
         var top = tiers.LastOrDefault(tier => tier.HouseCount > 0);
@@ -454,16 +465,6 @@ public sealed class Autoplayer
                         yield return goal;
                     }
                 }
-            }
-        }
-
-        // Mountains and deposits are what the colony fights for: once land is won, a mine goes on
-        // each kind the unlocked land offers.
-        if (commander.SectorsTaken.Count > 0)
-        {
-            foreach (var mine in Mines())
-            {
-                yield return mine;
             }
         }
 

@@ -79,7 +79,9 @@ public sealed class Commander
         }
 
         // Attack every camp in reach that the idle units can take, the cheapest first; when none
-        // can be taken, recruit for the one that needs the fewest.
+        // can be taken, recruit for the one that needs the fewest. That goes on while sieges run:
+        // the larger sieges last most of an hour, and waiting them out would leave the next camp
+        // untouched meanwhile.
         var targets = camps.Where(camp => camp.Field is not null && !camp.IsUnderSiege && InReach(camp))
             .OrderBy(camp => camp.Units.Sum(stack => (double)stack.Count * BattleEstimate.Strength(garrison.GetUnitData(stack.Type))))
             .ThenBy(camp => camp.Field!.Coordinate.y)
@@ -95,7 +97,7 @@ public sealed class Commander
             }
         }
 
-        if (!attacked && targets.Count > 0 && !camps.Any(camp => camp.IsUnderSiege))
+        if (!attacked && targets.Count > 0)
         {
             RecruitFor(island, targets[0], coinsKept);
         }
