@@ -57,6 +57,12 @@ public sealed class Commander
 
     public int Retreats { get; private set; }
 
+    /// <summary>
+    /// The first trained unit, once the cheapest camp in reach holds against all the militia one
+    /// attack may send: the planner then builds its training hall and the chain of its weapon.
+    /// </summary>
+    public UnitData? WantedTraining { get; private set; }
+
     /// <summary>When each running siege the commander laid began, by the camp's field.</summary>
     public IReadOnlyDictionary<GridCoordinate, Milestone> Sieges => sieges;
 
@@ -100,6 +106,12 @@ public sealed class Commander
         if (!attacked && targets.Count > 0)
         {
             RecruitFor(island, targets[0], coinsKept);
+        }
+
+        if (WantedTraining is null && targets.Count > 0 && Force([(EnumUnit.Militia, BattleManager.AssignLimit)], Defenders(targets[0])) is null)
+        {
+            // The unit list runs up the ladder: its first trained unit is the barracks' recruit.
+            WantedTraining = garrison.RawUnits.FirstOrDefault(data => data.IsAvailableForPlayer && data.UnlockBuilding is not null);
         }
     }
 
