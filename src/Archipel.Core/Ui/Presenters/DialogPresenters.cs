@@ -1,3 +1,4 @@
+using Archipel.Military;
 using Archipel.Production;
 
 namespace Archipel.Ui.Presenters;
@@ -24,6 +25,9 @@ public sealed class DialogPresenters
         presenters.Add(new ConstructionPresenter(construction));
         presenters.Add(new SettingsPresenter(shell));
         presenters.Add(new GarrisonPresenter());
+        var battles = BattleManager.Require;
+        presenters.Add(new BattlePreparationPresenter(battles));
+        presenters.Add(new BattleResultPresenter(battles, shell.Scene.Platform.RealTime));
         return presenters;
     }
 
