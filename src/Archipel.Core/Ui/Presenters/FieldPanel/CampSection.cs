@@ -45,6 +45,16 @@ public sealed class CampSection : IFieldPanelSection
         node.UpdateBool(shell.RetreatUnlocked, "RetreatUnlocked");
         node.UpdateEvent(() => Open(camp, EnumDialog.BattleResult), "Result", "OnClick");
         node.UpdateEvent(() => Open(camp, EnumDialog.BattlePreparation), "Battle", "OnClick");
+        // The panel's stacks share the battle's look; outside a stage nobody strikes.
+        foreach (var list in new[] { "Defender", "Attacker", "AttackerRetreat" })
+        {
+            foreach (var item in node.T(list).Children)
+            {
+                item.UpdateBool(false, "WasAttacking");
+                item.UpdateBool(false, "WasAttacked");
+            }
+        }
+
         UnitTexts.PlainList(node.T("Defender"));
         UnitTexts.PlainList(node.T("AttackerRetreat"));
     }
