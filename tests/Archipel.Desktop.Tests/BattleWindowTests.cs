@@ -72,6 +72,7 @@ public sealed partial class BattleWindowTests : ScratchFolderTest
             wait 0.3
             screenshot shots/stage.png
             tapwidget Stages/Play
+            move 20 940                           # the tooltip aside
             wait 0.6
             screenshot shots/playback.png
             wait 3
