@@ -32,7 +32,7 @@ public sealed class EntityRenderer : IDisposable
 
     // The siege ring's radius against the camp's footprint, and its colours and the banners'.
     private const float SiegeRadius = 0.62f;
-    private static readonly Color SiegeTrack = new(40, 30, 20, 110);
+    private static readonly Color SiegeTrack = new(255, 248, 230, 170);
     private static readonly Color SiegeFill = new(232, 178, 48, 255);
     private static readonly Color BannerPole = new(92, 64, 38, 255);
     private static readonly Color BannerCloth = new(31, 122, 140, 255);
@@ -635,7 +635,7 @@ public sealed class EntityRenderer : IDisposable
         var y = at.y + look.FootprintY + (0.4f * look.FootprintHeight * scale);
         var centre = view.Screen(x, y);
         var radius = SiegeRadius * MathF.Max(look.FootprintWidth, look.FootprintHeight) * scale * view.Ppu;
-        var width = MathF.Max(3f, 0.07f * view.Ppu);
+        var width = MathF.Max(4f, 0.09f * view.Ppu);
         var segments = Math.Clamp((int)(radius / 2f), 24, 96);
         Raylib.DrawRing(centre, radius - width, radius, 0f, 360f, segments, SiegeTrack);
         var sweep = 360f * Math.Clamp(progress, 0f, 1f);

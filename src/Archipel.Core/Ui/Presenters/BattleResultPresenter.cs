@@ -79,8 +79,12 @@ public sealed class BattleResultPresenter : IDialogPresenter
             view.UpdateString(Helper.SecondsToTimeString(Math.Max(0f, camp.SecondsToNextExecution)), "RemainingBattleDuration");
         }
 
-        view.UpdateString(Trans.Translate("Strings", result.HasWon ? "BattleResult/Victory" : "BattleResult/Defeat"), "OutcomeText");
-        view.UpdateString(Trans.Translate("Strings", result.HasWon ? "BattleResult/VictoryText" : "BattleResult/DefeatText"), "OutcomeDescription");
+        else
+        {
+            view.UpdateString(Trans.Translate("Strings", result.HasWon ? "BattleResult/Victory" : "BattleResult/Defeat"), "OutcomeText");
+            view.UpdateString(Trans.Translate("Strings", result.HasWon ? "BattleResult/VictoryText" : "BattleResult/DefeatText"), "OutcomeDescription");
+        }
+
         view.UpdateEvent(next, "OnNext");
         view.UpdateEvent(previous, "OnPrevious");
         view.UpdateEvent(togglePlayback, "Playback", "OnClick");
