@@ -1,3 +1,4 @@
+using System.Globalization;
 using Archipel.Military;
 using Archipel.Presentation;
 
@@ -8,7 +9,7 @@ namespace Archipel.Ui.Presenters;
 /// the number assigned, a slider for the selected type up to what it may still send, why a type
 /// cannot go, and the attack with the siege's length.
 /// </summary>
-public sealed class BattlePreparationPresenter(BattleManager battles) : IDialogPresenter
+public sealed class BattlePreparationPresenter(BattleManager battles, GarrisonManager garrison) : IDialogPresenter
 {
     public EnumDialog Dialog => EnumDialog.BattlePreparation;
 
@@ -22,5 +23,15 @@ public sealed class BattlePreparationPresenter(BattleManager battles) : IDialogP
         var node = root.T("Battle");
         battles.UpdateLiveBindings(node);
         UnitTexts.PlainList(node.T("Camp", "Units"));
+
+        // Each tab also says how many of its type are ready, in the order the manager lists them.
+        var tabs = node.T("Attack", "Units");
+        var items = battles.IslandUnits?.UnitList.OrderBy(item => garrison.TargetPriority(item.Type)).ToList() ?? [];
+        for (var i = 0; i < items.Count; i++)
+        {
+            tabs.T(i.ToString(CultureInfo.InvariantCulture)).UpdateString(
+                Trans.TranslateFormat("Strings", "BattlePreparation/Ready", Math.Max(0, items[i].Idle)),
+                "ReadyText");
+        }
     }
 }

@@ -26,7 +26,7 @@ public sealed class DialogPresenters
         presenters.Add(new SettingsPresenter(shell));
         presenters.Add(new GarrisonPresenter());
         var battles = BattleManager.Require;
-        presenters.Add(new BattlePreparationPresenter(battles));
+        presenters.Add(new BattlePreparationPresenter(battles, GarrisonManager.Require));
         presenters.Add(new BattleResultPresenter(battles, shell.Scene.Platform.RealTime));
         return presenters;
     }
