@@ -161,7 +161,11 @@ public static class GameComposition
         if (Has(ScenePart.Garrison))
         {
             _ = devices.WithoutContent ? new GarrisonManager() : new GarrisonManager(Content());
-            _ = new BattleManager();
+            var battles = new BattleManager();
+            if (Composed(ScenePart.Notifications))
+            {
+                battles.Notifier = new BattleNotices(NotificationManager.Require);
+            }
         }
 
         if (Has(ScenePart.Construction))

@@ -9,12 +9,13 @@ namespace Archipel.Tests.Military;
 
 /// <summary>
 /// A camp on its own island, in a locked sector, and the battle manager with a notifier that
-/// records what it was asked. The units hit for fixed damage, so every battle here is known.
+/// records what it was asked (or the game's notifications). The units hit for fixed damage, so
+/// every battle here is known.
 /// </summary>
 public abstract class CampTest : MilitaryTest
 {
-    protected CampTest()
-        : base(ScenePart.Ascension)
+    protected CampTest(bool realNotifications = false)
+        : base(ScenePart.Ascension | (realNotifications ? ScenePart.Notifications : ScenePart.None))
     {
         Garrison.SetUnits(
         [
@@ -27,7 +28,11 @@ public abstract class CampTest : MilitaryTest
         ]);
         Clock.GoOnline();
         Battles = BattleManager.Require;
-        Battles.Notifier = Notices;
+        if (!realNotifications)
+        {
+            Battles.Notifier = Notices;
+        }
+
         Battles.SoundRequested += Sounds.Add;
         Battles.PlayerActionRequested += () => Saves++;
         CampData = Define(new GameEntityData { Identifier = "SectorCamp", IsBuilding = false, Components = [new EnemyCamp()] });
