@@ -90,7 +90,12 @@ internal sealed class GameLoader
     {
         session.LoadError = null;
         session.LoadFailed = false;
-        store.RecoverCutOffSave();
+        if (RecoverCutOffSave() is { } stranded)
+        {
+            Fail(stranded);
+            yield break;
+        }
+
         if (Directory.Exists(store.MainFilePath))
         {
             // Every save would fail on it; the player must see why rather than play a game that
@@ -190,6 +195,20 @@ internal sealed class GameLoader
 
         session.LoadError = error;
         return false;
+    }
+
+    // A yield cannot sit in a try with a catch, so the load asks here.
+    private SaveFileException? RecoverCutOffSave()
+    {
+        try
+        {
+            store.RecoverCutOffSave();
+            return null;
+        }
+        catch (SaveFileException ex)
+        {
+            return ex;
+        }
     }
 
     private void Fail(Exception error)

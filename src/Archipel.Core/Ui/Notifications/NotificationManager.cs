@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Foundation;
@@ -217,8 +216,8 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IJsonS
             pending.Add(notification);
 
             // A game that runs on in the background hands over what it prepares there at once,
-            // since no later visit would.
-            if (inBackground && IsChannelActive(channel) && !notification.IsExpired)
+            // since no later visit would; what the replay of the time away prepares waits for the next.
+            if (inBackground && !GameTimeManager.IsOffline && IsChannelActive(channel) && !notification.IsExpired)
             {
                 notification.Send();
             }
@@ -516,7 +515,6 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IJsonS
         {
             element.UpdateString(notification.Title, "Title");
             element.UpdateString(notification.Text, "Text");
-            element.UpdateString(notification.FireTime.ToString("g", CultureInfo.CurrentCulture), "Time");
         }, "Missed");
     }
 }

@@ -1,5 +1,6 @@
 using Archipel.Military;
 using Archipel.Production;
+using Archipel.Ui.Notifications;
 
 namespace Archipel.Ui.Presenters;
 
@@ -28,6 +29,13 @@ public sealed class DialogPresenters
         var battles = BattleManager.Require;
         presenters.Add(new BattlePreparationPresenter(battles, GarrisonManager.Require));
         presenters.Add(new BattleResultPresenter(battles, shell.Scene.Platform.RealTime));
+
+        // A scene composed without notifications (the interface's own tests) has nothing to list.
+        if (NotificationManager.Instance is { } notifications)
+        {
+            presenters.Add(new MissedNotificationsPresenter(shell, notifications));
+        }
+
         return presenters;
     }
 

@@ -3,9 +3,10 @@ using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Platform.Headless;
-using Archipel.Presentation;
 using Archipel.Tests.Hosting;
+using Archipel.Ui;
 using Archipel.Ui.Notifications;
+using Archipel.Ui.Presenters;
 
 namespace Archipel.Tests.Ui.Notifications;
 
@@ -67,21 +68,20 @@ public sealed class NotificationLifecycleTests : HostTest
         NotificationManager.Require.MissedNotificationsAdded += () => raised++;
         again.Start();
 
+        // The list opens by itself and takes what was missed; the manager keeps it no longer.
         var notifications = NotificationManager.Require;
-        Assert.Equal(["Victory", "Arrived"], notifications.MissedNotifications.Select(n => n.Title));
+        var shell = UIManager.Require;
+        Assert.Equal(EnumDialog.MissedNotifications, shell.OpenDialogIdentifier);
+        Assert.Equal(["Victory", "Arrived"], shell.Presenters.Get<MissedNotificationsPresenter>().Shown.Select(n => n.Title));
+        Assert.Empty(notifications.MissedNotifications);
         Assert.Equal("Found", Assert.Single(notifications.PendingNotifications).Title);
         Assert.Equal(1, raised);
-        Assert.True(LiveBindingManager.T("Notifications", "HasMissed").LastBoolValue);
-        Assert.Equal(2, LiveBindingManager.T("Notifications", "Missed").Children.Count);
-
-        LiveBindingManager.T("Notifications", "OnDismissMissed").FireLiveBindingEvent();
-        Assert.Empty(notifications.MissedNotifications);
         again.Quit();
 
         var third = Launch(again.WallClock.UtcNow + Hour, start: false);
         DeviceOf(third).Reach = NotificationReach.WhileRunning;
         third.Start();
-        Assert.Empty(NotificationManager.Require.MissedNotifications);
+        Assert.False(UIManager.Require.IsDialogOpen);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class NotificationLifecycleTests : HostTest
         game.ComeBackAfter(2 * Hour);
 
         // The ship's channel is off: nothing would have been shown for it.
-        Assert.Equal("Victory", Assert.Single(NotificationManager.Require.MissedNotifications).Title);
+        Assert.Equal("Victory", Assert.Single(UIManager.Require.Presenters.Get<MissedNotificationsPresenter>().Shown).Title);
         Assert.Empty(NotificationManager.Require.PendingNotifications);
     }
 

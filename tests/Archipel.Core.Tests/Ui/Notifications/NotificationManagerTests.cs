@@ -216,6 +216,21 @@ public sealed class NotificationManagerTests : SceneTest
         Assert.Equal("Victory", Assert.Single(notifications.PendingNotifications).Title);
     }
 
+    [Fact]
+    public void WhatTheReplayOfTheTimeAwayPreparesWaitsForTheNextVisitToTheBackground()
+    {
+        clock.GoOffline();
+
+        // A ship sets sail on its route while the time away is replayed.
+        var ship = notifications.PrepareNotification(EnumNotificationChannel.Ship, "Arrived", "At the harbour", LocalIn(TimeSpan.FromHours(2)));
+        Assert.Empty(Device.History);
+
+        clock.GoOnline();
+        clock.GoOffline();
+        Assert.Equal("Arrived", Assert.Single(Device.Scheduled).Title);
+        Assert.True(ship.Sent);
+    }
+
     private static JsonObject Wrap(string record) => JsonNode.Parse("{\"PendingNotifications\":[" + record + "]}")!.AsObject();
 
     private static JsonObject Record(NotificationManager manager) =>
