@@ -12,7 +12,7 @@ public sealed partial class BattleWindowTests : ScratchFolderTest
     // The shots in the order the script takes them; each shows something the one before did not.
     private static readonly string[] Shots =
     [
-        "camp", "preparation", "assigned", "siege", "retreat", "running", "waited", "report", "stage", "playback", "replayed", "won",
+        "camp", "preparation", "assigned", "all", "siege", "retreat", "running", "waited", "report", "stage", "playback", "replayed", "won",
     ];
 
     [DisplayTheory]
@@ -44,9 +44,12 @@ public sealed partial class BattleWindowTests : ScratchFolderTest
             tapwidget Camp/Prepare
             wait 0.5
             screenshot shots/preparation.png
-            tapwidget Assign/Max
+            tapwidget Assign/Slider               # half the way: 50 of the 100 that may go
             wait 0.3
             screenshot shots/assigned.png
+            tapwidget Assign/Max
+            wait 0.3
+            screenshot shots/all.png
             tapwidget Launch/Row/Attack
             wait 0.5
             tapcamp
