@@ -64,6 +64,7 @@ public sealed class EntityRenderer : IDisposable
     private readonly IconTextures textures = new();
     private readonly EntityAtlas atlas = new();
     private readonly IndicatorLook indicatorLook = new();
+    private readonly SiegeList sieges = [];
     private readonly ConditionalWeakTable<GameEntity, StrongBox<EntityLook>> looks = [];
     private readonly Dictionary<GameEntityData, EntityLook> previewLooks = [];
     private readonly List<Resource> spotOrder = [];
@@ -144,14 +145,35 @@ public sealed class EntityRenderer : IDisposable
         }
 
         DrawPreviews(view, construction, sprites, now, icons);
+        sieges.Clear();
+        sieges.Camera = camera;
+        sieges.Now = now;
         foreach (var (entity, look) in drawn)
         {
             if (entity.TryGetComponent<EnemyCamp>(out var camp) && camp.IsUnderSiege && !camp.IsBattleOver)
             {
-                DrawSiege(view, entity, look, camp.ExecutionProgress, now);
+                sieges.Add((entity, look, camp.ExecutionProgress));
             }
 
             DrawIndicator(view, entity, look, now, icons);
+        }
+    }
+
+    /// <summary>
+    /// The marks of the sieges the last <see cref="Draw"/> met: drawn after the clouds, since a camp
+    /// stands at its sector's edge and the next sector's clouds would hide its ring.
+    /// </summary>
+    public void DrawSieges()
+    {
+        if (sieges.Camera is not { } camera || sieges.Count == 0)
+        {
+            return;
+        }
+
+        var view = new MapView(camera);
+        foreach (var (entity, look, progress) in sieges)
+        {
+            DrawSiege(view, entity, look, progress, sieges.Now);
         }
     }
 
@@ -734,4 +756,12 @@ public sealed class EntityRenderer : IDisposable
     }
 
     private Texture2D? Texture(string path) => textures.Get(path);
+
+    // The besieged camps of the frame, and the camera they were seen with.
+    private sealed class SiegeList : List<(GameEntity Entity, EntityLook Look, float Progress)>
+    {
+        public CameraView? Camera { get; set; }
+
+        public double Now { get; set; }
+    }
 }
