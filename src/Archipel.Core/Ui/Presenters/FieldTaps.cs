@@ -70,7 +70,6 @@ public sealed class FieldTaps
                 return;
             }
 
-
             shell.OpenFieldMenu(field);
             return;
         }
