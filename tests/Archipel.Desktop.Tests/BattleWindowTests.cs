@@ -36,13 +36,13 @@ public sealed partial class BattleWindowTests : ScratchFolderTest
             tapwidget Recruit/Bottom/Recruit     # as many militia as the garrison holds
             wait 0.3
             key escape
-            drag 270 300 270 700 1               # the camp above the trading post into view
-            wait 0.5
+            drag 270 300 270 700 0.5              # the camp above the trading post into view
+            wait 0.3
             tapcamp
-            wait 0.5
+            wait 0.3
             screenshot shots/camp.png
             tapwidget Camp/Prepare
-            wait 0.5
+            wait 0.3
             screenshot shots/preparation.png
             tapwidget Assign/Slider               # half the way: 50 of the 100 that may go
             wait 0.3
@@ -51,9 +51,9 @@ public sealed partial class BattleWindowTests : ScratchFolderTest
             wait 0.3
             screenshot shots/all.png
             tapwidget Launch/Row/Attack
-            wait 0.5
+            wait 0.3
             tapcamp
-            wait 0.5
+            wait 0.3
             screenshot shots/siege.png
             tapwidget Siege/Buttons/Retreat
             wait 0.3
@@ -61,15 +61,15 @@ public sealed partial class BattleWindowTests : ScratchFolderTest
             tapwidget Confirm/Buttons/Stay
             wait 0.3
             tapwidget Siege/Buttons/Report
-            wait 0.5
+            wait 0.3
             screenshot shots/running.png
             key escape
             key escape
             tapwidget Developer/TimeJump
-            wait 0.5
+            wait 0.3
             screenshot shots/waited.png
             tapcamp                               # a finished siege opens its report
-            wait 0.5
+            wait 0.3
             screenshot shots/report.png
             tapwidget Stages/Next
             wait 0.3
@@ -78,10 +78,10 @@ public sealed partial class BattleWindowTests : ScratchFolderTest
             move 20 940                           # the tooltip aside
             wait 0.6
             screenshot shots/playback.png
-            wait 3
+            wait 1.5
             screenshot shots/replayed.png
             tapwidget Bottom/Resolve
-            wait 2
+            wait 1
             screenshot shots/won.png
             """);
 
