@@ -586,10 +586,10 @@ public static class JsonExtensions
     /// <summary>
     /// Builds every node under <paramref name="node"/> now, values staying as parsed: a parsed
     /// tree otherwise builds an object's properties or an array's elements when they are first
-    /// visited. The elements of <paramref name="except"/> are left to be built later (the array
-    /// itself is built). Two threads must never build the same part of a tree at once.
+    /// visited. The elements of the arrays in <paramref name="except"/> are left to be built later
+    /// (the arrays themselves are built). Two threads must never build the same part of a tree at once.
     /// </summary>
-    public static void BuildNodes(JsonNode? node, JsonArray? except = null)
+    public static void BuildNodes(JsonNode? node, params ReadOnlySpan<JsonArray> except)
     {
         var pending = new Stack<JsonNode>();
         if (node is not null)
@@ -614,7 +614,7 @@ public static class JsonExtensions
                 case JsonArray array:
                     foreach (var element in array)
                     {
-                        if (element is JsonObject or JsonArray && !ReferenceEquals(array, except))
+                        if (element is JsonObject or JsonArray && !IsAmong(array, except))
                         {
                             pending.Push(element);
                         }
@@ -626,8 +626,15 @@ public static class JsonExtensions
     }
 
     /// <summary>Parses UTF-8 JSON text (a byte-order mark is skipped) into an object; see <see cref="LoadFromTextFile"/>.</summary>
-    public static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename)
+    public static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename) => Parse(utf8, filename, out _);
+
+    /// <summary>
+    /// The same parse, also giving the parsed root the object's nodes are built from (undefined for
+    /// blank text), so a loader can read bulk records from it without building their nodes.
+    /// </summary>
+    internal static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename, out JsonElement element)
     {
+        element = default;
         if (utf8.StartsWith("\uFEFF"u8))
         {
             utf8 = utf8[3..];
@@ -638,10 +645,9 @@ public static class JsonExtensions
             return [];
         }
 
-        JsonNode? root;
         try
         {
-            root = JsonNode.Parse(utf8, documentOptions: DocumentOptions);
+            element = JsonElement.Parse(utf8, DocumentOptions);
         }
         catch (JsonException ex)
         {
@@ -651,7 +657,10 @@ public static class JsonExtensions
             throw new SaveFileException("not valid JSON: " + FirstSentence(ex.Message), filename, location, ex);
         }
 
-        return root as JsonObject ?? throw new SaveFileException("the top level is not a JSON object", filename, "$");
+        // What parsing into a node does: the root object's nodes read from the element when visited.
+        return element.ValueKind == JsonValueKind.Object
+            ? JsonObject.Create(element)!
+            : throw new SaveFileException("the top level is not a JSON object", filename, "$");
     }
 
     // ---- Helpers -------------------------------------------------------------------------------
@@ -845,6 +854,19 @@ public static class JsonExtensions
         }
 
         return node.GetValueKind().ToString().ToLowerInvariant() + " " + text;
+    }
+
+    private static bool IsAmong(JsonArray array, ReadOnlySpan<JsonArray> arrays)
+    {
+        foreach (var other in arrays)
+        {
+            if (ReferenceEquals(array, other))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsBlank(ReadOnlySpan<byte> utf8)

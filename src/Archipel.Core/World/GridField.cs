@@ -690,7 +690,51 @@ public sealed class GridField : IJsonSerializableObject
         var sector = json.AsValue<int>("SectorID");
         var unlocked = json.AsValue<bool>("IsUnlocked");
         var revealed = json.AsValue<bool>("IsRevealed");
+        Restore(type, deposit, height, coordinate, sector, unlocked, revealed);
+    }
 
+    /// <summary>
+    /// The same record read straight from the parsed text; false, with nothing changed, for a
+    /// record <see cref="LoadFromJson"/> would have a word about (or one it reads by its lenient route).
+    /// </summary>
+    internal bool TryLoadFrom(JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object
+            || !json.TryInt("Type"u8, out var type)
+            || !json.TryInt("DepositType"u8, out var deposit)
+            || !json.TryInt("Height"u8, out var height)
+            || !json.TryCoordinate("Coordinate"u8, out var coordinate)
+            || !json.TryInt("SectorID"u8, out var sector)
+            || !json.TryBool("IsUnlocked"u8, out var unlocked)
+            || !json.TryBool("IsRevealed"u8, out var revealed))
+        {
+            return false;
+        }
+
+        Restore((EnumTileType)type, (EnumDeposit)deposit, height, coordinate, sector, unlocked, revealed);
+        return true;
+    }
+
+    public override string ToString() => "GridField " + Coordinate;
+
+    private static int ShapeIndex(int range, int range_corner_cutting)
+    {
+        // Out-of-range parameters are caller bugs; clamping would hide a wrong authored range.
+        if ((uint)range > MAX_RANGE)
+        {
+            throw new ArgumentOutOfRangeException(nameof(range), range, "A neighbourhood range must be 0 to " + MAX_RANGE + ".");
+        }
+
+        if ((uint)range_corner_cutting > MAX_RANGE_CORNER_CUTTING)
+        {
+            throw new ArgumentOutOfRangeException(nameof(range_corner_cutting), range_corner_cutting, "A corner cutting must be 0 to " + MAX_RANGE_CORNER_CUTTING + ".");
+        }
+
+        return (range * CuttingCount) + range_corner_cutting;
+    }
+
+    private void Restore(EnumTileType type, EnumDeposit deposit, int height, GridCoordinate coordinate, int sector, bool unlocked, bool revealed)
+    {
         switch (type)
         {
             case EnumTileType.ClayDeposit:
@@ -710,24 +754,6 @@ public sealed class GridField : IJsonSerializableObject
         SectorID = sector < 0 ? null : sector;
         IsUnlocked = unlocked;
         IsRevealed = revealed;
-    }
-
-    public override string ToString() => "GridField " + Coordinate;
-
-    private static int ShapeIndex(int range, int range_corner_cutting)
-    {
-        // Out-of-range parameters are caller bugs; clamping would hide a wrong authored range.
-        if ((uint)range > MAX_RANGE)
-        {
-            throw new ArgumentOutOfRangeException(nameof(range), range, "A neighbourhood range must be 0 to " + MAX_RANGE + ".");
-        }
-
-        if ((uint)range_corner_cutting > MAX_RANGE_CORNER_CUTTING)
-        {
-            throw new ArgumentOutOfRangeException(nameof(range_corner_cutting), range_corner_cutting, "A corner cutting must be 0 to " + MAX_RANGE_CORNER_CUTTING + ".");
-        }
-
-        return (range * CuttingCount) + range_corner_cutting;
     }
 
     // Only what gathering reads moves the island's field version; other flags come and go in play.

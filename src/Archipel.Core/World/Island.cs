@@ -522,13 +522,19 @@ public sealed class Island : IJsonSerializableObject
 
         var step = 0;
         var read = 0;
-        foreach (var record in Records(json, "Grid"))
+        var gridList = List(json, "Grid");
+        var gridParsed = ParsedElements(gridList);
+        for (var i = 0; i < gridList.Count; i++)
         {
             var field = new GridField(this);
-            field.LoadFromJson(record);
+            if (!(NextParsed(ref gridParsed, out var parsed) && field.TryLoadFrom(parsed)))
+            {
+                field.LoadFromJson(RecordAt(gridList, i, "Grid"));
+            }
+
             if (grid.ContainsKey(field.Coordinate))
             {
-                throw new SaveFileException("the grid holds the field " + field.Coordinate + " twice", location: record.GetPath());
+                throw new SaveFileException("the grid holds the field " + field.Coordinate + " twice", location: RecordAt(gridList, i, "Grid").GetPath());
             }
 
             AddField(field);
@@ -542,9 +548,15 @@ public sealed class Island : IJsonSerializableObject
         IsLoading = true;
         try
         {
-            foreach (var record in Records(json, "GameEntities"))
+            var entityList = List(json, "GameEntities");
+            var entityParsed = ParsedElements(entityList);
+            for (var i = 0; i < entityList.Count; i++)
             {
-                new GameEntity().LoadFromJsonAndInstantiateWithComponents(record, this);
+                if (!(NextParsed(ref entityParsed, out var parsed) && new GameEntity().TryLoadAndInstantiate(parsed, this, entityList, i)))
+                {
+                    new GameEntity().LoadFromJsonAndInstantiateWithComponents(RecordAt(entityList, i, "GameEntities"), this);
+                }
+
                 if (++read % RECORDS_PER_LOAD_STEP == 0)
                 {
                     yield return step++;
@@ -598,21 +610,47 @@ public sealed class Island : IJsonSerializableObject
 
     private static IEnumerable<JsonObject> Records(JsonObject json, string key)
     {
+        var array = List(json, key);
+        for (var i = 0; i < array.Count; i++)
+        {
+            yield return RecordAt(array, i, key);
+        }
+    }
+
+    private static JsonArray List(JsonObject json, string key)
+    {
         if (!json.TryGetPropertyValue(key, out var node) || node is null)
         {
             throw new SaveFileException("missing value for " + key, location: json.GetPath() + "." + key);
         }
 
-        if (node is not JsonArray array)
+        return node as JsonArray ?? throw new SaveFileException(key + " must be a list", location: node.GetPath());
+    }
+
+    // Touching an element builds the list's nodes: the fields and entities read from the parsed
+    // text (see BulkRecords) come here only for a record that reading turned down.
+    internal static JsonObject RecordAt(JsonArray list, int index, string key)
+    {
+        var element = list[index];
+        return element as JsonObject
+            ?? throw new SaveFileException("an element of " + key + " must be an object", location: element?.GetPath() ?? list.GetPath());
+    }
+
+    private static JsonElement.ArrayEnumerator? ParsedElements(JsonArray list) =>
+        BulkRecords.TryGetElement(list, out var parsed) ? parsed.EnumerateArray() : null;
+
+    // The parsed records go along with the list's elements, one for one.
+    private static bool NextParsed(ref JsonElement.ArrayEnumerator? elements, out JsonElement element)
+    {
+        if (elements is { } current && current.MoveNext())
         {
-            throw new SaveFileException(key + " must be a list", location: node.GetPath());
+            element = current.Current;
+            elements = current;
+            return true;
         }
 
-        foreach (var element in array.ToList())
-        {
-            yield return element as JsonObject
-                ?? throw new SaveFileException("an element of " + key + " must be an object", location: element?.GetPath() ?? node.GetPath());
-        }
+        element = default;
+        return false;
     }
 
     // Older writers stored a lost camera as "NaN" or "Infinity" text; any such value means (0, 0).
