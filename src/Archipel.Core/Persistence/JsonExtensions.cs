@@ -626,15 +626,8 @@ public static class JsonExtensions
     }
 
     /// <summary>Parses UTF-8 JSON text (a byte-order mark is skipped) into an object; see <see cref="LoadFromTextFile"/>.</summary>
-    public static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename) => Parse(utf8, filename, out _);
-
-    /// <summary>
-    /// The same parse, also giving the parsed root the object's nodes are built from (undefined for
-    /// blank text), so a loader can read bulk records from it without building their nodes.
-    /// </summary>
-    internal static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename, out JsonElement element)
+    public static JsonObject Parse(ReadOnlySpan<byte> utf8, string filename)
     {
-        element = default;
         if (utf8.StartsWith("\uFEFF"u8))
         {
             utf8 = utf8[3..];
@@ -645,22 +638,49 @@ public static class JsonExtensions
             return [];
         }
 
+        JsonElement element;
         try
         {
             element = JsonElement.Parse(utf8, DocumentOptions);
         }
         catch (JsonException ex)
         {
-            var location = ex.LineNumber is { } line && ex.BytePositionInLine is { } position
-                ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, byte {position + 1}")
-                : null;
-            throw new SaveFileException("not valid JSON: " + FirstSentence(ex.Message), filename, location, ex);
+            throw NotJson(ex, filename);
         }
 
-        // What parsing into a node does: the root object's nodes read from the element when visited.
-        return element.ValueKind == JsonValueKind.Object
-            ? JsonObject.Create(element)!
-            : throw new SaveFileException("the top level is not a JSON object", filename, "$");
+        return RootObject(element, filename);
+    }
+
+    /// <summary>
+    /// The same parse over text that stays as it is while the tree lives, which the tree then reads
+    /// in place instead of copying it; also gives the parsed root the object's nodes are built
+    /// from (undefined for blank text), so a loader can read bulk records without building nodes.
+    /// </summary>
+    internal static JsonObject Parse(ReadOnlyMemory<byte> utf8, string filename, out JsonElement element)
+    {
+        element = default;
+        if (utf8.Span.StartsWith("\uFEFF"u8))
+        {
+            utf8 = utf8[3..];
+        }
+
+        if (IsBlank(utf8.Span))
+        {
+            return [];
+        }
+
+        try
+        {
+            // Never disposed: the tree reads from it for as long as anything holds the tree, and
+            // its buffers go with the last reference.
+            element = JsonDocument.Parse(utf8, DocumentOptions).RootElement;
+        }
+        catch (JsonException ex)
+        {
+            throw NotJson(ex, filename);
+        }
+
+        return RootObject(element, filename);
     }
 
     // ---- Helpers -------------------------------------------------------------------------------
@@ -855,6 +875,20 @@ public static class JsonExtensions
 
         return node.GetValueKind().ToString().ToLowerInvariant() + " " + text;
     }
+
+    private static SaveFileException NotJson(JsonException ex, string filename)
+    {
+        var location = ex.LineNumber is { } line && ex.BytePositionInLine is { } position
+            ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, byte {position + 1}")
+            : null;
+        return new SaveFileException("not valid JSON: " + FirstSentence(ex.Message), filename, location, ex);
+    }
+
+    // What parsing into a node does: the root object's nodes are built from the element when visited.
+    private static JsonObject RootObject(JsonElement element, string filename) =>
+        element.ValueKind == JsonValueKind.Object
+            ? JsonObject.Create(element)!
+            : throw new SaveFileException("the top level is not a JSON object", filename, "$");
 
     private static bool IsAmong(JsonArray array, ReadOnlySpan<JsonArray> arrays)
     {

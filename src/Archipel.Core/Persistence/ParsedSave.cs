@@ -38,7 +38,7 @@ internal sealed class ParsedSave
     public static Task<ParsedSave> ReadAsync(string path) => Task.Run(() =>
     {
         var bytes = JsonExtensions.ReadFile(path);
-        var document = JsonExtensions.Parse(bytes, path, out var root);
+        var document = JsonExtensions.Parse(bytes.AsMemory(), path, out var root);
         var parsed = new ParsedSave(bytes, document, root);
         parsed.BuildAllButIslands();
         return parsed;
