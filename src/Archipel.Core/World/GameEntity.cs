@@ -20,7 +20,8 @@ public sealed class GameEntity : IJsonSerializableObject
     // A component saves its record under its class name in lower case; worked out once a class.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> ClassUIDs = new();
 
-    private readonly Dictionary<Type, Component?> componentCache = [];
+    // Made on the first look-up: most entities of a large island are never asked.
+    private Dictionary<Type, Component?>? componentCache;
 
     public GameEntity(GameEntityData prefab, GridCoordinate gridCoordinate)
     {
@@ -89,12 +90,12 @@ public sealed class GameEntity : IJsonSerializableObject
     public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
         where T : Component
     {
-        if (!componentCache.TryGetValue(typeof(T), out var found))
+        if (componentCache is null || !componentCache.TryGetValue(typeof(T), out var found))
         {
             found = Instance?.GetComponent<T>();
             if (Instance is not null)
             {
-                componentCache.Add(typeof(T), found);
+                (componentCache ??= []).Add(typeof(T), found);
             }
         }
 
