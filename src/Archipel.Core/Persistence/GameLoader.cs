@@ -62,6 +62,13 @@ internal sealed class GameLoader
             {
                 startNewGame();
             }
+            else if (session.IsRunning)
+            {
+                // The interface takes its first look at the loaded islands in the frame after the
+                // records (the map's cost on a large island); the queue is put back in order in a
+                // frame of its own. Still under the load, so no save comes in between.
+                yield return null;
+            }
         }
         finally
         {
