@@ -199,9 +199,10 @@ public sealed class ResourceField : GameComponent, IValidatedContent
     /// The same as <see cref="LoadFromJson"/> on the record read straight from the parsed text;
     /// false, with nothing changed, for a record whose list of spots that reading would have a
     /// word about. <paramref name="node"/> gives the record's nodes, built only for a spot record
-    /// that fails to load, so the error names its place as always.
+    /// that fails to load, so the error names its place as always; a spot reads its record through
+    /// <paramref name="records"/>.
     /// </summary>
-    internal bool TryLoadFrom(JsonElement json, Func<JsonObject> node)
+    internal bool TryLoadFrom(JsonElement json, Func<JsonObject> node, RepeatedRecords records)
     {
         // The base record holds nothing today; a field with more to read goes by the nodes.
         if (!json.TryGetProperty("spots"u8, out var saved) || saved.ValueKind != JsonValueKind.Array)
@@ -230,7 +231,7 @@ public sealed class ResourceField : GameComponent, IValidatedContent
             Append(spotObject, spot);
             try
             {
-                spot.LoadFromJson(JsonObject.Create(record)!);
+                spot.LoadFromJson(records.NodesOf(record));
             }
             catch (SaveFileException)
             {

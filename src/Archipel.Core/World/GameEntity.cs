@@ -193,9 +193,10 @@ public sealed class GameEntity : IJsonSerializableObject
     /// The same as <see cref="LoadFromJsonAndInstantiateWithComponents"/> on the record read
     /// straight from the parsed text, element <paramref name="index"/> of <paramref name="list"/>.
     /// False, with nothing placed, for a record the node reading would have a word about before
-    /// placing; once placed, a broken component record fails as it would there.
+    /// placing; once placed, a broken component record fails as it would there. Records of the
+    /// same text as the one before share their nodes through <paramref name="records"/>.
     /// </summary>
-    internal bool TryLoadAndInstantiate(JsonElement json, Island island, JsonArray list, int index)
+    internal bool TryLoadAndInstantiate(JsonElement json, Island island, JsonArray list, int index, RepeatedRecords records)
     {
         ArgumentNullException.ThrowIfNull(island);
         var hasStates = false;
@@ -233,7 +234,7 @@ public sealed class GameEntity : IJsonSerializableObject
                 continue;
             }
 
-            if (component is ResourceField field && field.TryLoadFrom(state, () => (JsonObject)StatesAt(list, index)[key]!))
+            if (component is ResourceField field && field.TryLoadFrom(state, () => (JsonObject)StatesAt(list, index)[key]!, records))
             {
                 continue;
             }

@@ -550,9 +550,10 @@ public sealed class Island : IJsonSerializableObject
         {
             var entityList = List(json, "GameEntities");
             var entityParsed = ParsedElements(entityList);
+            var repeated = new RepeatedRecords();
             for (var i = 0; i < entityList.Count; i++)
             {
-                if (!(NextParsed(ref entityParsed, out var parsed) && new GameEntity().TryLoadAndInstantiate(parsed, this, entityList, i)))
+                if (!(NextParsed(ref entityParsed, out var parsed) && new GameEntity().TryLoadAndInstantiate(parsed, this, entityList, i, repeated)))
                 {
                     new GameEntity().LoadFromJsonAndInstantiateWithComponents(RecordAt(entityList, i, "GameEntities"), this);
                 }
