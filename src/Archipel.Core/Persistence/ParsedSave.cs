@@ -17,8 +17,8 @@ internal sealed class ParsedSave
     private int built;
     private int released;
 
-    // The island records' lists read straight from the parsed text (see BulkRecords).
-    private static readonly string[] BulkLists = ["Grid", "GameEntities"];
+    // The island records' long lists, read straight from the parsed text (see BulkRecords).
+    private static readonly string[] BulkLists = ["Grid", "GameEntities", "Sectors"];
 
     private readonly JsonElement root;
 

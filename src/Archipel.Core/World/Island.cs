@@ -569,13 +569,19 @@ public sealed class Island : IJsonSerializableObject
             IsLoading = false;
         }
 
-        foreach (var record in Records(json, "Sectors"))
+        var sectorList = List(json, "Sectors");
+        var sectorParsed = ParsedElements(sectorList);
+        for (var i = 0; i < sectorList.Count; i++)
         {
             var sector = new Sector(this);
-            sector.LoadFromJson(record);
+            if (!(NextParsed(ref sectorParsed, out var parsed) && sector.TryLoadFrom(parsed)))
+            {
+                sector.LoadFromJson(RecordAt(sectorList, i, "Sectors"));
+            }
+
             if (sectors.ContainsKey(sector.ID))
             {
-                throw new SaveFileException("the island holds sector " + sector.ID + " twice", location: record.GetPath());
+                throw new SaveFileException("the island holds sector " + sector.ID + " twice", location: RecordAt(sectorList, i, "Sectors").GetPath());
             }
 
             sectors.Add(sector.ID, sector);
@@ -607,15 +613,6 @@ public sealed class Island : IJsonSerializableObject
         LoadUnits(JsonExtensions.AsObject(json["Units"]));
         IsStartingIsland = json.AsValue("IsStartingIsland", false);
         yield return step;
-    }
-
-    private static IEnumerable<JsonObject> Records(JsonObject json, string key)
-    {
-        var array = List(json, key);
-        for (var i = 0; i < array.Count; i++)
-        {
-            yield return RecordAt(array, i, key);
-        }
     }
 
     private static JsonArray List(JsonObject json, string key)

@@ -6,7 +6,7 @@ using Archipel.Tests.Hosting;
 namespace Archipel.Tests.Persistence;
 
 /// <summary>
-/// The game's load reads an island's fields and entities straight from the parsed text; a broken
+/// The game's load reads an island's fields, entities and sectors straight from the parsed text; a broken
 /// record must still fail with the words and the place the node reading gives it.
 /// </summary>
 public sealed class ParsedRecordErrorTests : HostTest
@@ -22,6 +22,8 @@ public sealed class ParsedRecordErrorTests : HostTest
         { "a spot's health text", "\"current_stack_health\":", "\"current_stack_health\":\"full\",\"was\":" },
         { "a resource field's record a list", "\"resourcefield\":{", "\"resourcefield\":[],\"was\":{" },
         { "a building's buffer a number", "\"InputResources\":", "\"InputResources\":3,\"was\":" },
+        { "a sector's field off the island", "\"Fields\":[{\"x\":", "\"Fields\":[{\"x\":999,\"was\":" },
+        { "a sector's neighbour text", "\"NeighbourIDs\":[", "\"NeighbourIDs\":[\"north\"," },
         { "a building's record null", "\"harvester\":{", "\"harvester\":null,\"was\":{" },
     };
 
