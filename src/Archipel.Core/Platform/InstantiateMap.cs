@@ -11,12 +11,37 @@ public sealed class InstantiateMap
     // for a large tree that is asked.
     private const int IndexFrom = 16;
 
+    // One map serves every copy made on a thread, one after the other; a copy made while another
+    // is being paired (from a copied component's hook) gets a map of its own.
+    [ThreadStatic]
+    private static InstantiateMap? spare;
+
     private readonly List<(SceneObject Original, SceneObject Copy)> objects = new(1);
-    private readonly List<(Component Original, Component Copy)> components;
+    private readonly List<(Component Original, Component Copy)> components = new(4);
     private Dictionary<SceneObject, SceneObject>? objectIndex;
     private Dictionary<Component, Component>? componentIndex;
 
-    internal InstantiateMap(int componentCapacity) => components = new(componentCapacity);
+    private InstantiateMap()
+    {
+    }
+
+    /// <summary>An empty map for one copy; give it back with <see cref="Release"/> once its pairs are no longer asked for.</summary>
+    internal static InstantiateMap Rent()
+    {
+        var map = spare ?? new InstantiateMap();
+        spare = null;
+        return map;
+    }
+
+    /// <summary>Empties the map and keeps it for the thread's next copy.</summary>
+    internal void Release()
+    {
+        objects.Clear();
+        components.Clear();
+        objectIndex = null;
+        componentIndex = null;
+        spare = this;
+    }
 
     /// <summary>Every copied component beside its original, in the order they were copied.</summary>
     internal IReadOnlyList<(Component Original, Component Copy)> Components => components;

@@ -87,13 +87,15 @@ public sealed class SceneObject
         original.ThrowIfDestroyed();
         parent?.ThrowIfDestroyed();
         var copyIsTemplate = parent?.isTemplate ?? false;
-        var map = new InstantiateMap(original.children.Count == 0 ? original.components.Count : 4);
+        var map = InstantiateMap.Rent();
         var root = CopyTree(original, null, copyIsTemplate, map);
 
         foreach (var (source, copy) in map.Components)
         {
             copy.RunCloned(source, map);
         }
+
+        map.Release();
 
         if (parent is null)
         {
