@@ -637,8 +637,9 @@ public sealed class Island : IJsonSerializableObject
             ?? throw new SaveFileException("an element of " + key + " must be an object", location: element?.GetPath() ?? list.GetPath());
     }
 
+    // A list that gained or lost elements since it was parsed no longer matches its text: its nodes are read instead.
     private static JsonElement.ArrayEnumerator? ParsedElements(JsonArray list) =>
-        BulkRecords.TryGetElement(list, out var parsed) ? parsed.EnumerateArray() : null;
+        BulkRecords.TryGetElement(list, out var parsed) && parsed.GetArrayLength() == list.Count ? parsed.EnumerateArray() : null;
 
     // The parsed records go along with the list's elements, one for one.
     private static bool NextParsed(ref JsonElement.ArrayEnumerator? elements, out JsonElement element)
