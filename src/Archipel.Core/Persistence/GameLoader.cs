@@ -56,7 +56,11 @@ internal sealed class GameLoader
         {
             loading.SetState(EnumLoadingState.None);
             loading.SetLoadingScreen(true);
-            foreach (var wait in Load())
+            // Events of one tick fire in the order they had when the game was saved, not in the
+            // order their records were read. The queue is put back in that order in the frame the
+            // last record is read, not in the next, where the interface takes its first look at
+            // the loaded islands (the map's cost on a large island).
+            foreach (var wait in Load(recordsLoaded: clock.RestoreLoadedOrder))
             {
                 yield return wait;
             }
@@ -64,13 +68,6 @@ internal sealed class GameLoader
             if (!session.LoadedSomething)
             {
                 startNewGame();
-            }
-            else if (session.IsRunning)
-            {
-                // The interface takes its first look at the loaded islands in the frame after the
-                // records (the map's cost on a large island); the queue is put back in order in a
-                // frame of its own. Still under the load, so no save comes in between.
-                yield return null;
             }
         }
         finally
@@ -80,9 +77,6 @@ internal sealed class GameLoader
 
         if (session.IsRunning)
         {
-            // Events of one tick fire in the order they had when the game was saved, not in the
-            // order their records were read.
-            clock.RestoreLoadedOrder();
             loading.GoOnline();
         }
         else
@@ -92,8 +86,11 @@ internal sealed class GameLoader
         }
     }
 
-    /// <summary>The load of the main file over frames, without going online.</summary>
-    public IEnumerable<object?> Load()
+    /// <summary>
+    /// The load of the main file over frames, without going online; <paramref name="recordsLoaded"/>
+    /// runs once every record is in, before the day's backup.
+    /// </summary>
+    public IEnumerable<object?> Load(Action? recordsLoaded = null)
     {
         session.LoadError = null;
         session.LoadFailed = false;
@@ -163,6 +160,7 @@ internal sealed class GameLoader
             yield break;
         }
 
+        recordsLoaded?.Invoke();
         loading.SetState(EnumLoadingState.Backup);
         if (clock.OfflinceSinceLastDay && session.IsSaveFileValid)
         {
