@@ -231,13 +231,20 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
             events.Add(WaitingEvents.Dequeue());
         }
 
-        var order = events.Select((e, i) => (Event: e, Index: i))
-            .OrderBy(x => x.Event.TriggersAtTick)
-            .ThenBy(x => x.Event.LoadRank < 0 ? int.MaxValue : x.Event.LoadRank)
-            .ThenBy(x => x.Index)
-            .Select(x => x.Event);
-        foreach (var queued in order.ToList())
+        // One sort of (tick and rank in one number, place in the queue): a large archipelago
+        // queues a hundred thousand events, and this runs within one loading frame.
+        var order = new (long TickAndRank, int Index)[events.Count];
+        for (var i = 0; i < order.Length; i++)
         {
+            var queued = events[i];
+            var rank = queued.LoadRank < 0 ? int.MaxValue : queued.LoadRank;
+            order[i] = (((long)queued.TriggersAtTick << 32) | (uint)rank, i);
+        }
+
+        Array.Sort(order);
+        foreach (var (_, index) in order)
+        {
+            var queued = events[index];
             queued.LoadRank = -1;
             WaitingEvents.Enqueue(queued);
         }
