@@ -1,4 +1,5 @@
 using Archipel.Platform;
+using Archipel.Time;
 
 namespace Archipel.Economy;
 
@@ -37,6 +38,20 @@ public sealed class ResourceListenerList
     {
         ArgumentNullException.ThrowIfNull(handler);
         var listener = new ResourceListener(this, handler, everyResource, joinedAsEvent: false);
+        Append(listener);
+        return listener;
+    }
+
+    /// <summary>
+    /// Adds a listener whose handler does nothing but, at most, <see cref="GameTimeComponent.WakeUp"/>
+    /// <paramref name="wakes"/>, which must not override it: a notice skips the listener while the
+    /// component's execution is pending, since the wake-up would then change nothing.
+    /// </summary>
+    public ResourceListener JoinToWake(Action<EnumResource> handler, GameTimeComponent wakes)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        ArgumentNullException.ThrowIfNull(wakes);
+        var listener = new ResourceListener(this, handler, everyResource: false, joinedAsEvent: false, wakes);
         Append(listener);
         return listener;
     }
@@ -96,7 +111,7 @@ public sealed class ResourceListenerList
         {
             foreach (var listener in all)
             {
-                if (listener.Watches(resource))
+                if (listener.Watches(resource) && !IsAwake(listener))
                 {
                     Call(listener, resource, context);
                 }
@@ -108,7 +123,10 @@ public sealed class ResourceListenerList
         var interested = (index ??= BuildIndex(all))[slot];
         foreach (var listener in interested)
         {
-            Call(listener, resource, context);
+            if (!IsAwake(listener))
+            {
+                Call(listener, resource, context);
+            }
         }
     }
 
@@ -137,6 +155,9 @@ public sealed class ResourceListenerList
 
         index = null;
     }
+
+    // Read when the notice reaches the listener, as the wake-up itself would read it then.
+    private static bool IsAwake(ResourceListener listener) => listener.Wakes is { Execution: not null };
 
     private static void Call(ResourceListener listener, EnumResource resource, string context)
     {

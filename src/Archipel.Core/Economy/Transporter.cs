@@ -404,7 +404,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
 
     private ResourceListener JoinWatching(ResourceListenerList listeners, Action<EnumResource> handler)
     {
-        var listener = listeners.Join(handler);
+        var listener = listeners.JoinToWake(handler, this);
         foreach (var resource in TransportedResources.Keys)
         {
             listener.Watch(resource);
