@@ -3,9 +3,60 @@ namespace Archipel.Economy;
 /// <summary>
 /// Raised by any storage it watches when a fill state there may have changed, and cleared by its
 /// owner once it has looked at the fills again: a carrier sorts its neighbours only after one of
-/// their fills moved.
+/// their fills moved, and then looks again only at the few that did.
 /// </summary>
 internal sealed class FillOrderFlag
 {
-    public bool Changed { get; set; } = true;
+    // Beyond this many changed storages the owner looks at every fill again.
+    private const int TRACKED = 4;
+
+    private readonly ResourceStorage[] changed = new ResourceStorage[TRACKED];
+    private int changedCount;
+
+    /// <summary>Some fill may have moved whose storage is not in <see cref="Changed"/>; true until the first look.</summary>
+    public bool AllChanged { get; private set; } = true;
+
+    /// <summary>No fill moved since the owner last looked.</summary>
+    public bool IsClear => !AllChanged && changedCount == 0;
+
+    /// <summary>The storages whose fills moved, each once; complete unless <see cref="AllChanged"/>.</summary>
+    public ReadOnlySpan<ResourceStorage> Changed => changed.AsSpan(0, changedCount);
+
+    public void Mark(ResourceStorage storage)
+    {
+        if (AllChanged)
+        {
+            return;
+        }
+
+        for (var i = 0; i < changedCount; i++)
+        {
+            if (ReferenceEquals(changed[i], storage))
+            {
+                return;
+            }
+        }
+
+        if (changedCount == TRACKED)
+        {
+            MarkAll();
+            return;
+        }
+
+        changed[changedCount++] = storage;
+    }
+
+    public void MarkAll()
+    {
+        AllChanged = true;
+        Array.Clear(changed, 0, changedCount);
+        changedCount = 0;
+    }
+
+    public void Clear()
+    {
+        AllChanged = false;
+        Array.Clear(changed, 0, changedCount);
+        changedCount = 0;
+    }
 }

@@ -30,6 +30,7 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     private readonly List<ResourceStorageItem> resourceList = [];
     private ResourceListenerList? specificListeners;
     private List<FillOrderFlag>? fillFlags;
+    private bool holdsAny;
 
     public ResourceStorage(bool trackBalance = false)
     {
@@ -73,6 +74,16 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     public float MinFillState => FillStateExtent().Min;
 
     public float MaxFillState => FillStateExtent().Max;
+
+    /// <summary>Whether some item has a balance above 0, so that a transfer out of here could move anything; cached with the extent.</summary>
+    internal bool HoldsAny
+    {
+        get
+        {
+            FillStateExtent();
+            return holdsAny;
+        }
+    }
 
     public bool IsAnyStorageFull => resourceList.Exists(item => item.IsFull);
 
@@ -121,13 +132,16 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
 
         var min = 1f;
         var max = 0f;
+        var any = false;
         foreach (var item in resourceList)
         {
             var fill = item.FillState;
             min = Math.Min(min, fill);
             max = Math.Max(max, fill);
+            any |= item.Balance > 0;
         }
 
+        holdsAny = any;
         FillstateExtentCache = (min, max);
         return (min, max);
     }
@@ -452,7 +466,7 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         {
             for (var i = 0; i < flags.Count; i++)
             {
-                flags[i].Changed = true;
+                flags[i].Mark(this);
             }
         }
     }

@@ -41,8 +41,11 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private FillOrderFlag sortFlag = new();
     private List<ResourceStorage> watchedOutputs = [];
 
-    // The neighbours' fills while sorting, kept between executions so that sorting allocates nothing.
+    // By place in the sorted list: each neighbour's fill, whether it holds anything at all, and its
+    // place in the order found. Kept between executions, valid while the sort flag is clear.
     private float[] fills = [];
+    private bool[] holds = [];
+    private int[] ranks = [];
 
     public int Range { get; set; } = 1;
 
@@ -108,6 +111,12 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         // A listener may drop the cache meanwhile; the list in hand is never changed.
         for (var i = 0; i < neighbours.Count; i++)
         {
+            // Nothing to take there, as the sort saw it, and no fill in range has moved since.
+            if (!holds[i] && sortFlag.IsClear)
+            {
+                continue;
+            }
+
             var neighbour = neighbours[i];
             var gave = own is not null
                 ? neighbour.TransferTo(own, TransportCap)
@@ -209,6 +218,9 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     public void ClearNeigbourCache()
     {
         NearbyStorageCache = null;
+
+        // The outputs are no longer watched, so what the last sort saw of them may not hold.
+        sortFlag.MarkAll();
         foreach (var output in watchedOutputs)
         {
             output.UnwatchFills(sortFlag);
@@ -312,6 +324,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         fieldListeners = [];
         islandListener = null;
         fills = [];
+        holds = [];
+        ranks = [];
         foundOrder = [];
         ownStorage = null;
         ownStorageFound = false;
@@ -325,54 +339,81 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         watchedOutputs = [];
     }
 
-    // Fullest first; a stable insertion sort, since ties must come out alike in live play and replay.
-    // Each fill is read once, and a list still in order from the last execution, the usual case,
-    // is left as it is after one pass.
+    // Fullest first, ties in the order the neighbours were found: a stable sort of the found order,
+    // since ties must come out alike in live play and replay. Equal fills never keep the order an
+    // earlier sort left: that order is history a save does not hold, and a loaded game must choose
+    // alike. When only a few fills moved since the last sort, only those are read again, and an
+    // insertion sort on (fill, place found) puts them back where the full sort would.
     private void SortFullestFirst(List<InternalStorage> storages)
     {
         // No fill moved since the last sort, so the list is still in order.
-        if (!sortFlag.Changed)
+        if (sortFlag.IsClear)
         {
             return;
         }
 
-        // Equal fills keep the order the neighbours were found in, never the order an earlier sort
-        // left: that order is history a save does not hold, and a loaded game must choose alike.
-        sortFlag.Changed = false;
         var count = storages.Count;
-        if (fills.Length < count)
+        if (sortFlag.AllChanged || fills.Length < count)
         {
-            fills = new float[count];
+            if (fills.Length < count)
+            {
+                fills = new float[count];
+                holds = new bool[count];
+                ranks = new int[count];
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                storages[i] = foundOrder[i];
+                ranks[i] = i;
+                Read(storages[i].OutputResources, i);
+            }
+        }
+        else
+        {
+            var changed = sortFlag.Changed;
+            for (var i = 0; i < count; i++)
+            {
+                var output = storages[i].OutputResources;
+                foreach (var storage in changed)
+                {
+                    if (ReferenceEquals(storage, output))
+                    {
+                        Read(output, i);
+                        break;
+                    }
+                }
+            }
         }
 
-        var inOrder = true;
-        for (var i = 0; i < count; i++)
-        {
-            storages[i] = foundOrder[i];
-            fills[i] = storages[i].OutputResources.MaxFillState;
-            inOrder &= i == 0 || !(fills[i - 1] < fills[i]);
-        }
-
-        if (inOrder)
-        {
-            return;
-        }
-
+        sortFlag.Clear();
         for (var i = 1; i < count; i++)
         {
             var current = storages[i];
             var fill = fills[i];
+            var held = holds[i];
+            var rank = ranks[i];
             var j = i - 1;
-            while (j >= 0 && fills[j] < fill)
+            while (j >= 0 && (fills[j] < fill || (fills[j] == fill && ranks[j] > rank)))
             {
                 storages[j + 1] = storages[j];
                 fills[j + 1] = fills[j];
+                holds[j + 1] = holds[j];
+                ranks[j + 1] = ranks[j];
                 j--;
             }
 
             storages[j + 1] = current;
             fills[j + 1] = fill;
+            holds[j + 1] = held;
+            ranks[j + 1] = rank;
         }
+    }
+
+    private void Read(ResourceStorage output, int at)
+    {
+        fills[at] = output.MaxFillState;
+        holds[at] = output.HoldsAny;
     }
 
     private void CountIn(EnumResource resource)
@@ -440,7 +481,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             watchedOutputs.Add(storage.OutputResources);
         }
 
-        sortFlag.Changed = true;
+        sortFlag.MarkAll();
         foundOrder = found;
         NearbyStorageCache = [.. found];
         return NearbyStorageCache;
