@@ -46,6 +46,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private float[] fills = [];
     private bool[] holds = [];
     private int[] ranks = [];
+    private ResourceStorage[] outputs = [];
 
     public int Range { get; set; } = 1;
 
@@ -326,6 +327,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         fills = [];
         holds = [];
         ranks = [];
+        outputs = [];
         foundOrder = [];
         ownStorage = null;
         ownStorageFound = false;
@@ -360,13 +362,15 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
                 fills = new float[count];
                 holds = new bool[count];
                 ranks = new int[count];
+                outputs = new ResourceStorage[count];
             }
 
             for (var i = 0; i < count; i++)
             {
                 storages[i] = foundOrder[i];
                 ranks[i] = i;
-                Read(storages[i].OutputResources, i);
+                outputs[i] = storages[i].OutputResources;
+                Read(i);
             }
         }
         else
@@ -374,12 +378,12 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             var changed = sortFlag.Changed;
             for (var i = 0; i < count; i++)
             {
-                var output = storages[i].OutputResources;
+                var output = outputs[i];
                 foreach (var storage in changed)
                 {
                     if (ReferenceEquals(storage, output))
                     {
-                        Read(output, i);
+                        Read(i);
                         break;
                     }
                 }
@@ -393,6 +397,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             var fill = fills[i];
             var held = holds[i];
             var rank = ranks[i];
+            var output = outputs[i];
             var j = i - 1;
             while (j >= 0 && (fills[j] < fill || (fills[j] == fill && ranks[j] > rank)))
             {
@@ -400,6 +405,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
                 fills[j + 1] = fills[j];
                 holds[j + 1] = holds[j];
                 ranks[j + 1] = ranks[j];
+                outputs[j + 1] = outputs[j];
                 j--;
             }
 
@@ -407,13 +413,14 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             fills[j + 1] = fill;
             holds[j + 1] = held;
             ranks[j + 1] = rank;
+            outputs[j + 1] = output;
         }
     }
 
-    private void Read(ResourceStorage output, int at)
+    private void Read(int at)
     {
-        fills[at] = output.MaxFillState;
-        holds[at] = output.HoldsAny;
+        fills[at] = outputs[at].MaxFillState;
+        holds[at] = outputs[at].HoldsAny;
     }
 
     private void CountIn(EnumResource resource)
