@@ -8,7 +8,7 @@ namespace Archipel.Economy;
 internal sealed class FillOrderFlag
 {
     // Beyond this many changed storages the owner looks at every fill again.
-    private const int TRACKED = 4;
+    private const int TRACKED = 16;
 
     private readonly ResourceStorage[] changed = new ResourceStorage[TRACKED];
     private int changedCount;

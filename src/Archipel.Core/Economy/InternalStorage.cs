@@ -331,8 +331,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
             buffer.InitResource(line.Resource, line.Cap, line.Balance);
         }
 
-        buffer.OnStorageChanged += StorageChanged;
-        buffer.OnSpecificStorageChanged += SpecificStorageChanged;
+        buffer.OwnedBy(this);
         return buffer;
     }
 }

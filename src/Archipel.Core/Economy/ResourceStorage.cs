@@ -32,6 +32,10 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     private List<FillOrderFlag>? fillFlags;
     private bool holdsAny;
 
+    // The building whose buffer this is: it hears of every change before any other listener, as
+    // it would have as the first handler of both events, but without a delegate call each time.
+    private InternalStorage? owner;
+
     public ResourceStorage(bool trackBalance = false)
     {
         TrackBalance = trackBalance;
@@ -410,6 +414,9 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
 
     internal void UnwatchFills(FillOrderFlag flag) => fillFlags?.Remove(flag);
 
+    /// <summary>Makes this the buffer of <paramref name="building"/>, which hears of every change first.</summary>
+    internal void OwnedBy(InternalStorage building) => owner = building;
+
     // The negation of int.MinValue does not exist; int.MaxValue empties or fills any item alike.
     private static int Negate(int amount) => amount == int.MinValue ? int.MaxValue : -amount;
 
@@ -476,6 +483,18 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         FillsChanged();
 
         // One failing listener must not keep the others asleep or break off a payment halfway.
+        if (owner is not null)
+        {
+            try
+            {
+                owner.StorageChanged();
+            }
+            catch (Exception ex)
+            {
+                ErrorReports.Report(ex, "Storage change listener");
+            }
+        }
+
         if (OnStorageChanged is { } general)
         {
             foreach (var handler in Delegate.EnumerateInvocationList(general))
@@ -488,6 +507,18 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
                 {
                     ErrorReports.Report(ex, "Storage change listener");
                 }
+            }
+        }
+
+        if (owner is not null)
+        {
+            try
+            {
+                owner.SpecificStorageChanged(resource);
+            }
+            catch (Exception ex)
+            {
+                ErrorReports.Report(ex, "Storage change listener for " + ResourceMethods.Name(resource));
             }
         }
 
