@@ -220,19 +220,20 @@ public sealed class ResourceListenerList
         grown[^1] = listener;
         var grownEntries = new Entry[entries.Length + 1];
         Array.Copy(entries, grownEntries, entries.Length);
-        grownEntries[^1] = new Entry(listener, listener.Wakes);
+        grownEntries[^1] = listener.Wakes is { } wakes ? new Entry(listener, wakes.AwakeSlot) : new Entry(listener, default);
         members = grown;
         entries = grownEntries;
         index = null;
     }
 
-    private readonly struct Entry(ResourceListener listener, GameTimeComponent? wakes)
+    private readonly struct Entry(ResourceListener listener, (AwakeSet? Set, int Id) wakes)
     {
         public readonly ResourceListener Listener = listener;
 
-        private readonly GameTimeComponent? wakes = wakes;
+        private readonly AwakeSet? awake = wakes.Set;
+        private readonly int id = wakes.Id;
 
         // Read when the notice reaches the listener, as the wake-up itself would read it then.
-        public bool IsAwake => wakes is { Execution: not null };
+        public bool IsAwake => awake is not null && awake.IsAwake(id);
     }
 }

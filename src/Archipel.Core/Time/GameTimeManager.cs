@@ -182,6 +182,9 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         return spent;
     }
 
+    /// <summary>The timed components with an execution pending, for listeners that only wake them.</summary>
+    internal AwakeSet Awake { get; } = new();
+
     /// <summary>The same as <see cref="CurrentTick"/> for code that holds the manager, without looking the scene up.</summary>
     public int Now => clock.CurrentTick;
 
