@@ -3,26 +3,27 @@ namespace Archipel.Economy;
 /// <summary>
 /// Raised by any storage it watches when a fill state there may have changed, and cleared by its
 /// owner once it has looked at the fills again: a carrier sorts its neighbours only after one of
-/// their fills moved, and then looks again only at the few that did.
+/// their fills moved, and then looks again only at the few that did. A storage marks the place
+/// its owner gave it when it began watching.
 /// </summary>
 internal sealed class FillOrderFlag
 {
-    // Beyond this many changed storages the owner looks at every fill again.
+    // Beyond this many changed places the owner looks at every fill again.
     private const int TRACKED = 16;
 
-    private readonly ResourceStorage[] changed = new ResourceStorage[TRACKED];
+    private readonly int[] changed = new int[TRACKED];
     private int changedCount;
 
-    /// <summary>Some fill may have moved whose storage is not in <see cref="Changed"/>; true until the first look.</summary>
+    /// <summary>Some fill may have moved whose place is not in <see cref="Changed"/>; true until the first look.</summary>
     public bool AllChanged { get; private set; } = true;
 
     /// <summary>No fill moved since the owner last looked.</summary>
     public bool IsClear => !AllChanged && changedCount == 0;
 
-    /// <summary>The storages whose fills moved, each once; complete unless <see cref="AllChanged"/>.</summary>
-    public ReadOnlySpan<ResourceStorage> Changed => changed.AsSpan(0, changedCount);
+    /// <summary>The places whose fills moved, each once; complete unless <see cref="AllChanged"/>.</summary>
+    public ReadOnlySpan<int> Changed => changed.AsSpan(0, changedCount);
 
-    public void Mark(ResourceStorage storage)
+    public void Mark(int place)
     {
         if (AllChanged)
         {
@@ -31,7 +32,7 @@ internal sealed class FillOrderFlag
 
         for (var i = 0; i < changedCount; i++)
         {
-            if (ReferenceEquals(changed[i], storage))
+            if (changed[i] == place)
             {
                 return;
             }
@@ -43,20 +44,18 @@ internal sealed class FillOrderFlag
             return;
         }
 
-        changed[changedCount++] = storage;
+        changed[changedCount++] = place;
     }
 
     public void MarkAll()
     {
         AllChanged = true;
-        Array.Clear(changed, 0, changedCount);
         changedCount = 0;
     }
 
     public void Clear()
     {
         AllChanged = false;
-        Array.Clear(changed, 0, changedCount);
         changedCount = 0;
     }
 }

@@ -29,7 +29,7 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     private readonly Dictionary<EnumResource, ResourceStorageItem> resources = [];
     private readonly List<ResourceStorageItem> resourceList = [];
     private ResourceListenerList? specificListeners;
-    private List<FillOrderFlag>? fillFlags;
+    private List<(FillOrderFlag Flag, int Place)>? fillFlags;
     private bool holdsAny;
 
     // The building whose buffer this is: it hears of every change before any other listener, as
@@ -409,10 +409,18 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         FillsChanged();
     }
 
-    /// <summary>Has <paramref name="flag"/> raised by every later change of a fill state here.</summary>
-    internal void WatchFills(FillOrderFlag flag) => (fillFlags ??= []).Add(flag);
+    /// <summary>Has <paramref name="flag"/> marked with <paramref name="place"/> by every later change of a fill state here.</summary>
+    internal void WatchFills(FillOrderFlag flag, int place) => (fillFlags ??= []).Add((flag, place));
 
-    internal void UnwatchFills(FillOrderFlag flag) => fillFlags?.Remove(flag);
+    /// <summary>Ends one watching by <paramref name="flag"/>, the earliest.</summary>
+    internal void UnwatchFills(FillOrderFlag flag)
+    {
+        var at = fillFlags?.FindIndex(watcher => watcher.Flag == flag) ?? -1;
+        if (at >= 0)
+        {
+            fillFlags!.RemoveAt(at);
+        }
+    }
 
     /// <summary>Makes this the buffer of <paramref name="building"/>, which hears of every change first.</summary>
     internal void OwnedBy(InternalStorage building) => owner = building;
@@ -473,7 +481,7 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         {
             for (var i = 0; i < flags.Count; i++)
             {
-                flags[i].Mark(this);
+                flags[i].Flag.Mark(flags[i].Place);
             }
         }
     }

@@ -48,6 +48,9 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private int[] ranks = [];
     private ResourceStorage[] outputs = [];
 
+    // The place in the sorted list of each neighbour, by its place in the order found.
+    private int[] places = [];
+
     public int Range { get; set; } = 1;
 
     public int RangeCornerCutting { get; set; }
@@ -328,6 +331,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         holds = [];
         ranks = [];
         outputs = [];
+        places = [];
         foundOrder = [];
         ownStorage = null;
         ownStorageFound = false;
@@ -344,8 +348,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     // Fullest first, ties in the order the neighbours were found: a stable sort of the found order,
     // since ties must come out alike in live play and replay. Equal fills never keep the order an
     // earlier sort left: that order is history a save does not hold, and a loaded game must choose
-    // alike. When only a few fills moved since the last sort, only those are read again, and an
-    // insertion sort on (fill, place found) puts them back where the full sort would.
+    // alike. When only a few fills moved since the last sort, only those are read again, and each
+    // moves on its own to where the full sort would put it, the others being in order.
     private void SortFullestFirst(List<InternalStorage> storages)
     {
         // No fill moved since the last sort, so the list is still in order.
@@ -355,39 +359,44 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         }
 
         var count = storages.Count;
-        if (sortFlag.AllChanged || fills.Length < count)
+        if (!sortFlag.AllChanged && fills.Length >= count)
         {
-            if (fills.Length < count)
+            foreach (var rank in sortFlag.Changed)
             {
-                fills = new float[count];
-                holds = new bool[count];
-                ranks = new int[count];
-                outputs = new ResourceStorage[count];
-            }
-
-            for (var i = 0; i < count; i++)
-            {
-                storages[i] = foundOrder[i];
-                ranks[i] = i;
-                outputs[i] = storages[i].OutputResources;
-                Read(i);
-            }
-        }
-        else
-        {
-            var changed = sortFlag.Changed;
-            for (var i = 0; i < count; i++)
-            {
-                var output = outputs[i];
-                foreach (var storage in changed)
+                var at = places[rank];
+                Read(at);
+                while (at > 0 && Precedes(at, at - 1))
                 {
-                    if (ReferenceEquals(storage, output))
-                    {
-                        Read(i);
-                        break;
-                    }
+                    Swap(storages, at, at - 1);
+                    at--;
+                }
+
+                while (at < count - 1 && Precedes(at + 1, at))
+                {
+                    Swap(storages, at, at + 1);
+                    at++;
                 }
             }
+
+            sortFlag.Clear();
+            return;
+        }
+
+        if (fills.Length < count)
+        {
+            fills = new float[count];
+            holds = new bool[count];
+            ranks = new int[count];
+            outputs = new ResourceStorage[count];
+            places = new int[count];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            storages[i] = foundOrder[i];
+            ranks[i] = i;
+            outputs[i] = storages[i].OutputResources;
+            Read(i);
         }
 
         sortFlag.Clear();
@@ -415,6 +424,25 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
             ranks[j + 1] = rank;
             outputs[j + 1] = output;
         }
+
+        for (var i = 0; i < count; i++)
+        {
+            places[ranks[i]] = i;
+        }
+    }
+
+    // Whether the neighbour at place a comes before the one at place b: fuller, or as full and found first.
+    private bool Precedes(int a, int b) => fills[a] > fills[b] || (fills[a] == fills[b] && ranks[a] < ranks[b]);
+
+    private void Swap(List<InternalStorage> storages, int a, int b)
+    {
+        (storages[a], storages[b]) = (storages[b], storages[a]);
+        (fills[a], fills[b]) = (fills[b], fills[a]);
+        (holds[a], holds[b]) = (holds[b], holds[a]);
+        (ranks[a], ranks[b]) = (ranks[b], ranks[a]);
+        (outputs[a], outputs[b]) = (outputs[b], outputs[a]);
+        places[ranks[a]] = a;
+        places[ranks[b]] = b;
     }
 
     private void Read(int at)
@@ -482,10 +510,10 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         }
 
         var found = field.GetComponents<InternalStorage>(Range, RangeCornerCutting, include_self: false);
-        foreach (var storage in found)
+        for (var i = 0; i < found.Count; i++)
         {
-            storage.OutputResources.WatchFills(sortFlag);
-            watchedOutputs.Add(storage.OutputResources);
+            found[i].OutputResources.WatchFills(sortFlag, i);
+            watchedOutputs.Add(found[i].OutputResources);
         }
 
         sortFlag.MarkAll();
