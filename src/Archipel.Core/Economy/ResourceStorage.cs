@@ -158,12 +158,15 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
 
     /// <summary>Adds the amount (negative: takes it), cut into 0 .. cap, and raises the change events if anything changed.</summary>
     /// <returns>The change that happened.</returns>
-    public int Transact(EnumResource resource, int amount)
+    public int Transact(EnumResource resource, int amount) => Transact(ItemOf(resource), amount);
+
+    /// <summary><see cref="Transact(EnumResource, int)"/> for an item of this storage the caller holds already.</summary>
+    internal int Transact(ResourceStorageItem item, int amount)
     {
-        var applied = ItemOf(resource).Transact(amount);
+        var applied = item.Transact(amount);
         if (applied != 0)
         {
-            RaiseChanged(resource);
+            RaiseChanged(item.Type);
         }
 
         return applied;
@@ -286,10 +289,11 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     /// <summary>Pays as much of the amount as there is; true when anything was paid.</summary>
     public bool PayPossible(EnumResource resource, int amount, out int payedAmount)
     {
-        payedAmount = Math.Max(0, Math.Min(amount, ItemOf(resource).Balance));
+        var item = ItemOf(resource);
+        payedAmount = Math.Max(0, Math.Min(amount, item.Balance));
         if (payedAmount > 0)
         {
-            Transact(resource, -payedAmount);
+            Transact(item, -payedAmount);
         }
 
         return payedAmount > 0;
