@@ -289,7 +289,12 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     /// <summary>Pays as much of the amount as there is; true when anything was paid.</summary>
     public bool PayPossible(EnumResource resource, int amount, out int payedAmount)
     {
-        var item = ItemOf(resource);
+        return PayPossible(ItemOf(resource), amount, out payedAmount);
+    }
+
+    /// <summary><see cref="PayPossible(EnumResource, int, out int)"/> for an item of this storage the caller holds already.</summary>
+    internal bool PayPossible(ResourceStorageItem item, int amount, out int payedAmount)
+    {
         payedAmount = Math.Max(0, Math.Min(amount, item.Balance));
         if (payedAmount > 0)
         {

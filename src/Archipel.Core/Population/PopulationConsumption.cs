@@ -42,6 +42,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     private long carry;
     private bool carryInParts;
     private Rational looseCarry = Rational.zero;
+    private ResourceStorageItem? stock;
 
     public PopulationConsumption(Island island, PopulationConsumptionData data)
     {
@@ -138,7 +139,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
             return 1f;
         }
 
-        Island.Storage.PayPossible(Data.ConsumedResource, amount, out var paid);
+        var paid = Pay(amount);
         if (paid == amount)
         {
             carry = (amount * denominator) - toPay;
@@ -169,7 +170,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
             }
             else
             {
-                Island.Storage.PayPossible(Data.ConsumedResource, amount, out var paid);
+                var paid = Pay(amount);
                 if (paid == amount)
                 {
                     SetCarry((Rational)amount - toPay);
@@ -184,6 +185,22 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
         }
 
         return ratio;
+    }
+
+    // Takes what there is of the amount from the island storage; the good's item there is looked up
+    // once, as a storage never loses an item, and a storage without it fails as the look-up would.
+    private int Pay(int amount)
+    {
+        var storage = Island.Storage;
+        if (stock is null)
+        {
+            storage.PayPossible(Data.ConsumedResource, amount, out var first);
+            stock = storage.GetResourceStorage(Data.ConsumedResource);
+            return first;
+        }
+
+        storage.PayPossible(stock, amount, out var paid);
+        return paid;
     }
 
     // In parts when the fraction, as it is written, is a whole number of the good's parts.
