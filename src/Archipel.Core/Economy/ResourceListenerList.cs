@@ -118,7 +118,7 @@ public sealed class ResourceListenerList
             {
                 if (!entry.IsAwake && entry.Listener.Watches(resource))
                 {
-                    Call(entry.Listener, resource, context);
+                    Call(entry.Handler, resource, context);
                 }
             }
 
@@ -130,7 +130,7 @@ public sealed class ResourceListenerList
         {
             if (!entry.IsAwake)
             {
-                Call(entry.Listener, resource, context);
+                Call(entry.Handler, resource, context);
             }
         }
     }
@@ -166,11 +166,11 @@ public sealed class ResourceListenerList
         index = null;
     }
 
-    private static void Call(ResourceListener listener, EnumResource resource, string context)
+    private static void Call(Action<EnumResource> handler, EnumResource resource, string context)
     {
         try
         {
-            listener.Handler(resource);
+            handler(resource);
         }
         catch (Exception ex)
         {
@@ -229,6 +229,9 @@ public sealed class ResourceListenerList
     private readonly struct Entry(ResourceListener listener, (AwakeSet? Set, int Id) wakes)
     {
         public readonly ResourceListener Listener = listener;
+
+        // The listener's handler again, so that calling it needs no visit to the listener.
+        public readonly Action<EnumResource> Handler = listener.Handler;
 
         private readonly AwakeSet? awake = wakes.Set;
         private readonly int id = wakes.Id;
