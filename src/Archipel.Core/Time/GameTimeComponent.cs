@@ -109,6 +109,12 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     /// <summary>Schedules the next execution one cooldown after the last, unless paused, pending or not listening.</summary>
     public virtual void WakeUp()
     {
+        // Mostly asked while already scheduled, which its own fields tell without a look at the island.
+        if (IsPaused || Execution is not null || !IsSubscribedToWakeUpEvents)
+        {
+            return;
+        }
+
         // While its island loads, every component restores its own saved schedule; neighbours
         // reappearing around it are not news and must not wake it.
         if (Field is { Island.IsLoading: true })
@@ -116,10 +122,7 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
             return;
         }
 
-        if (!IsPaused && Execution is null && IsSubscribedToWakeUpEvents)
-        {
-            ExecuteAfterCooldown(false);
-        }
+        ExecuteAfterCooldown(false);
     }
 
     /// <summary>Starts listening for the changes that should wake this component; subclasses attach their handlers.</summary>
