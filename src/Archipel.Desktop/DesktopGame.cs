@@ -457,6 +457,9 @@ public sealed class DesktopGame : IDisposable
     {
         // Every step runs even when one before it fails: the window must always close.
         Attempt(() => scene?.ApplicationQuit(), "Quitting the scene");
+
+        // Quitting handed the notifications still to come to the scheduler; the system shows them from here on.
+        Attempt(() => (platform.Notifications as DesktopNotifications)?.HandOver(), "Handing the notifications to the system");
         Attempt(() => scene?.Dispose(), "Destroying the scene");
         scene = null;
         Attempt(() => regular?.Dispose(), "Unloading fonts");
@@ -466,6 +469,7 @@ public sealed class DesktopGame : IDisposable
         Attempt(interfaceCache.Dispose, "Unloading the interface's picture");
         Attempt(() => windowSize?.Flush(), "Storing the window size");
         Attempt(() => audio?.Dispose(), "Closing the sound device");
+        Attempt(() => (platform.Notifications as IDisposable)?.Dispose(), "Closing the notifications");
         Attempt(() => (platform.Log as IDisposable)?.Dispose(), "Closing the log");
         if (windowOpen)
         {

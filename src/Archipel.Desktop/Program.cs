@@ -89,7 +89,7 @@ public static class Program
         }
 
         var steppedTime = script is null ? null : new SteppedRealTime();
-        using var game = new DesktopGame(options, DesktopPlatform.Create(data, content, steppedTime, options.Seed), script, steppedTime);
+        using var game = new DesktopGame(options, DesktopPlatform.Create(data, content, steppedTime, options.Seed, systemNotifications: !options.Hidden), script, steppedTime);
         return game.Run();
     }
 }

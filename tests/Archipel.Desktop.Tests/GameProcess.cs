@@ -20,23 +20,7 @@ public static class GameProcess
         IEnumerable<string>? removeVariables = null,
         IReadOnlyDictionary<string, string>? setVariables = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Archipel.Desktop.dll");
-        Assert.True(File.Exists(dll), $"The built game is missing at {dll}.");
-
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
+        var start = StartInfo(args);
         foreach (var name in removeVariables ?? [])
         {
             start.Environment.Remove(name);
@@ -65,6 +49,46 @@ public static class GameProcess
         // The parameterless wait also drains the redirected streams.
         process.WaitForExit();
         return new GameRunResult(process.ExitCode, Read(output), Read(error));
+    }
+
+    /// <summary>
+    /// Starts the game with <paramref name="args"/> and returns at once, for a test that ends it
+    /// itself; what it prints on either stream is gathered in <paramref name="output"/>.
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, StringBuilder output)
+    {
+        var process = new Process { StartInfo = StartInfo(args) };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>What <see cref="Start"/> has gathered so far.</summary>
+    public static string Printed(StringBuilder output) => Read(output);
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Archipel.Desktop.dll");
+        Assert.True(File.Exists(dll), $"The built game is missing at {dll}.");
+
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return start;
     }
 
     private static void Append(StringBuilder target, string? line)

@@ -13,6 +13,7 @@ using Archipel.Ui.Host;
 using Archipel.Ui.Input;
 using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
+using Archipel.Ui.Notifications;
 using Archipel.World;
 
 namespace Archipel.Hosting;
@@ -30,11 +31,13 @@ namespace Archipel.Hosting;
 /// read content files, so a broken file stops start-up before any game state exists.</item>
 /// <item>Errors: the error dialog; from here on an unexpected exception reaches it as well as the log.</item>
 /// <item>Prefabs, Clock: the definitions and the game clock every entity and timed event needs.</item>
+/// <item>Notifications: the local notifications, which hear the clock go offline and come back, and
+/// which every rule after it may prepare.</item>
 /// <item>Ascension, Generator, Islands, Map: the perks the generator reads, the generator, the
 /// island list that uses it, and the map's tile layers of the active island, which also tell the
 /// generator which coasts and mountain edges it can draw.</item>
-/// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions,
-/// which the islands' components reach while the game runs.</item>
+/// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions
+/// with the battles fought with them, which the islands' components reach while the game runs.</item>
 /// <item>Construction, Shell: the build rules and the interface over everything above.</item>
 /// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.
 /// The error dialog and the shell, made before it, are handed the game as soon as it exists.</item>
@@ -115,6 +118,11 @@ public static class GameComposition
             _ = new GameTimeManager();
         }
 
+        if (Has(ScenePart.Notifications))
+        {
+            _ = new NotificationManager();
+        }
+
         if (Has(ScenePart.Ascension))
         {
             _ = new AscensionManager();
@@ -153,6 +161,11 @@ public static class GameComposition
         if (Has(ScenePart.Garrison))
         {
             _ = devices.WithoutContent ? new GarrisonManager() : new GarrisonManager(Content());
+            var battles = new BattleManager();
+            if (Composed(ScenePart.Notifications))
+            {
+                battles.Notifier = new BattleNotices(NotificationManager.Require);
+            }
         }
 
         if (Has(ScenePart.Construction))

@@ -34,41 +34,44 @@ public enum ScenePart : long
     /// <summary>The game clock and its timed events (Time.GameTimeManager).</summary>
     Clock = 1L << 7,
 
+    /// <summary>The local notifications, which rules prepare as soon as the clock runs (Ui.Notifications.NotificationManager).</summary>
+    Notifications = 1L << 8,
+
     /// <summary>The ascension perks (Archipelago.AscensionManager).</summary>
-    Ascension = 1L << 8,
+    Ascension = 1L << 9,
 
     /// <summary>The island generator (Archipelago.MapGenerator).</summary>
-    Generator = 1L << 9,
+    Generator = 1L << 10,
 
     /// <summary>The player's islands (Archipelago.IslandManager).</summary>
-    Islands = 1L << 10,
+    Islands = 1L << 11,
 
     /// <summary>The tile layers of the active island (Ui.Map.MapManager); it tells the generator which edges it can draw.</summary>
-    Map = 1L << 11,
+    Map = 1L << 12,
 
     /// <summary>The global storage and its settings (Economy.GlobalResourceManager).</summary>
-    Resources = 1L << 12,
+    Resources = 1L << 13,
 
     /// <summary>The population tiers (Population.PopulationManager).</summary>
-    Population = 1L << 13,
+    Population = 1L << 14,
 
     /// <summary>The unit definitions (Military.GarrisonManager).</summary>
-    Garrison = 1L << 14,
+    Garrison = 1L << 15,
 
     /// <summary>The build rules and construction mode (Production.ConstructionManager).</summary>
-    Construction = 1L << 15,
+    Construction = 1L << 16,
 
     /// <summary>The interface shell (Ui.UIManager).</summary>
-    Shell = 1L << 16,
+    Shell = 1L << 17,
 
     /// <summary>The loading screen and the return online (Persistence.LoadingManager).</summary>
-    Loading = 1L << 17,
+    Loading = 1L << 18,
 
     /// <summary>The game's lifecycle and saves (Persistence.GameManager).</summary>
-    Game = 1L << 18,
+    Game = 1L << 19,
 
     /// <summary>Camera and taps over the map and the interface (Ui.Input.InputManager).</summary>
-    Input = 1L << 19,
+    Input = 1L << 20,
 
     /// <summary>Named slice: the binding tree and the language tables, what a bound widget needs.</summary>
     Presentation = Bindings | Translation,
@@ -86,7 +89,7 @@ public enum ScenePart : long
     InterfaceAssets = Presentation | Sprites | Sound | Layout,
 
     /// <summary>Named slice: every rule manager of a running game, without the interface and lifecycle.</summary>
-    Rules = World | Ascension | Generator | Islands | Resources | Population | Garrison | Construction,
+    Rules = World | Notifications | Ascension | Generator | Islands | Resources | Population | Garrison | Construction,
 
     /// <summary>Every manager of a game scene, as the window, the headless host and the tool run it.</summary>
     Everything = (Input << 1) - 1,

@@ -18,8 +18,8 @@ namespace Archipel.Military;
 /// </remarks>
 public sealed class UnitStorageItem : IJsonSerializableObject, ILiveBindingObject
 {
-    // Rich-text heart from the icon font, shown after a boss's health.
-    private const string HEART_ICON = "<font=\"FontAwesome5Pro\">\uF004</font>";
+    // Rich-text heart from the icon font, shown after a boss's health (here and in battle views).
+    internal const string HEART_ICON = "<font=\"FontAwesome5Pro\">\uF004</font>";
 
     public UnitStorageItem(EnumUnit type, int count = 0, int busy = 0, int cap = 0)
     {

@@ -4,6 +4,7 @@ using Archipel.Economy;
 using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Time;
+using Archipel.Ui.Notifications;
 
 namespace Archipel.Persistence;
 
@@ -25,12 +26,14 @@ internal sealed class GameLoader
     private readonly IslandManager islands;
     private readonly GlobalResourceManager resources;
     private readonly PopulationManager population;
+    private readonly NotificationManager notifications;
     private readonly LaterRecords laterRecords;
     private readonly SupportActions support;
     private readonly IRealTime realTime;
 
-    public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support)
+    public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support, NotificationManager notifications)
     {
+        this.notifications = notifications;
         this.session = session;
         this.store = store;
         this.errors = errors;
@@ -87,7 +90,12 @@ internal sealed class GameLoader
     {
         session.LoadError = null;
         session.LoadFailed = false;
-        store.RecoverCutOffSave();
+        if (RecoverCutOffSave() is { } stranded)
+        {
+            Fail(stranded);
+            yield break;
+        }
+
         if (Directory.Exists(store.MainFilePath))
         {
             // Every save would fail on it; the player must see why rather than play a game that
@@ -189,6 +197,20 @@ internal sealed class GameLoader
         return false;
     }
 
+    // A yield cannot sit in a try with a catch, so the load asks here.
+    private SaveFileException? RecoverCutOffSave()
+    {
+        try
+        {
+            store.RecoverCutOffSave();
+            return null;
+        }
+        catch (SaveFileException ex)
+        {
+            return ex;
+        }
+    }
+
     private void Fail(Exception error)
     {
         session.LoadError = error;
@@ -284,6 +306,7 @@ internal sealed class GameLoader
             {
                 SaveFile.KEY_RESOURCES => resources,
                 SaveFile.KEY_POPULATION => population,
+                SaveFile.KEY_NOTIFICATIONS => notifications,
                 _ => laterRecords.For(key),
             };
             if (!LoadStep(json, step, manager, key))

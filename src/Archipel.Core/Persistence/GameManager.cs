@@ -9,6 +9,7 @@ using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.Time;
+using Archipel.Ui.Notifications;
 
 namespace Archipel.Persistence;
 
@@ -61,6 +62,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     private readonly GlobalResourceManager resources;
     private readonly PopulationManager population;
     private readonly GarrisonManager garrison;
+    private readonly NotificationManager notifications;
     private int frameCount;
 
     // The deferred save still waiting, which every later request joins; null when none waits.
@@ -73,7 +75,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     /// <summary>
     /// A manager on the given device and file layer (headless and the disk by default); applies the
     /// stored settings. It is composed after every manager whose record it saves, the loading
-    /// screen, construction and the garrison (whose player actions it saves).
+    /// screen, construction and the garrison (whose player actions it saves), and the notifications.
     /// </summary>
     public GameManager(IGameDevice? device = null, ISaveFileLayer? files = null)
     {
@@ -88,19 +90,21 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         resources = GlobalResourceManager.Require;
         population = PopulationManager.Require;
         garrison = GarrisonManager.Require;
+        notifications = NotificationManager.Require;
         session.Bind(clock);
 
         var platform = Scene.Platform;
         Store = new SaveStore(platform.DataFolder, this, Files, platform.WallClock, Errors, () => frameCount);
         Support = new SupportActions(Device, platform.Preferences, Store, routines);
-        loader = new GameLoader(session, Store, Errors, laterRecords, Support);
+        loader = new GameLoader(session, Store, Errors, laterRecords, Support, notifications);
         importer = new GameImporter(session, Store, Errors, loader, platform.WallClock);
         Settings = new DeviceSettings(Device, platform.Preferences, node);
         PublishGameNode();
 
-        // Building, demolishing and recruiting are player actions: each asks for a save.
+        // Building, demolishing, recruiting and fighting are player actions: each asks for a save.
         ConstructionManager.Require.PlayerActionRequested += SaveGameDeferred;
         garrison.PlayerActionRequested += SaveGame;
+        BattleManager.Require.PlayerActionRequested += SaveGame;
     }
 
     /// <summary>True once a game is loaded or started and may be saved.</summary>
@@ -312,6 +316,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         population.Reset();
         resources.Reset();
         garrison.Reset();
+        notifications.Clear();
         laterRecords.TellNewGame();
 
         session.LoadError = null;
@@ -447,6 +452,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         records[SaveFile.KEY_RESOURCES] = resources;
         records[SaveFile.KEY_TIME] = clock;
         records[SaveFile.KEY_ASCENSION] = ascension;
+        records[SaveFile.KEY_NOTIFICATIONS] = notifications;
         SaveFile.WriteGameRecord(writer, RatingPromptWasShown, records);
     }
 

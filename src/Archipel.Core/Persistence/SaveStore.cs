@@ -182,12 +182,44 @@ public sealed partial class SaveStore
     /// <summary>The time-stamped backup path for a local time, e.g. SaveData_25_03_05_14_07_09.bak.</summary>
     public string BackupPath(DateTime localTime) => Path.Combine(DataFolder, SaveFile.FILE_NAME + BackupStamp(localTime) + SaveFile.BACKUP_EXTENSION);
 
-    /// <summary>A save cut off between removing the main file and renaming the new one: its temporary file becomes the main file.</summary>
+    /// <summary>
+    /// A save cut off between removing the main file and renaming the new one: its temporary file,
+    /// when it holds a whole record, becomes the main file. One cut off while it was still being
+    /// written (a game killed during its first save, before any main file existed) holds no game
+    /// and is left for the next save to write over. Throws a <see cref="SaveFileException"/> when
+    /// a whole record cannot be put in place, so no new game's save goes over it.
+    /// </summary>
     public void RecoverCutOffSave()
     {
-        if (!File.Exists(MainFilePath) && File.Exists(TempFilePath))
+        if (File.Exists(MainFilePath) || !File.Exists(TempFilePath))
         {
-            File.Copy(TempFilePath, MainFilePath);
+            return;
+        }
+
+        // Unreadable, it may still hold the last game: the load stops with the error.
+        var bytes = JsonExtensions.ReadFile(TempFilePath);
+        try
+        {
+            if (JsonExtensions.Parse(bytes, TempFilePath).Count == 0)
+            {
+                Log.Info("The temporary save " + TempFilePath + " holds nothing; it was not taken for the save.");
+                return;
+            }
+        }
+        catch (SaveFileException ex)
+        {
+            Log.Info("The temporary save was cut off while it was written; it was not taken for the save: " + ex.Message);
+            return;
+        }
+
+        try
+        {
+            // A rename: killed here, the record is under one name or the other, never half copied.
+            File.Move(TempFilePath, MainFilePath, overwrite: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFileException("the last save is only in the temporary file and could not be put in place: " + ex.Message, TempFilePath, innerException: ex);
         }
     }
 

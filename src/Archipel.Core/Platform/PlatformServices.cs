@@ -31,6 +31,9 @@ public sealed class PlatformServices
     /// <summary>The sound output; silent unless the window opened a device.</summary>
     public IAudioDevice Audio { get; init; } = new Headless.SilentAudio();
 
+    /// <summary>The device's scheduler of local notifications; the stand-in only keeps account.</summary>
+    public INotificationService Notifications { get; init; } = new Headless.RecordingNotifications();
+
     /// <summary>Measures text as the window draws it; the headless one assumes a fixed glyph width.</summary>
     public ITextMeasurer TextMeasurer { get; init; } = new Headless.HeadlessTextMeasurer();
 

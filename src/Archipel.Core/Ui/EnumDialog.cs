@@ -20,4 +20,5 @@ public enum EnumDialog
     Routes = 14,
     Route = 15,
     Ascension = 16,
+    MissedNotifications = 17,
 }

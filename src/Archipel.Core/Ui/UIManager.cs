@@ -1,5 +1,6 @@
 using Archipel.Archipelago;
 using Archipel.Foundation;
+using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
@@ -29,6 +30,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     private readonly LiveBindingManager bindings = LiveBindingManager.Require;
     private readonly IslandManager islands = IslandManager.Require;
     private readonly ConstructionManager construction = ConstructionManager.Require;
+    private readonly BattleManager battles = BattleManager.Require;
     private readonly GameTimeManager clock = GameTimeManager.Require;
     private readonly SoundManager sounds = SoundManager.Require;
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
@@ -70,6 +72,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         construction.ConstructionDialogRequested += OpenConstructionDialog;
         construction.SoundRequested += PlayConstructionSound;
         construction.RangeDisplay ??= rangeDisplay;
+        battles.SoundRequested += PlayInterfaceSound;
+        battles.CloseDialogsRequested += CloseAll;
     }
 
     /// <summary>Raised when a picture of the whole island is wanted; the window draws the map without the interface and saves it.</summary>
@@ -390,6 +394,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     public void PlaySeed(WorldPoint point) => sounds.PlayEvent("Seed", point, SoundManager.UI);
 
+    private void PlayInterfaceSound(string soundEvent) => sounds.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.UI);
+
     private void PlayConstructionSound(string soundEvent, float? delay) =>
         sounds.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.SFX, delay: delay);
 
@@ -443,6 +449,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         construction.CloseDialogsRequested -= CloseAll;
         construction.ConstructionDialogRequested -= OpenConstructionDialog;
         construction.SoundRequested -= PlayConstructionSound;
+        battles.SoundRequested -= PlayInterfaceSound;
+        battles.CloseDialogsRequested -= CloseAll;
         if (construction.RangeDisplay == rangeDisplay)
         {
             construction.RangeDisplay = null;

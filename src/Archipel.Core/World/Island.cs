@@ -388,6 +388,9 @@ public sealed class Island : IJsonSerializableObject
 
     public bool HasBuilding(GameEntityData gameEntityData) => BuildingCounts[gameEntityData] > 0;
 
+    /// <summary>Resolves every finished battle at the island's camps, in the grid's order.</summary>
+    public void ResolveAllBattles() => Military.BattleManager.Require.ResolveAllBattles(this);
+
     public int BuildingCountOfLimitGroup(string limitGroup) => LimitCounts[limitGroup];
 
     /// <summary>Developer panel: adds 100000 of every resource of the island storage.</summary>

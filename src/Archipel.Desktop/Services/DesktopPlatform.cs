@@ -11,12 +11,16 @@ public static class DesktopPlatform
     /// <summary>
     /// The services for one run, with the folders resolved from the command line; a scripted run
     /// passes its own stepped <paramref name="realTime"/>, and a <paramref name="seed"/> makes new islands
-    /// and the game's chance repeat from run to run.
+    /// and the game's chance repeat from run to run. Without <paramref name="systemNotifications"/>
+    /// (a hidden window: a test or a script) nothing is handed to the desktop's notifications.
     /// </summary>
-    public static PlatformServices Create(string dataFolder, string contentFolder, IRealTime? realTime = null, int? seed = null)
+    public static PlatformServices Create(string dataFolder, string contentFolder, IRealTime? realTime = null, int? seed = null, bool systemNotifications = true)
     {
         var wallClock = new SystemWallClock();
         var log = new FileLog(dataFolder, wallClock);
+        var notifications = systemNotifications
+            ? DesktopNotifications.ForThisSession(wallClock, log, contentFolder)
+            : new DesktopNotifications(wallClock, log, notifier: null, timers: null, whyNone: "A hidden window hands no notifications to the desktop; the game lists on its return what fell due while it was away.");
         return new PlatformServices
         {
             Log = log,
@@ -31,6 +35,7 @@ public static class DesktopPlatform
             WorldSeed = seed,
             ErrorReporter = new ErrorDialogReporter(),
             Audio = new RaylibAudioDevice(),
+            Notifications = notifications,
         };
     }
 

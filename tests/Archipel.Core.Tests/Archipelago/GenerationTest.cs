@@ -4,6 +4,7 @@ using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Hosting;
+using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Tests.World;
 using Archipel.Time;
@@ -96,7 +97,7 @@ public abstract class GenerationTest : WorldTest
         return island;
     }
 
-    /// <summary>A short fingerprint of everything generation decides: fields, sectors, placements, crops, start.</summary>
+    /// <summary>A short fingerprint of everything generation decides: fields, sectors, placements, camps, crops, start.</summary>
     protected static string Digest(Island island)
     {
         var text = new StringBuilder();
@@ -112,6 +113,10 @@ public abstract class GenerationTest : WorldTest
                 text.Append((int)field.Type).Append('/').Append((int)field.DepositType).Append('/').Append(field.Height)
                     .Append('/').Append(field.SectorID ?? -1).Append('/').Append(field.IsUnlocked ? 1 : 0).Append(field.IsRevealed ? 1 : 0)
                     .Append('/').Append(field.Object?.Prefab.Identifier);
+                if (field.Object?.GameComponents.OfType<EnemyCamp>().FirstOrDefault() is { } camp)
+                {
+                    text.Append('#').Append(camp.GuardedSectorID).AppendJoin(',', camp.Units.Select(stack => stack.Type + "x" + stack.Count));
+                }
             }
 
             text.Append(';');

@@ -1,6 +1,8 @@
 using Archipel.Archipelago;
 using Archipel.Content;
 using Archipel.Economy;
+using Archipel.Hosting;
+using Archipel.Military;
 using Archipel.World;
 
 namespace Archipel.Tests.Archipelago;
@@ -11,14 +13,17 @@ public sealed class ShippedIslandTests : GenerationTest
     private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
     public ShippedIslandTests()
-        : base(withDefinitions: false)
+        : base(withDefinitions: false, ScenePart.Islands | ScenePart.Garrison)
     {
-        Prefabs.SetEntities(ContentLoader.Load(ContentSchema.ForGame(), ContentFolder).All<GameEntityData>());
+        var content = ContentLoader.Load(ContentSchema.ForGame(), ContentFolder);
+        Prefabs.SetEntities(content.All<GameEntityData>());
+        GarrisonManager.Require.SetUnits(content);
     }
 
     // Pinned so that a change to generation or to the shipped camp, trading post or forest is
-    // seen: each forest draws its tree spots from the generation state, and so will the camp's
-    // units once the camp generates them, which changes this pin.
+    // seen: each forest draws its tree spots from the generation state, and each camp its units.
+    // The pin moved once, on purpose, when the shipped camp began to generate its units: their
+    // draws shift the crops after them, and the digest now holds every camp's stacks.
     [Fact]
     public void ANewGamesIslandFromTheShippedDefinitions()
     {
@@ -32,7 +37,7 @@ public sealed class ShippedIslandTests : GenerationTest
         Assert.All(
             island.Sectors.Values.Where(s => !s.IsConquered),
             sector => Assert.Equal(MapGenerator.SECTOR_CAMP, sector.Center!.Object?.Prefab.Identifier));
-        Assert.Equal("c2720268c5ec5a3b", Digest(island));
+        Assert.Equal("2c04b55ca16dcc15", Digest(island));
     }
 
     [Fact]

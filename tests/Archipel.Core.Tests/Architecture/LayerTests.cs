@@ -69,7 +69,9 @@ public sealed class LayerTests
     private static Dictionary<string, string[]> BuildTable()
     {
         string[] below = ["Foundation", "Platform"];
-        string[] rules = [.. Rules, .. below, "Content", "Presentation", "Persistence"];
+        // The rules prepare local notifications (a battle's end, a ship's arrival), so that one
+        // namespace of the interface is theirs to use; it uses nothing of the interface itself.
+        string[] rules = [.. Rules, .. below, "Content", "Presentation", "Persistence", "Ui.Notifications"];
         var table = new Dictionary<string, string[]>
         {
             ["Platform"] = ["Platform.Headless"],
@@ -83,6 +85,7 @@ public sealed class LayerTests
             ["Ui.Layout"] = [.. below, "Content", "Presentation", "Ui.Input", "Ui.Widgets"],
             ["Content"] = [.. Rules, .. below, "Presentation"],
             ["Persistence"] = rules,
+            ["Ui.Notifications"] = rules,
             ["Ui.Map"] = [.. rules, "Ui.Input"],
             ["Ui.MapEntities"] = [.. rules, "Ui", "Ui.Map"],
             ["Ui"] = [.. rules, "Presentation.*", "Audio", "Ui.Input", "Ui.Map", "Ui.MapEntities", "Ui.Widgets", "Ui.Layout", "Ui.Presenters.*"],

@@ -11,13 +11,14 @@ using Archipel.Ui;
 using Archipel.Ui.Input;
 using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
+using Archipel.Ui.Notifications;
 using Archipel.World;
 
 namespace Archipel.Tests.Hosting;
 
 public sealed class GameCompositionTests : SceneTest
 {
-    // Each part's manager, in the order the parts are numbered.
+    // Each part's managers, in the order the parts are numbered.
     private static readonly (ScenePart Part, Type Manager)[] Parts =
     [
         (ScenePart.Bindings, typeof(LiveBindingManager)),
@@ -28,6 +29,7 @@ public sealed class GameCompositionTests : SceneTest
         (ScenePart.Errors, typeof(ErrorManager)),
         (ScenePart.Prefabs, typeof(GameEntityPrefabManager)),
         (ScenePart.Clock, typeof(GameTimeManager)),
+        (ScenePart.Notifications, typeof(NotificationManager)),
         (ScenePart.Ascension, typeof(AscensionManager)),
         (ScenePart.Generator, typeof(MapGenerator)),
         (ScenePart.Islands, typeof(IslandManager)),
@@ -35,6 +37,7 @@ public sealed class GameCompositionTests : SceneTest
         (ScenePart.Resources, typeof(GlobalResourceManager)),
         (ScenePart.Population, typeof(PopulationManager)),
         (ScenePart.Garrison, typeof(GarrisonManager)),
+        (ScenePart.Garrison, typeof(BattleManager)),
         (ScenePart.Construction, typeof(ConstructionManager)),
         (ScenePart.Shell, typeof(UIManager)),
         (ScenePart.Loading, typeof(LoadingManager)),

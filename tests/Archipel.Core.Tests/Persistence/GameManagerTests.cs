@@ -56,6 +56,32 @@ public sealed class GameManagerTests : HostTest
         Assert.True(File.Exists(MainFile));
     }
 
+    // A game killed during its very first save leaves only the temporary file, cut wherever the
+    // write was; taking it for the save would greet the player with a damaged game.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(2000)]
+    public void ATemporaryFileCutOffDuringTheFirstSaveIsNotTakenForTheSave(int cutFromEnd)
+    {
+        var game = Launch();
+        game.AdvanceOnline(30);
+        game.Quit();
+        var whole = File.ReadAllBytes(MainFile);
+        File.Delete(MainFile);
+        File.WriteAllBytes(TempFile, cutFromEnd == 0 ? [] : whole[..^cutFromEnd]);
+
+        var again = Launch(game.WallClock.UtcNow);
+
+        Assert.True(GameManager.IsRunning);
+        Assert.False(again.Game.HasDamagedSave);
+        Assert.Empty(Errors);
+        Assert.Equal(0, GameTimeManager.CurrentTick);
+        Assert.False(File.Exists(MainFile));
+        Assert.Empty(Directory.EnumerateFiles(DataFolder, "*" + SaveFile.BACKUP_EXTENSION));
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(6, true)]

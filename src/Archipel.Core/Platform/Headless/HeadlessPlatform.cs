@@ -15,7 +15,8 @@ public static class HeadlessPlatform
         ILog? log = null,
         string? contentFolder = null,
         string systemLanguage = "English",
-        IAudioDevice? audio = null) => new()
+        IAudioDevice? audio = null,
+        INotificationService? notifications = null) => new()
         {
             Log = log ?? new MemoryLog(),
             WallClock = wallClock ?? new FakeWallClock(DefaultStart),
@@ -27,5 +28,6 @@ public static class HeadlessPlatform
             ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
             SystemLanguage = systemLanguage,
             Audio = audio ?? new SilentAudio(),
+            Notifications = notifications ?? new RecordingNotifications(),
         };
 }

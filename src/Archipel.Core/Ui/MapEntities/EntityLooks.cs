@@ -35,10 +35,15 @@ public static class EntityLooks
         return new EntityLook(shape, tier, Badge(data, product, sprites), x, y, width, height);
     }
 
-    /// <summary>A camp holds a boss when its component says so, or, straight after generation, when it guards the boss sector.</summary>
+    /// <summary>A camp holds a boss when its units or its look component say so, or, without either, when it guards the boss sector.</summary>
     public static bool IsBossCamp(GameEntity entity, Island? island)
     {
         ArgumentNullException.ThrowIfNull(entity);
+        if (entity.GameComponents.OfType<EnemyCamp>().FirstOrDefault() is { } enemyCamp)
+        {
+            return enemyCamp.HasBoss;
+        }
+
         if (entity.GameComponents.OfType<ICampLook>().FirstOrDefault() is { } camp)
         {
             return camp.HasBoss;

@@ -1,4 +1,5 @@
 using Archipel.Production;
+using Archipel.Ui.Notifications;
 
 namespace Archipel.Ui.Presenters;
 
@@ -24,6 +25,13 @@ public sealed class DialogPresenters
         presenters.Add(new ConstructionPresenter(construction));
         presenters.Add(new SettingsPresenter(shell));
         presenters.Add(new GarrisonPresenter());
+
+        // A scene composed without notifications (the interface's own tests) has nothing to list.
+        if (NotificationManager.Instance is { } notifications)
+        {
+            presenters.Add(new MissedNotificationsPresenter(shell, notifications));
+        }
+
         return presenters;
     }
 

@@ -8,6 +8,7 @@ using Archipel.Ui;
 using Archipel.Ui.Host;
 using Archipel.Ui.Input;
 using Archipel.Ui.Layout;
+using Archipel.Ui.Notifications;
 using Archipel.Ui.Presenters;
 using Archipel.Ui.Widgets;
 
@@ -22,7 +23,7 @@ public sealed class StorageAndSettingsDialogTests : UiTest
     private readonly WidgetPointer pointer;
 
     public StorageAndSettingsDialogTests()
-        : base(ScenePart.Translation)
+        : base(ScenePart.Translation | ScenePart.Notifications)
     {
         translations = TranslationManager.Require;
         (root, canvas, _) = ShippedInterface.Build(Ui, DialogLayouts.ReadFolder(ShippedInterface.ContentFolder));
@@ -97,6 +98,28 @@ public sealed class StorageAndSettingsDialogTests : UiTest
         Ui.OpenDialog(EnumDialog.IslandStorage);
         Frame();
         Assert.Equal("Warenlager", Dialog("IslandStorage").Find("Frame/Header/Title")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("IdleShort", false)]
+    [InlineData("Battle", true)]
+    public void ANotificationSwitchShowsTheChoiceAndATapChangesIt(string name, bool byDefault)
+    {
+        Ui.OpenDialog(EnumDialog.Settings);
+        Frame();
+        var toggle = Dialog("Settings").Find("Frame/Body/Content/Notifications/" + name + "/Switch")!;
+        Assert.Equal(byDefault, toggle.FindChild("On")!.ActiveSelf);
+
+        // The switches lie below the first screenful.
+        var scroll = Dialog("Settings").GetComponentsInChildren<ScrollRect>().First();
+        scroll.ScrollBy(scroll.MaxOffset);
+        Frame();
+        Click(toggle);
+        Frame();
+
+        var notifications = NotificationManager.Require;
+        Assert.Equal(!byDefault, name == "IdleShort" ? notifications.IsIdleShortActive : notifications.IsBattleChannelActive);
+        Assert.Equal(!byDefault, toggle.FindChild("On")!.ActiveSelf);
     }
 
     [Theory]
