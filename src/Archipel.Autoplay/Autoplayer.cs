@@ -16,8 +16,10 @@ namespace Archipel.Autoplay;
 /// A plain player for headless games: every few game seconds it looks at what the interface shows
 /// (storage, unlocked buildings, the population's numbers and needs, what stands on the fields)
 /// and takes at most one construction through the construction manager, besides tapping trees,
-/// collecting full buildings and upgrading houses. Everything it builds is chosen from the content,
-/// so new chains are played as they unlock. Given the same game it plays the same moves.
+/// collecting full buildings and upgrading houses; its <see cref="Autoplay.Commander"/> recruits and
+/// attacks the camps of the locked sectors, and the land they guard is built on once won.
+/// Everything it builds is chosen from the content, so new chains are played as they unlock.
+/// Given the same game it plays the same moves.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -48,6 +50,7 @@ public sealed class Autoplayer
     private readonly Dictionary<EnumPopulationTier, Milestone> basicNeedsMet = [];
     private readonly SortedSet<string> blockers = new(StringComparer.Ordinal);
     private readonly Dictionary<EnumResource, bool> reachable = [];
+    private readonly Commander commander;
     private Island island = null!;
 
     /// <summary>A player of the game running in <paramref name="host"/>, deciding every <paramref name="decisionSeconds"/> game seconds.</summary>
@@ -64,11 +67,15 @@ public sealed class Autoplayer
         construction = ConstructionManager.Require;
         shell = UIManager.Require;
         catalog = new ProductionCatalog(GameEntityPrefabManager.Require.Entities);
+        commander = new Commander(() => new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)) { Trace = line => Trace?.Invoke(line) };
     }
 
     public double DecisionSeconds { get; }
 
     public ProductionCatalog Catalog => catalog;
+
+    /// <summary>The part of the player that recruits, attacks and takes in battles.</summary>
+    public Commander Commander => commander;
 
     /// <summary>Told of every goal the player builds or saves up for, with its reason; for following a game.</summary>
     public Action<string>? Trace { get; set; }
@@ -224,6 +231,9 @@ public sealed class Autoplayer
         }
 
         TapFor(reserved);
+
+        // War is paid from what the colony is not saving up for.
+        commander.Decide(island, reserved.GetValueOrDefault(EnumResource.Coin));
     }
 
     private Goal? MakerOfMissingMaterial(GameEntityData definition, Dictionary<EnumResource, int> reserved)
@@ -447,6 +457,16 @@ public sealed class Autoplayer
             }
         }
 
+        // Mountains and deposits are what the colony fights for: once land is won, a mine goes on
+        // each kind the unlocked land offers.
+        if (commander.SectorsTaken.Count > 0)
+        {
+            foreach (var mine in Mines())
+            {
+                yield return mine;
+            }
+        }
+
         // The other building materials, once the people here are provided for.
         foreach (var material in materials.Where(material => !homeMaterials.Contains(material)))
         {
@@ -465,6 +485,26 @@ public sealed class Autoplayer
         if (PlanStorageRoom() is { } room)
         {
             yield return room;
+        }
+    }
+
+    // A mine of each kind that is not standing yet and has its mountain or deposit on unlocked land.
+    private IEnumerable<Goal> Mines()
+    {
+        foreach (var info in catalog.AllProducers().Where(info => info.Harvester is { IsGatherer: true } gatherer
+            && (gatherer.IsDepositGatherer || gatherer.GatherTileType == EnumTileType.Mountain)))
+        {
+            var gatherer = info.Harvester!;
+            if (!Usable(info.Definition) || CountOf(info.Definition) > 0
+                || !island.Grid.Values.Any(field => field.IsUnlocked && (gatherer.IsDepositGatherer ? field.DepositType == gatherer.GatherDepositType : field.VirtualTileType == gatherer.GatherTileType)))
+            {
+                continue;
+            }
+
+            if (PlaceProducer(info, "mine won land") is { } goal)
+            {
+                yield return goal;
+            }
         }
     }
 
@@ -1010,8 +1050,9 @@ public sealed class Autoplayer
                         : (float)(harvester.IsDepositGatherer
                             ? field.GatherCount(harvester.Range, harvester.RangeCornerCutting, false, harvester.GatherDepositType, harvester.HeightMustEqual, previewGatherer: true)
                             : field.GatherCount(harvester.Range, harvester.RangeCornerCutting, false, harvester.GatherTileType, harvester.HeightMustEqual, previewGatherer: true));
-                    // A gatherer with less than two tiles to itself is not worth its price.
-                    if (share < 2)
+                    // A gatherer with less than two tiles to itself is not worth its price; a
+                    // mine that works only the deposit it stands on needs just that one.
+                    if (share < (harvester.Range == 0 ? 1 : 2))
                     {
                         continue;
                     }

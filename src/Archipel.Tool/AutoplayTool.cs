@@ -88,6 +88,7 @@ public static class AutoplayTool
             .Select(pair => pair.Key.Identifier + " " + pair.Value.ToString(CultureInfo.InvariantCulture))));
         output.WriteLine("Storage: " + Balances(island.Storage) + "; global: " + Balances(GlobalResourceManager.GlobalStorage));
         output.WriteLine("Moves: " + string.Join(", ", player.Moves.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Key + " " + pair.Value.ToString(CultureInfo.InvariantCulture))));
+        War(island, player.Commander, output);
         if (player.Blockers.Count > 0)
         {
             output.WriteLine("Out of reach: " + string.Join("; ", player.Blockers));
@@ -96,6 +97,50 @@ public static class AutoplayTool
         output.WriteLine("Warnings: " + log.Messages(LogLevel.Warning).Count().ToString(CultureInfo.InvariantCulture)
             + ", errors: " + log.Messages(LogLevel.Error).Count().ToString(CultureInfo.InvariantCulture));
     }
+
+    // Battles won and lost, the sectors taken and what stands on them now.
+    private static void War(World.Island island, Commander commander, TextWriter output)
+    {
+        var battles = commander.Battles;
+        output.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "Battles: {0} won, {1} lost, {2} retreats; units lost {3}",
+            battles.Count(battle => battle.Won),
+            battles.Count(battle => !battle.Won),
+            commander.Retreats,
+            battles.Sum(battle => battle.UnitsLost)));
+        foreach (var battle in battles)
+        {
+            output.WriteLine("  sector " + battle.SectorID?.ToString(CultureInfo.InvariantCulture) + " " + (battle.Won ? "won" : "lost")
+                + " at " + Minutes(battle.Resolved) + ": " + Units(battle.Attackers) + " against " + Units(battle.Defenders)
+                + ", " + battle.UnitsLost.ToString(CultureInfo.InvariantCulture) + " lost");
+        }
+
+        foreach (var field in island.Grid.Values.Where(field => !field.IsUnlocked))
+        {
+            if (field.Object?.GameComponents.OfType<Military.EnemyCamp>().FirstOrDefault() is { BattleResult: { } siege } camp)
+            {
+                output.WriteLine("  sector " + camp.GuardedSectorID?.ToString(CultureInfo.InvariantCulture) + " under siege"
+                    + (commander.Sieges.TryGetValue(field.Coordinate, out var started) ? " since " + Minutes(started) : "")
+                    + ": " + Units(siege.AttackingUnits.Select(unit => new Military.UnitAmount(unit.Type, unit.UnitCount)))
+                    + " against " + Units(camp.Units.Select(stack => new Military.UnitAmount(stack.Type, stack.Count))));
+            }
+        }
+
+        var taken = commander.SectorsTaken.ToHashSet();
+        output.WriteLine("Sectors taken: " + taken.Count.ToString(CultureInfo.InvariantCulture)
+            + (taken.Count == 0 ? "" : " (" + string.Join(", ", commander.SectorsTaken.Select(id => id.ToString(CultureInfo.InvariantCulture))) + ")"));
+        var built = island.Grid.Values
+            .Where(field => field.SectorID is { } id && taken.Contains(id) && field.Object is { Prefab.IsBuilding: true })
+            .GroupBy(field => field.Object!.Prefab.Identifier, StringComparer.Ordinal)
+            .OrderBy(group => group.Key, StringComparer.Ordinal)
+            .Select(group => group.Key + " " + group.Count().ToString(CultureInfo.InvariantCulture))
+            .ToList();
+        output.WriteLine("Built on won land: " + (built.Count == 0 ? "nothing" : string.Join(", ", built)));
+    }
+
+    private static string Units(IEnumerable<Military.UnitAmount> units) =>
+        string.Join(" + ", units.Select(unit => unit.Amount.ToString(CultureInfo.InvariantCulture) + " " + Military.EnumUnitExtension.Name(unit.Unit)));
 
     private static string Minutes(Milestone moment)
     {

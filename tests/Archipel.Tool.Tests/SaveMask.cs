@@ -3,8 +3,10 @@ using System.Text.Json.Nodes;
 namespace Archipel.Tool.Tests;
 
 /// <summary>
-/// A save as text with what no rule decides masked: identifiers come from the system's generator
-/// and the moment the game was left from the wall clock. Two games that went alike then compare equal.
+/// A save as text with what no rule decides masked: identifiers (an island's, a pending
+/// notification's, the one a besieged camp keeps of its announcement) come from the system's
+/// generator, and the moment the game was left and the times its notifications fall due from the
+/// wall clock. Two games that went alike then compare equal.
 /// </summary>
 internal static class SaveMask
 {
@@ -22,7 +24,7 @@ internal static class SaveMask
             case JsonObject obj:
                 foreach (var key in obj.Select(pair => pair.Key).ToList())
                 {
-                    if (key is "UID" or "offline_time")
+                    if (key.EndsWith("UID", StringComparison.Ordinal) || key is "offline_time" or "FireTime")
                     {
                         obj[key] = "masked";
                     }
