@@ -131,7 +131,29 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     /// <summary>The runaway guard's cap; lowered by tests.</summary>
     internal int EventsPerTickLimit { get; set; } = MAX_EVENTS_PER_TICK;
 
-    private static ClassLevel State => Scene.Require.ClassState<ClassLevel>();
+    // The clock's values of the scene this thread last asked about: the tick is read on every
+    // change of an island's balances, and a scene keeps the same values object for its lifetime.
+    [ThreadStatic]
+    private static Scene? stateScene;
+    [ThreadStatic]
+    private static ClassLevel? stateOfScene;
+
+    private static ClassLevel State
+    {
+        get
+        {
+            var scene = Scene.Require;
+            if (ReferenceEquals(scene, stateScene) && stateOfScene is { } known)
+            {
+                return known;
+            }
+
+            var state = scene.ClassState<ClassLevel>();
+            stateScene = scene;
+            stateOfScene = state;
+            return state;
+        }
+    }
 
     /// <summary>Seconds of play until <paramref name="tick"/>, zero for a tick already passed.</summary>
     public static float RemainingSecondsToTick(int tick) =>
@@ -159,6 +181,9 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         WaitingEvents.Enqueue(spent);
         return spent;
     }
+
+    /// <summary>The timed components with an execution pending, for listeners that only wake them.</summary>
+    internal AwakeSet Awake { get; } = new();
 
     /// <summary>The same as <see cref="CurrentTick"/> for code that holds the manager, without looking the scene up.</summary>
     public int Now => clock.CurrentTick;
