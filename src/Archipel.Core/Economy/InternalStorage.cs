@@ -73,13 +73,14 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
                 continue;
             }
 
-            var room = other.InputResources.FreeSpace(item.Type);
+            var target = other.InputResources.GetResourceStorage(item.Type);
+            var room = target?.FreeSpace ?? 0;
             if (room <= 0)
             {
                 continue;
             }
 
-            if (Move(OutputResources, other.InputResources, item.Type, Math.Min(item.Balance, room), ref budget))
+            if (Move(OutputResources, item, other.InputResources, target!, Math.Min(item.Balance, room), ref budget))
             {
                 moved = true;
             }
@@ -114,8 +115,9 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
             }
 
             // Input buffers hold island goods only, but a definition that broke that rule loses nothing.
-            var available = island.GetResourceStorage(item.Type)?.Balance ?? 0;
-            if (Move(island, InputResources, item.Type, Math.Min(available, room), ref budget))
+            var stock = island.GetResourceStorage(item.Type);
+            var available = stock?.Balance ?? 0;
+            if (Move(island, stock!, InputResources, item, Math.Min(available, room), ref budget))
             {
                 moved = true;
             }
@@ -153,7 +155,9 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
                 continue;
             }
 
-            if (Move(storage, island, item.Type, Math.Min(item.Balance, island.FreeSpace(item.Type)), ref budget))
+            // The island has no room for a good it does not hold, so nothing moves then.
+            var target = island.GetResourceStorage(item.Type);
+            if (Move(storage, item, island, target!, Math.Min(item.Balance, target?.FreeSpace ?? 0), ref budget))
             {
                 moved = true;
             }
@@ -261,8 +265,9 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
         clock = null;
     }
 
-    // Takes amount (cut to the budget) from source into destination; the caller has checked the room.
-    private static bool Move(ResourceStorage source, ResourceStorage destination, EnumResource resource, int amount, ref int? budget)
+    // Takes amount (cut to the budget) from the item of source into the item of destination; the
+    // caller has checked the room, and holds both items whenever the amount is above 0.
+    private static bool Move(ResourceStorage source, ResourceStorageItem from, ResourceStorage destination, ResourceStorageItem to, int amount, ref int? budget)
     {
         if (budget is { } left)
         {
@@ -275,8 +280,8 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
             return false;
         }
 
-        source.Pay(resource, amount);
-        destination.Transact(resource, amount);
+        source.Transact(from, -amount);
+        destination.Transact(to, amount);
         return true;
     }
 
@@ -331,8 +336,7 @@ public sealed class InternalStorage : GameComponent, IValidatedContent
             buffer.InitResource(line.Resource, line.Cap, line.Balance);
         }
 
-        buffer.OnStorageChanged += StorageChanged;
-        buffer.OnSpecificStorageChanged += SpecificStorageChanged;
+        buffer.OwnedBy(this);
         return buffer;
     }
 }

@@ -1,3 +1,5 @@
+using Archipel.Time;
+
 namespace Archipel.Economy;
 
 /// <summary>
@@ -15,12 +17,13 @@ public sealed class ResourceListener
     private ulong high;
     private HashSet<EnumResource>? others;
 
-    internal ResourceListener(ResourceListenerList owner, Action<EnumResource> handler, bool everyResource, bool joinedAsEvent)
+    internal ResourceListener(ResourceListenerList owner, Action<EnumResource> handler, bool everyResource, bool joinedAsEvent, GameTimeComponent? wakes = null)
     {
         this.owner = owner;
         Handler = handler;
         WatchesEveryResource = everyResource;
         JoinedAsEvent = joinedAsEvent;
+        Wakes = wakes;
     }
 
     public bool WatchesEveryResource { get; }
@@ -31,6 +34,10 @@ public sealed class ResourceListener
     internal Action<EnumResource> Handler { get; }
 
     internal bool JoinedAsEvent { get; }
+
+    // The component the handler exists to wake, if that is all it does: while the component waits
+    // for its execution a wake-up changes nothing, so a notice passes the listener by.
+    internal GameTimeComponent? Wakes { get; }
 
     public bool Watches(EnumResource resource)
     {

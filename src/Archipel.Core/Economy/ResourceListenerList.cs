@@ -1,4 +1,5 @@
 using Archipel.Platform;
+using Archipel.Time;
 
 namespace Archipel.Economy;
 
@@ -20,12 +21,17 @@ public sealed class ResourceListenerList
     private const int SCAN_AT_MOST = 8;
 
     private static readonly ResourceListener[] None = [];
+    private static readonly Entry[] NoEntries = [];
 
     private ResourceListener[] members = None;
 
+    // The members again, each beside the component it only wakes, so that a notice passes an
+    // awake one by looking at the component alone; replaced together with the members.
+    private Entry[] entries = NoEntries;
+
     // The interested listeners of each resource, in joining order; dropped by every change of the
     // membership or of an interest, and rebuilt by the next notice that needs it.
-    private ResourceListener[][]? index;
+    private Entry[][]? index;
 
     public int Count => members.Length;
 
@@ -37,6 +43,20 @@ public sealed class ResourceListenerList
     {
         ArgumentNullException.ThrowIfNull(handler);
         var listener = new ResourceListener(this, handler, everyResource, joinedAsEvent: false);
+        Append(listener);
+        return listener;
+    }
+
+    /// <summary>
+    /// Adds a listener whose handler does nothing but, at most, <see cref="GameTimeComponent.WakeUp"/>
+    /// <paramref name="wakes"/>, which must not override it: a notice skips the listener while the
+    /// component's execution is pending, since the wake-up would then change nothing.
+    /// </summary>
+    public ResourceListener JoinToWake(Action<EnumResource> handler, GameTimeComponent wakes)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        ArgumentNullException.ThrowIfNull(wakes);
+        var listener = new ResourceListener(this, handler, everyResource: false, joinedAsEvent: false, wakes);
         Append(listener);
         return listener;
     }
@@ -85,7 +105,7 @@ public sealed class ResourceListenerList
     /// <summary>Calls every listener interested in <paramref name="resource"/>, in joining order.</summary>
     public void Raise(EnumResource resource, string context)
     {
-        var all = members;
+        var all = entries;
         if (all.Length == 0)
         {
             return;
@@ -94,11 +114,11 @@ public sealed class ResourceListenerList
         var slot = (int)resource;
         if (all.Length <= SCAN_AT_MOST || (uint)slot >= ResourceListener.INDEXED_RESOURCES)
         {
-            foreach (var listener in all)
+            foreach (var entry in all)
             {
-                if (listener.Watches(resource))
+                if (!entry.IsAwake && entry.Listener.Watches(resource))
                 {
-                    Call(listener, resource, context);
+                    Call(entry.Handler, resource, context);
                 }
             }
 
@@ -106,9 +126,12 @@ public sealed class ResourceListenerList
         }
 
         var interested = (index ??= BuildIndex(all))[slot];
-        foreach (var listener in interested)
+        foreach (var entry in interested)
         {
-            Call(listener, resource, context);
+            if (!entry.IsAwake)
+            {
+                Call(entry.Handler, resource, context);
+            }
         }
     }
 
@@ -125,24 +148,29 @@ public sealed class ResourceListenerList
         if (members.Length == 1)
         {
             members = None;
+            entries = NoEntries;
         }
         else
         {
-            // A new array, so a notice going round keeps the one it started with.
+            // New arrays, so a notice going round keeps the ones it started with.
             var kept = new ResourceListener[members.Length - 1];
             Array.Copy(members, 0, kept, 0, at);
             Array.Copy(members, at + 1, kept, at, members.Length - at - 1);
             members = kept;
+            var keptEntries = new Entry[entries.Length - 1];
+            Array.Copy(entries, 0, keptEntries, 0, at);
+            Array.Copy(entries, at + 1, keptEntries, at, entries.Length - at - 1);
+            entries = keptEntries;
         }
 
         index = null;
     }
 
-    private static void Call(ResourceListener listener, EnumResource resource, string context)
+    private static void Call(Action<EnumResource> handler, EnumResource resource, string context)
     {
         try
         {
-            listener.Handler(resource);
+            handler(resource);
         }
         catch (Exception ex)
         {
@@ -150,34 +178,34 @@ public sealed class ResourceListenerList
         }
     }
 
-    private static ResourceListener[][] BuildIndex(ResourceListener[] all)
+    private static Entry[][] BuildIndex(Entry[] all)
     {
         var counts = new int[ResourceListener.INDEXED_RESOURCES];
-        foreach (var listener in all)
+        foreach (var entry in all)
         {
             for (var slot = 0; slot < counts.Length; slot++)
             {
-                if (listener.Watches((EnumResource)slot))
+                if (entry.Listener.Watches((EnumResource)slot))
                 {
                     counts[slot]++;
                 }
             }
         }
 
-        var built = new ResourceListener[counts.Length][];
+        var built = new Entry[counts.Length][];
         for (var slot = 0; slot < counts.Length; slot++)
         {
-            built[slot] = counts[slot] == 0 ? None : new ResourceListener[counts[slot]];
+            built[slot] = counts[slot] == 0 ? NoEntries : new Entry[counts[slot]];
             counts[slot] = 0;
         }
 
-        foreach (var listener in all)
+        foreach (var entry in all)
         {
             for (var slot = 0; slot < counts.Length; slot++)
             {
-                if (listener.Watches((EnumResource)slot))
+                if (entry.Listener.Watches((EnumResource)slot))
                 {
-                    built[slot][counts[slot]++] = listener;
+                    built[slot][counts[slot]++] = entry;
                 }
             }
         }
@@ -190,7 +218,25 @@ public sealed class ResourceListenerList
         var grown = new ResourceListener[members.Length + 1];
         Array.Copy(members, grown, members.Length);
         grown[^1] = listener;
+        var grownEntries = new Entry[entries.Length + 1];
+        Array.Copy(entries, grownEntries, entries.Length);
+        grownEntries[^1] = listener.Wakes is { } wakes ? new Entry(listener, wakes.AwakeSlot) : new Entry(listener, default);
         members = grown;
+        entries = grownEntries;
         index = null;
+    }
+
+    private readonly struct Entry(ResourceListener listener, (AwakeSet? Set, int Id) wakes)
+    {
+        public readonly ResourceListener Listener = listener;
+
+        // The listener's handler again, so that calling it needs no visit to the listener.
+        public readonly Action<EnumResource> Handler = listener.Handler;
+
+        private readonly AwakeSet? awake = wakes.Set;
+        private readonly int id = wakes.Id;
+
+        // Read when the notice reaches the listener, as the wake-up itself would read it then.
+        public bool IsAwake => awake is not null && awake.IsAwake(id);
     }
 }

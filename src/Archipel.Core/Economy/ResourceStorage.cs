@@ -29,7 +29,12 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     private readonly Dictionary<EnumResource, ResourceStorageItem> resources = [];
     private readonly List<ResourceStorageItem> resourceList = [];
     private ResourceListenerList? specificListeners;
-    private List<FillOrderFlag>? fillFlags;
+    private List<(FillOrderFlag Flag, int Place)>? fillFlags;
+    private bool holdsAny;
+
+    // The building whose buffer this is: it hears of every change before any other listener, as
+    // it would have as the first handler of both events, but without a delegate call each time.
+    private InternalStorage? owner;
 
     public ResourceStorage(bool trackBalance = false)
     {
@@ -73,6 +78,16 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     public float MinFillState => FillStateExtent().Min;
 
     public float MaxFillState => FillStateExtent().Max;
+
+    /// <summary>Whether some item has a balance above 0, so that a transfer out of here could move anything; cached with the extent.</summary>
+    internal bool HoldsAny
+    {
+        get
+        {
+            FillStateExtent();
+            return holdsAny;
+        }
+    }
 
     public bool IsAnyStorageFull => resourceList.Exists(item => item.IsFull);
 
@@ -121,13 +136,16 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
 
         var min = 1f;
         var max = 0f;
+        var any = false;
         foreach (var item in resourceList)
         {
             var fill = item.FillState;
             min = Math.Min(min, fill);
             max = Math.Max(max, fill);
+            any |= item.Balance > 0;
         }
 
+        holdsAny = any;
         FillstateExtentCache = (min, max);
         return (min, max);
     }
@@ -140,12 +158,15 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
 
     /// <summary>Adds the amount (negative: takes it), cut into 0 .. cap, and raises the change events if anything changed.</summary>
     /// <returns>The change that happened.</returns>
-    public int Transact(EnumResource resource, int amount)
+    public int Transact(EnumResource resource, int amount) => Transact(ItemOf(resource), amount);
+
+    /// <summary><see cref="Transact(EnumResource, int)"/> for an item of this storage the caller holds already.</summary>
+    internal int Transact(ResourceStorageItem item, int amount)
     {
-        var applied = ItemOf(resource).Transact(amount);
+        var applied = item.Transact(amount);
         if (applied != 0)
         {
-            RaiseChanged(resource);
+            RaiseChanged(item.Type);
         }
 
         return applied;
@@ -268,10 +289,16 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
     /// <summary>Pays as much of the amount as there is; true when anything was paid.</summary>
     public bool PayPossible(EnumResource resource, int amount, out int payedAmount)
     {
-        payedAmount = Math.Max(0, Math.Min(amount, ItemOf(resource).Balance));
+        return PayPossible(ItemOf(resource), amount, out payedAmount);
+    }
+
+    /// <summary><see cref="PayPossible(EnumResource, int, out int)"/> for an item of this storage the caller holds already.</summary>
+    internal bool PayPossible(ResourceStorageItem item, int amount, out int payedAmount)
+    {
+        payedAmount = Math.Max(0, Math.Min(amount, item.Balance));
         if (payedAmount > 0)
         {
-            Transact(resource, -payedAmount);
+            Transact(item, -payedAmount);
         }
 
         return payedAmount > 0;
@@ -391,10 +418,21 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         FillsChanged();
     }
 
-    /// <summary>Has <paramref name="flag"/> raised by every later change of a fill state here.</summary>
-    internal void WatchFills(FillOrderFlag flag) => (fillFlags ??= []).Add(flag);
+    /// <summary>Has <paramref name="flag"/> marked with <paramref name="place"/> by every later change of a fill state here.</summary>
+    internal void WatchFills(FillOrderFlag flag, int place) => (fillFlags ??= []).Add((flag, place));
 
-    internal void UnwatchFills(FillOrderFlag flag) => fillFlags?.Remove(flag);
+    /// <summary>Ends one watching by <paramref name="flag"/>, the earliest.</summary>
+    internal void UnwatchFills(FillOrderFlag flag)
+    {
+        var at = fillFlags?.FindIndex(watcher => watcher.Flag == flag) ?? -1;
+        if (at >= 0)
+        {
+            fillFlags!.RemoveAt(at);
+        }
+    }
+
+    /// <summary>Makes this the buffer of <paramref name="building"/>, which hears of every change first.</summary>
+    internal void OwnedBy(InternalStorage building) => owner = building;
 
     // The negation of int.MinValue does not exist; int.MaxValue empties or fills any item alike.
     private static int Negate(int amount) => amount == int.MinValue ? int.MaxValue : -amount;
@@ -452,7 +490,7 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         {
             for (var i = 0; i < flags.Count; i++)
             {
-                flags[i].Changed = true;
+                flags[i].Flag.Mark(flags[i].Place);
             }
         }
     }
@@ -462,6 +500,18 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
         FillsChanged();
 
         // One failing listener must not keep the others asleep or break off a payment halfway.
+        if (owner is not null)
+        {
+            try
+            {
+                owner.StorageChanged();
+            }
+            catch (Exception ex)
+            {
+                ErrorReports.Report(ex, "Storage change listener");
+            }
+        }
+
         if (OnStorageChanged is { } general)
         {
             foreach (var handler in Delegate.EnumerateInvocationList(general))
@@ -474,6 +524,18 @@ public class ResourceStorage : IJsonSerializableObject, ILiveBindingObject
                 {
                     ErrorReports.Report(ex, "Storage change listener");
                 }
+            }
+        }
+
+        if (owner is not null)
+        {
+            try
+            {
+                owner.SpecificStorageChanged(resource);
+            }
+            catch (Exception ex)
+            {
+                ErrorReports.Report(ex, "Storage change listener for " + ResourceMethods.Name(resource));
             }
         }
 

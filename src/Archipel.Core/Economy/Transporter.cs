@@ -41,8 +41,15 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private FillOrderFlag sortFlag = new();
     private List<ResourceStorage> watchedOutputs = [];
 
-    // The neighbours' fills while sorting, kept between executions so that sorting allocates nothing.
+    // By place in the sorted list: each neighbour's fill, whether it holds anything at all, and its
+    // place in the order found. Kept between executions, valid while the sort flag is clear.
     private float[] fills = [];
+    private bool[] holds = [];
+    private int[] ranks = [];
+    private ResourceStorage[] outputs = [];
+
+    // The place in the sorted list of each neighbour, by its place in the order found.
+    private int[] places = [];
 
     public int Range { get; set; } = 1;
 
@@ -108,6 +115,12 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         // A listener may drop the cache meanwhile; the list in hand is never changed.
         for (var i = 0; i < neighbours.Count; i++)
         {
+            // Nothing to take there, as the sort saw it, and no fill in range has moved since.
+            if (!holds[i] && sortFlag.IsClear)
+            {
+                continue;
+            }
+
             var neighbour = neighbours[i];
             var gave = own is not null
                 ? neighbour.TransferTo(own, TransportCap)
@@ -209,6 +222,9 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     public void ClearNeigbourCache()
     {
         NearbyStorageCache = null;
+
+        // The outputs are no longer watched, so what the last sort saw of them may not hold.
+        sortFlag.MarkAll();
         foreach (var output in watchedOutputs)
         {
             output.UnwatchFills(sortFlag);
@@ -312,6 +328,10 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         fieldListeners = [];
         islandListener = null;
         fills = [];
+        holds = [];
+        ranks = [];
+        outputs = [];
+        places = [];
         foundOrder = [];
         ownStorage = null;
         ownStorageFound = false;
@@ -325,54 +345,110 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         watchedOutputs = [];
     }
 
-    // Fullest first; a stable insertion sort, since ties must come out alike in live play and replay.
-    // Each fill is read once, and a list still in order from the last execution, the usual case,
-    // is left as it is after one pass.
+    // Fullest first, ties in the order the neighbours were found: a stable sort of the found order,
+    // since ties must come out alike in live play and replay. Equal fills never keep the order an
+    // earlier sort left: that order is history a save does not hold, and a loaded game must choose
+    // alike. When only a few fills moved since the last sort, only those are read again, and each
+    // moves on its own to where the full sort would put it, the others being in order.
     private void SortFullestFirst(List<InternalStorage> storages)
     {
         // No fill moved since the last sort, so the list is still in order.
-        if (!sortFlag.Changed)
+        if (sortFlag.IsClear)
         {
             return;
         }
 
-        // Equal fills keep the order the neighbours were found in, never the order an earlier sort
-        // left: that order is history a save does not hold, and a loaded game must choose alike.
-        sortFlag.Changed = false;
         var count = storages.Count;
+        if (!sortFlag.AllChanged && fills.Length >= count)
+        {
+            foreach (var rank in sortFlag.Changed)
+            {
+                var at = places[rank];
+                Read(at);
+                while (at > 0 && Precedes(at, at - 1))
+                {
+                    Swap(storages, at, at - 1);
+                    at--;
+                }
+
+                while (at < count - 1 && Precedes(at + 1, at))
+                {
+                    Swap(storages, at, at + 1);
+                    at++;
+                }
+            }
+
+            sortFlag.Clear();
+            return;
+        }
+
         if (fills.Length < count)
         {
             fills = new float[count];
+            holds = new bool[count];
+            ranks = new int[count];
+            outputs = new ResourceStorage[count];
+            places = new int[count];
         }
 
-        var inOrder = true;
         for (var i = 0; i < count; i++)
         {
             storages[i] = foundOrder[i];
-            fills[i] = storages[i].OutputResources.MaxFillState;
-            inOrder &= i == 0 || !(fills[i - 1] < fills[i]);
+            ranks[i] = i;
+            outputs[i] = storages[i].OutputResources;
+            Read(i);
         }
 
-        if (inOrder)
-        {
-            return;
-        }
-
+        sortFlag.Clear();
         for (var i = 1; i < count; i++)
         {
             var current = storages[i];
             var fill = fills[i];
+            var held = holds[i];
+            var rank = ranks[i];
+            var output = outputs[i];
             var j = i - 1;
-            while (j >= 0 && fills[j] < fill)
+            while (j >= 0 && (fills[j] < fill || (fills[j] == fill && ranks[j] > rank)))
             {
                 storages[j + 1] = storages[j];
                 fills[j + 1] = fills[j];
+                holds[j + 1] = holds[j];
+                ranks[j + 1] = ranks[j];
+                outputs[j + 1] = outputs[j];
                 j--;
             }
 
             storages[j + 1] = current;
             fills[j + 1] = fill;
+            holds[j + 1] = held;
+            ranks[j + 1] = rank;
+            outputs[j + 1] = output;
         }
+
+        for (var i = 0; i < count; i++)
+        {
+            places[ranks[i]] = i;
+        }
+    }
+
+    // Whether the neighbour at place a comes before the one at place b: fuller, or as full and found first.
+    private bool Precedes(int a, int b) => fills[a] > fills[b] || (fills[a] == fills[b] && ranks[a] < ranks[b]);
+
+    private void Swap(List<InternalStorage> storages, int a, int b)
+    {
+        (storages[a], storages[b]) = (storages[b], storages[a]);
+        (fills[a], fills[b]) = (fills[b], fills[a]);
+        (holds[a], holds[b]) = (holds[b], holds[a]);
+        (ranks[a], ranks[b]) = (ranks[b], ranks[a]);
+        (outputs[a], outputs[b]) = (outputs[b], outputs[a]);
+        places[ranks[a]] = a;
+        places[ranks[b]] = b;
+    }
+
+    private void Read(int at)
+    {
+        fills[at] = outputs[at].MaxFillState;
+        holds[at] = outputs[at].HoldsAny;
     }
 
     private void CountIn(EnumResource resource)
@@ -404,7 +480,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
 
     private ResourceListener JoinWatching(ResourceListenerList listeners, Action<EnumResource> handler)
     {
-        var listener = listeners.Join(handler);
+        var listener = listeners.JoinToWake(handler, this);
         foreach (var resource in TransportedResources.Keys)
         {
             listener.Watch(resource);
@@ -434,13 +510,13 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         }
 
         var found = field.GetComponents<InternalStorage>(Range, RangeCornerCutting, include_self: false);
-        foreach (var storage in found)
+        for (var i = 0; i < found.Count; i++)
         {
-            storage.OutputResources.WatchFills(sortFlag);
-            watchedOutputs.Add(storage.OutputResources);
+            found[i].OutputResources.WatchFills(sortFlag, i);
+            watchedOutputs.Add(found[i].OutputResources);
         }
 
-        sortFlag.Changed = true;
+        sortFlag.MarkAll();
         foundOrder = found;
         NearbyStorageCache = [.. found];
         return NearbyStorageCache;

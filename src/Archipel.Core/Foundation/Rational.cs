@@ -66,11 +66,17 @@ public readonly struct Rational : IEquatable<Rational>
 
     public static explicit operator float(Rational r) => (float)r.Numerator / (float)r.Denominator;
 
+    // Over one positive denominator b, (a·b + b·c) / b² reduces to what (a + c) / b reduces to,
+    // with smaller numbers to divide out; small enough that neither form can overflow.
     public static Rational operator +(Rational x, Rational y) =>
-        new((x.Numerator * y.Denominator) + (x.Denominator * y.Numerator), x.Denominator * y.Denominator);
+        x.Denominator == y.Denominator && x.Denominator > 0 && AreSmall(x.Numerator, y.Numerator, x.Denominator)
+            ? new(x.Numerator + y.Numerator, x.Denominator)
+            : new((x.Numerator * y.Denominator) + (x.Denominator * y.Numerator), x.Denominator * y.Denominator);
 
     public static Rational operator -(Rational x, Rational y) =>
-        new((x.Numerator * y.Denominator) - (x.Denominator * y.Numerator), x.Denominator * y.Denominator);
+        x.Denominator == y.Denominator && x.Denominator > 0 && AreSmall(x.Numerator, y.Numerator, x.Denominator)
+            ? new(x.Numerator - y.Numerator, x.Denominator)
+            : new((x.Numerator * y.Denominator) - (x.Denominator * y.Numerator), x.Denominator * y.Denominator);
 
     public static Rational operator *(Rational x, Rational y) =>
         new(x.Numerator * y.Numerator, x.Denominator * y.Denominator);
@@ -100,17 +106,26 @@ public readonly struct Rational : IEquatable<Rational>
 
     public static Rational operator +(int i, Rational r) => r + (long)i;
 
-    public static Rational operator +(Rational r, long i) => new(r.Numerator + (r.Denominator * i), r.Denominator);
+    public static Rational operator +(Rational r, long i) =>
+        r.Denominator != 0 && AreSmall(r.Numerator, r.Denominator, i)
+            ? Reduced(r.Numerator + (r.Denominator * i), r.Denominator)
+            : new(r.Numerator + (r.Denominator * i), r.Denominator);
 
     public static Rational operator +(long i, Rational r) => r + i;
 
     public static Rational operator -(Rational r, int i) => r - (long)i;
 
-    public static Rational operator -(Rational r, long i) => new(r.Numerator - (r.Denominator * i), r.Denominator);
+    public static Rational operator -(Rational r, long i) =>
+        r.Denominator != 0 && AreSmall(r.Numerator, r.Denominator, i)
+            ? Reduced(r.Numerator - (r.Denominator * i), r.Denominator)
+            : new(r.Numerator - (r.Denominator * i), r.Denominator);
 
     public static Rational operator -(int i, Rational r) => (long)i - r;
 
-    public static Rational operator -(long i, Rational r) => new((r.Denominator * i) - r.Numerator, r.Denominator);
+    public static Rational operator -(long i, Rational r) =>
+        r.Denominator != 0 && AreSmall(r.Numerator, r.Denominator, i)
+            ? Reduced((r.Denominator * i) - r.Numerator, r.Denominator)
+            : new((r.Denominator * i) - r.Numerator, r.Denominator);
 
     public static bool operator <(Rational x, Rational y) => x.Numerator * y.Denominator < x.Denominator * y.Numerator;
 
@@ -178,6 +193,15 @@ public readonly struct Rational : IEquatable<Rational>
         return unchecked((long)(x << shift));
     }
 
+    // Every fraction made is reduced, except a copy of the default 0/0, so a whole number added
+    // to or taken from one with a denominator is reduced too and only zero needs its form.
+    private static Rational Reduced(long numerator, long denominator) =>
+        numerator == 0 ? zero : new(numerator, denominator, raw: true);
+
+    private static bool AreSmall(long a, long b, long c) => IsSmall(a) && IsSmall(b) && IsSmall(c);
+
+    private static bool IsSmall(long value) => value is >= -int.MaxValue and <= int.MaxValue;
+
     public Rational Abs() => new(Math.Abs(Numerator), Math.Abs(Denominator));
 
     /// <summary>The smaller value; the receiver itself when both are equal.</summary>
@@ -215,7 +239,13 @@ public readonly struct Rational : IEquatable<Rational>
     }
 
     /// <summary>The fractional part, carrying the numerator's sign (-7/2 gives -1/2).</summary>
-    public Rational Frac() => new(Numerator % Denominator, Denominator);
+    public Rational Frac()
+    {
+        // What is left over a reduced fraction's denominator shares no factor with it, as the
+        // fraction itself did not; the unreduced 0/0 has failed on the division already.
+        var rest = Numerator % Denominator;
+        return Reduced(rest, Denominator);
+    }
 
     /// <summary>The quotient truncated toward zero.</summary>
     public int Trunc() => unchecked((int)(Numerator / Denominator));

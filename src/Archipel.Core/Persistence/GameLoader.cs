@@ -56,7 +56,11 @@ internal sealed class GameLoader
         {
             loading.SetState(EnumLoadingState.None);
             loading.SetLoadingScreen(true);
-            foreach (var wait in Load())
+            // Events of one tick fire in the order they had when the game was saved, not in the
+            // order their records were read. The queue is put back in that order in the frame the
+            // last record is read, not in the next, where the interface takes its first look at
+            // the loaded islands (the map's cost on a large island).
+            foreach (var wait in Load(recordsLoaded: clock.RestoreLoadedOrder))
             {
                 yield return wait;
             }
@@ -73,9 +77,6 @@ internal sealed class GameLoader
 
         if (session.IsRunning)
         {
-            // Events of one tick fire in the order they had when the game was saved, not in the
-            // order their records were read.
-            clock.RestoreLoadedOrder();
             loading.GoOnline();
         }
         else
@@ -85,8 +86,11 @@ internal sealed class GameLoader
         }
     }
 
-    /// <summary>The load of the main file over frames, without going online.</summary>
-    public IEnumerable<object?> Load()
+    /// <summary>
+    /// The load of the main file over frames, without going online; <paramref name="recordsLoaded"/>
+    /// runs once every record is in, before the day's backup.
+    /// </summary>
+    public IEnumerable<object?> Load(Action? recordsLoaded = null)
     {
         session.LoadError = null;
         session.LoadFailed = false;
@@ -156,6 +160,7 @@ internal sealed class GameLoader
             yield break;
         }
 
+        recordsLoaded?.Invoke();
         loading.SetState(EnumLoadingState.Backup);
         if (clock.OfflinceSinceLastDay && session.IsSaveFileValid)
         {

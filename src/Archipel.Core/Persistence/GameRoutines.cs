@@ -11,6 +11,9 @@ internal sealed class GameRoutines
 {
     private readonly List<Routine> routines = [];
 
+    // The routines as a frame steps them, copied again only after one starts or ends.
+    private Routine[]? stepped;
+
     /// <summary>Deferred saves still waiting for their delay.</summary>
     public int PendingDeferredSaves => routines.Count(routine => routine.IsDeferredSave);
 
@@ -25,16 +28,18 @@ internal sealed class GameRoutines
         if (routine.Step(0f))
         {
             routines.Add(routine);
+            stepped = null;
         }
     }
 
     public void Update(float deltaTime)
     {
-        foreach (var routine in routines.ToArray())
+        foreach (var routine in stepped ??= [.. routines])
         {
             if (!routine.Step(deltaTime))
             {
                 routines.Remove(routine);
+                stepped = null;
             }
         }
     }

@@ -586,10 +586,10 @@ public static class JsonExtensions
     /// <summary>
     /// Builds every node under <paramref name="node"/> now, values staying as parsed: a parsed
     /// tree otherwise builds an object's properties or an array's elements when they are first
-    /// visited. The elements of <paramref name="except"/> are left to be built later (the array
-    /// itself is built). Two threads must never build the same part of a tree at once.
+    /// visited. The elements of the arrays in <paramref name="except"/> are left to be built later
+    /// (the arrays themselves are built). Two threads must never build the same part of a tree at once.
     /// </summary>
-    public static void BuildNodes(JsonNode? node, JsonArray? except = null)
+    public static void BuildNodes(JsonNode? node, params ReadOnlySpan<JsonArray> except)
     {
         var pending = new Stack<JsonNode>();
         if (node is not null)
@@ -614,7 +614,7 @@ public static class JsonExtensions
                 case JsonArray array:
                     foreach (var element in array)
                     {
-                        if (element is JsonObject or JsonArray && !ReferenceEquals(array, except))
+                        if (element is JsonObject or JsonArray && !IsAmong(array, except))
                         {
                             pending.Push(element);
                         }
@@ -638,20 +638,49 @@ public static class JsonExtensions
             return [];
         }
 
-        JsonNode? root;
+        JsonElement element;
         try
         {
-            root = JsonNode.Parse(utf8, documentOptions: DocumentOptions);
+            element = JsonElement.Parse(utf8, DocumentOptions);
         }
         catch (JsonException ex)
         {
-            var location = ex.LineNumber is { } line && ex.BytePositionInLine is { } position
-                ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, byte {position + 1}")
-                : null;
-            throw new SaveFileException("not valid JSON: " + FirstSentence(ex.Message), filename, location, ex);
+            throw NotJson(ex, filename);
         }
 
-        return root as JsonObject ?? throw new SaveFileException("the top level is not a JSON object", filename, "$");
+        return RootObject(element, filename);
+    }
+
+    /// <summary>
+    /// The same parse over text that stays as it is while the tree lives, which the tree then reads
+    /// in place instead of copying it; also gives the parsed root the object's nodes are built
+    /// from (undefined for blank text), so a loader can read bulk records without building nodes.
+    /// </summary>
+    internal static JsonObject Parse(ReadOnlyMemory<byte> utf8, string filename, out JsonElement element)
+    {
+        element = default;
+        if (utf8.Span.StartsWith("\uFEFF"u8))
+        {
+            utf8 = utf8[3..];
+        }
+
+        if (IsBlank(utf8.Span))
+        {
+            return [];
+        }
+
+        try
+        {
+            // Never disposed: the tree reads from it for as long as anything holds the tree, and
+            // its buffers go with the last reference.
+            element = JsonDocument.Parse(utf8, DocumentOptions).RootElement;
+        }
+        catch (JsonException ex)
+        {
+            throw NotJson(ex, filename);
+        }
+
+        return RootObject(element, filename);
     }
 
     // ---- Helpers -------------------------------------------------------------------------------
@@ -845,6 +874,33 @@ public static class JsonExtensions
         }
 
         return node.GetValueKind().ToString().ToLowerInvariant() + " " + text;
+    }
+
+    private static SaveFileException NotJson(JsonException ex, string filename)
+    {
+        var location = ex.LineNumber is { } line && ex.BytePositionInLine is { } position
+            ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, byte {position + 1}")
+            : null;
+        return new SaveFileException("not valid JSON: " + FirstSentence(ex.Message), filename, location, ex);
+    }
+
+    // What parsing into a node does: the root object's nodes are built from the element when visited.
+    private static JsonObject RootObject(JsonElement element, string filename) =>
+        element.ValueKind == JsonValueKind.Object
+            ? JsonObject.Create(element)!
+            : throw new SaveFileException("the top level is not a JSON object", filename, "$");
+
+    private static bool IsAmong(JsonArray array, ReadOnlySpan<JsonArray> arrays)
+    {
+        foreach (var other in arrays)
+        {
+            if (ReferenceEquals(array, other))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsBlank(ReadOnlySpan<byte> utf8)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Archipel.Persistence;
@@ -16,10 +17,16 @@ internal sealed class ParsedSave
     private int built;
     private int released;
 
-    private ParsedSave(byte[] bytes, JsonObject document)
+    // The island records' long lists, read straight from the parsed text (see BulkRecords).
+    private static readonly string[] BulkLists = ["Grid", "GameEntities", "Sectors"];
+
+    private readonly JsonElement root;
+
+    private ParsedSave(byte[] bytes, JsonObject document, JsonElement root)
     {
         Bytes = bytes;
         Document = document;
+        this.root = root;
     }
 
     /// <summary>The file as it was read.</summary>
@@ -31,7 +38,8 @@ internal sealed class ParsedSave
     public static Task<ParsedSave> ReadAsync(string path) => Task.Run(() =>
     {
         var bytes = JsonExtensions.ReadFile(path);
-        var parsed = new ParsedSave(bytes, JsonExtensions.Parse(bytes, path));
+        var document = JsonExtensions.Parse(bytes.AsMemory(), path, out var root);
+        var parsed = new ParsedSave(bytes, document, root);
         parsed.BuildAllButIslands();
         return parsed;
     });
@@ -58,24 +66,49 @@ internal sealed class ParsedSave
         }
     }
 
+    // An island's long lists stay unbuilt: their loaders read the parsed text.
+    private static void BuildIsland(JsonNode? island, JsonElement element)
+    {
+        if (island is not JsonObject record || element.ValueKind != JsonValueKind.Object)
+        {
+            JsonExtensions.BuildNodes(island);
+            return;
+        }
+
+        var lists = new JsonArray[BulkLists.Length];
+        var count = 0;
+        foreach (var key in BulkLists)
+        {
+            if (record[key] is JsonArray list && element.TryGetProperty(key, out var parsed))
+            {
+                BulkRecords.Pair(list, parsed);
+                lists[count++] = list;
+            }
+        }
+
+        JsonExtensions.BuildNodes(record, lists.AsSpan(0, count));
+    }
+
     private void BuildAllButIslands()
     {
         // Only a well-formed island list is built apart; anything else is built with the rest and
         // reported by the load as it is today.
         islands = (Document[SaveFile.KEY_ISLANDS] as JsonObject)?["islands"] as JsonArray;
-        JsonExtensions.BuildNodes(Document, except: islands);
+        JsonExtensions.BuildNodes(Document, islands is null ? [] : [islands]);
         if (islands is null)
         {
             return;
         }
 
         var list = islands;
+        var elements = root.GetProperty(SaveFile.KEY_ISLANDS).GetProperty("islands");
         islandsBuilt = Task.Run(() =>
         {
-            for (var i = 0; i < list.Count; i++)
+            var i = 0;
+            foreach (var element in elements.EnumerateArray())
             {
-                JsonExtensions.BuildNodes(list[i]);
-                System.Threading.Volatile.Write(ref built, i + 1);
+                BuildIsland(list[i], element);
+                System.Threading.Volatile.Write(ref built, ++i);
             }
         });
     }

@@ -106,8 +106,17 @@ public abstract class Component
         return copy;
     }
 
-    internal void RunCloned(Component original, InstantiateMap map) =>
-        Guard(() => OnCloned(original, map), "OnCloned");
+    internal void RunCloned(Component original, InstantiateMap map)
+    {
+        try
+        {
+            OnCloned(original, map);
+        }
+        catch (Exception ex)
+        {
+            ErrorReports.Report(ex, Describe("OnCloned"));
+        }
+    }
 
     internal void RunAwake()
     {
@@ -117,7 +126,7 @@ public abstract class Component
         }
 
         HasAwoken = true;
-        Guard(Awake, "Awake");
+        Guard(Step.Awake);
     }
 
     internal void RunEnable()
@@ -128,7 +137,7 @@ public abstract class Component
         }
 
         IsEnabledCalled = true;
-        Guard(OnEnable, "OnEnable");
+        Guard(Step.OnEnable);
     }
 
     internal void RunDisable()
@@ -139,7 +148,7 @@ public abstract class Component
         }
 
         IsEnabledCalled = false;
-        Guard(OnDisable, "OnDisable");
+        Guard(Step.OnDisable);
     }
 
     internal void RunStart()
@@ -150,7 +159,7 @@ public abstract class Component
         }
 
         HasStarted = true;
-        Guard(Start, "Start");
+        Guard(Step.Start);
     }
 
     internal void RunUpdate(float deltaTime)
@@ -182,21 +191,48 @@ public abstract class Component
         IsDestroyed = true;
         if (HasAwoken)
         {
-            Guard(OnDestroy, "OnDestroy");
+            Guard(Step.OnDestroy);
         }
     }
 
-    // One failing behaviour must not stop the others in the same pass.
-    private void Guard(Action step, string stepName)
+    // One failing behaviour must not stop the others in the same pass. The step is named, not
+    // passed as a delegate: a large island runs several steps on each of its many components.
+    private void Guard(Step step)
     {
         try
         {
-            step();
+            switch (step)
+            {
+                case Step.Awake:
+                    Awake();
+                    break;
+                case Step.OnEnable:
+                    OnEnable();
+                    break;
+                case Step.OnDisable:
+                    OnDisable();
+                    break;
+                case Step.Start:
+                    Start();
+                    break;
+                default:
+                    OnDestroy();
+                    break;
+            }
         }
         catch (Exception ex)
         {
-            ErrorReports.Report(ex, Describe(stepName));
+            ErrorReports.Report(ex, Describe(step.ToString()));
         }
+    }
+
+    private enum Step
+    {
+        Awake,
+        OnEnable,
+        OnDisable,
+        Start,
+        OnDestroy,
     }
 
     private string Describe(string stepName) =>

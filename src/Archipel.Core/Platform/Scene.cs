@@ -18,6 +18,10 @@ public sealed class Scene : IDisposable
     private static readonly AsyncLocal<Scene?> CurrentScene = new();
 
     private readonly List<Manager> managers = [];
+
+    // The managers as a frame walks them, copied again only after one joins or leaves: a manager
+    // made or destroyed during the walk changes the list, not the walk.
+    private Manager[]? walked;
     private readonly List<Manager> waitingToStart = [];
     // A save on the worker reads class states while the frame may make one for the first time.
     private readonly ConcurrentDictionary<Type, object> classState = new();
@@ -82,7 +86,7 @@ public sealed class Scene : IDisposable
     public void Update(float deltaTime)
     {
         StartWaiting();
-        foreach (var manager in managers.ToArray())
+        foreach (var manager in walked ??= [.. managers])
         {
             if (!manager.IsDestroyed)
             {
@@ -146,6 +150,7 @@ public sealed class Scene : IDisposable
     internal void Add(Manager manager)
     {
         managers.Add(manager);
+        walked = null;
         if (started)
         {
             waitingToStart.Add(manager);
@@ -155,6 +160,7 @@ public sealed class Scene : IDisposable
     internal void Remove(Manager manager)
     {
         managers.Remove(manager);
+        walked = null;
         waitingToStart.Remove(manager);
     }
 

@@ -15,7 +15,7 @@ public sealed class SceneObject
     // a leaf shares the one empty child list, and the component list grows from a single slot.
     private static readonly List<SceneObject> NoChildren = [];
     private List<SceneObject> children = NoChildren;
-    private readonly List<Component> components = new(1);
+    private readonly List<Component> components;
     private readonly bool isTemplate;
     private bool activeInHierarchy;
 
@@ -25,9 +25,10 @@ public sealed class SceneObject
     {
     }
 
-    private SceneObject(string name, SceneObject? parent, bool isTemplate, bool register = true)
+    private SceneObject(string name, SceneObject? parent, bool isTemplate, bool register = true, int componentCapacity = 1)
     {
         Name = name;
+        components = new(componentCapacity);
         this.isTemplate = isTemplate;
         Scene = parent?.Scene ?? Scene.Require;
         if (parent is not null)
@@ -86,14 +87,15 @@ public sealed class SceneObject
         original.ThrowIfDestroyed();
         parent?.ThrowIfDestroyed();
         var copyIsTemplate = parent?.isTemplate ?? false;
-        var map = new InstantiateMap();
-        var pairs = new List<(Component Original, Component Copy)>();
-        var root = CopyTree(original, null, copyIsTemplate, map, pairs);
+        var map = InstantiateMap.Rent();
+        var root = CopyTree(original, null, copyIsTemplate, map);
 
-        foreach (var (source, copy) in pairs)
+        foreach (var (source, copy) in map.Components)
         {
             copy.RunCloned(source, map);
         }
+
+        map.Release();
 
         if (parent is null)
         {
@@ -111,8 +113,19 @@ public sealed class SceneObject
         root.RefreshActiveQuietly();
         if (!copyIsTemplate)
         {
-            var all = new List<Component>();
-            root.CollectComponents(all, onlyActive: false);
+            // A copy without children (every building and spot) has its own list to go through;
+            // a step that adds a component must not change the list being walked.
+            List<Component> all;
+            if (root.children.Count == 0)
+            {
+                all = [.. root.components];
+            }
+            else
+            {
+                all = [];
+                root.CollectComponents(all, onlyActive: false);
+            }
+
             foreach (var component in all)
             {
                 component.RunAwake();
@@ -259,7 +272,19 @@ public sealed class SceneObject
     }
 
     public IEnumerable<T> GetComponents<T>()
-        where T : class => components.OfType<T>().ToArray();
+        where T : class
+    {
+        var found = new List<T>(components.Count);
+        foreach (var component in components)
+        {
+            if (component is T match)
+            {
+                found.Add(match);
+            }
+        }
+
+        return found;
+    }
 
     /// <summary>
     /// The first <typeparamref name="T"/> on this object or its descendants, depth first. Objects whose
@@ -430,14 +455,9 @@ public sealed class SceneObject
         component.Detach();
     }
 
-    private static SceneObject CopyTree(
-        SceneObject original,
-        SceneObject? parent,
-        bool isTemplate,
-        InstantiateMap map,
-        List<(Component Original, Component Copy)> pairs)
+    private static SceneObject CopyTree(SceneObject original, SceneObject? parent, bool isTemplate, InstantiateMap map)
     {
-        var copy = new SceneObject(original.Name, parent, isTemplate, register: false)
+        var copy = new SceneObject(original.Name, parent, isTemplate, register: false, componentCapacity: original.components.Count)
         {
             ActiveSelf = original.ActiveSelf,
         };
@@ -448,12 +468,11 @@ public sealed class SceneObject
             clone.Attach(copy);
             copy.components.Add(clone);
             map.Add(component, clone);
-            pairs.Add((component, clone));
         }
 
         foreach (var child in original.children)
         {
-            CopyTree(child, copy, isTemplate, map, pairs);
+            CopyTree(child, copy, isTemplate, map);
         }
 
         return copy;

@@ -158,11 +158,20 @@ public sealed class Population : IJsonSerializableObject, ILiveBindingObject
     }
 
     // Tiers follow the manager's definitions; an island made before they were set gets them on first use.
-    private void SyncTiers()
+    /// <summary><see cref="PopulationTiers"/> for a caller that has looked the scene's manager up already (null: none).</summary>
+    internal IReadOnlyList<PopulationTier> TiersOf(PopulationManager? manager)
     {
-        // Islands are plain data, made in scenes with and without the tiers (the generator's, the
-        // world's); without the population manager an island simply has no tiers yet.
-        if (PopulationManager.Instance is not { } manager)
+        SyncTiers(manager);
+        return tiers;
+    }
+
+    // Islands are plain data, made in scenes with and without the tiers (the generator's, the
+    // world's); without the population manager an island simply has no tiers yet.
+    private void SyncTiers() => SyncTiers(PopulationManager.Instance);
+
+    private void SyncTiers(PopulationManager? manager)
+    {
+        if (manager is null)
         {
             return;
         }

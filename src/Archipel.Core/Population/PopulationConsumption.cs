@@ -21,8 +21,11 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
 
     // The mean is read several times a cycle and mostly over an unchanged timeline (a good always
     // or never there); it is summed again only when the timeline differs, bit for bit, from the
-    // copy it was last summed from, so the value is exactly what summing each time gives.
+    // copy it was last summed from, and then only from the first value that differs, on top of
+    // the running sum kept up to there: the same additions in the same order, so the value is
+    // exactly what summing each time gives.
     private readonly float[] summed = new float[TIMELINE_LENGTH];
+    private readonly float[] runningSum = new float[TIMELINE_LENGTH];
     private float mean;
     private bool hasMean;
 
@@ -39,6 +42,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     private long carry;
     private bool carryInParts;
     private Rational looseCarry = Rational.zero;
+    private ResourceStorageItem? stock;
 
     public PopulationConsumption(Island island, PopulationConsumptionData data)
     {
@@ -81,18 +85,22 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     /// <summary>The unrounded mean of the timeline.</summary>
     public float Satisfaction()
     {
-        if (hasMean && MemoryMarshal.Cast<float, int>(SatisfactionTimeline).SequenceEqual(MemoryMarshal.Cast<float, int>(summed)))
+        var timeline = SatisfactionTimeline;
+        var from = hasMean ? MemoryMarshal.Cast<float, int>(timeline).CommonPrefixLength(MemoryMarshal.Cast<float, int>(summed)) : 0;
+        if (from == TIMELINE_LENGTH)
         {
             return mean;
         }
 
-        var sum = 0f;
-        foreach (var value in SatisfactionTimeline)
+        var sum = from == 0 ? 0f : runningSum[from - 1];
+        for (var i = from; i < TIMELINE_LENGTH; i++)
         {
+            var value = timeline[i];
             sum += value;
+            runningSum[i] = sum;
+            summed[i] = value;
         }
 
-        SatisfactionTimeline.CopyTo(summed, 0);
         mean = sum / TIMELINE_LENGTH;
         hasMean = true;
         return mean;
@@ -131,7 +139,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
             return 1f;
         }
 
-        Island.Storage.PayPossible(Data.ConsumedResource, amount, out var paid);
+        var paid = Pay(amount);
         if (paid == amount)
         {
             carry = (amount * denominator) - toPay;
@@ -162,7 +170,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
             }
             else
             {
-                Island.Storage.PayPossible(Data.ConsumedResource, amount, out var paid);
+                var paid = Pay(amount);
                 if (paid == amount)
                 {
                     SetCarry((Rational)amount - toPay);
@@ -177,6 +185,22 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
         }
 
         return ratio;
+    }
+
+    // Takes what there is of the amount from the island storage; the good's item there is looked up
+    // once, as a storage never loses an item, and a storage without it fails as the look-up would.
+    private int Pay(int amount)
+    {
+        var storage = Island.Storage;
+        if (stock is null)
+        {
+            storage.PayPossible(Data.ConsumedResource, amount, out var first);
+            stock = storage.GetResourceStorage(Data.ConsumedResource);
+            return first;
+        }
+
+        storage.PayPossible(stock, amount, out var paid);
+        return paid;
     }
 
     // In parts when the fraction, as it is written, is a whole number of the good's parts.

@@ -143,9 +143,12 @@ public sealed class PopulationManager : Singleton<PopulationManager>, IJsonSeria
     private int Sum(Span<int> sums, PopulationTier? counted, int population)
     {
         var index = -1;
+
+        // Looked up once for all the islands, instead of by each island's list of tiers.
+        var manager = Instance;
         foreach (var island in islands.Islands)
         {
-            var tiers = island.Population.PopulationTiers;
+            var tiers = island.Population.TiersOf(manager);
             for (var i = 0; i < tiers.Count && i < sums.Length; i++)
             {
                 if (tiers[i] == counted)

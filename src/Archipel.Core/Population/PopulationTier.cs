@@ -30,8 +30,15 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     private readonly HouseCohorts cohorts;
     private readonly List<House> strangers = [];
 
-    // The clock's callback, made once rather than once a cycle.
+    // The clock's callback, made once rather than once a cycle, and the event of the cycle that
+    // last fired, which the next cycle is queued with again instead of a new one.
     private readonly Action execute;
+    private GameTimeEvent? spent;
+
+    // Taken on first use: the clock and the manager are composed before any island and live as
+    // long as the scene.
+    private GameTimeManager? clock;
+    private PopulationManager? manager;
 
     // The sum of the houses' whole inhabitants, kept up to date by the houses themselves: it is
     // read on every inhabitant gained anywhere, where a recount would walk every house.
@@ -42,6 +49,15 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     private readonly ServiceTable basicTable;
     private readonly ServiceTable luxuryTable;
     private int[] inhabitantsServed = [];
+
+    // The carry as a numerator over the denominator of the cycle's output while that denominator
+    // is a multiple of the carry's, as it is when the output stays the same: a cycle then adds and
+    // divides whole numbers, where fractions would reduce at every step. The value, and the
+    // fraction read from it, are the same either way.
+    private long remainderParts;
+    private long remainderDenominator = 1;
+    private bool remainderInParts = true;
+    private Rational looseRemainder = Rational.zero;
 
     // The last cycle's output before its carry, and what it came from.
     private int[] producedServed = [];
@@ -80,7 +96,11 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     public GameTimeEvent? Execution { get; private set; }
 
     /// <summary>Output below one unit, carried to the next cycle.</summary>
-    public Rational ProductionAmountRemainder { get; private set; } = Rational.zero;
+    public Rational ProductionAmountRemainder
+    {
+        get => remainderInParts ? new Rational(remainderParts, remainderDenominator) : looseRemainder;
+        private set => SetRemainder(value, 0);
+    }
 
     public Rational CurrentBasicNeedsSatisfaction { get; private set; } = Rational.zero;
 
@@ -213,10 +233,15 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             return;
         }
 
-        var clock = GameTimeManager.Require;
+        var clock = Clock;
         if (Execution is { IsActive: true, IsQueued: true } queued)
         {
             clock.UpdateExecuteAt(queued, NextExecutionAtTick);
+        }
+        else if (spent is { IsQueued: false } again)
+        {
+            spent = null;
+            Execution = clock.ExecuteAgainAt(again, NextExecutionAtTick);
         }
         else
         {
@@ -227,11 +252,17 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     /// <summary>The clock's callback: one cycle, then the next one scheduled.</summary>
     public void Execute()
     {
+        // Fired by the clock, the event has left the queue; called directly, it may still wait there.
+        if (Execution is { IsQueued: false } fired)
+        {
+            spent = fired;
+        }
+
         Execution = null;
         if (HasPopulation)
         {
             Consume();
-            LastConsumeTick = GameTimeManager.CurrentTick;
+            LastConsumeTick = Clock.Now;
             UpdateExecution();
         }
         else
@@ -329,9 +360,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         CurrentLuxuryNeedsSatisfaction = luxuryTable.Average(others, houses.Count);
         cohorts.MergeSettled();
 
-        var total = Production(LuxuryNeeds.CurrentProductionAmount, inhabitantsServed, luxuryEffects) + ProductionAmountRemainder;
-        ProductionAmountRemainder = total.Frac();
-        var amount = total.Trunc();
+        var amount = Carry(Production(LuxuryNeeds.CurrentProductionAmount, inhabitantsServed, luxuryEffects));
         if (amount <= 0)
         {
             return;
@@ -345,6 +374,50 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         {
             // Content allows only global resources here; an island good would still land where it belongs.
             GlobalResourceManager.TargetStorage(Data.ProducedResource, Island)?.Transact(Data.ProducedResource, amount);
+        }
+    }
+
+    // Adds the cycle's output to the carry, keeps the fraction below one unit and returns the whole units.
+    private int Carry(Rational output)
+    {
+        var over = output.Denominator;
+        if (remainderInParts && over > 0 && over != remainderDenominator && over % remainderDenominator == 0)
+        {
+            remainderParts *= over / remainderDenominator;
+            remainderDenominator = over;
+        }
+
+        if (remainderInParts && over == remainderDenominator)
+        {
+            var parts = output.Numerator + remainderParts;
+            remainderParts = parts % over;
+            return unchecked((int)(parts / over));
+        }
+
+        var total = output + ProductionAmountRemainder;
+        SetRemainder(total.Frac(), over);
+        return total.Trunc();
+    }
+
+    // In parts of the output's denominator when that is a positive multiple of the carry's own.
+    private void SetRemainder(Rational value, long over)
+    {
+        if (over > 0 && value.Denominator > 0 && over % value.Denominator == 0)
+        {
+            remainderParts = value.Numerator * (over / value.Denominator);
+            remainderDenominator = over;
+            remainderInParts = true;
+        }
+        else if (value.Denominator == 1)
+        {
+            remainderParts = value.Numerator;
+            remainderDenominator = 1;
+            remainderInParts = true;
+        }
+        else
+        {
+            looseRemainder = value;
+            remainderInParts = false;
         }
     }
 
@@ -369,7 +442,7 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     // order, and only when it could raise the peak at all.
     private void ReportGains(int before, int gained, bool anyLoss)
     {
-        var manager = PopulationManager.Require;
+        var manager = this.manager ??= PopulationManager.Require;
         var highest = currentPopulation;
         if (anyLoss && manager.CouldRaise(this, before + gained))
         {
@@ -528,6 +601,8 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
             restored.LoadRank = Math.Max(0, json.AsValue<int>("QueueRank"));
         }
     }
+
+    private GameTimeManager Clock => clock ??= GameTimeManager.Require;
 
     private static JsonObject RequiredObject(JsonObject json, string key) =>
         json.HasValue(key)

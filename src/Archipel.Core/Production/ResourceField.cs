@@ -195,6 +195,58 @@ public sealed class ResourceField : GameComponent, IValidatedContent
         }
     }
 
+    /// <summary>
+    /// The same as <see cref="LoadFromJson"/> on the record read straight from the parsed text;
+    /// false, with nothing changed, for a record whose list of spots that reading would have a
+    /// word about. <paramref name="node"/> gives the record's nodes, built only for a spot record
+    /// that fails to load, so the error names its place as always; a spot reads its record through
+    /// <paramref name="records"/>.
+    /// </summary>
+    internal bool TryLoadFrom(JsonElement json, Func<JsonObject> node, RepeatedRecords records)
+    {
+        // The base record holds nothing today; a field with more to read goes by the nodes.
+        if (!json.TryGetProperty("spots"u8, out var saved) || saved.ValueKind != JsonValueKind.Array)
+        {
+            return false;
+        }
+
+        // Every record is checked before the live spots are touched, as the node reading does.
+        foreach (var entry in saved.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Object || !entry.TryObject("resource"u8, out _) || !entry.TryPoint("offset"u8, out _))
+            {
+                return false;
+            }
+        }
+
+        RemoveSpots();
+        var centre = FieldPosition;
+        var index = 0;
+        foreach (var entry in saved.EnumerateArray())
+        {
+            entry.TryObject("resource"u8, out var record);
+            entry.TryPoint("offset"u8, out var offset);
+            var (spotObject, spot) = CreateSpot();
+            spot.Position = new WorldPoint(centre.x + offset.x, centre.y + offset.y);
+            Append(spotObject, spot);
+            try
+            {
+                spot.LoadFromJson(records.NodesOf(record));
+            }
+            catch (SaveFileException)
+            {
+                // Read again from the record's place in the save, whose nodes name it as always.
+                spot.LoadFromJson((JsonObject)((JsonObject)node()["spots"]![index]!)["resource"]!);
+                throw;
+            }
+
+            HandFieldTo(spotObject);
+            index++;
+        }
+
+        return true;
+    }
+
     public void Validate(ContentValidation validation)
     {
         ArgumentNullException.ThrowIfNull(validation);

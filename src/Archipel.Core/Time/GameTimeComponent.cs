@@ -35,9 +35,22 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     [ContentIgnore]
     public int LastExecutionTick { get; protected set; }
 
+    // Where this component's pending execution is also kept as a bit, once a listener asked for it.
+    private AwakeSet? awakeSet;
+    private int awakeId = -1;
+    private GameTimeEvent? execution;
+
     /// <summary>The pending execution; set exactly while it waits in the clock's queue.</summary>
     [ContentIgnore]
-    public GameTimeEvent? Execution { get; private set; }
+    public GameTimeEvent? Execution
+    {
+        get => execution;
+        private set
+        {
+            execution = value;
+            awakeSet?.Set(awakeId, value is not null);
+        }
+    }
 
     [ContentIgnore]
     public bool IsPaused { get; private set; }
@@ -96,6 +109,12 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     /// <summary>Schedules the next execution one cooldown after the last, unless paused, pending or not listening.</summary>
     public virtual void WakeUp()
     {
+        // Mostly asked while already scheduled, which its own fields tell without a look at the island.
+        if (IsPaused || Execution is not null || !IsSubscribedToWakeUpEvents)
+        {
+            return;
+        }
+
         // While its island loads, every component restores its own saved schedule; neighbours
         // reappearing around it are not news and must not wake it.
         if (Field is { Island.IsLoading: true })
@@ -103,10 +122,7 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
             return;
         }
 
-        if (!IsPaused && Execution is null && IsSubscribedToWakeUpEvents)
-        {
-            ExecuteAfterCooldown(false);
-        }
+        ExecuteAfterCooldown(false);
     }
 
     /// <summary>Starts listening for the changes that should wake this component; subclasses attach their handlers.</summary>
@@ -341,9 +357,29 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
         base.OnDestroy();
     }
 
+    /// <summary>This component's bit in the clock's set of those with an execution pending, kept up to date from now on.</summary>
+    internal (AwakeSet Set, int Id) AwakeSlot
+    {
+        get
+        {
+            if (awakeSet is null)
+            {
+                var set = Clock.Awake;
+                awakeId = set.Add(execution is not null);
+                awakeSet = set;
+            }
+
+            return (awakeSet, awakeId);
+        }
+    }
+
     protected override void OnCloned(Component original, InstantiateMap map)
     {
         base.OnCloned(original, map);
+
+        // The copy's bit is its own; the original's stays the original's.
+        awakeSet = null;
+        awakeId = -1;
         Execution = null;
         IsSubscribedToWakeUpEvents = false;
         offlineFinishedHandler = null;

@@ -131,7 +131,29 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     /// <summary>The runaway guard's cap; lowered by tests.</summary>
     internal int EventsPerTickLimit { get; set; } = MAX_EVENTS_PER_TICK;
 
-    private static ClassLevel State => Scene.Require.ClassState<ClassLevel>();
+    // The clock's values of the scene this thread last asked about: the tick is read on every
+    // change of an island's balances, and a scene keeps the same values object for its lifetime.
+    [ThreadStatic]
+    private static Scene? stateScene;
+    [ThreadStatic]
+    private static ClassLevel? stateOfScene;
+
+    private static ClassLevel State
+    {
+        get
+        {
+            var scene = Scene.Require;
+            if (ReferenceEquals(scene, stateScene) && stateOfScene is { } known)
+            {
+                return known;
+            }
+
+            var state = scene.ClassState<ClassLevel>();
+            stateScene = scene;
+            stateOfScene = state;
+            return state;
+        }
+    }
 
     /// <summary>Seconds of play until <paramref name="tick"/>, zero for a tick already passed.</summary>
     public static float RemainingSecondsToTick(int tick) =>
@@ -159,6 +181,9 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         WaitingEvents.Enqueue(spent);
         return spent;
     }
+
+    /// <summary>The timed components with an execution pending, for listeners that only wake them.</summary>
+    internal AwakeSet Awake { get; } = new();
 
     /// <summary>The same as <see cref="CurrentTick"/> for code that holds the manager, without looking the scene up.</summary>
     public int Now => clock.CurrentTick;
@@ -231,13 +256,20 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
             events.Add(WaitingEvents.Dequeue());
         }
 
-        var order = events.Select((e, i) => (Event: e, Index: i))
-            .OrderBy(x => x.Event.TriggersAtTick)
-            .ThenBy(x => x.Event.LoadRank < 0 ? int.MaxValue : x.Event.LoadRank)
-            .ThenBy(x => x.Index)
-            .Select(x => x.Event);
-        foreach (var queued in order.ToList())
+        // One sort of (tick and rank in one number, place in the queue): a large archipelago
+        // queues a hundred thousand events, and this runs within one loading frame.
+        var order = new (long TickAndRank, int Index)[events.Count];
+        for (var i = 0; i < order.Length; i++)
         {
+            var queued = events[i];
+            var rank = queued.LoadRank < 0 ? int.MaxValue : queued.LoadRank;
+            order[i] = (((long)queued.TriggersAtTick << 32) | (uint)rank, i);
+        }
+
+        Array.Sort(order);
+        foreach (var (_, index) in order)
+        {
+            var queued = events[index];
             queued.LoadRank = -1;
             WaitingEvents.Enqueue(queued);
         }

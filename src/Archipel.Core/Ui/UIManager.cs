@@ -74,6 +74,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         construction.RangeDisplay ??= rangeDisplay;
         battles.SoundRequested += PlayInterfaceSound;
         battles.CloseDialogsRequested += CloseAll;
+        battles.ResultDialogRequested += OpenBattleResult;
     }
 
     /// <summary>Raised when a picture of the whole island is wanted; the window draws the map without the interface and saves it.</summary>
@@ -222,6 +223,12 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     public void CloseDialog()
     {
         HideDialogContainer();
+        if (OpenDialogIdentifier == EnumDialog.BattlePreparation)
+        {
+            // The next camp starts with nothing assigned.
+            battles.Clear();
+        }
+
         switch (OpenDialogIdentifier)
         {
             case EnumDialog.IslandSell or EnumDialog.IslandSearch:
@@ -394,6 +401,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     public void PlaySeed(WorldPoint point) => sounds.PlayEvent("Seed", point, SoundManager.UI);
 
+    private void OpenBattleResult() => OpenDialog(EnumDialog.BattleResult);
+
     private void PlayInterfaceSound(string soundEvent) => sounds.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.UI);
 
     private void PlayConstructionSound(string soundEvent, float? delay) =>
@@ -451,6 +460,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         construction.SoundRequested -= PlayConstructionSound;
         battles.SoundRequested -= PlayInterfaceSound;
         battles.CloseDialogsRequested -= CloseAll;
+        battles.ResultDialogRequested -= OpenBattleResult;
         if (construction.RangeDisplay == rangeDisplay)
         {
             construction.RangeDisplay = null;

@@ -17,7 +17,11 @@ public sealed class GameEntity : IJsonSerializableObject
 {
     public const string ANIMATION_BUILD = "Build";
 
-    private readonly Dictionary<Type, Component?> componentCache = [];
+    // A component saves its record under its class name in lower case; worked out once a class.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> ClassUIDs = new();
+
+    // Made on the first look-up: most entities of a large island are never asked.
+    private Dictionary<Type, Component?>? componentCache;
 
     public GameEntity(GameEntityData prefab, GridCoordinate gridCoordinate)
     {
@@ -86,12 +90,12 @@ public sealed class GameEntity : IJsonSerializableObject
     public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
         where T : Component
     {
-        if (!componentCache.TryGetValue(typeof(T), out var found))
+        if (componentCache is null || !componentCache.TryGetValue(typeof(T), out var found))
         {
             found = Instance?.GetComponent<T>();
             if (Instance is not null)
             {
-                componentCache.Add(typeof(T), found);
+                (componentCache ??= []).Add(typeof(T), found);
             }
         }
 
@@ -184,6 +188,69 @@ public sealed class GameEntity : IJsonSerializableObject
             component.DeserializeComponentState(states);
         }
     }
+
+    /// <summary>
+    /// The same as <see cref="LoadFromJsonAndInstantiateWithComponents"/> on the record read
+    /// straight from the parsed text, element <paramref name="index"/> of <paramref name="list"/>.
+    /// False, with nothing placed, for a record the node reading would have a word about before
+    /// placing; once placed, a broken component record fails as it would there. Records of the
+    /// same text as the one before share their nodes through <paramref name="records"/>.
+    /// </summary>
+    internal bool TryLoadAndInstantiate(JsonElement json, Island island, JsonArray list, int index, RepeatedRecords records)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        var hasStates = false;
+        if (json.ValueKind != JsonValueKind.Object
+            || !json.TryString("prefab_identifier"u8, out var identifier)
+            || !json.TryCoordinate("grid_coordinate"u8, out var coordinate)
+            || !GameEntityPrefabManager.Require.TryGetGameEntityPrefab(identifier, out var prefab)
+            || island.GetField(coordinate) is not { Object: null }
+            || (json.TryGetProperty("components"u8, out var states)
+                && !(hasStates = states.ValueKind == JsonValueKind.Object) && states.ValueKind != JsonValueKind.Null))
+        {
+            return false;
+        }
+
+        Prefab = prefab;
+        GridCoordinate = coordinate;
+        island.InstantiateGameEntity(this);
+        if (!hasStates)
+        {
+            return true;
+        }
+
+        foreach (var component in OrderedComponents())
+        {
+            var key = ClassUIDOf(component);
+            if (!states.TryGetProperty(key, out var state))
+            {
+                continue;
+            }
+
+            // A component record of another kind (or null) is the node reading's to judge or read as empty.
+            if (state.ValueKind != JsonValueKind.Object)
+            {
+                component.DeserializeComponentState(StatesAt(list, index));
+                continue;
+            }
+
+            if (component is ResourceField field && field.TryLoadFrom(state, () => (JsonObject)StatesAt(list, index)[key]!, records))
+            {
+                continue;
+            }
+
+            // The record's own nodes, at their place in the save, so an error names it as always.
+            component.LoadFromJson((JsonObject)StatesAt(list, index)[key]!);
+        }
+
+        return true;
+    }
+
+    private static string ClassUIDOf(GameComponent component) =>
+        ClassUIDs.GetOrAdd(component.GetType(), _ => component.ClassUID);
+
+    private static JsonObject StatesAt(JsonArray list, int index) =>
+        JsonExtensions.AsObject(Island.RecordAt(list, index, "GameEntities")["components"]);
 
     public override string ToString() => (Prefab?.Identifier ?? "(unloaded)") + " at " + GridCoordinate;
 }

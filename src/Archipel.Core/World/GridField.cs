@@ -33,8 +33,12 @@ public sealed class GridField : IJsonSerializableObject
 
     private static readonly EnumTileType[] MountainOnly = [EnumTileType.Mountain];
 
-    private readonly Dictionary<Type, List<GameComponent>> components = [];
-    private readonly Dictionary<EnumFieldFlag, int> activeEffectCounts = [];
+    // Both made on first use: a large map has tens of thousands of fields, most of them bare sea
+    // or land that nothing covers.
+    private static readonly Dictionary<Type, List<GameComponent>> NoComponents = [];
+    private static readonly Dictionary<EnumFieldFlag, int> NoEffects = [];
+    private Dictionary<Type, List<GameComponent>>? components;
+    private Dictionary<EnumFieldFlag, int>? activeEffectCounts;
     private ResourceListenerList? storageListeners;
     // Allocated on the first query: most fields of a map (open sea) are never asked.
     private List<GridCoordinate>?[]? coordinateCache;
@@ -131,9 +135,9 @@ public sealed class GridField : IJsonSerializableObject
         private set => Changed(ref standing, value);
     }
 
-    public IReadOnlyDictionary<Type, List<GameComponent>> Components => components;
+    public IReadOnlyDictionary<Type, List<GameComponent>> Components => components ?? NoComponents;
 
-    public IReadOnlyDictionary<EnumFieldFlag, int> ActiveEffectCounts => activeEffectCounts;
+    public IReadOnlyDictionary<EnumFieldFlag, int> ActiveEffectCounts => activeEffectCounts ?? NoEffects;
 
     /// <summary>Bit set of the effects whose count is above 0.</summary>
     public int ActiveEffects { get; private set; }
@@ -257,8 +261,9 @@ public sealed class GridField : IJsonSerializableObject
 
     public void ApplyEffect(EnumFieldFlag flag)
     {
-        activeEffectCounts.TryGetValue(flag, out var count);
-        activeEffectCounts[flag] = count + 1;
+        var counts = activeEffectCounts ??= [];
+        counts.TryGetValue(flag, out var count);
+        counts[flag] = count + 1;
         SetActiveEffects(ActiveEffects | (int)flag);
         GathererCountChanged(flag);
     }
@@ -266,17 +271,18 @@ public sealed class GridField : IJsonSerializableObject
     /// <summary>Takes one emitter's effect away; a removal without a matching application is logged and ignored.</summary>
     public void RemoveEffect(EnumFieldFlag flag)
     {
-        activeEffectCounts.TryGetValue(flag, out var count);
+        var counts = activeEffectCounts ??= [];
+        counts.TryGetValue(flag, out var count);
         if (count <= 0)
         {
             Log.Error("Removing effect " + flag + " from field " + Coordinate + " that has none!");
-            activeEffectCounts[flag] = 0;
+            counts[flag] = 0;
             SetActiveEffects(ActiveEffects & ~(int)flag);
             GathererCountChanged(flag);
             return;
         }
 
-        activeEffectCounts[flag] = count - 1;
+        counts[flag] = count - 1;
         if (count == 1)
         {
             SetActiveEffects(ActiveEffects & ~(int)flag);
@@ -285,7 +291,7 @@ public sealed class GridField : IJsonSerializableObject
         GathererCountChanged(flag);
     }
 
-    public int EffectorCount(EnumFieldFlag flag) => activeEffectCounts.GetValueOrDefault(flag);
+    public int EffectorCount(EnumFieldFlag flag) => activeEffectCounts?.GetValueOrDefault(flag) ?? 0;
 
     public bool HasEffect(EnumFieldFlag flag) => (ActiveEffects & (int)flag) != 0;
 
@@ -306,10 +312,11 @@ public sealed class GridField : IJsonSerializableObject
     {
         ArgumentNullException.ThrowIfNull(component);
         var type = component.GetType();
-        if (!components.TryGetValue(type, out var list))
+        var registry = components ??= [];
+        if (!registry.TryGetValue(type, out var list))
         {
             list = [];
-            components.Add(type, list);
+            registry.Add(type, list);
         }
 
         list.Add(component);
@@ -319,7 +326,7 @@ public sealed class GridField : IJsonSerializableObject
     {
         ArgumentNullException.ThrowIfNull(component);
         var type = component.GetType();
-        if (!components.TryGetValue(type, out var list))
+        if (components is null || !components.TryGetValue(type, out var list))
         {
             Log.Error("Deregistering " + type.Name + ", but not found!");
             return;
@@ -329,14 +336,14 @@ public sealed class GridField : IJsonSerializableObject
     }
 
     public bool HasComponent<T>()
-        where T : GameComponent => components.TryGetValue(typeof(T), out var list) && list.Count > 0;
+        where T : GameComponent => components is not null && components.TryGetValue(typeof(T), out var list) && list.Count > 0;
 
     /// <summary>The components of exactly class <typeparamref name="T"/> registered here, in registration order.</summary>
     public List<T> GetComponents<T>()
         where T : GameComponent
     {
         var result = new List<T>();
-        if (components.TryGetValue(typeof(T), out var list))
+        if (components is not null && components.TryGetValue(typeof(T), out var list))
         {
             foreach (var component in list)
             {
@@ -357,7 +364,7 @@ public sealed class GridField : IJsonSerializableObject
     {
         foreach (var field in GetNeighbours(range, range_corner_cutting, include_self))
         {
-            if (!field.IsUnlocked || !field.components.TryGetValue(typeof(T), out var list))
+            if (!field.IsUnlocked || field.components is null || !field.components.TryGetValue(typeof(T), out var list))
             {
                 continue;
             }
@@ -690,7 +697,51 @@ public sealed class GridField : IJsonSerializableObject
         var sector = json.AsValue<int>("SectorID");
         var unlocked = json.AsValue<bool>("IsUnlocked");
         var revealed = json.AsValue<bool>("IsRevealed");
+        Restore(type, deposit, height, coordinate, sector, unlocked, revealed);
+    }
 
+    /// <summary>
+    /// The same record read straight from the parsed text; false, with nothing changed, for a
+    /// record <see cref="LoadFromJson"/> would have a word about (or one it reads by its lenient route).
+    /// </summary>
+    internal bool TryLoadFrom(JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object
+            || !json.TryInt("Type"u8, out var type)
+            || !json.TryInt("DepositType"u8, out var deposit)
+            || !json.TryInt("Height"u8, out var height)
+            || !json.TryCoordinate("Coordinate"u8, out var coordinate)
+            || !json.TryInt("SectorID"u8, out var sector)
+            || !json.TryBool("IsUnlocked"u8, out var unlocked)
+            || !json.TryBool("IsRevealed"u8, out var revealed))
+        {
+            return false;
+        }
+
+        Restore((EnumTileType)type, (EnumDeposit)deposit, height, coordinate, sector, unlocked, revealed);
+        return true;
+    }
+
+    public override string ToString() => "GridField " + Coordinate;
+
+    private static int ShapeIndex(int range, int range_corner_cutting)
+    {
+        // Out-of-range parameters are caller bugs; clamping would hide a wrong authored range.
+        if ((uint)range > MAX_RANGE)
+        {
+            throw new ArgumentOutOfRangeException(nameof(range), range, "A neighbourhood range must be 0 to " + MAX_RANGE + ".");
+        }
+
+        if ((uint)range_corner_cutting > MAX_RANGE_CORNER_CUTTING)
+        {
+            throw new ArgumentOutOfRangeException(nameof(range_corner_cutting), range_corner_cutting, "A corner cutting must be 0 to " + MAX_RANGE_CORNER_CUTTING + ".");
+        }
+
+        return (range * CuttingCount) + range_corner_cutting;
+    }
+
+    private void Restore(EnumTileType type, EnumDeposit deposit, int height, GridCoordinate coordinate, int sector, bool unlocked, bool revealed)
+    {
         switch (type)
         {
             case EnumTileType.ClayDeposit:
@@ -710,24 +761,6 @@ public sealed class GridField : IJsonSerializableObject
         SectorID = sector < 0 ? null : sector;
         IsUnlocked = unlocked;
         IsRevealed = revealed;
-    }
-
-    public override string ToString() => "GridField " + Coordinate;
-
-    private static int ShapeIndex(int range, int range_corner_cutting)
-    {
-        // Out-of-range parameters are caller bugs; clamping would hide a wrong authored range.
-        if ((uint)range > MAX_RANGE)
-        {
-            throw new ArgumentOutOfRangeException(nameof(range), range, "A neighbourhood range must be 0 to " + MAX_RANGE + ".");
-        }
-
-        if ((uint)range_corner_cutting > MAX_RANGE_CORNER_CUTTING)
-        {
-            throw new ArgumentOutOfRangeException(nameof(range_corner_cutting), range_corner_cutting, "A corner cutting must be 0 to " + MAX_RANGE_CORNER_CUTTING + ".");
-        }
-
-        return (range * CuttingCount) + range_corner_cutting;
     }
 
     // Only what gathering reads moves the island's field version; other flags come and go in play.

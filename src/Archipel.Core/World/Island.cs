@@ -525,13 +525,19 @@ public sealed class Island : IJsonSerializableObject
 
         var step = 0;
         var read = 0;
-        foreach (var record in Records(json, "Grid"))
+        var gridList = List(json, "Grid");
+        var gridParsed = ParsedElements(gridList);
+        for (var i = 0; i < gridList.Count; i++)
         {
             var field = new GridField(this);
-            field.LoadFromJson(record);
+            if (!(NextParsed(ref gridParsed, out var parsed) && field.TryLoadFrom(parsed)))
+            {
+                field.LoadFromJson(RecordAt(gridList, i, "Grid"));
+            }
+
             if (grid.ContainsKey(field.Coordinate))
             {
-                throw new SaveFileException("the grid holds the field " + field.Coordinate + " twice", location: record.GetPath());
+                throw new SaveFileException("the grid holds the field " + field.Coordinate + " twice", location: RecordAt(gridList, i, "Grid").GetPath());
             }
 
             AddField(field);
@@ -545,9 +551,16 @@ public sealed class Island : IJsonSerializableObject
         IsLoading = true;
         try
         {
-            foreach (var record in Records(json, "GameEntities"))
+            var entityList = List(json, "GameEntities");
+            var entityParsed = ParsedElements(entityList);
+            var repeated = new RepeatedRecords();
+            for (var i = 0; i < entityList.Count; i++)
             {
-                new GameEntity().LoadFromJsonAndInstantiateWithComponents(record, this);
+                if (!(NextParsed(ref entityParsed, out var parsed) && new GameEntity().TryLoadAndInstantiate(parsed, this, entityList, i, repeated)))
+                {
+                    new GameEntity().LoadFromJsonAndInstantiateWithComponents(RecordAt(entityList, i, "GameEntities"), this);
+                }
+
                 if (++read % RECORDS_PER_LOAD_STEP == 0)
                 {
                     yield return step++;
@@ -559,13 +572,19 @@ public sealed class Island : IJsonSerializableObject
             IsLoading = false;
         }
 
-        foreach (var record in Records(json, "Sectors"))
+        var sectorList = List(json, "Sectors");
+        var sectorParsed = ParsedElements(sectorList);
+        for (var i = 0; i < sectorList.Count; i++)
         {
             var sector = new Sector(this);
-            sector.LoadFromJson(record);
+            if (!(NextParsed(ref sectorParsed, out var parsed) && sector.TryLoadFrom(parsed)))
+            {
+                sector.LoadFromJson(RecordAt(sectorList, i, "Sectors"));
+            }
+
             if (sectors.ContainsKey(sector.ID))
             {
-                throw new SaveFileException("the island holds sector " + sector.ID + " twice", location: record.GetPath());
+                throw new SaveFileException("the island holds sector " + sector.ID + " twice", location: RecordAt(sectorList, i, "Sectors").GetPath());
             }
 
             sectors.Add(sector.ID, sector);
@@ -599,23 +618,41 @@ public sealed class Island : IJsonSerializableObject
         yield return step;
     }
 
-    private static IEnumerable<JsonObject> Records(JsonObject json, string key)
+    private static JsonArray List(JsonObject json, string key)
     {
         if (!json.TryGetPropertyValue(key, out var node) || node is null)
         {
             throw new SaveFileException("missing value for " + key, location: json.GetPath() + "." + key);
         }
 
-        if (node is not JsonArray array)
+        return node as JsonArray ?? throw new SaveFileException(key + " must be a list", location: node.GetPath());
+    }
+
+    // Touching an element builds the list's nodes: the fields and entities read from the parsed
+    // text (see BulkRecords) come here only for a record that reading turned down.
+    internal static JsonObject RecordAt(JsonArray list, int index, string key)
+    {
+        var element = list[index];
+        return element as JsonObject
+            ?? throw new SaveFileException("an element of " + key + " must be an object", location: element?.GetPath() ?? list.GetPath());
+    }
+
+    // A list that gained or lost elements since it was parsed no longer matches its text: its nodes are read instead.
+    private static JsonElement.ArrayEnumerator? ParsedElements(JsonArray list) =>
+        BulkRecords.TryGetElement(list, out var parsed) && parsed.GetArrayLength() == list.Count ? parsed.EnumerateArray() : null;
+
+    // The parsed records go along with the list's elements, one for one.
+    private static bool NextParsed(ref JsonElement.ArrayEnumerator? elements, out JsonElement element)
+    {
+        if (elements is { } current && current.MoveNext())
         {
-            throw new SaveFileException(key + " must be a list", location: node.GetPath());
+            element = current.Current;
+            elements = current;
+            return true;
         }
 
-        foreach (var element in array.ToList())
-        {
-            yield return element as JsonObject
-                ?? throw new SaveFileException("an element of " + key + " must be an object", location: element?.GetPath() ?? node.GetPath());
-        }
+        element = default;
+        return false;
     }
 
     // Older writers stored a lost camera as "NaN" or "Infinity" text; any such value means (0, 0).

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Archipel.Foundation;
 using Archipel.Persistence;
 
 namespace Archipel.World;
@@ -158,7 +159,66 @@ public sealed class Sector : IJsonSerializableObject
         }
 
         var neighbours = json.DeserializeArray<int>("NeighbourIDs");
+        Restore(id, conquered, revealed, center, members, neighbours);
+    }
 
+    /// <summary>
+    /// The same record read straight from the parsed text; false, with nothing changed, for a
+    /// record <see cref="LoadFromJson"/> would have a word about.
+    /// </summary>
+    internal bool TryLoadFrom(JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object
+            || !json.TryInt("ID"u8, out var id)
+            || !json.TryBool("IsConquered"u8, out var conquered)
+            || !json.TryBool("IsRevealed"u8, out var revealed)
+            || !json.TryCoordinate("Center"u8, out var at)
+            || !Island.TryGetField(at, out var center)
+            || !json.TryGetProperty("Fields"u8, out var stored) || stored.ValueKind != JsonValueKind.Array
+            || !json.TryGetProperty("NeighbourIDs"u8, out var linked) || linked.ValueKind != JsonValueKind.Array)
+        {
+            return false;
+        }
+
+        var members = new List<GridField>(stored.GetArrayLength());
+        foreach (var element in stored.EnumerateArray())
+        {
+            if (!TryCoordinate(element, out var coordinate) || !Island.TryGetField(coordinate, out var field))
+            {
+                return false;
+            }
+
+            members.Add(field);
+        }
+
+        var neighbours = new int[linked.GetArrayLength()];
+        var i = 0;
+        foreach (var element in linked.EnumerateArray())
+        {
+            if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out neighbours[i++]))
+            {
+                return false;
+            }
+        }
+
+        Restore(id, conquered, revealed, center, members, neighbours);
+        return true;
+    }
+
+    private static bool TryCoordinate(JsonElement json, out GridCoordinate coordinate)
+    {
+        coordinate = default;
+        if (json.ValueKind != JsonValueKind.Object || !json.TryInt("x"u8, out var x) || !json.TryInt("y"u8, out var y))
+        {
+            return false;
+        }
+
+        coordinate = new GridCoordinate(x, y);
+        return true;
+    }
+
+    private void Restore(int id, bool conquered, bool revealed, GridField center, List<GridField> members, int[] neighbours)
+    {
         ID = id;
         IsConquered = conquered;
         IsRevealed = revealed;

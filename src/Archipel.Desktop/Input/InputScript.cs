@@ -28,7 +28,7 @@ public sealed class InputScript
     [
         "wait", "frames", "tap", "press", "release", "move", "hold", "drag", "wheel", "key", "type", "pinch", "screenshot", "quit",
         "tapwidget", "presswidget", "movewidget", "holdwidget", "tapfield", "pressfield", "movefield", "holdfield", "dragfield",
-        "tapview", "pressview", "holdview",
+        "tapcamp", "tapview", "pressview", "holdview",
     ];
 
     private static readonly ScreenPoint Middle = new(WIDTH / 2f, HEIGHT / 2f);
@@ -158,6 +158,8 @@ public sealed class InputScript
                 ToTarget = FieldSteps(3),
                 Seconds = Seconds(5),
             },
+
+            "tapcamp" => Command(ScriptCommandKind.Tap, "") with { Target = ScriptTarget.NearestCamp() },
 
             // The middle of the view, where a game opens on its trading post, whatever the window's state.
             "tapview" => Command(ScriptCommandKind.Tap, "") with { At = Middle },

@@ -8,10 +8,11 @@ namespace Archipel.Desktop.Input;
 /// </summary>
 public sealed record ScriptTarget
 {
-    private ScriptTarget(string? widgetPath, GridCoordinate field)
+    private ScriptTarget(string? widgetPath, GridCoordinate field, bool nearestCamp = false)
     {
         WidgetPath = widgetPath;
         Field = field;
+        IsNearestCamp = nearestCamp;
     }
 
     /// <summary>The widget's names joined by "/"; null for a field.</summary>
@@ -20,10 +21,15 @@ public sealed record ScriptTarget
     /// <summary>The field's steps from the trading post, x to the right and y up the screen.</summary>
     public GridCoordinate Field { get; }
 
+    /// <summary>The field of the enemy camp nearest the middle of the view, among those in it, found when the command plays.</summary>
+    public bool IsNearestCamp { get; }
+
     public static ScriptTarget Widget(string path) => new(path, default);
+
+    public static ScriptTarget NearestCamp() => new(null, default, nearestCamp: true);
 
     public static ScriptTarget FieldFromStart(GridCoordinate steps) => new(null, steps);
 
     public override string ToString() =>
-        WidgetPath is { } path ? $"widget '{path}'" : $"field {Field.x} {Field.y}";
+        WidgetPath is { } path ? $"widget '{path}'" : IsNearestCamp ? "the camp nearest the middle of the view" : $"field {Field.x} {Field.y}";
 }

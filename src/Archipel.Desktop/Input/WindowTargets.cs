@@ -1,6 +1,7 @@
 using System.Numerics;
 using Archipel.Desktop.Rendering.Ui;
 using Archipel.Foundation;
+using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Ui.Input;
 using Archipel.Ui.Map;
@@ -29,6 +30,11 @@ public sealed class WindowTargets(UiLayer layer, InputManager input, MapManager 
         }
 
         var canvas = layer.Canvas;
+        if (target.IsNearestCamp)
+        {
+            return TryNearestCamp(canvas, out windowPoint, out reason);
+        }
+
         return target.WidgetPath is { } path
             ? TryWidget(path, canvas, out windowPoint, out reason)
             : TryField(target.Field, canvas, out windowPoint, out reason);
@@ -112,6 +118,37 @@ public sealed class WindowTargets(UiLayer layer, InputManager input, MapManager 
         windowPoint = screen;
         reason = "";
         return true;
+    }
+
+    private bool TryNearestCamp(Canvas canvas, out ScreenPoint windowPoint, out string reason)
+    {
+        windowPoint = default;
+        if (map.ShownIsland is not { } island)
+        {
+            reason = "no island is shown";
+            return false;
+        }
+
+        // The camp whose field lies nearest the middle of the view, among those the view shows.
+        var camera = input.Camera;
+        var middle = new Vector2(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
+        var start = island.StartCoordinate;
+        var camps = island.Grid
+            .Where(pair => pair.Value.IsRevealed && pair.Value.Object is { } entity && entity.HasComponent<EnemyCamp>())
+            .Select(pair => (At: pair.Key, Screen: camera.WorldToScreen(map.CoordinateToWorld(pair.Key))))
+            .Where(camp => camp.Screen.x >= 0f && camp.Screen.y >= 0f && camp.Screen.x < camera.ScreenWidth && camp.Screen.y < camera.ScreenHeight)
+            .OrderBy(camp => Vector2.DistanceSquared(new Vector2(camp.Screen.x, camp.Screen.y), middle))
+            .ThenBy(camp => camp.At.y)
+            .ThenBy(camp => camp.At.x)
+            .Select(camp => camp.At)
+            .ToList();
+        if (camps.Count == 0)
+        {
+            reason = "the view shows no enemy camp";
+            return false;
+        }
+
+        return TryField(new GridCoordinate(camps[0].x - start.x, camps[0].y - start.y), canvas, out windowPoint, out reason);
     }
 
     private static bool Matches(SceneObject obj, string[] names, SceneObject root)

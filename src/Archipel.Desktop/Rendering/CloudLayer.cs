@@ -10,7 +10,8 @@ namespace Archipel.Desktop.Rendering;
 /// <summary>
 /// The clouds over hidden sectors, drawn into one render texture whenever the cloud layer changes;
 /// a frame draws it as one quad that drifts a little. Puffs reach past the clouded fields by more
-/// than the drift, so no hidden field ever shows.
+/// than the drift, so no hidden field ever shows. When clouds go from the island shown (a sector
+/// won), the old sheet stays a moment over the new one, rising, spreading and fading: the clouds lift.
 /// </summary>
 internal sealed class CloudLayer : IDisposable
 {
@@ -19,6 +20,11 @@ internal sealed class CloudLayer : IDisposable
     private const int MARGIN = 2;
     private const float DRIFT = 0.08f;
 
+    // How long lifting clouds take to clear, in seconds, and how far they rise and spread meanwhile.
+    private const double LIFT_SECONDS = 1.8;
+    private const float LIFT_RISE = 1.2f;
+    private const float LIFT_SPREAD = 0.18f;
+
     private RenderTexture2D target;
     private Island? island;
     private int version = -1;
@@ -26,34 +32,87 @@ internal sealed class CloudLayer : IDisposable
     private int minY;
     private int width;
     private int height;
+    private RenderTexture2D lifting;
+    private (int X, int Y, int Width, int Height) liftingArea;
+    private double liftingSince = double.NaN;
 
     public void Draw(MapManager map, Island shown, TerrainAtlas atlas, AtlasQuads screen, double seconds)
     {
         if (!ReferenceEquals(island, shown) || version != map.Clouds.Version)
         {
-            Rebuild(map, shown, atlas);
-        }
+            if (ReferenceEquals(island, shown) && target.Id != 0)
+            {
+                // The same island lost clouds: keep the old sheet to lift it away.
+                ReleaseLifting();
+                lifting = target;
+                liftingArea = (minX, minY, width, height);
+                liftingSince = seconds;
+                target = default;
+            }
+            else
+            {
+                ReleaseLifting();
+            }
 
-        if (target.Id == 0)
-        {
-            return;
+            Rebuild(map, shown, atlas);
         }
 
         var t = (float)seconds;
         var dx = MathF.Sin(t * 0.21f) * DRIFT;
         var dy = MathF.Sin((t * 0.17f) + 1.3f) * DRIFT * 0.6f;
-        var topLeft = screen.Pixel(minX + dx, minY + height + dy);
-        var bottomRight = screen.Pixel(minX + width + dx, minY + dy);
+        if (target.Id != 0)
+        {
+            DrawSheet(target, screen, (minX, minY, width, height), dx, dy, 0f, Color.White);
+        }
+
+        if (lifting.Id != 0)
+        {
+            var p = Math.Clamp((seconds - liftingSince) / LIFT_SECONDS, 0.0, 1.0);
+            if (p >= 1.0)
+            {
+                ReleaseLifting();
+                return;
+            }
+
+            // Eased out: quick at first, settling as it vanishes.
+            var eased = (float)(1.0 - ((1.0 - p) * (1.0 - p)));
+            var alpha = (byte)(255 * (1f - eased));
+            DrawSheet(lifting, screen, liftingArea, dx, dy + (LIFT_RISE * eased), LIFT_SPREAD * eased, new Color((byte)255, (byte)255, (byte)255, alpha));
+        }
+    }
+
+    public void Dispose()
+    {
+        Release();
+        ReleaseLifting();
+    }
+
+    // One cloud sheet over its area, moved by (dx, dy) fields and grown by the share spread round its middle.
+    private static void DrawSheet(RenderTexture2D sheet, AtlasQuads screen, (int X, int Y, int Width, int Height) area, float dx, float dy, float spread, Color tint)
+    {
+        var growX = area.Width * spread / 2f;
+        var growY = area.Height * spread / 2f;
+        var topLeft = screen.Pixel(area.X + dx - growX, area.Y + area.Height + dy + growY);
+        var bottomRight = screen.Pixel(area.X + area.Width + dx + growX, area.Y + dy - growY);
         Raylib.DrawTexturePro(
-            target.Texture,
-            new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
+            sheet.Texture,
+            new Rectangle(0, 0, sheet.Texture.Width, -sheet.Texture.Height),
             new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y),
             System.Numerics.Vector2.Zero,
             0f,
-            Color.White);
+            tint);
     }
 
-    public void Dispose() => Release();
+    private void ReleaseLifting()
+    {
+        if (lifting.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(lifting);
+            lifting = default;
+        }
+
+        liftingSince = double.NaN;
+    }
 
     private void Release()
     {

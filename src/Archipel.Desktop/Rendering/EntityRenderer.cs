@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Archipel.Content;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Production;
@@ -28,6 +29,13 @@ public sealed class EntityRenderer : IDisposable
     private const float CropScale = 0.8f;
     private const float DisplayScale = 0.42f;
     private const float BossScale = 1.3f;
+
+    // The siege ring's radius against the camp's footprint, and its colours and the banners'.
+    private const float SiegeRadius = 0.62f;
+    private static readonly Color SiegeTrack = new(255, 248, 230, 170);
+    private static readonly Color SiegeFill = new(232, 178, 48, 255);
+    private static readonly Color BannerPole = new(92, 64, 38, 255);
+    private static readonly Color BannerCloth = new(31, 122, 140, 255);
     private const float BadgeRadius = 0.15f;
     private const float IndicatorRadius = 0.22f;
     private const float IndicatorMinPixels = 15f;
@@ -56,6 +64,7 @@ public sealed class EntityRenderer : IDisposable
     private readonly IconTextures textures = new();
     private readonly EntityAtlas atlas = new();
     private readonly IndicatorLook indicatorLook = new();
+    private readonly SiegeList sieges = [];
     private readonly ConditionalWeakTable<GameEntity, StrongBox<EntityLook>> looks = [];
     private readonly Dictionary<GameEntityData, EntityLook> previewLooks = [];
     private readonly List<Resource> spotOrder = [];
@@ -136,9 +145,35 @@ public sealed class EntityRenderer : IDisposable
         }
 
         DrawPreviews(view, construction, sprites, now, icons);
+        sieges.Clear();
+        sieges.Camera = camera;
+        sieges.Now = now;
         foreach (var (entity, look) in drawn)
         {
+            if (entity.TryGetComponent<EnemyCamp>(out var camp) && camp.IsUnderSiege && !camp.IsBattleOver)
+            {
+                sieges.Add((entity, look, camp.ExecutionProgress));
+            }
+
             DrawIndicator(view, entity, look, now, icons);
+        }
+    }
+
+    /// <summary>
+    /// The marks of the sieges the last <see cref="Draw"/> met: drawn after the clouds, since a camp
+    /// stands at its sector's edge and the next sector's clouds would hide its ring.
+    /// </summary>
+    public void DrawSieges()
+    {
+        if (sieges.Camera is not { } camera || sieges.Count == 0)
+        {
+            return;
+        }
+
+        var view = new MapView(camera);
+        foreach (var (entity, look, progress) in sieges)
+        {
+            DrawSiege(view, entity, look, progress, sieges.Now);
         }
     }
 
@@ -612,6 +647,51 @@ public sealed class EntityRenderer : IDisposable
         return found;
     }
 
+    // A besieged camp: a ring round it filling with the siege's progress, and the attackers'
+    // banners on either side, waving.
+    private static void DrawSiege(MapView view, GameEntity entity, EntityLook look, float progress, double now)
+    {
+        var at = entity.GridCoordinate;
+        var scale = look.Shape == EnumEntityShape.BossCamp ? BossScale : 1f;
+        var x = at.x + look.FootprintX + (look.FootprintWidth / 2f);
+        var y = at.y + look.FootprintY + (0.4f * look.FootprintHeight * scale);
+        var centre = view.Screen(x, y);
+        var radius = SiegeRadius * MathF.Max(look.FootprintWidth, look.FootprintHeight) * scale * view.Ppu;
+        var width = MathF.Max(4f, 0.09f * view.Ppu);
+        var segments = Math.Clamp((int)(radius / 2f), 24, 96);
+        Raylib.DrawRing(centre, radius - width, radius, 0f, 360f, segments, SiegeTrack);
+        var sweep = 360f * Math.Clamp(progress, 0f, 1f);
+        if (sweep > 0.5f)
+        {
+            Raylib.DrawRing(centre, radius - width, radius, -90f, -90f + sweep, segments, SiegeFill);
+            var end = (-90f + sweep) * MathF.PI / 180f;
+            Raylib.DrawCircleV(centre + (new Vector2(MathF.Cos(end), MathF.Sin(end)) * (radius - (width / 2f))), width * 0.9f, SiegeFill);
+        }
+
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var foot = centre + new Vector2(side * radius * 0.92f, radius * 0.35f);
+            var pole = 0.55f * view.Ppu * scale;
+            var top = foot - new Vector2(0f, pole);
+            Raylib.DrawLineEx(foot, top, MathF.Max(2f, 0.035f * view.Ppu), BannerPole);
+            var wave = MathF.Sin((float)(now * 4.0) + side) * 0.06f * view.Ppu;
+            var length = 0.32f * view.Ppu * scale;
+            var depth = 0.2f * view.Ppu * scale;
+            var tip = top + new Vector2(side * length, (depth / 2f) + wave);
+            var low = top + new Vector2(0f, depth);
+
+            // Raylib fills triangles wound counter-clockwise on screen.
+            if (side > 0)
+            {
+                Raylib.DrawTriangle(top, low, tip, BannerCloth);
+            }
+            else
+            {
+                Raylib.DrawTriangle(top, tip, low, BannerCloth);
+            }
+        }
+    }
+
     private void DrawIndicator(MapView view, GameEntity entity, EntityLook look, double now, IconCatalog? icons)
     {
         if (!entity.TryGetComponent<IndicatorHandler>(out var handler) || indicatorLook.Display(handler) is not { Icon: { } icon } display)
@@ -676,4 +756,12 @@ public sealed class EntityRenderer : IDisposable
     }
 
     private Texture2D? Texture(string path) => textures.Get(path);
+
+    // The besieged camps of the frame, and the camera they were seen with.
+    private sealed class SiegeList : List<(GameEntity Entity, EntityLook Look, float Progress)>
+    {
+        public CameraView? Camera { get; set; }
+
+        public double Now { get; set; }
+    }
 }

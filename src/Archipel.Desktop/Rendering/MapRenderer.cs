@@ -90,6 +90,7 @@ public sealed class MapRenderer : IDisposable
 
         screen.End();
         clouds.Draw(map, island, art, screen, seconds);
+        entities.DrawSieges();
     }
 
     /// <summary>Paints the terrain atlas now, so the first look at the map does not wait for it.</summary>

@@ -160,6 +160,28 @@ public sealed class TransporterTests : EconomyTest
         Assert.True(carrier.IsWaitingForExecution);
     }
 
+    // A notice passes by the carriers already scheduled; each building of one definition must be
+    // judged by its own schedule, never by that of another copy of the definition.
+    [Fact]
+    public void OfTwoCarriersAlikeTheSleepingOneWakesWhileTheOtherIsScheduled()
+    {
+        var carrier = Define("Carrier", new Transporter());
+        var firstFarm = Place<InternalStorage>(Active, farm, 1, 1);
+        var secondFarm = Place<InternalStorage>(Active, farm, 7, 7);
+        var first = Place<Transporter>(Active, carrier, 2, 2);
+        var second = Place<Transporter>(Active, carrier, 8, 8);
+        RunTo(5);
+        Assert.False(first.IsWaitingForExecution);
+        Assert.False(second.IsWaitingForExecution);
+
+        firstFarm.OutputResources.Transact(EnumResource.Wheat, 1);
+        Assert.True(first.IsWaitingForExecution);
+        Assert.False(second.IsWaitingForExecution);
+
+        secondFarm.OutputResources.Transact(EnumResource.Wheat, 1);
+        Assert.True(second.IsWaitingForExecution);
+    }
+
     [Fact]
     public void AfterItsNeighboursChangeACarrierWakesForTheNewGoodsOnly()
     {

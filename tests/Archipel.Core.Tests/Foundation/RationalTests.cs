@@ -205,6 +205,53 @@ public sealed class RationalTests
         }
     }
 
+    // Sums over one denominator, whole-number steps and fractional parts skip work where the
+    // result is known to be reduced; each must give exactly the form, sign placement included,
+    // that the cross-multiplied fraction through the normalising constructor gives.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(2024)]
+    public void ShortcutsGiveTheFormOfTheGeneralFormula(int seed)
+    {
+        var random = new Random(seed);
+        for (var i = 0; i < 20_000; i++)
+        {
+            var x = Any(random);
+            var y = i % 3 == 0 ? new Rational(Part(random), x.Denominator) : Any(random);
+            var n = i % 5 == 0 ? random.NextInt64(long.MinValue / 4, long.MaxValue / 4) : random.Next(-1000, 1000);
+
+            AssertSame(new Rational((x.Numerator * y.Denominator) + (x.Denominator * y.Numerator), x.Denominator * y.Denominator), x + y);
+            AssertSame(new Rational((x.Numerator * y.Denominator) - (x.Denominator * y.Numerator), x.Denominator * y.Denominator), x - y);
+            AssertSame(new Rational(x.Numerator + (x.Denominator * n), x.Denominator), x + n);
+            AssertSame(new Rational(x.Numerator - (x.Denominator * n), x.Denominator), x - n);
+            AssertSame(new Rational((x.Denominator * n) - x.Numerator, x.Denominator), n - x);
+            AssertSame(new Rational(x.Numerator % x.Denominator, x.Denominator), x.Frac());
+        }
+
+        var empty = new Rational(default(Rational));
+        AssertSame(Rational.zero, empty + 3);
+        AssertSame(Rational.zero, empty + empty);
+        Assert.Throws<DivideByZeroException>(() => empty.Frac());
+
+        static long Part(Random random) => random.Next(4) switch
+        {
+            0 => random.Next(-12, 13),
+            1 => random.Next(-100_000, 100_000),
+            2 => random.NextInt64(-(1L << 40), 1L << 40),
+            _ => random.Next(2) == 0 ? int.MaxValue : -int.MaxValue,
+        };
+
+        static Rational Any(Random random)
+        {
+            var denominator = Part(random);
+            return new Rational(Part(random), denominator == 0 ? 1 : denominator);
+        }
+
+        static void AssertSame(Rational expected, Rational actual) =>
+            Assert.Equal((expected.Numerator, expected.Denominator), (actual.Numerator, actual.Denominator));
+    }
+
     [Fact]
     public void AbsAndConstants()
     {

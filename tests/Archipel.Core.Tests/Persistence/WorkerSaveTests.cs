@@ -15,6 +15,14 @@ public sealed class WorkerSaveTests : HostTest
 {
     private static readonly string[] TwoSaves = ["write SaveData.tmp", "rename SaveData.dat", "write SaveData.tmp", "rename SaveData.dat"];
 
+    // Waiting for the worker, frames are paced so that a slow machine does not pile up minutes of
+    // held time: the clock's timer is a float, and at that size the frames' additions round off.
+    private static void PaceFrame(GameHost game)
+    {
+        System.Threading.Thread.Sleep(1);
+        game.Frame();
+    }
+
     [Fact]
     public void TheClockHoldsWhileTheWorkerReadsAndASaveAskedForDuringTheWriteFollowsIt()
     {
@@ -31,7 +39,7 @@ public sealed class WorkerSaveTests : HostTest
         var frames = game.Frames;
         while (game.Game.IsHoldingForSave)
         {
-            game.Frame();
+            PaceFrame(game);
             Assert.Equal(tick, GameTimeManager.CurrentTick);
         }
 
@@ -48,7 +56,11 @@ public sealed class WorkerSaveTests : HostTest
         Assert.Equal(["write SaveData.tmp"], files.Steps);
 
         files.Open();
-        game.RunUntilSettled();
+        while (game.Game.IsSaving || game.Game.PendingDeferredSaves > 0)
+        {
+            PaceFrame(game);
+        }
+
         Assert.False(files.Overlapped);
         Assert.Equal(TwoSaves, files.Steps);
         var saved = File.ReadAllBytes(MainFile);

@@ -116,6 +116,41 @@ public sealed class PopulationConsumptionTests : PopulationTest
         Assert.Equal(0f, consumption.ConsumptionRate);
     }
 
+    // The mean is summed again only from the first value that changed; whatever changes where,
+    // in the cycle or from outside, it must be bit for bit the plain sum from the first value on.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(2024)]
+    public void TheMeanIsAlwaysThePlainSumOfTheTimelineInOrder(int seed)
+    {
+        var random = new Random(seed);
+        Active.Storage.Transact(EnumResource.Fish, 1000);
+        var consumption = new PopulationConsumption(Active, Good(EnumResource.Fish, R(1, 7)));
+        var timeline = consumption.SatisfactionTimeline;
+        for (var step = 0; step < 400; step++)
+        {
+            var roll = random.Next(4);
+            if (roll == 0)
+            {
+                timeline[random.Next(timeline.Length)] = random.Next(1, 10) / 9f;
+            }
+            else if (roll == 1)
+            {
+                Active.Storage.Transact(EnumResource.Fish, random.Next(-4, 5));
+                consumption.Consume(random.Next(0, 60));
+            }
+
+            var sum = 0f;
+            foreach (var value in timeline)
+            {
+                sum += value;
+            }
+
+            Assert.Equal(BitConverter.SingleToInt32Bits(sum / timeline.Length), BitConverter.SingleToInt32Bits(consumption.Satisfaction()));
+        }
+    }
+
     [Fact]
     public void TheGrowthRulesSeeHundredthsWhileTheTextTruncatesThePercent()
     {

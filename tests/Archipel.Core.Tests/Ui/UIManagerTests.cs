@@ -84,12 +84,12 @@ public sealed class UIManagerTests : UiTest
     {
         Ui.OpenDialog(EnumDialog.Population);
 
-        Ui.OpenDialog(EnumDialog.BattleResult);
+        Ui.OpenDialog(EnumDialog.Shipyard);
 
         Assert.False(Ui.IsDialogOpen);
         Assert.Equal(EnumDialog.Population, Ui.OpenDialogIdentifier);
         Assert.Equal(EnumDialog.None, Ui.LastOpenDialogIdentifier);
-        Assert.Contains(Warnings, line => line.Contains("BattleResultDialog", StringComparison.Ordinal));
+        Assert.Contains(Warnings, line => line.Contains("ShipyardDialog", StringComparison.Ordinal));
     }
 
     [Fact]

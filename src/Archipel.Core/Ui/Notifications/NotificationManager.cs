@@ -285,35 +285,9 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IJsonS
     public void PrepareIdleNotifications()
     {
         var now = wallClock.LocalNow();
-        if (IsIdleShortActive)
-        {
-            PrepareNotification(
-                EnumNotificationChannel.Idle,
-                Trans.Translate("Strings", "Notifications/Idle/Short/Caption"),
-                Trans.Translate("Strings", "Notifications/Idle/Short/Text"),
-                now.AddHours(IDLE_SHORT_HOURS),
-                fireAndForget: true);
-        }
-
-        if (IsIdleMediumActive)
-        {
-            PrepareNotification(
-                EnumNotificationChannel.Idle,
-                Trans.Translate("Strings", "Notifications/Idle/Medium/Caption"),
-                Trans.Translate("Strings", "Notifications/Idle/Medium/Text"),
-                now.AddHours(IDLE_MEDIUM_HOURS),
-                fireAndForget: true);
-        }
-
-        if (IsIdleLongActive)
-        {
-            PrepareNotification(
-                EnumNotificationChannel.Idle,
-                Trans.Translate("Strings", "Notifications/Idle/Long/Caption"),
-                Trans.Translate("Strings", "Notifications/Idle/Long/Text"),
-                now.AddHours(clock.MAX_DAYS_OFFLINE * 24),
-                fireAndForget: true);
-        }
+        PrepareIdleNotification(IsIdleShortActive, "Short", now.AddHours(IDLE_SHORT_HOURS));
+        PrepareIdleNotification(IsIdleMediumActive, "Medium", now.AddHours(IDLE_MEDIUM_HOURS));
+        PrepareIdleNotification(IsIdleLongActive, "Long", now.AddHours(clock.MAX_DAYS_OFFLINE * 24));
     }
 
     /// <summary>Withdraws everything from the device; every pending notification counts as not sent.</summary>
@@ -516,5 +490,18 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IJsonS
             element.UpdateString(notification.Title, "Title");
             element.UpdateString(notification.Text, "Text");
         }, "Missed");
+    }
+
+    private void PrepareIdleNotification(bool active, string length, DateTime fireTime)
+    {
+        if (active)
+        {
+            PrepareNotification(
+                EnumNotificationChannel.Idle,
+                Trans.Translate("Strings", "Notifications/Idle/" + length + "/Caption"),
+                Trans.Translate("Strings", "Notifications/Idle/" + length + "/Text"),
+                fireTime,
+                fireAndForget: true);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Archipel.Military;
 using Archipel.Production;
 using Archipel.Ui.Notifications;
 
@@ -25,6 +26,9 @@ public sealed class DialogPresenters
         presenters.Add(new ConstructionPresenter(construction));
         presenters.Add(new SettingsPresenter(shell));
         presenters.Add(new GarrisonPresenter());
+        var battles = BattleManager.Require;
+        presenters.Add(new BattlePreparationPresenter(battles, GarrisonManager.Require));
+        presenters.Add(new BattleResultPresenter(battles, shell.Scene.Platform.RealTime));
 
         // A scene composed without notifications (the interface's own tests) has nothing to list.
         if (NotificationManager.Instance is { } notifications)

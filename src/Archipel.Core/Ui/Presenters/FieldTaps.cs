@@ -1,4 +1,5 @@
 using Archipel.Economy;
+using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Production;
 using Archipel.World;
@@ -10,6 +11,7 @@ public sealed class FieldTaps
 {
     private readonly UIManager shell;
     private readonly ConstructionManager construction = ConstructionManager.Require;
+    private readonly BattleManager battles = BattleManager.Require;
 
     public FieldTaps(UIManager shell)
     {
@@ -60,6 +62,14 @@ public sealed class FieldTaps
 
         if (!shell.IsBuildOpen && !field.IsResource && !field.IsEmpty)
         {
+            // A finished siege goes straight to its result.
+            if (field.Object!.TryGetComponent<EnemyCamp>(out var camp) && camp.IsUnderSiege && camp.IsBattleOver)
+            {
+                battles.SelectCamp(camp);
+                shell.OpenDialog(EnumDialog.BattleResult);
+                return;
+            }
+
             shell.OpenFieldMenu(field);
             return;
         }

@@ -15,11 +15,8 @@ using Archipel.Ui.Widgets;
 namespace Archipel.Tests.Ui.Dialogs;
 
 /// <summary>The list of what fell due while away, built from the shipped layout, on a device that showed nothing.</summary>
-public sealed class MissedNotificationsDialogTests : UiTest
+public sealed class MissedNotificationsDialogTests : ShippedDialogTest
 {
-    private readonly SceneObject root;
-    private readonly Canvas canvas;
-    private readonly WidgetPointer pointer;
     private readonly NotificationManager notifications;
     private readonly GameTimeManager clock;
 
@@ -29,9 +26,7 @@ public sealed class MissedNotificationsDialogTests : UiTest
         ((RecordingNotifications)Platform.Notifications).Reach = NotificationReach.None;
         notifications = NotificationManager.Require;
         clock = GameTimeManager.Require;
-        (root, canvas, _) = ShippedInterface.Build(Ui, DialogLayouts.ReadFolder(ShippedInterface.ContentFolder));
-        pointer = new WidgetPointer(canvas);
-        Frame();
+        BuildInterface();
     }
 
     [Theory]
@@ -76,24 +71,5 @@ public sealed class MissedNotificationsDialogTests : UiTest
         }
     }
 
-    private SceneObject Dialog() => root.Find("Game/DialogContainer/Dialogs/MissedNotificationsDialog/MissedNotifications")!;
-
-    private void Frame()
-    {
-        Ui.Update(0.016f);
-        SceneObjectRegistry.Of(Scene).Update(0.016f);
-        Ui.Update(0.016f);
-        SceneObjectRegistry.Of(Scene).Update(0.016f);
-        pointer.Process(Input());
-    }
-
-    private void Click(SceneObject target)
-    {
-        var at = canvas.CanvasToScreen(RectTransform.RectOf(target).Center);
-        var centre = new ScreenPoint(at.X, at.Y);
-        pointer.Process(Input() with { PointerPosition = centre, Button0 = new ButtonState(true, true, false) });
-        pointer.Process(Input() with { PointerPosition = centre, Button0 = new ButtonState(false, false, true) });
-    }
-
-    private static InputFrame Input() => new() { ScreenWidth = 1080, ScreenHeight = 1920, DeltaTime = 0.016f, PointerPosition = new ScreenPoint(-1f, -1f) };
+    private SceneObject Dialog() => Dialog("MissedNotifications");
 }

@@ -14,21 +14,16 @@ using Archipel.Ui.Widgets;
 
 namespace Archipel.Tests.Ui.Dialogs;
 
-/// <summary>The shipped storage and settings dialogs, built as the window builds them and driven through the pointer.</summary>
-public sealed class StorageAndSettingsDialogTests : UiTest
+/// <summary>The shipped storage and settings dialogs, built as the window builds them and driven through the Pointer.</summary>
+public sealed class StorageAndSettingsDialogTests : ShippedDialogTest
 {
     private readonly TranslationManager translations;
-    private readonly SceneObject root;
-    private readonly Canvas canvas;
-    private readonly WidgetPointer pointer;
 
     public StorageAndSettingsDialogTests()
         : base(ScenePart.Translation | ScenePart.Notifications)
     {
         translations = TranslationManager.Require;
-        (root, canvas, _) = ShippedInterface.Build(Ui, DialogLayouts.ReadFolder(ShippedInterface.ContentFolder));
-        pointer = new WidgetPointer(canvas);
-        Frame();
+        BuildInterface();
     }
 
     [Fact]
@@ -61,7 +56,7 @@ public sealed class StorageAndSettingsDialogTests : UiTest
     [Fact]
     public void NumberKeysSwitchTheStorageTabsButNotWhileATextFieldHasTheKeyboard()
     {
-        var field = new SceneObject("Name", root);
+        var field = new SceneObject("Name", Root);
         var rect = field.AddComponent<RectTransform>();
         rect.Pivot = Vector2.Zero;
         rect.Pin(Vector2.Zero, new Vector2(300f, 80f), new Vector2(0f, 1800f));
@@ -74,7 +69,7 @@ public sealed class StorageAndSettingsDialogTests : UiTest
         Assert.Equal(EnumResourceCategory.Need, Storage.ShownCategory);
 
         Click(field);
-        Assert.True(pointer.IsTextFieldFocused);
+        Assert.True(Pointer.IsTextFieldFocused);
         Type("5");
         Assert.Equal(EnumResourceCategory.Need, Storage.ShownCategory);
     }
@@ -142,31 +137,6 @@ public sealed class StorageAndSettingsDialogTests : UiTest
 
     private IslandStoragePresenter Storage => Ui.Presenters.Get<IslandStoragePresenter>();
 
-    private SceneObject Dialog(string name) =>
-        root.Find("Game/DialogContainer/Dialogs/" + name + "Dialog/" + name)!;
-
     private static LineChart Chart(SceneObject dialog, string name) =>
         dialog.Find("Frame/Body/Content/Detail/History/" + name)!.GetComponent<LineChart>()!;
-
-    // The shell publishes, new objects start, then the widgets are laid out as a frame does.
-    private void Frame()
-    {
-        Ui.Update(0.016f);
-        SceneObjectRegistry.Of(Scene).Update(0.016f);
-        Ui.Update(0.016f);
-        SceneObjectRegistry.Of(Scene).Update(0.016f);
-        pointer.Process(Input());
-    }
-
-    private void Click(SceneObject target)
-    {
-        var at = canvas.CanvasToScreen(RectTransform.RectOf(target).Center);
-        var centre = new ScreenPoint(at.X, at.Y);
-        pointer.Process(Input() with { PointerPosition = centre, Button0 = new ButtonState(true, true, false) });
-        pointer.Process(Input() with { PointerPosition = centre, Button0 = new ButtonState(false, false, true) });
-    }
-
-    private void Type(string text) => pointer.Process(Input() with { TypedText = text });
-
-    private static InputFrame Input() => new() { ScreenWidth = 1080, ScreenHeight = 1920, DeltaTime = 0.016f, PointerPosition = new ScreenPoint(-1f, -1f) };
 }

@@ -1,3 +1,4 @@
+using Archipel.Military;
 using Archipel.Presentation;
 using Archipel.Production;
 using Archipel.World;
@@ -31,6 +32,7 @@ public sealed class FieldPanelPresenter
             new UpgradeSection(shell),
             new BarrackSection(shell),
             new IslandStorageSection(),
+            new CampSection(shell, BattleManager.Require),
         ];
     }
 
