@@ -2,6 +2,7 @@ using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Hosting;
+using Archipel.Military;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Population;
@@ -424,7 +425,34 @@ public sealed class Autoplayer
             yield return hut with { Reason = MoreHomes };
         }
 
-        // The needs of every tier that lives here, basic before luxury, and the next tier's basic
+        // Mountains and deposits are what the colony fights for: once land is won, a mine goes on
+        // each kind the unlocked land offers, before the needs' chains can build over the fields
+        // beside the mountain.
+        if (commander.SectorsTaken.Count > 0)
+        {
+            foreach (var mine in Mines())
+            {
+                yield return mine;
+            }
+        }
+
+        // Camps beyond the militia call for trained units: the weapon's chain, then the hall.
+        if (commander.WantedTraining is { UnlockBuilding: { } hall } trained && Usable(hall))
+        {
+            foreach (var weapon in trained.Cost.Where(item => !ResourceMethods.IsGlobal(item.Resource)))
+            {
+                if (PlanChain(weapon.Resource, 0.01, 0) is { } goal)
+                {
+                    yield return goal;
+                }
+            }
+
+            if (CountOf(hall) == 0 && PlaceNearStart(hall, "train " + trained.Type.Name()) is { } training)
+            {
+                yield return training;
+            }
+        }
+
         // needs, so houses that move up find them.
         var top = tiers.LastOrDefault(tier => tier.HouseCount > 0);
         foreach (var tier in tiers)
@@ -454,16 +482,6 @@ public sealed class Autoplayer
                         yield return goal;
                     }
                 }
-            }
-        }
-
-        // Mountains and deposits are what the colony fights for: once land is won, a mine goes on
-        // each kind the unlocked land offers.
-        if (commander.SectorsTaken.Count > 0)
-        {
-            foreach (var mine in Mines())
-            {
-                yield return mine;
             }
         }
 
@@ -968,9 +986,13 @@ public sealed class Autoplayer
     private IEnumerable<GridField> Candidates(GameEntityData definition, bool clearPlentiful = true, bool takeWorked = false)
     {
         var worked = takeWorked ? [] : WorkedSpotFields(clearPlentiful);
-        // Tiles a gatherer works (pasture, a mine's deposit) stay free.
+        // Tiles a gatherer works (pasture, a mine's deposit) stay free, but a deposit is its own
+        // mine's even where a quarry works the mountain around it.
+        var ownDeposit = catalog.AllProducers().FirstOrDefault(info => info.Definition == definition)?.Harvester is { IsDepositGatherer: true } miner
+            ? miner.GatherDepositType
+            : EnumDeposit.None;
         return island.Grid.Values.Where(field => field.IsUnlocked
-            && !field.HasEffect(EnumFieldFlag.UsedByGatherer)
+            && (!field.HasEffect(EnumFieldFlag.UsedByGatherer) || (ownDeposit != EnumDeposit.None && field.DepositType == ownDeposit))
             && (field.Object is null || (field.Object.Prefab.IsBuilding == false && field.Object.HasComponent<ResourceField>() && !worked.Contains(field)))
             && construction.IsBuildingConstructableAtTarget(definition, field)
             && !construction.IsOccupiedByOversizedBuilding(field));

@@ -57,6 +57,12 @@ public sealed class Commander
 
     public int Retreats { get; private set; }
 
+    /// <summary>
+    /// The first trained unit, once the cheapest camp in reach holds against all the militia one
+    /// attack may send: the planner then builds its training hall and the chain of its weapon.
+    /// </summary>
+    public UnitData? WantedTraining { get; private set; }
+
     /// <summary>When each running siege the commander laid began, by the camp's field.</summary>
     public IReadOnlyDictionary<GridCoordinate, Milestone> Sieges => sieges;
 
@@ -79,7 +85,9 @@ public sealed class Commander
         }
 
         // Attack every camp in reach that the idle units can take, the cheapest first; when none
-        // can be taken, recruit for the one that needs the fewest.
+        // can be taken, recruit for the one that needs the fewest. That goes on while sieges run:
+        // the larger sieges last most of an hour, and waiting them out would leave the next camp
+        // untouched meanwhile.
         var targets = camps.Where(camp => camp.Field is not null && !camp.IsUnderSiege && InReach(camp))
             .OrderBy(camp => camp.Units.Sum(stack => (double)stack.Count * BattleEstimate.Strength(garrison.GetUnitData(stack.Type))))
             .ThenBy(camp => camp.Field!.Coordinate.y)
@@ -95,9 +103,15 @@ public sealed class Commander
             }
         }
 
-        if (!attacked && targets.Count > 0 && !camps.Any(camp => camp.IsUnderSiege))
+        if (!attacked && targets.Count > 0)
         {
             RecruitFor(island, targets[0], coinsKept);
+        }
+
+        if (WantedTraining is null && targets.Count > 0 && Force([(EnumUnit.Militia, BattleManager.AssignLimit)], Defenders(targets[0])) is null)
+        {
+            // The unit list runs up the ladder: its first trained unit is the barracks' recruit.
+            WantedTraining = garrison.RawUnits.FirstOrDefault(data => data.IsAvailableForPlayer && data.UnlockBuilding is not null);
         }
     }
 

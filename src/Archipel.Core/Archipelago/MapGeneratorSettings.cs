@@ -77,8 +77,12 @@ public sealed class MapGeneratorSettings : IJsonSerializableObject
     /// <summary>Camp strength nearest the start.</summary>
     public int SectorMinimumUnitStrength { get; set; } = 2;
 
-    /// <summary>Camp strength farthest from the start.</summary>
-    public int SectorMaximumUnitStrength { get; set; } = 40;
+    /// <summary>
+    /// Camp strength farthest from the start: enough that the boss camp outlasts a full attack of
+    /// militia and needs trained units, while the mountain sectors a ring or two out stay within
+    /// militia's reach (content/README.md has the figures).
+    /// </summary>
+    public int SectorMaximumUnitStrength { get; set; } = 165;
 
     /// <summary>
     /// True when the mountains may be too few for the deposit spots bought: the island search warns

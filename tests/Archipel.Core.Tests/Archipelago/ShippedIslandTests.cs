@@ -23,7 +23,9 @@ public sealed class ShippedIslandTests : GenerationTest
     // Pinned so that a change to generation or to the shipped camp, trading post or forest is
     // seen: each forest draws its tree spots from the generation state, and each camp its units.
     // The pin moved once, on purpose, when the shipped camp began to generate its units: their
-    // draws shift the crops after them, and the digest now holds every camp's stacks.
+    // draws shift the crops after them, and the digest now holds every camp's stacks. It moved
+    // again when the camps farthest out grew past what militia can take: larger budgets draw
+    // other types and counts.
     [Fact]
     public void ANewGamesIslandFromTheShippedDefinitions()
     {
@@ -37,7 +39,7 @@ public sealed class ShippedIslandTests : GenerationTest
         Assert.All(
             island.Sectors.Values.Where(s => !s.IsConquered),
             sector => Assert.Equal(MapGenerator.SECTOR_CAMP, sector.Center!.Object?.Prefab.Identifier));
-        Assert.Equal("2c04b55ca16dcc15", Digest(island));
+        Assert.Equal("a17c8d5892067785", Digest(island));
     }
 
     [Fact]

@@ -145,6 +145,27 @@ public sealed class AutoplayerTests : HostTest
         Assert.InRange(besieged.BattleResult.AttackingUnits.Sum(unit => unit.UnitCount), recruits + 1, BattleManager.AssignLimit);
     }
 
+    [Theory]
+    // A camp a hundred militia take wants nothing more; one they cannot wants the barracks.
+    [InlineData(30, false)]
+    [InlineData(150, true)]
+    public void ACampBeyondAFullAttackOfMilitiaCallsForTheBarracksRecruits(int orcRecruits, bool wanted)
+    {
+        var game = Launch(seed: 1);
+        Autoplayer.UseStartingIslandOf(game, 1);
+        var island = game.ActiveIsland;
+        foreach (var camp in Camps(island))
+        {
+            camp.Units.Clear();
+            camp.Units.Add(new UnitStorageItem(EnumUnit.OrcRecruit, orcRecruits));
+        }
+
+        var player = new Autoplayer(game);
+        player.Commander.Decide(island, coinsKept: 0);
+
+        Assert.Equal(wanted ? EnumUnit.Recruit : null, player.Commander.WantedTraining?.Type);
+    }
+
     [Fact]
     public void ADayOfPlayLogsNoWarningAndItsGameSavesLoadsAndSavesAlike()
     {

@@ -47,6 +47,27 @@ public sealed class ShippedCampTests : GenerationTest
         Assert.All(next, camp => Assert.False(camp.HasBoss));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(42)]
+    public void TheBossCampOfAStartingIslandHoldsAgainstAFullAttackOfMilitiaButNotAgainstTrainedRecruits(int seed)
+    {
+        var island = new Island { Name = "Start" };
+        Generator.GenerateMap(island, Settings(seed), startingIsland: true);
+        var boss = island.Sectors.Values.Where(sector => !sector.IsConquered)
+            .Select(sector => sector.Center!.Object!.GameComponents.OfType<EnemyCamp>().Single())
+            .Single(camp => camp.HasBoss);
+
+        // However the draws fall: a hundred militia are all one attack may send, and cost next to
+        // nothing by then; forty recruits in the same attack are what a barracks trains in the mid game.
+        for (var draw = 0; draw < 20; draw++)
+        {
+            Assert.False(Fight(boss, (EnumUnit.Militia, BattleManager.AssignLimit)).HasWon, "draw " + draw);
+            Assert.True(Fight(boss, (EnumUnit.Recruit, 40), (EnumUnit.Militia, BattleManager.AssignLimit - 40)).HasWon, "draw " + draw);
+        }
+    }
+
     [Fact]
     public void EveryCampOfALargeIslandHoldsUnitsAndItsBossSectorABoss()
     {
@@ -64,5 +85,14 @@ public sealed class ShippedCampTests : GenerationTest
 
         // The boss of the island and a mid-boss halfway there.
         Assert.Equal(2, camps.Count(camp => camp.HasBoss));
+    }
+
+    private static BattleResult Fight(EnemyCamp camp, params (EnumUnit Type, int Count)[] attackers)
+    {
+        var result = new BattleResult();
+        result.AttackingUnits.AddRange(attackers.Select(unit => new BattleUnit(unit.Type, unit.Count)));
+        result.DefendingUnits.AddRange(camp.Units.Select(stack => new BattleUnit(stack.Type, stack.Count)));
+        result.ExecuteBattle();
+        return result;
     }
 }
