@@ -23,20 +23,24 @@ public sealed class ResourceListenerList
     private static readonly ResourceListener[] None = [];
     private static readonly Entry[] NoEntries = [];
 
+    // The members in their first `count` slots. Joining writes into spare room past the count,
+    // which a notice going round (it keeps the arrays and the count it started with) never reads;
+    // a fresh array for every joining made filling a busy field's list quadratic on load.
     private ResourceListener[] members = None;
 
     // The members again, each beside the component it only wakes, so that a notice passes an
     // awake one by looking at the component alone; replaced together with the members.
     private Entry[] entries = NoEntries;
+    private int count;
 
     // The interested listeners of each resource, in joining order; dropped by every change of the
     // membership or of an interest, and rebuilt by the next notice that needs it.
     private Entry[][]? index;
 
-    public int Count => members.Length;
+    public int Count => count;
 
     /// <summary>The listeners in joining order.</summary>
-    public IReadOnlyList<ResourceListener> Members => members;
+    public IReadOnlyList<ResourceListener> Members => new ArraySegment<ResourceListener>(members, 0, count);
 
     /// <summary>Adds a listener that hears the resources it will <see cref="ResourceListener.Watch"/>, or every resource.</summary>
     public ResourceListener Join(Action<EnumResource> handler, bool everyResource = false)
@@ -91,7 +95,7 @@ public sealed class ResourceListenerList
 
         for (var s = singles.Count - 1; s >= 0; s--)
         {
-            for (var i = members.Length - 1; i >= 0; i--)
+            for (var i = count - 1; i >= 0; i--)
             {
                 if (members[i].JoinedAsEvent && members[i].Handler.Equals(singles[s]))
                 {
@@ -106,16 +110,18 @@ public sealed class ResourceListenerList
     public void Raise(EnumResource resource, string context)
     {
         var all = entries;
-        if (all.Length == 0)
+        var n = count;
+        if (n == 0)
         {
             return;
         }
 
         var slot = (int)resource;
-        if (all.Length <= SCAN_AT_MOST || (uint)slot >= ResourceListener.INDEXED_RESOURCES)
+        if (n <= SCAN_AT_MOST || (uint)slot >= ResourceListener.INDEXED_RESOURCES)
         {
-            foreach (var entry in all)
+            for (var i = 0; i < n; i++)
             {
+                var entry = all[i];
                 if (!entry.IsAwake && entry.Listener.Watches(resource))
                 {
                     Call(entry.Handler, resource, context);
@@ -125,7 +131,7 @@ public sealed class ResourceListenerList
             return;
         }
 
-        var interested = (index ??= BuildIndex(all))[slot];
+        var interested = (index ??= BuildIndex(all, n))[slot];
         foreach (var entry in interested)
         {
             if (!entry.IsAwake)
@@ -139,13 +145,13 @@ public sealed class ResourceListenerList
 
     internal void Drop(ResourceListener listener)
     {
-        var at = Array.IndexOf(members, listener);
+        var at = Array.IndexOf(members, listener, 0, count);
         if (at < 0)
         {
             return;
         }
 
-        if (members.Length == 1)
+        if (count == 1)
         {
             members = None;
             entries = NoEntries;
@@ -153,15 +159,17 @@ public sealed class ResourceListenerList
         else
         {
             // New arrays, so a notice going round keeps the ones it started with.
-            var kept = new ResourceListener[members.Length - 1];
+            var kept = new ResourceListener[count - 1];
             Array.Copy(members, 0, kept, 0, at);
-            Array.Copy(members, at + 1, kept, at, members.Length - at - 1);
+            Array.Copy(members, at + 1, kept, at, count - at - 1);
             members = kept;
-            var keptEntries = new Entry[entries.Length - 1];
+            var keptEntries = new Entry[count - 1];
             Array.Copy(entries, 0, keptEntries, 0, at);
-            Array.Copy(entries, at + 1, keptEntries, at, entries.Length - at - 1);
+            Array.Copy(entries, at + 1, keptEntries, at, count - at - 1);
             entries = keptEntries;
         }
+
+        count--;
 
         index = null;
     }
@@ -178,8 +186,9 @@ public sealed class ResourceListenerList
         }
     }
 
-    private static Entry[][] BuildIndex(Entry[] all)
+    private static Entry[][] BuildIndex(Entry[] entries, int n)
     {
+        var all = entries.AsSpan(0, n);
         var counts = new int[ResourceListener.INDEXED_RESOURCES];
         foreach (var entry in all)
         {
@@ -215,14 +224,21 @@ public sealed class ResourceListenerList
 
     private void Append(ResourceListener listener)
     {
-        var grown = new ResourceListener[members.Length + 1];
-        Array.Copy(members, grown, members.Length);
-        grown[^1] = listener;
-        var grownEntries = new Entry[entries.Length + 1];
-        Array.Copy(entries, grownEntries, entries.Length);
-        grownEntries[^1] = listener.Wakes is { } wakes ? new Entry(listener, wakes.AwakeSlot) : new Entry(listener, default);
-        members = grown;
-        entries = grownEntries;
+        var entry = listener.Wakes is { } wakes ? new Entry(listener, wakes.AwakeSlot) : new Entry(listener, default);
+        if (count == members.Length)
+        {
+            var room = Math.Max(4, count * 2);
+            var grown = new ResourceListener[room];
+            Array.Copy(members, grown, count);
+            var grownEntries = new Entry[room];
+            Array.Copy(entries, grownEntries, count);
+            members = grown;
+            entries = grownEntries;
+        }
+
+        members[count] = listener;
+        entries[count] = entry;
+        count++;
         index = null;
     }
 

@@ -33,6 +33,11 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private List<ResourceListener> fieldListeners = [];
     private Action<EnumResource>? internalResourceHandler;
 
+    // The neighbour handlers, made once: a method group would make three delegates per field in range.
+    private Action<GameEntity?>? removedHandler;
+    private Action<GameEntity?>? addedHandler;
+    private Action? objectsChangedHandler;
+
     private InternalStorage? ownStorage;
     private bool ownStorageFound;
 
@@ -271,12 +276,17 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         }
 
         subscribedFields = [.. field.GetNeighbours(Range, RangeCornerCutting, include_self: true)];
+        fieldListeners.EnsureCapacity(subscribedFields.Count);
+        var internalHandler = internalResourceHandler ??= ShouldWakeUpOnInternalResource;
+        var removed = removedHandler ??= OnNeighbourObjectRemoved;
+        var added = addedHandler ??= OnNeighbourObjectAdded;
+        var objectsChanged = objectsChangedHandler ??= ClearNeigbourCache;
         foreach (var neighbour in subscribedFields)
         {
-            fieldListeners.Add(JoinWatching(neighbour.StorageListeners, internalResourceHandler ??= ShouldWakeUpOnInternalResource));
-            neighbour.OnBeforeObjectChanged += OnNeighbourObjectRemoved;
-            neighbour.OnObjectChanged += OnNeighbourObjectAdded;
-            neighbour.OnObjectsChanged += ClearNeigbourCache;
+            fieldListeners.Add(JoinWatching(neighbour.StorageListeners, internalHandler));
+            neighbour.OnBeforeObjectChanged += removed;
+            neighbour.OnObjectChanged += added;
+            neighbour.OnObjectsChanged += objectsChanged;
             OnNeighbourObjectAdded(neighbour.Object);
         }
 
@@ -289,9 +299,9 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         base.UnsubscribeFromWakeUpEvents();
         foreach (var neighbour in subscribedFields)
         {
-            neighbour.OnBeforeObjectChanged -= OnNeighbourObjectRemoved;
-            neighbour.OnObjectChanged -= OnNeighbourObjectAdded;
-            neighbour.OnObjectsChanged -= ClearNeigbourCache;
+            neighbour.OnBeforeObjectChanged -= removedHandler;
+            neighbour.OnObjectChanged -= addedHandler;
+            neighbour.OnObjectsChanged -= objectsChangedHandler;
         }
 
         foreach (var listener in fieldListeners)
@@ -336,6 +346,9 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         ownStorage = null;
         ownStorageFound = false;
         internalResourceHandler = null;
+        removedHandler = null;
+        addedHandler = null;
+        objectsChangedHandler = null;
         TransportedResources = new();
         NearbyIslandStorageCount = 0;
         NearbyStorageCache = null;

@@ -289,10 +289,10 @@ public sealed class Resource : GameTimeComponent
         base.Awake();
         CurrentAvailableStacks = AvailableStacks;
         CurrentStackHealth = HealthPerStack;
-
-        // A new spot stands full and idle: full spots do not grow.
-        ClearExecution();
     }
+
+    // A new spot stands full and idle: full spots do not grow.
+    protected override bool StartsWhenCreated => false;
 
     protected override void OnEnable() => UpdateSprite();
 

@@ -332,13 +332,40 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     {
         base.Awake();
         authoredCooldown = Cooldown > 0f && float.IsFinite(Cooldown) ? Cooldown : 1f;
-        offlineFinishedHandler = OnOfflineFinished;
-        GameTimeManager.OnOfflineFinished += offlineFinishedHandler;
+        // Most kinds do nothing when the replay ends; a listener each would cost a delegate and a
+        // slot per building on every load.
+        if (HearsOfflineFinished(GetType()))
+        {
+            offlineFinishedHandler = OnOfflineFinished;
+            GameTimeManager.OnOfflineFinished += offlineFinishedHandler;
+        }
+
         if (!CooldownIsDynamic)
         {
-            ExecuteAfterCooldown(true);
+            if (StartsWhenCreated)
+            {
+                ExecuteAfterCooldown(true);
+            }
+            else
+            {
+                LastExecutionTick = Clock.Now;
+            }
         }
     }
+
+    /// <summary>
+    /// Whether a component with an authored cooldown schedules its first execution when created.
+    /// One that starts idle answers false rather than scheduling and clearing at once, which would
+    /// leave a cancelled event in the queue for every one made (every spot of every loaded field).
+    /// </summary>
+    protected virtual bool StartsWhenCreated => true;
+
+    private static bool HearsOfflineFinished(Type type) =>
+        OfflineFinishedOverrides.GetOrAdd(
+            type,
+            static t => t.GetMethod(nameof(OnOfflineFinished), Type.EmptyTypes)?.DeclaringType != typeof(GameTimeComponent));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OfflineFinishedOverrides = new();
 
     protected override void OnDestroy()
     {

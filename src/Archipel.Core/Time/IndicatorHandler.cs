@@ -10,13 +10,17 @@ namespace Archipel.Time;
 public sealed class IndicatorHandler : Component
 {
     private static readonly EnumIndicator[] Kinds = Enum.GetValues<EnumIndicator>();
+    private static readonly uint KnownKinds = Kinds.Aggregate(0u, static (mask, kind) => mask | Bit(kind));
 
-    private Dictionary<EnumIndicator, bool> indicatorActive = NewMap();
+    // One bit per kind that is on: every entity has a handler, and a map each cost a load of a
+    // large archipelago megabytes.
+    private uint active;
 
     /// <summary>Raised after a flag changed.</summary>
     public event Action<IndicatorHandler>? OnChanged;
 
-    public IReadOnlyDictionary<EnumIndicator, bool> IndicatorActive => indicatorActive;
+    /// <summary>Every kind and whether it is on, as of now.</summary>
+    public IReadOnlyDictionary<EnumIndicator, bool> IndicatorActive => Kinds.ToDictionary(kind => kind, IsOn);
 
     /// <summary>The kind to show: the active one with the lowest value, or null when none is on.</summary>
     public EnumIndicator? Current => ShownIndicator();
@@ -26,7 +30,7 @@ public sealed class IndicatorHandler : Component
     {
         foreach (var kind in Kinds)
         {
-            if (indicatorActive[kind])
+            if (IsOn(kind))
             {
                 return kind;
             }
@@ -38,25 +42,27 @@ public sealed class IndicatorHandler : Component
     /// <summary>Switches one kind on or off; a repeated value changes nothing and raises nothing.</summary>
     public void Indicate(EnumIndicator kind, bool on)
     {
-        if (!indicatorActive.TryGetValue(kind, out var was))
+        var bit = Bit(kind);
+        if ((KnownKinds & bit) == 0)
         {
             throw new ArgumentOutOfRangeException(nameof(kind), kind, "Not an indicator kind.");
         }
 
-        if (was == on)
+        if (((active & bit) != 0) == on)
         {
             return;
         }
 
-        indicatorActive[kind] = on;
+        active = on ? active | bit : active & ~bit;
         OnChanged?.Invoke(this);
     }
 
     protected override void OnCloned(Component original, InstantiateMap map)
     {
-        indicatorActive = new Dictionary<EnumIndicator, bool>(indicatorActive);
         OnChanged = null;
     }
 
-    private static Dictionary<EnumIndicator, bool> NewMap() => Kinds.ToDictionary(kind => kind, _ => false);
+    private static uint Bit(EnumIndicator kind) => (uint)kind < 32 ? 1u << (int)kind : 0u;
+
+    private bool IsOn(EnumIndicator kind) => (active & Bit(kind)) != 0;
 }

@@ -14,7 +14,11 @@ internal sealed class ListenerSet
     private const int COMPACT_ABOVE = 64;
 
     private readonly List<Action?> slots = [];
-    private readonly Dictionary<Action, Stack<int>> positions = [];
+
+    // The slot of each listener's latest joining; the earlier ones of a listener that joined more
+    // than once, which is rare, wait aside, so a joining costs no stack of its own.
+    private readonly Dictionary<Action, int> latest = [];
+    private readonly Dictionary<Action, Stack<int>> earlier = [];
     private int live;
 
     public int Count => live;
@@ -26,28 +30,41 @@ internal sealed class ListenerSet
             return;
         }
 
-        if (!positions.TryGetValue(listener, out var stack))
+        if (latest.TryGetValue(listener, out var before))
         {
-            stack = new Stack<int>(1);
-            positions.Add(listener, stack);
+            if (!earlier.TryGetValue(listener, out var stack))
+            {
+                stack = new Stack<int>(1);
+                earlier.Add(listener, stack);
+            }
+
+            stack.Push(before);
         }
 
-        stack.Push(slots.Count);
+        latest[listener] = slots.Count;
         slots.Add(listener);
         live++;
     }
 
     public void Remove(Action? listener)
     {
-        if (listener is null || !positions.TryGetValue(listener, out var stack))
+        if (listener is null || !latest.TryGetValue(listener, out var at))
         {
             return;
         }
 
-        slots[stack.Pop()] = null;
-        if (stack.Count == 0)
+        slots[at] = null;
+        if (earlier.TryGetValue(listener, out var stack))
         {
-            positions.Remove(listener);
+            latest[listener] = stack.Pop();
+            if (stack.Count == 0)
+            {
+                earlier.Remove(listener);
+            }
+        }
+        else
+        {
+            latest.Remove(listener);
         }
 
         live--;
@@ -92,7 +109,8 @@ internal sealed class ListenerSet
     {
         var kept = slots.Where(slot => slot is not null).ToList();
         slots.Clear();
-        positions.Clear();
+        latest.Clear();
+        earlier.Clear();
         live = 0;
         foreach (var listener in kept)
         {

@@ -109,6 +109,39 @@ public sealed class ResourceListenerListTests : SceneTest
         Assert.True(first.IsJoined);
     }
 
+    // Joining fills spare room of the arrays a notice going round is reading; small lists are
+    // scanned and large ones indexed, and neither may call the newcomer before the next notice.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void AListenerJoiningDuringANoticeHearsFromTheNextOne(int listeners)
+    {
+        var list = new ResourceListenerList();
+        var heard = new List<int>();
+        var joined = 0;
+        list.Join(_ =>
+        {
+            heard.Add(0);
+            if (joined++ == 0)
+            {
+                list.Join(_ => heard.Add(-1)).Watch(EnumResource.Wood);
+            }
+        }).Watch(EnumResource.Wood);
+        for (var i = 1; i < listeners; i++)
+        {
+            var id = i;
+            list.Join(_ => heard.Add(id)).Watch(EnumResource.Wood);
+        }
+
+        list.Raise(EnumResource.Wood, "test");
+        Assert.Equal(Enumerable.Range(0, listeners), heard);
+
+        heard.Clear();
+        list.Raise(EnumResource.Wood, "test");
+        Assert.Equal([.. Enumerable.Range(0, listeners), -1], heard);
+        Assert.Equal(listeners + 1, list.Members.Count);
+    }
+
     [Fact]
     public void UnsubscribingFromTheEventRemovesTheLatestEqualHandlerOnly()
     {
