@@ -93,8 +93,12 @@ public sealed class MapRenderer : IDisposable
         entities.DrawSieges();
     }
 
-    /// <summary>Paints the terrain atlas now, so the first look at the map does not wait for it.</summary>
-    public void Prepare() => Atlas();
+    /// <summary>Paints the terrain atlas and makes the sprite atlas now, so the first look at the map does not wait for them.</summary>
+    public void Prepare()
+    {
+        Atlas();
+        entities.CreateAtlas();
+    }
 
     /// <summary>
     /// One step of getting the first look at <paramref name="island"/> ready while the loading
@@ -120,10 +124,11 @@ public sealed class MapRenderer : IDisposable
         while (y >= y0 && watch.Elapsed.TotalMilliseconds < milliseconds)
         {
             var right = Math.Min(x1, x + PreparedFieldsPerStep - 1);
-            entities.Draw(camera, island, x, y, right, y, icons, baked);
+            entities.Prepare(camera, island, x, y, right, y, icons, baked);
             (x, y) = right >= x1 ? (x0, y - 1) : (right + 1, y);
         }
 
+        entities.FinishPreparing();
         prepared = (x, y);
         return y < y0;
     }
