@@ -110,9 +110,13 @@ public sealed class MapRenderer : IDisposable
     public bool PrepareStep(MapManager map, CameraView camera, Island island, IconCatalog? icons, double milliseconds)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        var (art, rebuilt) = Cached(map, island);
-        if (rebuilt)
+        ArgumentNullException.ThrowIfNull(map);
+        ArgumentNullException.ThrowIfNull(island);
+        var art = Atlas();
+        if (cache.IsStale(map, island))
         {
+            // The cache is read a step a frame too; the objects come after it.
+            cache.RebuildStep(map, island, art);
             prepared = null;
             return false;
         }
