@@ -195,6 +195,10 @@ public sealed class DesktopGame : IDisposable
 
         loading = LoadingManager.Require;
         map = MapManager.Require;
+
+        // The window has frames to spare: the first look at a loaded island is drawn over a few of them.
+        map.SpreadsFirstDraw = true;
+
         shell = UIManager.Require;
         input = InputManager.Require;
         ui!.Pointer.Clicked += shell.PlayClick;

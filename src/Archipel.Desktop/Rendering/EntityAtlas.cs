@@ -72,6 +72,9 @@ internal sealed class EntityAtlas : IDisposable
     /// <summary>Ends a recording whose draws are not wanted.</summary>
     public void StopRecording() => recording = null;
 
+    /// <summary>Makes the empty atlas now, so the first sprite painted does not wait for it.</summary>
+    public void Create() => EnsureCreated();
+
     /// <summary>Makes the painted sprites ready to draw; call before opening another target.</summary>
     public void Ready() => FinishPainting();
 

@@ -82,6 +82,9 @@ public sealed class EntityRenderer : IDisposable
     private const int ChunkPad = 3;
     private readonly Dictionary<(int X, int Y), EntityChunkStamp> blockStamps = [];
     private readonly List<(Rectangle Source, Rectangle Target, Vector2 Origin, float Rotation, Color Tint)> recorded = [];
+
+    // The atlas draws of a preparing pass, which nobody wants to see.
+    private readonly List<(Rectangle Source, Rectangle Target, Vector2 Origin, float Rotation, Color Tint)> unwanted = [];
     private Island? farIsland;
     private TileLayer? farClouds;
     private double farNow;
@@ -158,6 +161,33 @@ public sealed class EntityRenderer : IDisposable
             DrawIndicator(view, entity, look, now, icons);
         }
     }
+
+    /// <summary>
+    /// Works out the looks of the objects in the cells x0..x1, y0..y1 and paints the sprites met
+    /// for the first time, without drawing them; <see cref="FinishPreparing"/> makes the painted
+    /// sprites ready once for all the calls before it, where drawing each would ready the whole
+    /// atlas again after every sprite painted.
+    /// </summary>
+    internal void Prepare(CameraView camera, Island island, int x0, int y0, int x1, int y1, IconCatalog? icons, bool baked)
+    {
+        unwanted.Clear();
+        atlas.Record(unwanted);
+        try
+        {
+            Draw(camera, island, x0, y0, x1, y1, icons, baked);
+        }
+        finally
+        {
+            atlas.StopRecording();
+            unwanted.Clear();
+        }
+    }
+
+    /// <summary>Makes the sprite atlas now, before any map is drawn.</summary>
+    internal void CreateAtlas() => atlas.Create();
+
+    /// <summary>Makes what <see cref="Prepare"/> painted ready to draw.</summary>
+    internal void FinishPreparing() => atlas.Ready();
 
     /// <summary>
     /// The marks of the sieges the last <see cref="Draw"/> met: drawn after the clouds, since a camp

@@ -93,22 +93,30 @@ public sealed class MapRenderer : IDisposable
         entities.DrawSieges();
     }
 
-    /// <summary>Paints the terrain atlas now, so the first look at the map does not wait for it.</summary>
-    public void Prepare() => Atlas();
+    /// <summary>Paints the terrain atlas and makes the sprite atlas now, so the first look at the map does not wait for them.</summary>
+    public void Prepare()
+    {
+        Atlas();
+        entities.CreateAtlas();
+    }
 
     /// <summary>
     /// One step of getting the first look at <paramref name="island"/> ready while the loading
     /// screen still covers the map: the terrain's cells first, then the objects in view a few
     /// fields at a time for up to <paramref name="milliseconds"/>, which paints their sprites and
-    /// works out their looks. What it draws is drawn over. True once the map is ready for
-    /// <paramref name="camera"/>.
+    /// works out their looks, and last the painted sprites made ready to draw. What it draws is drawn over.
+    /// True once the map is ready for <paramref name="camera"/>.
     /// </summary>
     public bool PrepareStep(MapManager map, CameraView camera, Island island, IconCatalog? icons, double milliseconds)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        var (art, rebuilt) = Cached(map, island);
-        if (rebuilt)
+        ArgumentNullException.ThrowIfNull(map);
+        ArgumentNullException.ThrowIfNull(island);
+        var art = Atlas();
+        if (cache.IsStale(map, island))
         {
+            // The cache is read a step a frame too; the objects come after it.
+            cache.RebuildStep(map, island, art);
             prepared = null;
             return false;
         }
@@ -117,15 +125,22 @@ public sealed class MapRenderer : IDisposable
         var baked = !TerrainCache.IsClose(ScreenOf(art, camera));
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var (x, y) = prepared ?? (x0, y1);
+        if (y < y0)
+        {
+            // Readying the sprites painted is long enough to get a step of its own.
+            entities.FinishPreparing();
+            return true;
+        }
+
         while (y >= y0 && watch.Elapsed.TotalMilliseconds < milliseconds)
         {
             var right = Math.Min(x1, x + PreparedFieldsPerStep - 1);
-            entities.Draw(camera, island, x, y, right, y, icons, baked);
+            entities.Prepare(camera, island, x, y, right, y, icons, baked);
             (x, y) = right >= x1 ? (x0, y - 1) : (right + 1, y);
         }
 
         prepared = (x, y);
-        return y < y0;
+        return false;
     }
 
     public void Dispose()

@@ -53,6 +53,12 @@ internal sealed class TerrainCache : IDisposable
     private Island? island;
     private (int, int, int, int) versions;
 
+    // The island and layer versions a rebuild spread over steps is reading, and its next step.
+    private Island? building;
+    private (int, int, int, int) buildingVersions;
+    private int buildStep;
+    private double buildMilliseconds;
+
     /// <summary>How long the last rebuild took, in milliseconds.</summary>
     public double LastBuildMilliseconds { get; private set; }
 
@@ -62,12 +68,62 @@ internal sealed class TerrainCache : IDisposable
     /// <summary>Reads the layers into cells and the shallows; the chunks near land are drawn as they come into view.</summary>
     public void Rebuild(MapManager map, Island shown, TerrainAtlas atlas)
     {
+        while (!RebuildStep(map, shown, atlas))
+        {
+        }
+    }
+
+    /// <summary>
+    /// One of the few steps of <see cref="Rebuild"/>, for a caller spreading it over frames; true
+    /// once the cache is up to date. It stays stale until the last step, and starts over when the
+    /// layers change in between.
+    /// </summary>
+    public bool RebuildStep(MapManager map, Island shown, TerrainAtlas atlas)
+    {
         var watch = Stopwatch.StartNew();
-        island = shown;
+        var now = VersionsOf(map);
+        if (!ReferenceEquals(building, shown) || buildingVersions != now || !ReferenceEquals(this.atlas, atlas))
+        {
+            building = shown;
+            buildingVersions = now;
+            buildStep = 0;
+            buildMilliseconds = 0;
+        }
+
         this.atlas = atlas;
-        versions = VersionsOf(map);
-        ReleaseChunks();
-        Read(map, atlas);
+        switch (buildStep++)
+        {
+            case 0:
+                island = null;
+                ReleaseChunks();
+                Read(map, atlas);
+                break;
+            case 1:
+                ReadDecorations(map, atlas);
+                break;
+            default:
+                FinishRebuild(shown);
+                break;
+        }
+
+        buildMilliseconds += watch.Elapsed.TotalMilliseconds;
+        if (buildStep <= 2)
+        {
+            return false;
+        }
+
+        LastBuildMilliseconds = buildMilliseconds;
+        Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Map of {shown.MapSize.x} x {shown.MapSize.y} fields drawn in {LastBuildMilliseconds:F1} ms ({wanted.Count} chunks to draw when zoomed out)."));
+        return true;
+    }
+
+    private void FinishRebuild(Island shown)
+    {
+        island = shown;
+        versions = buildingVersions;
+        building = null;
         water = DrawShallows();
         wanted.Clear();
         for (var cy = FloorDiv(minY, CHUNK_CELLS); cy * CHUNK_CELLS < minY + height; cy++)
@@ -80,11 +136,6 @@ internal sealed class TerrainCache : IDisposable
                 }
             }
         }
-
-        LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
-        Log.Info(string.Create(
-            CultureInfo.InvariantCulture,
-            $"Map of {shown.MapSize.x} x {shown.MapSize.y} fields drawn in {LastBuildMilliseconds:F1} ms ({wanted.Count} chunks to draw when zoomed out)."));
     }
 
     /// <summary>
@@ -367,6 +418,10 @@ internal sealed class TerrainCache : IDisposable
             }
         }
 
+    }
+
+    private void ReadDecorations(MapManager map, TerrainAtlas atlas)
+    {
         still.Clear();
         wind.Clear();
         ReadDecorations(map.EnvironmentStatic, atlas, still, null);

@@ -29,6 +29,13 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     private Island? shownIsland;
     private int shownGridVersion;
 
+    // The first look at an island being drawn a step a frame, with the map's own random sequence
+    // between the steps; none when nothing is being drawn.
+    private IEnumerator<bool>? staged;
+    private Island? stagedIsland;
+    private int stagedGridVersion;
+    private RandomState stagedRandom;
+
     public MapManager()
         : this(IslandManager.Require)
     {
@@ -128,6 +135,13 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     /// <summary>The island the layers were last drawn for; none before a game runs.</summary>
     public Island? ShownIsland => shownIsland;
 
+    /// <summary>
+    /// Whether the first island shown after none (a load or a new game) is drawn a step a frame,
+    /// so no single frame carries the whole map; it shows once all of it is drawn, exactly as when
+    /// drawn at once. A switch between islands always redraws at once.
+    /// </summary>
+    public bool SpreadsFirstDraw { get; set; }
+
     /// <summary>Raised after the map was redrawn for another island (null: emptied), so the camera can move there.</summary>
     public event Action<Island?>? OnIslandShown;
 
@@ -136,9 +150,39 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
     {
         // Half-loaded islands are not drawn; the load ends with the island it keeps active.
         var island = GameManager.IsRunning ? ActiveIsland : null;
+        if (staged is not null)
+        {
+            if (ReferenceEquals(island, stagedIsland) && island is { IsLoading: false, IsGenerating: false } && island.GridVersion == stagedGridVersion)
+            {
+                if (StepStaged())
+                {
+                    return;
+                }
+
+                FinishShowing(island);
+                return;
+            }
+
+            // What was being drawn is no longer what the map should show; no half-drawn layers stay.
+            StopStaged();
+            Empty();
+        }
+
         if ((ReferenceEquals(island, shownIsland) && (island is null || island.GridVersion == shownGridVersion))
             || island is { IsLoading: true } or { IsGenerating: true })
         {
+            return;
+        }
+
+        if (SpreadsFirstDraw && shownIsland is null && island is not null)
+        {
+            Follow(island);
+            Clear();
+            staged = DrawGridSteps(island).GetEnumerator();
+            stagedIsland = island;
+            stagedGridVersion = island.GridVersion;
+            stagedRandom = RenderingRandomOf(island);
+            StepStaged();
             return;
         }
 
@@ -164,12 +208,7 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
         }
         else
         {
-            Clear();
-            ClearEnvironment();
-            foreach (var layer in Layers)
-            {
-                layer.ClearAllTiles();
-            }
+            Empty();
         }
     }
 
@@ -210,8 +249,10 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
         var saved = random.State;
         try
         {
-            random.State = island.MapSettings?.MapRenderingRandomState ?? new SeededRandom(0).State;
-            DrawGrid(island);
+            random.State = RenderingRandomOf(island);
+            foreach (var _ in DrawGridSteps(island))
+            {
+            }
         }
         finally
         {
@@ -289,6 +330,7 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
 
     protected override void OnDestroy()
     {
+        StopStaged();
         Follow(null);
         base.OnDestroy();
     }
@@ -307,6 +349,10 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
 
         return !(sectorA.IsConquered && sectorB.IsConquered);
     }
+
+    // The sequence the decorations and tile variants are drawn from: the island's own, so the map comes out the same every time.
+    private static RandomState RenderingRandomOf(Island island) =>
+        island.MapSettings?.MapRenderingRandomState ?? new SeededRandom(0).State;
 
     private static WorldPoint Lerp(WorldPoint from, WorldPoint to, float t) => from + ((to - from) * t);
 
@@ -335,7 +381,55 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
         UpdateSectorClouds(island);
     }
 
-    private void DrawGrid(Island island)
+    // One step of the staged first look, drawn from the map's own random sequence; false once all is drawn.
+    private bool StepStaged()
+    {
+        var random = Helper.SharedRandom;
+        var saved = random.State;
+        try
+        {
+            random.State = stagedRandom;
+            var more = staged!.MoveNext();
+            stagedRandom = random.State;
+            return more;
+        }
+        finally
+        {
+            random.State = saved;
+        }
+    }
+
+    private void Empty()
+    {
+        Clear();
+        ClearEnvironment();
+        foreach (var layer in Layers)
+        {
+            layer.ClearAllTiles();
+        }
+    }
+
+    private void StopStaged()
+    {
+        staged?.Dispose();
+        staged = null;
+        stagedIsland = null;
+    }
+
+    // The rest of a redraw once the grid's layers are drawn: borders and clouds, then the island shows.
+    private void FinishShowing(Island island)
+    {
+        StopStaged();
+        shownIsland = island;
+        shownGridVersion = island.GridVersion;
+        UpdateSectorBorders(island);
+        UpdateSectorClouds(island);
+        OnIslandShown?.Invoke(island);
+    }
+
+    // Draws the grid's layers, pausing after the fields and after each layer's commit, the
+    // longest pieces; run to the end in one go it is the whole redraw.
+    private IEnumerable<bool> DrawGridSteps(Island island)
     {
         var background = new TileMapBatchUpdater(Background);
         var water = new TileMapBatchUpdater(Water);
@@ -426,11 +520,16 @@ public sealed class MapManager : Singleton<MapManager>, IMapTarget
             }
         }
 
+        yield return true;
         background.Commit();
+        yield return true;
         water.Commit();
         foam.Commit();
+        yield return true;
         still.Commit();
+        yield return true;
         wind.Commit();
+        yield return true;
         gridLines.Commit();
         Background.CompressBounds();
 

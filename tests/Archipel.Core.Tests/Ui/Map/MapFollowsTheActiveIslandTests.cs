@@ -51,4 +51,44 @@ public sealed class MapFollowsTheActiveIslandTests : HostTest
         Assert.Equal([second, second], shown);
         Assert.Equal(20 + 23, map.GetMapBounds().width);
     }
+
+    [Fact]
+    public void AFirstLookDrawnOverSeveralFramesEqualsOneDrawnAtOnceAndLeavesTheGameSequenceAlone()
+    {
+        var game = Launch(start: false);
+        var map = MapManager.Instance!;
+        map.SpreadsFirstDraw = true;
+        var shown = new List<Island?>();
+        map.OnIslandShown += shown.Add;
+        game.Start();
+        var steps = 0;
+        while (map.ShownIsland is null && steps++ < 100)
+        {
+            // Draws from the game's sequence between the steps must not change what the map draws.
+            game.Scene.Platform.Random.Value();
+            game.Frame();
+        }
+
+        Assert.InRange(steps, 2, 100);
+
+        var island = game.ActiveIsland;
+        Assert.Equal([island], shown);
+        var staged = map.Layers.Select(Snapshot).ToList();
+        var bounds = map.GetMapBounds();
+        var borders = map.SectorBorderContainer.Count;
+
+        map.UpdateIsland(island);
+
+        Assert.Equal(bounds, map.GetMapBounds());
+        Assert.Equal(borders, map.SectorBorderContainer.Count);
+        var atOnce = map.Layers.Select(Snapshot).ToList();
+        Assert.NotEmpty(atOnce[4]);
+        for (var i = 0; i < atOnce.Count; i++)
+        {
+            Assert.Equal(atOnce[i], staged[i]);
+        }
+    }
+
+    private static List<(GridCoordinate Cell, string Tile, TileData Data)> Snapshot(TileLayer layer) =>
+        [.. layer.Cells.Select(c => (c.Cell, c.Tile.Name, c.Data)).OrderBy(c => c.Cell.x).ThenBy(c => c.Cell.y)];
 }
