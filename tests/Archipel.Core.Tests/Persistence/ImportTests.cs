@@ -1,3 +1,4 @@
+using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Presentation;
 using Archipel.Tests.Hosting;
@@ -35,12 +36,33 @@ public sealed class ImportTests : HostTest
 
         game.Device.NextPickedFile = picked;
         LiveBindingManager.T("Game", "OnImportSavegame").LiveBindingEvent!.Invoke();
+
+        // The tick is read in the first frame the imported game plays: the host then goes on
+        // playing while the import's last files are written on a worker, as long as a busy
+        // machine makes them take.
+        var away = false;
+        int? playedFrom = null;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (playedFrom is null && waited.Elapsed < game.SettleTimeLimit)
+        {
+            game.Frame();
+            if (GameTimeManager.IsOffline || !GameManager.IsRunning)
+            {
+                away = true;
+            }
+            else if (away)
+            {
+                playedFrom = GameTimeManager.CurrentTick;
+            }
+        }
+
         game.RunUntilSettled();
 
         Assert.True(GameManager.IsRunning);
         Assert.False(GameTimeManager.IsOffline);
-        // At most one tick of play may follow the load before the host sees the import end.
-        Assert.InRange(GameTimeManager.CurrentTick - (tick + (replayedSeconds * GameTimeManager.TICKS_PER_SECOND)), 0, 1);
+        Assert.NotNull(playedFrom);
+        // At most one tick of play may follow the load in that frame.
+        Assert.InRange(playedFrom.Value - (tick + (replayedSeconds * GameTimeManager.TICKS_PER_SECOND)), 0, 1);
         Assert.Equal(island, game.ActiveIsland.UID);
     }
 
