@@ -1,4 +1,8 @@
+using Archipel.Archipelago;
 using Archipel.Foundation;
+using Archipel.Hosting;
+using Archipel.Platform;
+using Archipel.Platform.Headless;
 using Archipel.World;
 
 namespace Archipel.Bench;
@@ -19,5 +23,17 @@ internal static class BenchIslands
         }
 
         return island;
+    }
+
+    /// <summary>A scene of the storage rules without content, playing on a grass island of <paramref name="side"/> fields a side.</summary>
+    public static (Scene Scene, Island Island) EconomyOnGrass(int side)
+    {
+        var scene = new Scene(HeadlessPlatform.Create());
+        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy, new GameDevices { WithoutContent = true });
+        var islands = IslandManager.Require;
+        var island = Grass(side, "Bench");
+        islands.Islands.Add(island);
+        islands.ActiveIsland = island;
+        return (scene, island);
     }
 }

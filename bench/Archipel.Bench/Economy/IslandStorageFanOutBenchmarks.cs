@@ -31,14 +31,8 @@ public class IslandStorageFanOutBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene(HeadlessPlatform.Create());
-        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy, new GameDevices { WithoutContent = true });
+        (scene, island) = BenchIslands.EconomyOnGrass(24);
         var prefabs = GameEntityPrefabManager.Require;
-        var islands = IslandManager.Require;
-        island = BenchIslands.Grass(24, "Bench");
-
-        islands.Islands.Add(island);
-        islands.ActiveIsland = island;
         var carrier = new GameEntityData { Identifier = "Carrier", Components = [new Transporter { Range = 1 }] };
         var farms = Goods.Select(good => new GameEntityData
         {

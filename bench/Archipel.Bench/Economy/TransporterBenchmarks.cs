@@ -22,14 +22,8 @@ public class TransporterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene(HeadlessPlatform.Create());
-        GameComposition.Compose(ScenePart.Bindings | ScenePart.Economy, new GameDevices { WithoutContent = true });
+        (scene, island) = BenchIslands.EconomyOnGrass(9);
         var prefabs = GameEntityPrefabManager.Require;
-        var islands = IslandManager.Require;
-        island = BenchIslands.Grass(9, "Bench");
-
-        islands.Islands.Add(island);
-        islands.ActiveIsland = island;
         var store = new GameEntityData { Identifier = "Store", Components = [new Transporter { Range = 4, Cap = 1, HasSplash = true }, new IslandStorageAccess()] };
         var farm = new GameEntityData
         {

@@ -87,26 +87,21 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IJsonS
         _IsShipChannelActive = preferences.GetInt(PREFERENCE_SHIP, 1) == 1;
         PublishFlags();
 
-        service.RegisterChannel(new NotificationChannelInfo(
-            ChannelIdle,
-            Trans.Translate("Strings", "Notifications/Idle/Channel/Name"),
-            Trans.Translate("Strings", "Notifications/Idle/Channel/Description"),
-            IMPORTANCE_LOW));
-        service.RegisterChannel(new NotificationChannelInfo(
-            ChannelBattle,
-            Trans.Translate("Strings", "Notifications/Battle/Channel/Name"),
-            Trans.Translate("Strings", "Notifications/Battle/Channel/Description"),
-            IMPORTANCE_DEFAULT));
-        service.RegisterChannel(new NotificationChannelInfo(
-            ChannelIsland,
-            Trans.Translate("Strings", "Notifications/Island/Channel/Name"),
-            Trans.Translate("Strings", "Notifications/Island/Channel/Description"),
-            IMPORTANCE_DEFAULT));
-        service.RegisterChannel(new NotificationChannelInfo(
-            ChannelShip,
-            Trans.Translate("Strings", "Notifications/Ship/Channel/Name"),
-            Trans.Translate("Strings", "Notifications/Ship/Channel/Description"),
-            IMPORTANCE_DEFAULT));
+        foreach (var (id, key, importance) in new[]
+        {
+            (ChannelIdle, "Idle", IMPORTANCE_LOW),
+            (ChannelBattle, "Battle", IMPORTANCE_DEFAULT),
+            (ChannelIsland, "Island", IMPORTANCE_DEFAULT),
+            (ChannelShip, "Ship", IMPORTANCE_DEFAULT),
+        })
+        {
+            service.RegisterChannel(new NotificationChannelInfo(
+                id,
+                Trans.Translate("Strings", "Notifications/" + key + "/Channel/Name"),
+                Trans.Translate("Strings", "Notifications/" + key + "/Channel/Description"),
+                importance));
+        }
+
         CancelAllNotifications();
 
         goToBackground = GoToBackground;
