@@ -1,6 +1,7 @@
 using System.Globalization;
 using Archipel.Archipelago;
 using Archipel.Economy;
+using Archipel.Military;
 using Archipel.Presentation;
 using Archipel.Shipping;
 using Archipel.World;
