@@ -85,6 +85,7 @@ public sealed class ShipPresenter : IDialogPresenter
         node.UpdateBool(ship.CanMoveReverse, "CanTravelReverse");
         node.UpdateEvent(turnAround, "OnTravelReverse");
         node.UpdateBool(ship.HasArrived, "CanLoad");
+        node.UpdateBool(!ship.HasArrived, "IsTravelling");
         node.UpdateEvent(sink, "OnSink");
         node.UpdateEvent(sacrifice, "OnSacrifice");
 
