@@ -33,6 +33,29 @@ public sealed class ShipManagerTests : ShippingTest
     }
 
     [Fact]
+    public void AnArrivalWhileTheGameIsPlayedWithdrawsItsAnnouncementAndTheEndOfAReplayDoesTheSame()
+    {
+        Clock.GoOnline();
+        var played = Launch(name: "Played");
+        var away = Launch(name: "Away");
+        played.Move(Other);
+        RunTo(played.ArrivesAt - 1);
+        Fleet.Update(0.016f);
+        Assert.Single(Notifications.PendingNotifications);
+
+        RunTo(played.ArrivesAt);
+        away.Move(Other);
+        Fleet.Update(0.016f);
+        Assert.Equal(("", away.ArrivalNotificationUID), (played.ArrivalNotificationUID, Assert.Single(Notifications.PendingNotifications).UID));
+
+        Clock.GoOffline();
+        WallClock.Advance(TimeSpan.FromHours(3));
+        Clock.GoOnline();
+        Assert.Equal("", away.ArrivalNotificationUID);
+        Assert.Empty(Notifications.PendingNotifications);
+    }
+
+    [Fact]
     public void SinkingAShipTakesItsCargoItsAnnouncementAndItsPendingStepWithIt()
     {
         var ship = Launch();
