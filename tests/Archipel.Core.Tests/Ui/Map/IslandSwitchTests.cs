@@ -58,7 +58,10 @@ public sealed class IslandSwitchTests : HostTest
         Assert.Same(home, map.ShownIsland);
         Assert.Equal(homeView, (input.CameraPosition, input.CameraSize));
 
+        // A glide begun on the home island does not carry on over the other one.
+        input.MoveCameraTo(map.CoordinateToWorld(new GridCoordinate(1, 1)));
         game.Islands.SetIslandActive(found);
+        Frame();
         Frame();
         Assert.Equal(foundView, (input.CameraPosition, input.CameraSize));
 
