@@ -5,6 +5,7 @@ using Archipel.Foundation;
 using Archipel.Hosting;
 using Archipel.Persistence;
 using Archipel.Population;
+using Archipel.Presentation;
 using Archipel.Tests.World;
 using Archipel.Time;
 using Archipel.World;
@@ -287,6 +288,39 @@ public sealed class IslandManagerTests : WorldTest
         Assert.Equal(IslandManager.StartingIslandName(), home.Name);
         Assert.NotEqual("Old", other.Name);
         Assert.NotEqual(string.Empty, other.Name);
+    }
+
+    [Fact]
+    public void ThePublishedListOffersTravelRenamingAndAnAbortThatTakesTwoPresses()
+    {
+        var home = Join(MakeIsland(3, 3));
+        var atSea = Join(Undiscovered(MakeIsland(3, 3)));
+        var found = Join(MakeIsland(3, 3));
+        islands.SetIslandActive(home);
+        var node = LiveBindingManager.Require.Root.T("Islands");
+        islands.SyncToUI(node, syncIslandList: true);
+        var list = node.T("Islands");
+
+        Assert.Equal([true, false, false], Enumerable.Range(0, 3).Select(i => list.T(I(i), "IsCurrent").LastBoolValue));
+        Assert.True(node.T("HasFreeIslandSlot").LastBoolValue == false && node.T("CanReorderIslands").LastBoolValue == true);
+
+        list.T(I(2)).FireLiveBindingEvent("OnTravel");
+        Assert.Same(found, islands.ActiveIsland);
+
+        // An island still at sea cannot be visited; the first press on abort only arms it.
+        var discovery = list.T(I(1), "Discovery");
+        list.T(I(1)).FireLiveBindingEvent("OnTravel");
+        discovery.FireLiveBindingEvent("OnAbort");
+        Assert.Same(found, islands.ActiveIsland);
+        Assert.Contains(atSea, islands.Islands);
+        discovery.FireLiveBindingEvent("OnAbort");
+        Assert.DoesNotContain(atSea, islands.Islands);
+
+        list.T(I(0)).FireLiveBindingEventWithStringParameter("  Haven ", "OnNameChange");
+        list.T(I(0)).FireLiveBindingEventWithStringParameter(" ", "OnNameChange");
+        Assert.Equal("Haven", home.Name);
+
+        static string I(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static Island Undiscovered(Island island)
