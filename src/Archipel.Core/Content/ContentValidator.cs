@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Military;
@@ -52,6 +53,9 @@ public sealed class ContentValidator
     private Dictionary<EnumShip, ShipData> definedShips = [];
 
     private string tiersFolder = "data";
+
+    /// <summary>The kinds of generated names, each a folder under content/names.</summary>
+    public static readonly IReadOnlyList<string> NameListKinds = ["islands", "routes", "ships"];
 
     private ContentValidator(string contentFolder) => this.contentFolder = contentFolder;
 
@@ -118,7 +122,22 @@ public sealed class ContentValidator
         CheckSprites(entities, units);
         CheckShipSprites(ships);
         CheckTranslations(entities, units, ships);
+        CheckNameLists();
         return true;
+    }
+
+    // A name is drawn whenever an island is found or a ship launched; a list without words would
+    // only show up then, as a numbered name.
+    private void CheckNameLists()
+    {
+        foreach (var kind in NameListKinds)
+        {
+            var folder = Path.Combine(contentFolder, "names", kind);
+            foreach (var problem in LocalizedNameGenerator.Problems(folder))
+            {
+                Add(("names/" + kind, "$"), ContentRules.NAME_LIST, kind, problem);
+            }
+        }
     }
 
     // The loader and the definitions' own checks enforce some of the rules already; their faults

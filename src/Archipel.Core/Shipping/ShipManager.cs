@@ -36,6 +36,7 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
         wallClock = Scene.Platform.WallClock;
         offlineFinished = WithdrawArrivedAnnouncements;
         GameTimeManager.OnOfflineFinished += offlineFinished;
+        islands.OnPostDeleteIsland += OnPostDeleteIsland;
     }
 
     /// <summary>Raised by the player's changes to the fleet (sinking, sailing, loading, renaming), so the game is saved.</summary>
@@ -440,6 +441,8 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
 
     protected override void OnDestroy()
     {
+        islands.OnPostDeleteIsland -= OnPostDeleteIsland;
+
         // Only while the scene still holds the clock's state.
         if (Scene.Current is not null)
         {

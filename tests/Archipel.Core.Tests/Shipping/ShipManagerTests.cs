@@ -143,8 +143,7 @@ public sealed class ShipManagerTests : ShippingTest
         outbound.Move(third);
         RunTo(Ticks(600));
 
-        Islands.Islands.Remove(Other);
-        Fleet.OnPostDeleteIsland(Other);
+        Assert.True(Islands.RemoveIsland(Other));
 
         // Lying there: a whole voyage home. Bound there: back the way it came. Come from there: on
         // its way, with no way back to turn to.
@@ -164,8 +163,7 @@ public sealed class ShipManagerTests : ShippingTest
         ship.Move(far);
         RunTo(Ticks(1000));
 
-        Islands.Islands.Remove(far);
-        Fleet.OnPostDeleteIsland(far);
+        Assert.True(Islands.AbortDiscovery(far));
 
         Assert.Equal((Other, Ticks(2000)), (ship.Island, ship.ArrivesAt));
         Assert.Null(ship.LastIsland);
