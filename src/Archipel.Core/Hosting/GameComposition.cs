@@ -155,7 +155,10 @@ public static class GameComposition
 
         if (Has(ScenePart.Population))
         {
-            _ = devices.WithoutContent ? new PopulationManager() : new PopulationManager(Content());
+            var population = devices.WithoutContent ? new PopulationManager() : new PopulationManager(Content());
+
+            // The population peaks earn island slots; the islands are made before them.
+            IslandManager.Require.Attach(population);
         }
 
         if (Has(ScenePart.Garrison))
