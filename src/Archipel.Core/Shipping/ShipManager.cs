@@ -52,7 +52,7 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
     public event Action<string>? SoundRequested;
 
     /// <summary>The sound of a ship setting sail by the player's order.</summary>
-    public string ShipSail { get; set; } = "ShipSail";
+    public string ShipSail { get; set; } = "Sail";
 
     /// <summary>The fleet in creation order.</summary>
     public IReadOnlyList<Ship> Ships => ships;
