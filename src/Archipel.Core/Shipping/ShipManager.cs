@@ -88,6 +88,11 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
             throw new InvalidOperationException(ship + " is already in a fleet.");
         }
 
+        if (ship.Data is null)
+        {
+            throw new ArgumentException(ship + " has no type: bind its ship data first.", nameof(ship));
+        }
+
         ship.PlaceAt(island);
         ship.Fleet = this;
         ships.Add(ship);
