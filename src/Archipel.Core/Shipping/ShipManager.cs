@@ -366,6 +366,15 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
     public void LoadFromJson(JsonObject json)
     {
         ArgumentNullException.ThrowIfNull(json);
+
+        // The ships of the game replaced (an import) leave nothing behind on the clock; their
+        // announcements go with the notifications' own record, read after this one.
+        foreach (var old in ships)
+        {
+            old.CancelExecution();
+            old.Fleet = null;
+        }
+
         ships.Clear();
         SelectedShip = null;
         if (!json.TryGetPropertyValue("Ships", out var node))
