@@ -117,16 +117,18 @@ public sealed class IslandSearchVoyageTests : HostTest
         var game = Start();
         Compose(cartography: 10, sizeSteps: 2);
         var composed = Search.Settings;
+        var ship = Ship(game, "Gull");
+        Search.SelectShip(ship);
 
         Search.OnDialogOpen(returningFromShip: true);
         Assert.Same(composed, Search.Settings);
-        Assert.Equal(2, Search.SpentCartography);
+        Assert.Equal((2, ship), (Search.SpentCartography, Search.SelectedShip));
 
         Search.OnDialogOpen(returningFromShip: false);
         Assert.NotSame(composed, Search.Settings);
-        Assert.Equal((12, 0), (Search.Settings!.MapSize.x, Search.SpentCartography));
+        Assert.Equal((12, 0, null), (Search.Settings!.MapSize.x, Search.SpentCartography, Search.SelectedShip));
 
-        Search.SelectShip(Ship(game, "Gull"));
+        Search.SelectShip(ship);
         Assert.True(Search.Submit());
         Search.OnDialogOpen(returningFromShip: true);
         Assert.NotNull(Search.Settings);
