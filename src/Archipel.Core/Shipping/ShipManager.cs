@@ -6,6 +6,7 @@ using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
+using Archipel.Time;
 using Archipel.Ui.Notifications;
 using Archipel.World;
 
@@ -23,6 +24,7 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
     private readonly IslandManager islands;
     private readonly NotificationManager? notifications;
     private readonly IWallClock wallClock;
+    private readonly Action offlineFinished;
     private ShipyardManager? shipyards;
 
     /// <summary>A fleet over the scene's islands, announcing arrivals through <paramref name="notifications"/> where the game has them.</summary>
@@ -32,6 +34,9 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
         this.islands = islands;
         this.notifications = notifications;
         wallClock = Scene.Platform.WallClock;
+        offlineFinished = WithdrawArrivedAnnouncements;
+        GameTimeManager.OnOfflineFinished += offlineFinished;
+        islands.OnPostDeleteIsland += OnPostDeleteIsland;
     }
 
     /// <summary>Raised by the player's changes to the fleet (sinking, sailing, loading, renaming), so the game is saved.</summary>
@@ -215,6 +220,19 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
         }
 
         return islands.Islands.FirstOrDefault(island => !ReferenceEquals(island, except));
+    }
+
+    /// <summary>
+    /// A ship that has arrived while the game runs in front of the player needs no announcement:
+    /// it is withdrawn, as the return from time away drops those that fell due meanwhile. In the
+    /// background the device shows it, so it stays until the return.
+    /// </summary>
+    public override void Update(float deltaTime)
+    {
+        if (!GameTimeManager.IsOffline)
+        {
+            WithdrawArrivedAnnouncements();
+        }
     }
 
     /// <summary>Turns the selected ship around by the player's order.</summary>
@@ -421,6 +439,19 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
         }
     }
 
+    protected override void OnDestroy()
+    {
+        islands.OnPostDeleteIsland -= OnPostDeleteIsland;
+
+        // Only while the scene still holds the clock's state.
+        if (Scene.Current is not null)
+        {
+            GameTimeManager.OnOfflineFinished -= offlineFinished;
+        }
+
+        base.OnDestroy();
+    }
+
     internal string? PrepareArrivalNotification(Ship ship)
     {
         if (notifications is null)
@@ -437,6 +468,22 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
     internal void WithdrawNotification(string uid) => notifications?.ClearPendingNotification(uid);
 
     internal void Join(ShipyardManager registry) => shipyards = registry;
+
+    private void WithdrawArrivedAnnouncements()
+    {
+        if (notifications is { IsInBackground: true })
+        {
+            return;
+        }
+
+        foreach (var ship in ships)
+        {
+            if (ship.ArrivalNotificationUID.Length > 0 && ship.HasArrived)
+            {
+                ship.ClearArrivalNotification();
+            }
+        }
+    }
 
     private void Remove(Ship ship)
     {
@@ -481,7 +528,7 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
 
             Log.Warning(ship + " names an island the game does not have (" + islandUID + "); it lies at " + at.Name + ".");
             last = null;
-            arrivesAt = Math.Min(arrivesAt, Time.GameTimeManager.CurrentTick);
+            arrivesAt = Math.Min(arrivesAt, GameTimeManager.CurrentTick);
         }
 
         if (json.AsValue("HasRoute", false))
