@@ -41,6 +41,11 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
     private InternalStorage? ownStorage;
     private bool ownStorageFound;
 
+    // The keys of TransportedResources again as bits, for the first 128 resources: a notice asks
+    // on every change in range, and a look in the map costs more than the wake-up it decides.
+    private ulong carriedLow;
+    private ulong carriedHigh;
+
     // Raised by the neighbours' output buffers when a fill moved, so the sort knows when to look
     // again; it watches exactly the buffers of the neighbour list in hand.
     private FillOrderFlag sortFlag = new();
@@ -240,7 +245,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
 
     public void ShouldWakeUpOnInternalResource(EnumResource resource)
     {
-        if (TransportedResources.ContainsKey(resource))
+        if (Carries(resource))
         {
             WakeUp();
         }
@@ -248,7 +253,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
 
     public void ShouldWakeUpOnIslandResource(EnumResource resource)
     {
-        if (TransportedResources.ContainsKey(resource))
+        if (Carries(resource))
         {
             WakeUp();
         }
@@ -318,6 +323,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         islandListener = null;
         countedNeighbours.Clear();
         TransportedResources.Clear();
+        carriedLow = 0;
+        carriedHigh = 0;
         NearbyIslandStorageCount = 0;
         ClearNeigbourCache();
     }
@@ -350,6 +357,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         addedHandler = null;
         objectsChangedHandler = null;
         TransportedResources = new();
+        carriedLow = 0;
+        carriedHigh = 0;
         NearbyIslandStorageCount = 0;
         NearbyStorageCache = null;
 
@@ -470,6 +479,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         TransportedResources.Inc(resource);
         if (isNew)
         {
+            MarkCarried(resource, true);
             islandListener?.Watch(resource);
             foreach (var listener in fieldListeners)
             {
@@ -483,11 +493,38 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         TransportedResources.DecDelete(resource);
         if (!TransportedResources.ContainsKey(resource))
         {
+            MarkCarried(resource, false);
             islandListener?.Unwatch(resource);
             foreach (var listener in fieldListeners)
             {
                 listener.Unwatch(resource);
             }
+        }
+    }
+
+    // The same answer as TransportedResources.ContainsKey.
+    private bool Carries(EnumResource resource)
+    {
+        var slot = (uint)(int)resource;
+        return slot switch
+        {
+            < 64 => (carriedLow & (1UL << (int)slot)) != 0,
+            < 128 => (carriedHigh & (1UL << (int)(slot - 64))) != 0,
+            _ => TransportedResources.ContainsKey(resource),
+        };
+    }
+
+    private void MarkCarried(EnumResource resource, bool carried)
+    {
+        var slot = (uint)(int)resource;
+        if (slot < 64)
+        {
+            carriedLow = carried ? carriedLow | (1UL << (int)slot) : carriedLow & ~(1UL << (int)slot);
+        }
+        else if (slot < 128)
+        {
+            var bit = 1UL << (int)(slot - 64);
+            carriedHigh = carried ? carriedHigh | bit : carriedHigh & ~bit;
         }
     }
 

@@ -17,7 +17,7 @@ namespace Archipel.Population;
 /// while it has houses, it consumes its goods, moves its houses toward their targets and produces
 /// its output, carrying fractions exactly so that a replay gives what live play would.
 /// </summary>
-public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
+public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject, IClockTarget
 {
     /// <summary>Seconds between consumption cycles.</summary>
     public const float CONSUME_COOLDOWN = 1f;
@@ -245,7 +245,9 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         }
         else
         {
-            Execution = clock.ExecuteAt(NextExecutionAtTick, execute);
+            var first = clock.ExecuteAt(NextExecutionAtTick, execute);
+            first.Target = this;
+            Execution = first;
         }
     }
 

@@ -13,7 +13,7 @@ namespace Archipel.Time;
 /// that cannot work answers false from <see cref="OnExecute"/> and sleeps until a change it listens
 /// to calls <see cref="WakeUp"/>, so idle buildings leave nothing in the event queue.
 /// </summary>
-public abstract class GameTimeComponent : GameComponent, IValidatedContent
+public abstract class GameTimeComponent : GameComponent, IValidatedContent, IClockTarget
 {
     private float authoredCooldown = 1f;
     private Action? offlineFinishedHandler;
@@ -150,7 +150,9 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
         }
         else
         {
-            Execution = clock.ExecuteAt(TriggersAtTick, executeHandler ??= Execute);
+            var queued = clock.ExecuteAt(TriggersAtTick, executeHandler ??= Execute);
+            queued.Target = this;
+            Execution = queued;
         }
     }
 

@@ -539,7 +539,14 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     {
         try
         {
-            gameTimeEvent.Callback();
+            if (gameTimeEvent.Target is { } target)
+            {
+                target.Execute();
+            }
+            else
+            {
+                gameTimeEvent.Callback();
+            }
         }
         catch (Exception ex)
         {
