@@ -19,7 +19,7 @@ namespace Archipel.Economy;
 /// </para>
 /// </summary>
 [ContentComponent]
-public sealed class Transporter : GameTimeComponent, IHasWorkRange
+public sealed class Transporter : GameTimeComponent, IHasWorkRange, IWokenByResource
 {
     // The entities counted in, so a tile that reports the same entity twice (placement, unlocking)
     // cannot count it twice or take it out twice.
@@ -243,15 +243,12 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         watchedOutputs.Clear();
     }
 
-    public void ShouldWakeUpOnInternalResource(EnumResource resource)
-    {
-        if (Carries(resource))
-        {
-            WakeUp();
-        }
-    }
+    public void ShouldWakeUpOnInternalResource(EnumResource resource) => WakeFor(resource);
 
-    public void ShouldWakeUpOnIslandResource(EnumResource resource)
+    public void ShouldWakeUpOnIslandResource(EnumResource resource) => WakeFor(resource);
+
+    /// <summary>What both wake handlers do: wakes when the resource is one this transporter carries.</summary>
+    public void WakeFor(EnumResource resource)
     {
         if (Carries(resource))
         {
@@ -530,7 +527,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
 
     private ResourceListener JoinWatching(ResourceListenerList listeners, Action<EnumResource> handler)
     {
-        var listener = listeners.JoinToWake(handler, this);
+        var listener = listeners.JoinToWake(handler, this, this);
         foreach (var resource in TransportedResources.Keys)
         {
             listener.Watch(resource);

@@ -117,7 +117,7 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent, IClo
 
         // While its island loads, every component restores its own saved schedule; neighbours
         // reappearing around it are not news and must not wake it.
-        if (Field is { Island.IsLoading: true })
+        if (FieldIsland is { IsLoading: true })
         {
             return;
         }
