@@ -604,6 +604,24 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         return new DateTime(reading.Ticks - wallClock.LocalZone.GetUtcOffset(reading).Ticks, DateTimeKind.Utc);
     }
 
+    /// <summary>
+    /// The current scene's tick count, taken once by code that reads it on every change (a storage
+    /// item's history) and would otherwise look the scene up each time. It reads what
+    /// <see cref="CurrentTick"/> reads, for as long as the scene lives.
+    /// </summary>
+    internal static TickReader Ticks => new(State);
+
+    internal readonly struct TickReader
+    {
+        private readonly ClassLevel? state;
+
+        internal TickReader(object state) => this.state = (ClassLevel)state;
+
+        public bool IsTaken => state is not null;
+
+        public int Now => state!.CurrentTick;
+    }
+
     private sealed class ClassLevel
     {
         public int CurrentTick;
