@@ -418,5 +418,5 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent, IClo
     }
 
     // Taken once: the clock is composed before any building and lives as long as the scene.
-    private GameTimeManager Clock => clock ??= GameTimeManager.Require;
+    private protected GameTimeManager Clock => clock ??= GameTimeManager.Require;
 }

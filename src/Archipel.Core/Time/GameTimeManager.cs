@@ -605,9 +605,10 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     }
 
     /// <summary>
-    /// The current scene's tick count, taken once by code that reads it on every change (a storage
-    /// item's history) and would otherwise look the scene up each time. It reads what
-    /// <see cref="CurrentTick"/> reads, for as long as the scene lives.
+    /// The current scene's tick count and mode, taken once by code that reads them on every change
+    /// or execution (a storage item's history, a building's sound cues) and would otherwise look the
+    /// scene up each time. It reads what <see cref="CurrentTick"/> and <see cref="IsOffline"/> read,
+    /// for as long as the scene lives.
     /// </summary>
     internal static TickReader Ticks => new(State);
 
@@ -620,6 +621,8 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         public bool IsTaken => state is not null;
 
         public int Now => state!.CurrentTick;
+
+        public bool IsOffline => state!.IsOffline;
     }
 
     private sealed class ClassLevel
