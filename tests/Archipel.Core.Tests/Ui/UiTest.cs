@@ -11,11 +11,11 @@ using Archipel.Ui.Map;
 
 namespace Archipel.Tests.Ui;
 
-/// <summary>A started scene with the tree, construction and the shell over a 6 x 6 island of grass.</summary>
+/// <summary>A started scene with the tree, the fleet, construction and the shell over a 6 x 6 island of grass.</summary>
 public abstract class UiTest : EconomyTest
 {
     protected UiTest(ScenePart more = ScenePart.None)
-        : base(ScenePart.Bindings | ScenePart.Sprites | ScenePart.Sound | ScenePart.Ascension | ScenePart.Map | ScenePart.Population | ScenePart.Garrison | ScenePart.Construction | ScenePart.Shell | more)
+        : base(ScenePart.Bindings | ScenePart.Sprites | ScenePart.Sound | ScenePart.Ascension | ScenePart.Map | ScenePart.Population | ScenePart.Garrison | ScenePart.Fleet | ScenePart.Construction | ScenePart.Shell | more)
     {
         Bindings = LiveBindingManager.Require;
         Construction = ConstructionManager.Require;

@@ -1,5 +1,7 @@
+using Archipel.Archipelago;
 using Archipel.Military;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Ui.Notifications;
 
 namespace Archipel.Ui.Presenters;
@@ -29,6 +31,11 @@ public sealed class DialogPresenters
         var battles = BattleManager.Require;
         presenters.Add(new BattlePreparationPresenter(battles, GarrisonManager.Require));
         presenters.Add(new BattleResultPresenter(battles, shell.Scene.Platform.RealTime));
+        var fleet = ShipManager.Require;
+        var islands = IslandManager.Require;
+        presenters.Add(new ShipyardPresenter(shell, ShipyardManager.Require));
+        presenters.Add(new ShipsPresenter(shell, fleet, islands));
+        presenters.Add(new ShipPresenter(shell, fleet));
 
         // A scene composed without notifications (the interface's own tests) has nothing to list.
         if (NotificationManager.Instance is { } notifications)
