@@ -41,6 +41,9 @@ public sealed class Autoplayer
 
     private const int ChainDepthLimit = 8;
 
+    // Decisions between two looks at the other islands: a player mostly watches home.
+    private const int OutpostDecisionEvery = 3;
+
     private const string MoreHomes = "more homes";
 
     private readonly GameHost host;
@@ -52,7 +55,11 @@ public sealed class Autoplayer
     private readonly SortedSet<string> blockers = new(StringComparer.Ordinal);
     private readonly Dictionary<EnumResource, bool> reachable = [];
     private readonly Commander commander;
+    private readonly Dictionary<Island, Commander> commanders = [];
+    private readonly SortedSet<EnumResource> wantedAbroad = [];
+    private readonly HashSet<EnumResource> imported = [];
     private Island island = null!;
+    private Island? home;
 
     /// <summary>A player of the game running in <paramref name="host"/>, deciding every <paramref name="decisionSeconds"/> game seconds.</summary>
     public Autoplayer(GameHost host, double decisionSeconds = DEFAULT_DECISION_SECONDS)
@@ -68,15 +75,27 @@ public sealed class Autoplayer
         construction = ConstructionManager.Require;
         shell = UIManager.Require;
         catalog = new ProductionCatalog(GameEntityPrefabManager.Require.Entities);
-        commander = new Commander(() => new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)) { Trace = line => Trace?.Invoke(line) };
+        commander = NewCommander();
     }
 
     public double DecisionSeconds { get; }
 
     public ProductionCatalog Catalog => catalog;
 
-    /// <summary>The part of the player that recruits, attacks and takes in battles.</summary>
+    /// <summary>The part of the player that recruits, attacks and takes in battles on the home island.</summary>
     public Commander Commander => commander;
+
+    /// <summary>The commander of each island the player has fought on, the home island's first.</summary>
+    public IReadOnlyDictionary<Island, Commander> Commanders => commanders;
+
+    /// <summary>The island the game started on, where the people live; none before the first decision.</summary>
+    public Island? Home => home;
+
+    /// <summary>
+    /// Goods the home island's people need whose raw source its ground lacks (wheat and hops for
+    /// bread and beer), collected as the needs come up; other islands grow them.
+    /// </summary>
+    public IReadOnlyCollection<EnumResource> WantedAbroad => wantedAbroad;
 
     /// <summary>Told of every goal the player builds or saves up for, with its reason; for following a game.</summary>
     public Action<string>? Trace { get; set; }
@@ -151,14 +170,78 @@ public sealed class Autoplayer
         return until?.Invoke() == true;
     }
 
-    /// <summary>One look at the island and the moves it calls for.</summary>
+    /// <summary>
+    /// One look at the colony and the moves it calls for: the home island every time, each other
+    /// settled island every few decisions (switching to it as the island list does, and back).
+    /// </summary>
     public void Decide()
     {
-        island = host.ActiveIsland;
+        var islands = host.Islands;
+        home ??= islands.Islands.FirstOrDefault(candidate => candidate.IsStartingIsland) ?? host.ActiveIsland;
+        if (!islands.Islands.Contains(home))
+        {
+            home = host.ActiveIsland;
+        }
+
         Decisions++;
-        reachable.Clear();
         blockers.Clear();
         Observe();
+        var outposts = Outposts().ToList();
+        Show(home);
+        DecideOn(home);
+        if (Decisions % OutpostDecisionEvery == 0)
+        {
+            foreach (var outpost in outposts)
+            {
+                Show(outpost);
+                DecideOn(outpost);
+            }
+
+            Show(home);
+        }
+    }
+
+    /// <summary>The player's islands other than home that the colony has reached: discovered ones.</summary>
+    public IEnumerable<Island> Outposts() =>
+        host.Islands.Islands.Where(other => !ReferenceEquals(other, home) && other.IsDiscovered);
+
+    /// <summary>The commander that fights on <paramref name="where"/>.</summary>
+    public Commander CommanderOf(Island where)
+    {
+        ArgumentNullException.ThrowIfNull(where);
+        if (!commanders.TryGetValue(where, out var found))
+        {
+            found = commanders.Count == 0 ? commander : NewCommander();
+            commanders[where] = found;
+        }
+
+        return found;
+    }
+
+    private Commander NewCommander() =>
+        new(() => new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)) { Trace = line => Trace?.Invoke(line) };
+
+    // As the island list does: make the island the one shown, so the construction bar builds on it.
+    private void Show(Island target)
+    {
+        if (!ReferenceEquals(host.Islands.ActiveIsland, target))
+        {
+            host.Islands.SetIslandActive(target);
+        }
+    }
+
+    private bool IsHome => ReferenceEquals(island, home);
+
+    private void DecideOn(Island target)
+    {
+        island = target;
+        reachable.Clear();
+        NoteImports();
+        if (IsHome)
+        {
+            NoteWantedAbroad();
+        }
+
         CollectFullBuildings();
 
         // Goals come in order of need; a goal that cannot be paid yet keeps its price aside, so
@@ -234,7 +317,65 @@ public sealed class Autoplayer
         TapFor(reserved);
 
         // War is paid from what the colony is not saving up for.
-        commander.Decide(island, reserved.GetValueOrDefault(EnumResource.Coin));
+        CommanderOf(island).Decide(island, reserved.GetValueOrDefault(EnumResource.Coin));
+    }
+
+    // Goods a standing building on another of the player's islands makes: a ship brings them, so
+    // the chains that take them may be built here.
+    private void NoteImports()
+    {
+        imported.Clear();
+        foreach (var other in host.Islands.Islands.Where(other => !ReferenceEquals(other, island) && other.IsDiscovered))
+        {
+            foreach (var info in catalog.AllProducers().Where(info => other.BuildingCounts[info.Definition] > 0))
+            {
+                imported.UnionWith(info.Outputs);
+            }
+        }
+    }
+
+    // The raw goods behind the needs of the tiers living here and the next one that no building on
+    // this island can make for want of ground: what an island search is for.
+    private void NoteWantedAbroad()
+    {
+        var tiers = island.Population.PopulationTiers;
+        var top = tiers.LastOrDefault(tier => tier.HouseCount > 0);
+        foreach (var tier in tiers.Where(tier => tier.HouseCount > 0 || (top is not null && tier.Data.Tier == top.Data.Tier + 1)))
+        {
+            foreach (var need in tier.Data.BasicNeeds.ConsumedResources)
+            {
+                CollectWantedAbroad(need.ConsumedResource, 0);
+            }
+        }
+    }
+
+    private void CollectWantedAbroad(EnumResource resource, int depth)
+    {
+        if (depth > ChainDepthLimit || wantedAbroad.Contains(resource))
+        {
+            return;
+        }
+
+        var producers = catalog.Producers(resource).Where(info => info.Definition.IsBuildable).ToList();
+        if (producers.Count == 0 || producers.Any(info => CountOf(info.Definition) > 0))
+        {
+            return;
+        }
+
+        // A maker that only wants other ground: the good itself comes from abroad.
+        if (producers.All(info => !info.Definition.FertilityAvailableOn(island) || !info.Definition.DepositAvailableOn(island)))
+        {
+            wantedAbroad.Add(resource);
+            return;
+        }
+
+        foreach (var info in producers)
+        {
+            foreach (var input in info.Inputs)
+            {
+                CollectWantedAbroad(input.Resource, depth + 1);
+            }
+        }
     }
 
     private Goal? MakerOfMissingMaterial(GameEntityData definition, Dictionary<EnumResource, int> reserved)
@@ -257,7 +398,7 @@ public sealed class Autoplayer
     private void Observe()
     {
         var tick = GameTimeManager.CurrentTick;
-        foreach (var tier in host.ActiveIsland.Population.PopulationTiers)
+        foreach (var tier in host.Islands.Islands.SelectMany(colony => colony.Population.PopulationTiers))
         {
             if (tier.HouseCount == 0)
             {
@@ -400,6 +541,16 @@ public sealed class Autoplayer
             yield break;
         }
 
+        if (!IsHome)
+        {
+            foreach (var goal in OutpostGoals())
+            {
+                yield return goal;
+            }
+
+            yield break;
+        }
+
         // The material homes are built of comes first: everything else waits for it.
         var materials = Materials();
         var homeMaterials = catalog.Houses.Where(Usable).SelectMany(house => house.PayableCost).Select(item => item.Resource).ToHashSet();
@@ -506,6 +657,49 @@ public sealed class Autoplayer
         }
     }
 
+    // An island settled for what home lacks: wood to build with, then the farms of the goods
+    // home wants from abroad, as many as home's chains take. Nobody lives there.
+    private IEnumerable<Goal> OutpostGoals()
+    {
+        var homeMaterials = catalog.Houses.Where(Usable).SelectMany(house => house.PayableCost).Select(item => item.Resource).ToHashSet();
+        foreach (var material in Materials().Where(homeMaterials.Contains))
+        {
+            if (PlanChain(material, 0, 0) is { } goal)
+            {
+                yield return goal;
+            }
+        }
+
+        foreach (var resource in wantedAbroad)
+        {
+            if (PlanChain(resource, DemandAtHome(resource), 0) is { } goal)
+            {
+                yield return goal;
+            }
+        }
+    }
+
+    // Units per second home's standing workshops take of a good.
+    private double DemandAtHome(EnumResource resource)
+    {
+        if (home is null)
+        {
+            return 0;
+        }
+
+        var demand = 0.0;
+        foreach (var info in catalog.AllProducers())
+        {
+            var count = home.BuildingCounts[info.Definition];
+            foreach (var input in info.Inputs.Where(input => input.Resource == resource && count > 0))
+            {
+                demand += count * input.Amount * (info.Factory?.ConversionsPerProduction ?? 1) / (double)Math.Max(info.Cooldown, 0.1f);
+            }
+        }
+
+        return demand;
+    }
+
     // A mine of each kind that is not standing yet and has its mountain or deposit on unlocked land.
     private IEnumerable<Goal> Mines()
     {
@@ -577,6 +771,13 @@ public sealed class Autoplayer
         }
 
         var producers = catalog.Producers(resource);
+
+        // Shipped in from another island, and nothing here could make it: nothing to build.
+        if (imported.Contains(resource) && !producers.Any(info => CountOf(info.Definition) > 0 || (Usable(info.Definition) && SourceAvailable(info))))
+        {
+            return null;
+        }
+
         var standing = producers.Where(info => CountOf(info.Definition) > 0).ToList();
 
         // Feed what stands before adding more of it: fields for harvesters, inputs for workshops.
@@ -621,7 +822,7 @@ public sealed class Autoplayer
 
         return PlaceProducer(choice, "make " + resource);
 
-        bool producersStanding(EnumResource good) => catalog.Producers(good).Any(info => CountOf(info.Definition) > 0);
+        bool producersStanding(EnumResource good) => imported.Contains(good) || catalog.Producers(good).Any(info => CountOf(info.Definition) > 0);
     }
 
     /// <summary>Some building that can be placed here now makes the good, with every input reachable too.</summary>
@@ -630,6 +831,12 @@ public sealed class Autoplayer
         if (reachable.TryGetValue(resource, out var known))
         {
             return known;
+        }
+
+        if (imported.Contains(resource))
+        {
+            reachable[resource] = true;
+            return true;
         }
 
         // A loop in the chains reads as unreachable while it is being looked at.
