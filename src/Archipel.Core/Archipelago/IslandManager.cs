@@ -85,7 +85,17 @@ public sealed partial class IslandManager : Singleton<IslandManager>, IJsonSeria
     public Island? GetIslandByUID(string? uid) => Islands.FirstOrDefault(island => island.UID == uid);
 
     /// <summary>Whether <paramref name="island"/> is one of the player's islands now.</summary>
-    public bool Contains(Island? island) => island is not null && ReferenceEquals(island.Owner, this);
+    public bool Contains(Island? island) => island is not null && Islands.Contains(island);
+
+    /// <summary>Appends an island made elsewhere; its entities count game-wide from now on. An island already listed stays where it is.</summary>
+    public void AddIsland(Island island)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        if (!Contains(island))
+        {
+            Join(island);
+        }
+    }
 
     /// <summary>Takes the population peaks once they exist; they earn island slots.</summary>
     public void Attach(PopulationManager peaks)
