@@ -2,7 +2,11 @@ using System.Globalization;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Military;
+using Archipel.Platform;
 using Archipel.Presentation;
+using Archipel.Shipping;
+using Archipel.Time;
+using Archipel.Ui.Notifications;
 using Archipel.World;
 
 namespace Archipel.Archipelago;
@@ -26,21 +30,47 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
     /// <summary>Price of the n-th fertility or deposit kind asked for, n counted from 1.</summary>
     private static readonly int[] KindCountPrices = [1, 3, 9, 16];
 
-    private readonly GarrisonManager garrison;
+    private readonly IslandManager islands;
+    private readonly ShipManager ships;
+    private readonly GarrisonManager? garrison;
+    private readonly NotificationManager? notifications;
+    private readonly IWallClock wallClock;
 
-    /// <summary>A search over the scene's unit definitions, whose camps the previews show.</summary>
-    public IslandSearchManager()
-        : this(GarrisonManager.Require)
-    {
-    }
+    // The "new island" notification of each voyage under way, by island. Not saved: after a load
+    // the notification is found again by its text.
+    private readonly Dictionary<Island, string> discoveryNotifications = [];
 
-    public IslandSearchManager(GarrisonManager garrison)
+    /// <summary>
+    /// A search that adds its islands to <paramref name="islands"/>, sends ships of <paramref name="ships"/>
+    /// and previews the camps from <paramref name="garrison"/> (none without unit definitions); without
+    /// <paramref name="notifications"/> a voyage announces nothing.
+    /// </summary>
+    public IslandSearchManager(IslandManager islands, ShipManager ships, GarrisonManager? garrison = null, NotificationManager? notifications = null)
     {
+        ArgumentNullException.ThrowIfNull(islands);
+        ArgumentNullException.ThrowIfNull(ships);
+        this.islands = islands;
+        this.ships = ships;
         this.garrison = garrison;
+        this.notifications = notifications;
+        wallClock = Scene.Platform.WallClock;
+        islands.OnPostDeleteIsland += WithdrawDiscoveryNotification;
     }
+
+    /// <summary>Raised with a sound event to play on the interface channel.</summary>
+    public event Action<string>? SoundRequested;
+
+    /// <summary>Raised when a voyage has started and the search dialog should close.</summary>
+    public event Action? CloseDialogRequested;
+
+    /// <summary>Raised when a voyage has started, so the game is saved.</summary>
+    public event Action? PlayerActionRequested;
 
     /// <summary>The island being composed; none before the first search and after a submit.</summary>
     public MapGeneratorSettings? Settings { get; private set; }
+
+    /// <summary>The ship chosen for the voyage, or none.</summary>
+    public Ship? SelectedShip { get; private set; }
 
     /// <summary>Sum of the prices of the current choices; refunds can take it below 0.</summary>
     public int SpentCartography { get; internal set; }
@@ -51,6 +81,22 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
     public int TotalCartography => GlobalResourceManager.GlobalStorage.Balance(EnumResource.Cartography);
 
     public int RemainingCartography => TotalCartography - SpentCartography;
+
+    /// <summary>
+    /// Seconds the voyage takes: two voyages' base time plus <see cref="SECONDS_PER_CARTOGRAPHY"/>
+    /// for each point spent, over the selected ship's speed (1 without a ship).
+    /// </summary>
+    public int TravelTime
+    {
+        get
+        {
+            var speed = SelectedShip?.Data.TravelSpeed ?? 1f;
+            var seconds = ((2.0 * Ship.BaseMoveDuration) + ((double)SECONDS_PER_CARTOGRAPHY * SpentCartography)) / speed;
+
+            // Refunds can take the sum below nothing; the voyage cannot end before it starts.
+            return (int)Math.Clamp(seconds, 0, int.MaxValue / GameTimeManager.TICKS_PER_SECOND);
+        }
+    }
 
     /// <summary>The number of mountains that costs nothing at the composed size.</summary>
     public int MountainBaseValue => (Settings?.MapSize.x ?? MIN_MAP_SIZE) / 2 - 5;
@@ -66,6 +112,114 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
     {
         ArgumentNullException.ThrowIfNull(values);
         return i >= 1 && i <= values.Count ? values[i - 1] : 0;
+    }
+
+    /// <summary>
+    /// The search dialog opened. Coming back from a ship's dialog, which the search opens to show
+    /// a ship, keeps what was composed; any other way in starts a new search.
+    /// </summary>
+    public void OnDialogOpen(bool returningFromShip)
+    {
+        if (!returningFromShip || Settings is null)
+        {
+            Reset();
+        }
+    }
+
+    /// <summary>Chooses <paramref name="ship"/> for the voyage; only an idle ship of the fleet can be chosen.</summary>
+    public bool SelectShip(Ship ship)
+    {
+        ArgumentNullException.ThrowIfNull(ship);
+        if (!ship.IsIdle || !ships.Ships.Contains(ship))
+        {
+            return false;
+        }
+
+        SelectedShip = ship;
+        return true;
+    }
+
+    public void DeselectShip() => SelectedShip = null;
+
+    /// <summary>
+    /// Starts the voyage: the island is generated from the composition at once, listed and
+    /// undiscovered, and the selected ship sails for it; the island is discovered when the ship
+    /// arrives. Over budget, without a free island slot, without an idle ship or without a search
+    /// (a second tap in the same frame), nothing happens and false is returned.
+    /// </summary>
+    public bool Submit()
+    {
+        if (Settings is not { } settings)
+        {
+            return false;
+        }
+
+        if (RemainingCartography < 0 || !islands.HasFreeIslandSlot || SelectedShip is not { } ship || !ship.IsIdle || !ships.Ships.Contains(ship))
+        {
+            return false;
+        }
+
+        PostProcessSettings();
+        Achievements.AwardAchievement(EnumAchievement.discovery_first_island);
+        Achievements.TrackStat(EnumStat.discovery_with_cartography, SpentCartography);
+
+        var travelTime = TravelTime;
+        var island = islands.GenerateIsland(settings, setActive: false);
+        var arrival = GameTimeManager.TickAfterSeconds(travelTime);
+        island.DiscoveredAt = arrival;
+        island.DiscoveryStartedAt = GameTimeManager.CurrentTick;
+        ship.Move(island, arrival, noReverse: false, suppressNotification: true);
+        PrepareDiscoveryNotification(island, travelTime);
+
+        // The composition now belongs to the island (it is saved with it): nothing may step it again.
+        Settings = null;
+        SelectedShip = null;
+        CompositionVersion++;
+        CloseDialogRequested?.Invoke();
+        PlayDiscoveryStart();
+        PlayerActionRequested?.Invoke();
+        return true;
+    }
+
+    public void PlayDiscoveryStart() => SoundRequested?.Invoke(DiscoveryStart);
+
+    /// <summary>Publishes the search dialog beneath <paramref name="node"/> ("Islands"/"Discovery").</summary>
+    public void UpdateLiveBindings(LiveBindingEventTreeNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+
+        // A ship that set sail or left the fleet since it was chosen is chosen no longer.
+        if (SelectedShip is { } chosen && (!chosen.IsIdle || !ships.Ships.Contains(chosen)))
+        {
+            SelectedShip = null;
+        }
+
+        node.UpdateBool(SelectedShip is not null, "SelectedShip");
+        SelectedShip?.UpdateLiveBindings(node.T("SelectedShip"));
+
+        var idle = ships.Ships.Where(ship => ship.IsIdle).OrderBy(ship => ship.Name, StringComparer.Ordinal).ToList();
+        node.UpdateList(idle, (element, ship) =>
+        {
+            ship.UpdateListBindings(element);
+            element.UpdateBool(ship.IsIdle, "IsAssignable");
+            element.UpdateEvent(ship.OpenShipDialog, "OnClickIcon");
+            element.UpdateEvent(() => SelectShip(ship), "OnSelect");
+        }, "Ships");
+        node.UpdateBool(idle.Count > 0, "HasAvailableShips");
+
+        node.UpdateInt(RemainingCartography, "RemainingCartography");
+        node.UpdateString(Trans.Duration(TravelTime), "TravelTime");
+        node.UpdateEvent(() => Submit(), "OnSearch");
+        node.UpdateEvent(DeselectShip, "OnDeselect");
+
+        var sections = Sections();
+        if (sections.Length > 0)
+        {
+            sections[0].UpdateLiveBindings(node.T("SectionShape"));
+        }
+
+        node.UpdateArray(sections.Skip(1).ToArray(), (element, section) => section.UpdateLiveBindings(element), "Sections");
+        node.UpdateList(EnemyPreviews(), (element, data) => data.UpdateLiveBindings(element), "EnemyPreviews");
     }
 
     /// <summary>Starts a new search: the smallest island, one free mountain, no crops and no deposits asked for.</summary>
@@ -169,7 +323,7 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
     public List<UnitData> EnemyPreviews()
     {
         var x = (Settings?.MapSize.x) ?? MIN_MAP_SIZE;
-        var enemies = garrison.EnemyUnits;
+        var enemies = garrison?.EnemyUnits ?? [];
         var previews = enemies.Where(data => data.CanBeOnIsland(x)).OrderBy(data => data.CampCost).ToList();
         if (x > 17 && BossFor(enemies, Math.Min(x - 4, 22)) is { } midBoss)
         {
@@ -316,4 +470,58 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
             };
         })];
     }
+
+    /// <summary>
+    /// Withdraws the "new island" notification of the voyage to <paramref name="island"/>, for a
+    /// discovery given up or an island removed (it runs when the island leaves the list). After a
+    /// load its identifier is no longer known: it is then the pending island notification whose
+    /// text announces this island.
+    /// </summary>
+    public void WithdrawDiscoveryNotification(Island island)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        if (notifications is null)
+        {
+            return;
+        }
+
+        if (discoveryNotifications.Remove(island, out var uid))
+        {
+            notifications.ClearPendingNotification(uid);
+        }
+        else if (FindDiscoveryNotification(notifications, island) is { } pending)
+        {
+            notifications.ClearPendingNotification(pending.UID);
+        }
+    }
+
+    /// <summary>The pending notification on the island channel that announces <paramref name="island"/>, or none.</summary>
+    public static PendingNotification? FindDiscoveryNotification(NotificationManager notifications, Island island)
+    {
+        ArgumentNullException.ThrowIfNull(notifications);
+        ArgumentNullException.ThrowIfNull(island);
+        if (string.IsNullOrEmpty(island.Name))
+        {
+            return null;
+        }
+
+        var text = DiscoveryText(island);
+        return notifications.PendingNotifications.FirstOrDefault(pending => pending.Channel == EnumNotificationChannel.Island && pending.Text == text);
+    }
+
+    private static string DiscoveryText(Island island) => Trans.TranslateFormat("Strings", "Notifications/Island/New/Text", island.Name);
+
+    private void PrepareDiscoveryNotification(Island island, int seconds)
+    {
+        if (notifications is null)
+        {
+            return;
+        }
+
+        var title = Trans.Translate("Strings", "Notifications/Island/New/Caption");
+        var fireTime = DateTime.SpecifyKind(wallClock.UtcNow.AddSeconds(seconds), DateTimeKind.Utc);
+        discoveryNotifications[island] = notifications.PrepareNotification(EnumNotificationChannel.Island, title, DiscoveryText(island), fireTime).UID;
+    }
+
+    protected override void OnDestroy() => islands.OnPostDeleteIsland -= WithdrawDiscoveryNotification;
 }

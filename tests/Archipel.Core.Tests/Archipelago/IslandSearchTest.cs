@@ -7,13 +7,13 @@ using static Archipel.Archipelago.IslandSearchManager;
 
 namespace Archipel.Tests.Archipelago;
 
-/// <summary>An economy with unit definitions and an island search; the dialog's steppers found by place.</summary>
+/// <summary>An economy with unit definitions, the fleet and an island search begun; the dialog's steppers found by place.</summary>
 public abstract class IslandSearchTest : MilitaryTest
 {
     protected IslandSearchTest(ScenePart more = ScenePart.None)
-        : base(more)
+        : base(ScenePart.Notifications | ScenePart.Ascension | ScenePart.Fleet | more)
     {
-        Search = new IslandSearchManager(Garrison);
+        Search = IslandSearchManager.Require;
         Search.Reset();
     }
 
