@@ -7,6 +7,7 @@ using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.World;
@@ -55,6 +56,7 @@ public sealed class Autoplayer
     private readonly SortedSet<string> blockers = new(StringComparer.Ordinal);
     private readonly Dictionary<EnumResource, bool> reachable = [];
     private readonly Commander commander;
+    private readonly Navigator navigator;
     private readonly Dictionary<Island, Commander> commanders = [];
     private readonly SortedSet<EnumResource> wantedAbroad = [];
     private readonly HashSet<EnumResource> imported = [];
@@ -76,6 +78,7 @@ public sealed class Autoplayer
         shell = UIManager.Require;
         catalog = new ProductionCatalog(GameEntityPrefabManager.Require.Entities);
         commander = NewCommander();
+        navigator = new Navigator(() => new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)) { Trace = line => Trace?.Invoke(line) };
     }
 
     public double DecisionSeconds { get; }
@@ -84,6 +87,9 @@ public sealed class Autoplayer
 
     /// <summary>The part of the player that recruits, attacks and takes in battles on the home island.</summary>
     public Commander Commander => commander;
+
+    /// <summary>The part of the player that orders ships, searches for islands and carries goods.</summary>
+    public Navigator Navigator => navigator;
 
     /// <summary>The commander of each island the player has fought on, the home island's first.</summary>
     public IReadOnlyDictionary<Island, Commander> Commanders => commanders;
@@ -189,6 +195,8 @@ public sealed class Autoplayer
         var outposts = Outposts().ToList();
         Show(home);
         DecideOn(home);
+        island = home;
+        navigator.Decide(home, wantedAbroad, Soil(), MaterialsAbroad(), CanGather);
         if (Decisions % OutpostDecisionEvery == 0)
         {
             foreach (var outpost in outposts)
@@ -217,6 +225,28 @@ public sealed class Autoplayer
 
         return found;
     }
+
+    // The crops the goods wanted from abroad grow on, in the order the goods came up.
+    private List<EnumFertility> Soil() =>
+        [.. wantedAbroad.SelectMany(resource => catalog.Producers(resource))
+            .Select(info => info.Definition.NeededFertility)
+            .Where(fertility => fertility != EnumFertility.None)
+            .Distinct()];
+
+    // Island goods the outposts' farms and fields are paid in and no outpost makes yet: a new
+    // colony has none of them.
+    private List<EnumResource> MaterialsAbroad() =>
+        [.. wantedAbroad.SelectMany(resource => catalog.Producers(resource))
+            .SelectMany(info => catalog.FieldsOf(info.Outputs.FirstOrDefault()).Prepend(info.Definition))
+            .SelectMany(definition => definition.PayableCost)
+            .Select(item => item.Resource)
+            .Where(resource => !ResourceMethods.IsGlobal(resource)
+                && !Outposts().Any(outpost => catalog.Producers(resource).Any(info => outpost.BuildingCounts[info.Definition] > 0)))
+            .Distinct()
+            .Order()];
+
+    // Home holds a ship's building material, or a chain here can make it.
+    private bool CanGather(ResourceItem item) => Balance(item.Resource) >= item.Amount || IsReachable(item.Resource);
 
     private Commander NewCommander() =>
         new(() => new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)) { Trace = line => Trace?.Invoke(line) };
@@ -636,6 +666,11 @@ public sealed class Autoplayer
             }
         }
 
+        foreach (var goal in Shipbuilding())
+        {
+            yield return goal;
+        }
+
         // The other building materials, once the people here are provided for.
         foreach (var material in materials.Where(material => !homeMaterials.Contains(material)))
         {
@@ -654,6 +689,43 @@ public sealed class Autoplayer
         if (PlanStorageRoom() is { } room)
         {
             yield return room;
+        }
+    }
+
+    // When the needs ask for ground no island of the colony has: a shipyard on the coast, and
+    // while it builds, the chains of the materials it still waits for.
+    private IEnumerable<Goal> Shipbuilding()
+    {
+        var soil = Soil();
+        if (soil.Count == 0 || host.Islands.Islands.Any(other => soil.All(other.HasFertility)))
+        {
+            yield break;
+        }
+
+        var yards = Navigator.ShipyardsOn(island).ToList();
+        if (yards.Count == 0)
+        {
+            var yard = catalog.Definitions.Where(definition => definition.Components.OfType<Shipyard>().Any() && Usable(definition))
+                .OrderBy(definition => definition.TotalCostAmount)
+                .FirstOrDefault();
+            if (yard is null)
+            {
+                blockers.Add("a ship for " + string.Join(", ", soil) + " ground: no shipyard can be built yet");
+            }
+            else if (PlaceNearStart(yard, "ship for " + string.Join(", ", soil) + " ground") is { } goal)
+            {
+                yield return goal;
+            }
+
+            yield break;
+        }
+
+        foreach (var item in yards.Where(yard => yard.ProducedShip is not null).SelectMany(yard => yard.ProducedShip!.BuildCost))
+        {
+            if (Balance(item.Resource) < item.Amount && PlanChain(item.Resource, 0, 0) is { } goal)
+            {
+                yield return goal;
+            }
         }
     }
 
@@ -981,7 +1053,8 @@ public sealed class Autoplayer
             }
 
             var free = Candidates(fieldKind).ToHashSet();
-            if (free.Count(field => field.Object is null) <= OpenGrassKept)
+            // Pastures are home's; an outpost's open grass is for its crops.
+            if (IsHome && free.Count(field => field.Object is null) <= OpenGrassKept)
             {
                 free.RemoveWhere(field => field.Object is null);
             }

@@ -85,6 +85,7 @@ public static class AutoplayTool
         }
 
         output.WriteLine("Global storage: " + Balances(GlobalResourceManager.GlobalStorage));
+        Fleet(player.Navigator, output);
         output.WriteLine("Moves: " + string.Join(", ", player.Moves.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Key + " " + pair.Value.ToString(CultureInfo.InvariantCulture))));
         foreach (var island in islands.Where(island => player.Commanders.ContainsKey(island)))
         {
@@ -103,6 +104,43 @@ public static class AutoplayTool
 
         output.WriteLine("Warnings: " + log.Messages(LogLevel.Warning).Count().ToString(CultureInfo.InvariantCulture)
             + ", errors: " + log.Messages(LogLevel.Error).Count().ToString(CultureInfo.InvariantCulture));
+    }
+
+    // The ships, where they are and what they carry; the searches and voyages sent and what they delivered.
+    private static void Fleet(Navigator navigator, TextWriter output)
+    {
+        var ships = Shipping.ShipManager.Require.Ships;
+        output.WriteLine("Ships: " + ships.Count.ToString(CultureInfo.InvariantCulture)
+            + (navigator.FirstOrder is { } ordered ? ", first ordered at " + Minutes(ordered) : "")
+            + (navigator.FirstLaunch is { } launched ? ", launched at " + Minutes(launched) : ""));
+        foreach (var ship in ships)
+        {
+            var cargo = string.Join(", ", ship.Slots.Where(slot => slot.ContainsResource()).Select(slot => slot.Balance.ToString(CultureInfo.InvariantCulture) + " " + slot.Resource));
+            output.WriteLine("  " + ship.Name + " (" + ship.Data.Type + ", " + ship.Data.StorageSlots.ToString(CultureInfo.InvariantCulture) + " x "
+                + ship.Data.StorageSize.ToString(CultureInfo.InvariantCulture) + ") "
+                + (ship.HasArrived ? "at " + ship.Island.Name : "bound for " + ship.Island.ShownName + ", arrives in " + (ship.ArrivesIn / 60).ToString("0", CultureInfo.InvariantCulture) + " min")
+                + ", carrying " + (cargo.Length == 0 ? "nothing" : cargo));
+        }
+
+        if (navigator.FirstSearch is { } searched)
+        {
+            output.WriteLine("First island search sent at " + Minutes(searched));
+        }
+
+        foreach (var (island, seen) in navigator.Discoveries)
+        {
+            output.WriteLine("  " + island.Name + " discovered at " + Minutes(seen));
+        }
+
+        output.WriteLine("Voyages: " + navigator.Voyages.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var voyage in navigator.Voyages)
+        {
+            output.WriteLine("  " + Minutes(voyage.Departed) + ": " + voyage.Ship + " from " + voyage.From + " to " + voyage.To
+                + " with " + (voyage.Cargo.Length == 0 ? "nothing" : voyage.Cargo));
+        }
+
+        output.WriteLine("Delivered: " + (navigator.Delivered.Count == 0 ? "nothing"
+            : string.Join(", ", navigator.Delivered.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Value.ToString(CultureInfo.InvariantCulture) + " " + pair.Key))));
     }
 
     // The island's people, buildings and storage.
