@@ -58,6 +58,7 @@ public sealed class Autoplayer
     private readonly Commander commander;
     private readonly Navigator navigator;
     private readonly Dictionary<Island, Commander> commanders = [];
+    private readonly Dictionary<Island, Milestone> settled = [];
     private readonly SortedSet<EnumResource> wantedAbroad = [];
     private readonly HashSet<EnumResource> imported = [];
     private Island island = null!;
@@ -93,6 +94,9 @@ public sealed class Autoplayer
 
     /// <summary>The commander of each island the player has fought on, the home island's first.</summary>
     public IReadOnlyDictionary<Island, Commander> Commanders => commanders;
+
+    /// <summary>When the player first built on each island other than home.</summary>
+    public IReadOnlyDictionary<Island, Milestone> Settled => settled;
 
     /// <summary>The island the game started on, where the people live; none before the first decision.</summary>
     public Island? Home => home;
@@ -1534,6 +1538,11 @@ public sealed class Autoplayer
         }
 
         Moves["build " + goal.Definition.Identifier]++;
+        if (!IsHome && settled.TryAdd(island, new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)))
+        {
+            Trace?.Invoke(Minute() + " settle " + island.Name + " with a " + goal.Definition.Identifier);
+        }
+
         return true;
     }
 

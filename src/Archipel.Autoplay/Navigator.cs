@@ -74,6 +74,9 @@ public sealed class Navigator
 
     public Milestone? FirstSearch { get; private set; }
 
+    /// <summary>When the first goods from abroad were unloaded at home.</summary>
+    public Milestone? FirstHomecoming { get; private set; }
+
     /// <summary>When each searched island was first seen discovered.</summary>
     public IReadOnlyDictionary<Island, Milestone> Discoveries => discoveries;
 
@@ -117,6 +120,11 @@ public sealed class Navigator
         {
             if (ReferenceEquals(ship.Island, home))
             {
+                if (FirstHomecoming is null && ship.Slots.Any(slot => wanted.Any(slot.ContainsResource)))
+                {
+                    FirstHomecoming = now();
+                }
+
                 UnloadAll(ship);
                 if (missingSoil.Count > 0 && !Searching() && Discover(ship, home, missingSoil, materialsAbroad))
                 {

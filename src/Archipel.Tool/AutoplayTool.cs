@@ -85,7 +85,7 @@ public static class AutoplayTool
         }
 
         output.WriteLine("Global storage: " + Balances(GlobalResourceManager.GlobalStorage));
-        Fleet(player.Navigator, output);
+        Fleet(player, output);
         output.WriteLine("Moves: " + string.Join(", ", player.Moves.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Key + " " + pair.Value.ToString(CultureInfo.InvariantCulture))));
         foreach (var island in islands.Where(island => player.Commanders.ContainsKey(island)))
         {
@@ -107,8 +107,9 @@ public static class AutoplayTool
     }
 
     // The ships, where they are and what they carry; the searches and voyages sent and what they delivered.
-    private static void Fleet(Navigator navigator, TextWriter output)
+    private static void Fleet(Autoplayer player, TextWriter output)
     {
+        var navigator = player.Navigator;
         var ships = Shipping.ShipManager.Require.Ships;
         output.WriteLine("Ships: " + ships.Count.ToString(CultureInfo.InvariantCulture)
             + (navigator.FirstOrder is { } ordered ? ", first ordered at " + Minutes(ordered) : "")
@@ -129,7 +130,13 @@ public static class AutoplayTool
 
         foreach (var (island, seen) in navigator.Discoveries)
         {
-            output.WriteLine("  " + island.Name + " discovered at " + Minutes(seen));
+            output.WriteLine("  " + island.Name + " discovered at " + Minutes(seen)
+                + (player.Settled.TryGetValue(island, out var settled) ? ", settled at " + Minutes(settled) : ""));
+        }
+
+        if (navigator.FirstHomecoming is { } homecoming)
+        {
+            output.WriteLine("First goods from abroad unloaded at home at " + Minutes(homecoming));
         }
 
         output.WriteLine("Voyages: " + navigator.Voyages.Count.ToString(CultureInfo.InvariantCulture));
