@@ -200,7 +200,7 @@ public sealed class Autoplayer
         Show(home);
         DecideOn(home);
         island = home;
-        navigator.Decide(home, wantedAbroad, Soil(), MaterialsAbroad(), CanGather);
+        navigator.Decide(home, wantedAbroad, Soil(), MaterialsAbroad(), CanGather, GrownOn);
         if (Decisions % OutpostDecisionEvery == 0)
         {
             foreach (var outpost in outposts)
@@ -248,6 +248,10 @@ public sealed class Autoplayer
                 && !Outposts().Any(outpost => catalog.Producers(resource).Any(info => outpost.BuildingCounts[info.Definition] > 0)))
             .Distinct()
             .Order()];
+
+    // The goods wanted from abroad that a building on the island makes.
+    private List<EnumResource> GrownOn(Island where) =>
+        [.. wantedAbroad.Where(resource => catalog.Producers(resource).Any(info => where.BuildingCounts[info.Definition] > 0))];
 
     // Home holds a ship's building material, or a chain here can make it.
     private bool CanGather(ResourceItem item) => Balance(item.Resource) >= item.Amount || IsReachable(item.Resource);

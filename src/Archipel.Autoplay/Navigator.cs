@@ -89,12 +89,21 @@ public sealed class Navigator
     /// <param name="soil">The fertilities those goods grow on.</param>
     /// <param name="materialsAbroad">Building materials an outpost has to be sent.</param>
     /// <param name="canGather">Whether home has or can make a ship's building material in that amount.</param>
-    public void Decide(Island home, IReadOnlyCollection<EnumResource> wanted, IReadOnlyCollection<EnumFertility> soil, IReadOnlyCollection<EnumResource> materialsAbroad, Func<ResourceItem, bool> canGather)
+    /// <param name="grownOn">The goods wanted from abroad that an island's buildings make.</param>
+    public void Decide(
+        Island home,
+        IReadOnlyCollection<EnumResource> wanted,
+        IReadOnlyCollection<EnumFertility> soil,
+        IReadOnlyCollection<EnumResource> materialsAbroad,
+        Func<ResourceItem, bool> canGather,
+        Func<Island, IReadOnlyCollection<EnumResource>> grownOn)
     {
         ArgumentNullException.ThrowIfNull(home);
         ArgumentNullException.ThrowIfNull(wanted);
         ArgumentNullException.ThrowIfNull(soil);
         ArgumentNullException.ThrowIfNull(materialsAbroad);
+        ArgumentNullException.ThrowIfNull(canGather);
+        ArgumentNullException.ThrowIfNull(grownOn);
         foreach (var island in islands.Islands.Where(island => island.IsDiscovered && !island.IsStartingIsland && !ReferenceEquals(island, home)))
         {
             if (discoveries.TryAdd(island, now()))
@@ -111,7 +120,7 @@ public sealed class Navigator
         var missingSoil = soil.Where(fertility => !islands.Islands.Any(island => island.HasFertility(fertility))).ToList();
 
         // One ship for the search; once an island grows what home wants, more to carry it.
-        if ((missingSoil.Count > 0 && !fleet.HasShips) || (OutpostFor(soil, home) is not null && fleet.TotalCount < LargestFleet))
+        if ((missingSoil.Count > 0 && !fleet.HasShips) || (OutpostFor(soil, home, wanted) is not null && fleet.TotalCount < LargestFleet))
         {
             OrderShip(home, canGather);
         }
@@ -131,7 +140,7 @@ public sealed class Navigator
                     continue;
                 }
 
-                if (OutpostFor(soil, home) is { } outpost)
+                if (OutpostFor(soil, home, wanted) is { } outpost)
                 {
                     LoadMaterials(ship, home, outpost, materialsAbroad);
                     Sail(ship, outpost);
@@ -141,16 +150,17 @@ public sealed class Navigator
             {
                 UnloadAll(ship);
                 var waited = (GameTimeManager.CurrentTick - ship.ArrivesAt) / (double)GameTimeManager.TICKS_PER_SECOND;
-                var share = Share(ship, wanted);
-                var grown = wanted.Where(resource => ship.Island.Storage.Balance(resource) > 0).ToList();
+                var local = grownOn(ship.Island);
+                var share = Share(ship, local);
+                var stored = local.Where(resource => ship.Island.Storage.Balance(resource) > 0).ToList();
 
                 // Home needs every one of them (bread wants wheat, beer wants hops as well), so the
                 // ship waits until each has a fair part of its share, or for so long that waiting
                 // longer would cost more than a half-empty voyage.
-                if ((grown.Count == wanted.Count && wanted.All(resource => ship.Island.Storage.Balance(resource) >= share * LoadShareWorthSailing))
-                    || (grown.Count > 0 && waited >= LongestWaitSeconds))
+                if ((local.Count > 0 && stored.Count == local.Count && local.All(resource => ship.Island.Storage.Balance(resource) >= share * LoadShareWorthSailing))
+                    || (stored.Count > 0 && waited >= LongestWaitSeconds))
                 {
-                    LoadGoods(ship, wanted);
+                    LoadGoods(ship, local);
                     Sail(ship, home);
                 }
             }
@@ -171,9 +181,13 @@ public sealed class Navigator
     // A search is on its way while some island of the list is not discovered yet.
     private bool Searching() => islands.Islands.Any(island => !island.IsDiscovered);
 
-    // The settled island that grows what home wants.
-    private Island? OutpostFor(IReadOnlyCollection<EnumFertility> soil, Island home) =>
-        islands.Islands.FirstOrDefault(island => !ReferenceEquals(island, home) && island.IsDiscovered && soil.Any(island.HasFertility));
+    // The settled island that grows what home wants with the most of it waiting, counting the
+    // holds of the ships already bound there.
+    private Island? OutpostFor(IReadOnlyCollection<EnumFertility> soil, Island home, IReadOnlyCollection<EnumResource> wanted) =>
+        islands.Islands.Where(island => !ReferenceEquals(island, home) && island.IsDiscovered && soil.Any(island.HasFertility))
+            .OrderByDescending(island => wanted.Sum(island.Storage.Balance)
+                - fleet.Ships.Where(ship => ReferenceEquals(ship.Island, island)).Sum(ship => ship.Data.StorageSlots * ship.Data.StorageSize))
+            .FirstOrDefault();
 
     // As the shipyard dialog: select the yard, choose the type, order it.
     private void OrderShip(Island home, Func<ResourceItem, bool> canGather)
