@@ -24,7 +24,9 @@ public sealed class IslandSearchVoyageTests : HostTest
         var game = Start();
         var ship = Ship(game, "Gull");
         var closed = 0;
+        var sounds = new List<string>();
         Search.CloseDialogRequested += () => closed++;
+        Search.SoundRequested += sounds.Add;
         Compose(cartography: 10, sizeSteps: 2);
         Assert.True(Search.SelectShip(ship));
         Assert.Equal((14400 + (300 * 2)) / 4, Search.TravelTime);
@@ -41,10 +43,12 @@ public sealed class IslandSearchVoyageTests : HostTest
         Assert.True(ship.IsOnDiscovery);
         Assert.Null(Search.Settings);
         Assert.Equal(10, GlobalResourceManager.GlobalStorage.Balance(EnumResource.Cartography));
-        Assert.Equal((1, ""), (closed, ship.ArrivalNotificationUID));
+        Assert.Equal((1, "DiscoveryStart", ""), (closed, sounds.Single(), ship.ArrivalNotificationUID));
         var notice = Assert.Single(NotificationManager.Require.PendingNotifications, pending => pending.Channel == EnumNotificationChannel.Island);
         Assert.Equal(game.WallClock.UtcNow.AddSeconds(3750), notice.FireTimeUtc);
         Assert.Contains(island.Name, notice.Text, StringComparison.Ordinal);
+        game.RunUntilSettled();
+        Assert.Equal(2, JsonNode.Parse(File.ReadAllBytes(MainFile))![SaveFile.KEY_ISLANDS]!["islands"]!.AsArray().Count);
 
         game.AdvanceOnline(3749);
         Assert.False(island.IsDiscovered);
@@ -117,16 +121,18 @@ public sealed class IslandSearchVoyageTests : HostTest
         var game = Start();
         Compose(cartography: 10, sizeSteps: 2);
         var composed = Search.Settings;
+        var ship = Ship(game, "Gull");
+        Search.SelectShip(ship);
 
         Search.OnDialogOpen(returningFromShip: true);
         Assert.Same(composed, Search.Settings);
-        Assert.Equal(2, Search.SpentCartography);
+        Assert.Equal((2, ship), (Search.SpentCartography, Search.SelectedShip));
 
         Search.OnDialogOpen(returningFromShip: false);
         Assert.NotSame(composed, Search.Settings);
-        Assert.Equal((12, 0), (Search.Settings!.MapSize.x, Search.SpentCartography));
+        Assert.Equal((12, 0, null), (Search.Settings!.MapSize.x, Search.SpentCartography, Search.SelectedShip));
 
-        Search.SelectShip(Ship(game, "Gull"));
+        Search.SelectShip(ship);
         Assert.True(Search.Submit());
         Search.OnDialogOpen(returningFromShip: true);
         Assert.NotNull(Search.Settings);
