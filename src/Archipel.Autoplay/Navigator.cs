@@ -15,13 +15,13 @@ namespace Archipel.Autoplay;
 /// </summary>
 public sealed class Navigator
 {
-    // A ship in port waits for a load at least this share of its hold before it sails home.
+    // A ship in an outpost's port waits until each good grown there fills this part of its share of the hold...
     private const double LoadShareWorthSailing = 0.5;
 
     // ...but never longer than this, so a slow farm does not keep the ship in port for good.
     private const double LongestWaitSeconds = 20 * 60;
 
-    // Ships enough to carry an outpost's harvest home between two sessions.
+    // Three small merchants carry about what the first farms of an outpost grow.
     private const int LargestFleet = 3;
 
     // Building materials kept on an outpost for its farms, carried out from home.
@@ -262,7 +262,7 @@ public sealed class Navigator
         }
 
         // Nothing sailed: what was loaded for the new colony goes back into the store.
-        UnloadAll(ship);
+        UnloadAll(ship, delivery: false);
         return false;
     }
 
@@ -306,8 +306,8 @@ public sealed class Navigator
         }
     }
 
-    // As the ship dialog's slots: a tap on each full slot unloads it.
-    private void UnloadAll(Ship ship)
+    // As the ship dialog's slots: a tap on each full slot unloads it; a delivery counts what it brought.
+    private void UnloadAll(Ship ship, bool delivery = true)
     {
         for (var i = 0; i < ship.Slots.Count; i++)
         {
@@ -319,7 +319,7 @@ public sealed class Navigator
 
             var resource = slot.Resource;
             var moved = ship.UnloadSlot(i);
-            if (moved > 0)
+            if (moved > 0 && delivery)
             {
                 Delivered[resource + " to " + ship.Island.Name] += moved;
                 Moves["unload"]++;

@@ -146,6 +146,8 @@ public static class AutoplayTool
                 + " with " + (voyage.Cargo.Length == 0 ? "nothing" : voyage.Cargo));
         }
 
+        output.WriteLine("Fleet moves: " + (navigator.Moves.Count == 0 ? "none"
+            : string.Join(", ", navigator.Moves.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Key + " " + pair.Value.ToString(CultureInfo.InvariantCulture)))));
         output.WriteLine("Delivered: " + (navigator.Delivered.Count == 0 ? "nothing"
             : string.Join(", ", navigator.Delivered.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Value.ToString(CultureInfo.InvariantCulture) + " " + pair.Key))));
     }
