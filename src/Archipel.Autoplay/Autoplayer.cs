@@ -19,9 +19,11 @@ namespace Archipel.Autoplay;
 /// (storage, unlocked buildings, the population's numbers and needs, what stands on the fields)
 /// and takes at most one construction through the construction manager, besides tapping trees,
 /// collecting full buildings and upgrading houses; its <see cref="Autoplay.Commander"/> recruits and
-/// attacks the camps of the locked sectors, and the land they guard is built on once won.
-/// Everything it builds is chosen from the content, so new chains are played as they unlock.
-/// Given the same game it plays the same moves.
+/// attacks the camps of the locked sectors, and the land they guard is built on once won. When
+/// home's needs ask for ground it lacks, its <see cref="Autoplay.Navigator"/> orders a ship and
+/// searches for an island that has it; the player then plays that island too (its farms, its
+/// camps) and the ships carry the harvest home. Everything it builds is chosen from the content,
+/// so new chains are played as they unlock. Given the same game it plays the same moves.
 /// </summary>
 public sealed class Autoplayer
 {
