@@ -7,6 +7,7 @@ using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.World;
@@ -18,9 +19,11 @@ namespace Archipel.Autoplay;
 /// (storage, unlocked buildings, the population's numbers and needs, what stands on the fields)
 /// and takes at most one construction through the construction manager, besides tapping trees,
 /// collecting full buildings and upgrading houses; its <see cref="Autoplay.Commander"/> recruits and
-/// attacks the camps of the locked sectors, and the land they guard is built on once won.
-/// Everything it builds is chosen from the content, so new chains are played as they unlock.
-/// Given the same game it plays the same moves.
+/// attacks the camps of the locked sectors, and the land they guard is built on once won. When
+/// home's needs ask for ground it lacks, its <see cref="Autoplay.Navigator"/> orders a ship and
+/// searches for an island that has it; the player then plays that island too (its farms, its
+/// camps) and the ships carry the harvest home. Everything it builds is chosen from the content,
+/// so new chains are played as they unlock. Given the same game it plays the same moves.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -41,6 +44,9 @@ public sealed class Autoplayer
 
     private const int ChainDepthLimit = 8;
 
+    // Decisions between two looks at the other islands: a player mostly watches home.
+    private const int OutpostDecisionEvery = 3;
+
     private const string MoreHomes = "more homes";
 
     private readonly GameHost host;
@@ -52,7 +58,13 @@ public sealed class Autoplayer
     private readonly SortedSet<string> blockers = new(StringComparer.Ordinal);
     private readonly Dictionary<EnumResource, bool> reachable = [];
     private readonly Commander commander;
+    private readonly Navigator navigator;
+    private readonly Dictionary<Island, Commander> commanders = [];
+    private readonly Dictionary<Island, Milestone> settled = [];
+    private readonly SortedSet<EnumResource> wantedAbroad = [];
+    private readonly HashSet<EnumResource> imported = [];
     private Island island = null!;
+    private Island? home;
 
     /// <summary>A player of the game running in <paramref name="host"/>, deciding every <paramref name="decisionSeconds"/> game seconds.</summary>
     public Autoplayer(GameHost host, double decisionSeconds = DEFAULT_DECISION_SECONDS)
@@ -68,15 +80,34 @@ public sealed class Autoplayer
         construction = ConstructionManager.Require;
         shell = UIManager.Require;
         catalog = new ProductionCatalog(GameEntityPrefabManager.Require.Entities);
-        commander = new Commander(() => new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)) { Trace = line => Trace?.Invoke(line) };
+        commander = NewCommander();
+        navigator = new Navigator(() => new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)) { Trace = line => Trace?.Invoke(line) };
     }
 
     public double DecisionSeconds { get; }
 
     public ProductionCatalog Catalog => catalog;
 
-    /// <summary>The part of the player that recruits, attacks and takes in battles.</summary>
+    /// <summary>The part of the player that recruits, attacks and takes in battles on the home island.</summary>
     public Commander Commander => commander;
+
+    /// <summary>The part of the player that orders ships, searches for islands and carries goods.</summary>
+    public Navigator Navigator => navigator;
+
+    /// <summary>The commander of each island the player has fought on, the home island's first.</summary>
+    public IReadOnlyDictionary<Island, Commander> Commanders => commanders;
+
+    /// <summary>When the player first built on each island other than home.</summary>
+    public IReadOnlyDictionary<Island, Milestone> Settled => settled;
+
+    /// <summary>The island the game started on, where the people live; none before the first decision.</summary>
+    public Island? Home => home;
+
+    /// <summary>
+    /// Goods the home island's people need whose raw source its ground lacks (wheat and hops for
+    /// bread and beer), collected as the needs come up; other islands grow them.
+    /// </summary>
+    public IReadOnlyCollection<EnumResource> WantedAbroad => wantedAbroad;
 
     /// <summary>Told of every goal the player builds or saves up for, with its reason; for following a game.</summary>
     public Action<string>? Trace { get; set; }
@@ -151,14 +182,106 @@ public sealed class Autoplayer
         return until?.Invoke() == true;
     }
 
-    /// <summary>One look at the island and the moves it calls for.</summary>
+    /// <summary>
+    /// One look at the colony and the moves it calls for: the home island every time, each other
+    /// settled island every few decisions (switching to it as the island list does, and back).
+    /// </summary>
     public void Decide()
     {
-        island = host.ActiveIsland;
+        var islands = host.Islands;
+        home ??= islands.Islands.FirstOrDefault(candidate => candidate.IsStartingIsland) ?? host.ActiveIsland;
+        if (!islands.Islands.Contains(home))
+        {
+            home = host.ActiveIsland;
+        }
+
         Decisions++;
-        reachable.Clear();
         blockers.Clear();
         Observe();
+        var outposts = Outposts().ToList();
+        Show(home);
+        DecideOn(home);
+        island = home;
+        navigator.Decide(home, wantedAbroad, Soil(), MaterialsAbroad(), CanGather, GrownOn);
+        if (Decisions % OutpostDecisionEvery == 0)
+        {
+            foreach (var outpost in outposts)
+            {
+                Show(outpost);
+                DecideOn(outpost);
+            }
+
+            Show(home);
+        }
+    }
+
+    /// <summary>The player's islands other than home that the colony has reached: discovered ones.</summary>
+    public IEnumerable<Island> Outposts() =>
+        host.Islands.Islands.Where(other => !ReferenceEquals(other, home) && other.IsDiscovered);
+
+    /// <summary>The commander that fights on <paramref name="where"/>.</summary>
+    public Commander CommanderOf(Island where)
+    {
+        ArgumentNullException.ThrowIfNull(where);
+        if (!commanders.TryGetValue(where, out var found))
+        {
+            found = commanders.Count == 0 ? commander : NewCommander();
+            commanders[where] = found;
+        }
+
+        return found;
+    }
+
+    // The crops the goods wanted from abroad grow on, in the order the goods came up.
+    private List<EnumFertility> Soil() =>
+        [.. wantedAbroad.SelectMany(resource => catalog.Producers(resource))
+            .Select(info => info.Definition.NeededFertility)
+            .Where(fertility => fertility != EnumFertility.None)
+            .Distinct()];
+
+    // Island goods the outposts' farms and fields are paid in and no outpost makes yet: a new
+    // colony has none of them.
+    private List<EnumResource> MaterialsAbroad() =>
+        [.. wantedAbroad.SelectMany(resource => catalog.Producers(resource))
+            .SelectMany(info => catalog.FieldsOf(info.Outputs.FirstOrDefault()).Prepend(info.Definition))
+            .SelectMany(definition => definition.PayableCost)
+            .Select(item => item.Resource)
+            .Where(resource => !ResourceMethods.IsGlobal(resource)
+                && !Outposts().Any(outpost => catalog.Producers(resource).Any(info => outpost.BuildingCounts[info.Definition] > 0)))
+            .Distinct()
+            .Order()];
+
+    // The goods wanted from abroad that a building on the island makes.
+    private List<EnumResource> GrownOn(Island where) =>
+        [.. wantedAbroad.Where(resource => catalog.Producers(resource).Any(info => where.BuildingCounts[info.Definition] > 0))];
+
+    // Home holds a ship's building material, or a chain here can make it.
+    private bool CanGather(ResourceItem item) => Balance(item.Resource) >= item.Amount || IsReachable(item.Resource);
+
+    private Commander NewCommander() =>
+        new(() => new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)) { Trace = line => Trace?.Invoke(line) };
+
+    // As the island list does: make the island the one shown, so the construction bar builds on it.
+    private void Show(Island target)
+    {
+        if (!ReferenceEquals(host.Islands.ActiveIsland, target))
+        {
+            host.Islands.SetIslandActive(target);
+        }
+    }
+
+    private bool IsHome => ReferenceEquals(island, home);
+
+    private void DecideOn(Island target)
+    {
+        island = target;
+        reachable.Clear();
+        NoteImports();
+        if (IsHome)
+        {
+            NoteWantedAbroad();
+        }
+
         CollectFullBuildings();
 
         // Goals come in order of need; a goal that cannot be paid yet keeps its price aside, so
@@ -234,7 +357,65 @@ public sealed class Autoplayer
         TapFor(reserved);
 
         // War is paid from what the colony is not saving up for.
-        commander.Decide(island, reserved.GetValueOrDefault(EnumResource.Coin));
+        CommanderOf(island).Decide(island, reserved.GetValueOrDefault(EnumResource.Coin));
+    }
+
+    // Goods a standing building on another of the player's islands makes: a ship brings them, so
+    // the chains that take them may be built here.
+    private void NoteImports()
+    {
+        imported.Clear();
+        foreach (var other in host.Islands.Islands.Where(other => !ReferenceEquals(other, island) && other.IsDiscovered))
+        {
+            foreach (var info in catalog.AllProducers().Where(info => other.BuildingCounts[info.Definition] > 0))
+            {
+                imported.UnionWith(info.Outputs);
+            }
+        }
+    }
+
+    // The raw goods behind the needs of the tiers living here and the next one that no building on
+    // this island can make for want of ground: what an island search is for.
+    private void NoteWantedAbroad()
+    {
+        var tiers = island.Population.PopulationTiers;
+        var top = tiers.LastOrDefault(tier => tier.HouseCount > 0);
+        foreach (var tier in tiers.Where(tier => tier.HouseCount > 0 || (top is not null && tier.Data.Tier == top.Data.Tier + 1)))
+        {
+            foreach (var need in tier.Data.BasicNeeds.ConsumedResources)
+            {
+                CollectWantedAbroad(need.ConsumedResource, 0);
+            }
+        }
+    }
+
+    private void CollectWantedAbroad(EnumResource resource, int depth)
+    {
+        if (depth > ChainDepthLimit || wantedAbroad.Contains(resource))
+        {
+            return;
+        }
+
+        var producers = catalog.Producers(resource).Where(info => info.Definition.IsBuildable).ToList();
+        if (producers.Count == 0 || producers.Any(info => CountOf(info.Definition) > 0))
+        {
+            return;
+        }
+
+        // A maker that only wants other ground: the good itself comes from abroad.
+        if (producers.All(info => !info.Definition.FertilityAvailableOn(island) || !info.Definition.DepositAvailableOn(island)))
+        {
+            wantedAbroad.Add(resource);
+            return;
+        }
+
+        foreach (var info in producers)
+        {
+            foreach (var input in info.Inputs)
+            {
+                CollectWantedAbroad(input.Resource, depth + 1);
+            }
+        }
     }
 
     private Goal? MakerOfMissingMaterial(GameEntityData definition, Dictionary<EnumResource, int> reserved)
@@ -257,7 +438,7 @@ public sealed class Autoplayer
     private void Observe()
     {
         var tick = GameTimeManager.CurrentTick;
-        foreach (var tier in host.ActiveIsland.Population.PopulationTiers)
+        foreach (var tier in host.Islands.Islands.SelectMany(colony => colony.Population.PopulationTiers))
         {
             if (tier.HouseCount == 0)
             {
@@ -400,6 +581,16 @@ public sealed class Autoplayer
             yield break;
         }
 
+        if (!IsHome)
+        {
+            foreach (var goal in OutpostGoals())
+            {
+                yield return goal;
+            }
+
+            yield break;
+        }
+
         // The material homes are built of comes first: everything else waits for it.
         var materials = Materials();
         var homeMaterials = catalog.Houses.Where(Usable).SelectMany(house => house.PayableCost).Select(item => item.Resource).ToHashSet();
@@ -485,6 +676,11 @@ public sealed class Autoplayer
             }
         }
 
+        foreach (var goal in Shipbuilding())
+        {
+            yield return goal;
+        }
+
         // The other building materials, once the people here are provided for.
         foreach (var material in materials.Where(material => !homeMaterials.Contains(material)))
         {
@@ -504,6 +700,86 @@ public sealed class Autoplayer
         {
             yield return room;
         }
+    }
+
+    // When the needs ask for ground no island of the colony has: a shipyard on the coast, and
+    // while it builds, the chains of the materials it still waits for.
+    private IEnumerable<Goal> Shipbuilding()
+    {
+        var soil = Soil();
+        if (soil.Count == 0 || host.Islands.Islands.Any(other => soil.All(other.HasFertility)))
+        {
+            yield break;
+        }
+
+        var yards = Navigator.ShipyardsOn(island).ToList();
+        if (yards.Count == 0)
+        {
+            var yard = catalog.Definitions.Where(definition => definition.Components.OfType<Shipyard>().Any() && Usable(definition))
+                .OrderBy(definition => definition.TotalCostAmount)
+                .FirstOrDefault();
+            if (yard is null)
+            {
+                blockers.Add("a ship for " + string.Join(", ", soil) + " ground: no shipyard can be built yet");
+            }
+            else if (PlaceNearStart(yard, "ship for " + string.Join(", ", soil) + " ground") is { } goal)
+            {
+                yield return goal;
+            }
+
+            yield break;
+        }
+
+        foreach (var item in yards.Where(yard => yard.ProducedShip is not null).SelectMany(yard => yard.ProducedShip!.BuildCost))
+        {
+            if (Balance(item.Resource) < item.Amount && PlanChain(item.Resource, 0, 0) is { } goal)
+            {
+                yield return goal;
+            }
+        }
+    }
+
+    // An island settled for what home lacks: wood to build with, then the farms of the goods
+    // home wants from abroad, as many as home's chains take. Nobody lives there.
+    private IEnumerable<Goal> OutpostGoals()
+    {
+        var homeMaterials = catalog.Houses.Where(Usable).SelectMany(house => house.PayableCost).Select(item => item.Resource).ToHashSet();
+        foreach (var material in Materials().Where(homeMaterials.Contains))
+        {
+            if (PlanChain(material, 0, 0) is { } goal)
+            {
+                yield return goal;
+            }
+        }
+
+        foreach (var resource in wantedAbroad)
+        {
+            if (PlanChain(resource, DemandAtHome(resource), 0) is { } goal)
+            {
+                yield return goal;
+            }
+        }
+    }
+
+    // Units per second home's standing workshops take of a good.
+    private double DemandAtHome(EnumResource resource)
+    {
+        if (home is null)
+        {
+            return 0;
+        }
+
+        var demand = 0.0;
+        foreach (var info in catalog.AllProducers())
+        {
+            var count = home.BuildingCounts[info.Definition];
+            foreach (var input in info.Inputs.Where(input => input.Resource == resource && count > 0))
+            {
+                demand += count * input.Amount * (info.Factory?.ConversionsPerProduction ?? 1) / (double)Math.Max(info.Cooldown, 0.1f);
+            }
+        }
+
+        return demand;
     }
 
     // A mine of each kind that is not standing yet and has its mountain or deposit on unlocked land.
@@ -577,6 +853,13 @@ public sealed class Autoplayer
         }
 
         var producers = catalog.Producers(resource);
+
+        // Shipped in from another island, and nothing here could make it: nothing to build.
+        if (imported.Contains(resource) && !producers.Any(info => CountOf(info.Definition) > 0 || (Usable(info.Definition) && SourceAvailable(info))))
+        {
+            return null;
+        }
+
         var standing = producers.Where(info => CountOf(info.Definition) > 0).ToList();
 
         // Feed what stands before adding more of it: fields for harvesters, inputs for workshops.
@@ -621,7 +904,7 @@ public sealed class Autoplayer
 
         return PlaceProducer(choice, "make " + resource);
 
-        bool producersStanding(EnumResource good) => catalog.Producers(good).Any(info => CountOf(info.Definition) > 0);
+        bool producersStanding(EnumResource good) => imported.Contains(good) || catalog.Producers(good).Any(info => CountOf(info.Definition) > 0);
     }
 
     /// <summary>Some building that can be placed here now makes the good, with every input reachable too.</summary>
@@ -630,6 +913,12 @@ public sealed class Autoplayer
         if (reachable.TryGetValue(resource, out var known))
         {
             return known;
+        }
+
+        if (imported.Contains(resource))
+        {
+            reachable[resource] = true;
+            return true;
         }
 
         // A loop in the chains reads as unreachable while it is being looked at.
@@ -774,7 +1063,8 @@ public sealed class Autoplayer
             }
 
             var free = Candidates(fieldKind).ToHashSet();
-            if (free.Count(field => field.Object is null) <= OpenGrassKept)
+            // Pastures are home's; an outpost's open grass is for its crops.
+            if (IsHome && free.Count(field => field.Object is null) <= OpenGrassKept)
             {
                 free.RemoveWhere(field => field.Object is null);
             }
@@ -1254,6 +1544,11 @@ public sealed class Autoplayer
         }
 
         Moves["build " + goal.Definition.Identifier]++;
+        if (!IsHome && settled.TryAdd(island, new Milestone(GameTimeManager.CurrentTick, PlayedSeconds)))
+        {
+            Trace?.Invoke(Minute() + " settle " + island.Name + " with a " + goal.Definition.Identifier);
+        }
+
         return true;
     }
 

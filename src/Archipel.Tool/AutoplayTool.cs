@@ -52,13 +52,109 @@ public static class AutoplayTool
 
     private static void Summarise(GameHost host, Autoplayer player, MemoryLog log, TextWriter output)
     {
-        var island = host.ActiveIsland;
         output.WriteLine(string.Format(
             CultureInfo.InvariantCulture,
             "Played {0:0.##} game hours ({1:0.##} with the time away) in {2} decisions.",
             player.PlayedSeconds / 3600,
             GameTimeManager.CurrentTick / (double)GameTimeManager.TICKS_PER_SECOND / 3600,
             player.Decisions));
+        var islands = host.Islands.Islands;
+        var home = player.Home ?? host.ActiveIsland;
+        foreach (var island in islands)
+        {
+            if (islands.Count > 1)
+            {
+                output.WriteLine("Island " + island.Name + (ReferenceEquals(island, home) ? " (home)" : "")
+                    + (island.IsDiscovered ? "" : " (not discovered yet)")
+                    + ", " + island.MapSize.x.ToString(CultureInfo.InvariantCulture) + " wide, grows " + string.Join(", ", island.Fertilities)
+                    + (island.DepositTypes.Count == 0 ? "" : ", deposits " + string.Join(", ", island.DepositTypes.Order())) + ":");
+            }
+
+            Describe(island, output);
+        }
+
+        output.WriteLine("Population: " + islands.Sum(island => island.Population.TotalPopulation).ToString(CultureInfo.InvariantCulture));
+        foreach (var tier in Enum.GetValues<EnumPopulationTier>())
+        {
+            var first = player.FirstHouses.TryGetValue(tier, out var house) ? Minutes(house) : "-";
+            var met = player.BasicNeedsMet.TryGetValue(tier, out var needs) ? Minutes(needs) : "-";
+            if (first != "-")
+            {
+                output.WriteLine("  first " + tier + " house at " + first + ", basic needs met at " + met);
+            }
+        }
+
+        output.WriteLine("Global storage: " + Balances(GlobalResourceManager.GlobalStorage));
+        Fleet(player, output);
+        output.WriteLine("Moves: " + string.Join(", ", player.Moves.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Key + " " + pair.Value.ToString(CultureInfo.InvariantCulture))));
+        foreach (var island in islands.Where(island => player.Commanders.ContainsKey(island)))
+        {
+            if (islands.Count > 1)
+            {
+                output.WriteLine("War on " + island.Name + ":");
+            }
+
+            War(island, player.CommanderOf(island), output);
+        }
+
+        if (player.Blockers.Count > 0)
+        {
+            output.WriteLine("Out of reach: " + string.Join("; ", player.Blockers));
+        }
+
+        output.WriteLine("Warnings: " + log.Messages(LogLevel.Warning).Count().ToString(CultureInfo.InvariantCulture)
+            + ", errors: " + log.Messages(LogLevel.Error).Count().ToString(CultureInfo.InvariantCulture));
+    }
+
+    // The ships, where they are and what they carry; the searches and voyages sent and what they delivered.
+    private static void Fleet(Autoplayer player, TextWriter output)
+    {
+        var navigator = player.Navigator;
+        var ships = Shipping.ShipManager.Require.Ships;
+        output.WriteLine("Ships: " + ships.Count.ToString(CultureInfo.InvariantCulture)
+            + (navigator.FirstOrder is { } ordered ? ", first ordered at " + Minutes(ordered) : "")
+            + (navigator.FirstLaunch is { } launched ? ", launched at " + Minutes(launched) : ""));
+        foreach (var ship in ships)
+        {
+            var cargo = string.Join(", ", ship.Slots.Where(slot => slot.ContainsResource()).Select(slot => slot.Balance.ToString(CultureInfo.InvariantCulture) + " " + slot.Resource));
+            output.WriteLine("  " + ship.Name + " (" + ship.Data.Type + ", " + ship.Data.StorageSlots.ToString(CultureInfo.InvariantCulture) + " x "
+                + ship.Data.StorageSize.ToString(CultureInfo.InvariantCulture) + ") "
+                + (ship.HasArrived ? "at " + ship.Island.Name : "bound for " + ship.Island.ShownName + ", arrives in " + (ship.ArrivesIn / 60).ToString("0", CultureInfo.InvariantCulture) + " min")
+                + ", carrying " + (cargo.Length == 0 ? "nothing" : cargo));
+        }
+
+        if (navigator.FirstSearch is { } searched)
+        {
+            output.WriteLine("First island search sent at " + Minutes(searched));
+        }
+
+        foreach (var (island, seen) in navigator.Discoveries)
+        {
+            output.WriteLine("  " + island.Name + " discovered at " + Minutes(seen)
+                + (player.Settled.TryGetValue(island, out var settled) ? ", settled at " + Minutes(settled) : ""));
+        }
+
+        if (navigator.FirstHomecoming is { } homecoming)
+        {
+            output.WriteLine("First goods from abroad unloaded at home at " + Minutes(homecoming));
+        }
+
+        output.WriteLine("Voyages: " + navigator.Voyages.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var voyage in navigator.Voyages)
+        {
+            output.WriteLine("  " + Minutes(voyage.Departed) + ": " + voyage.Ship + " from " + voyage.From + " to " + voyage.To
+                + " with " + (voyage.Cargo.Length == 0 ? "nothing" : voyage.Cargo));
+        }
+
+        output.WriteLine("Fleet moves: " + (navigator.Moves.Count == 0 ? "none"
+            : string.Join(", ", navigator.Moves.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Key + " " + pair.Value.ToString(CultureInfo.InvariantCulture)))));
+        output.WriteLine("Delivered: " + (navigator.Delivered.Count == 0 ? "nothing"
+            : string.Join(", ", navigator.Delivered.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Value.ToString(CultureInfo.InvariantCulture) + " " + pair.Key))));
+    }
+
+    // The island's people, buildings and storage.
+    private static void Describe(World.Island island, TextWriter output)
+    {
         foreach (var tier in island.Population.PopulationTiers.Where(tier => tier.HouseCount > 0))
         {
             output.WriteLine(string.Format(
@@ -72,30 +168,10 @@ public static class AutoplayTool
                 (float)tier.CurrentLuxuryNeedsSatisfaction * 100));
         }
 
-        output.WriteLine("Population: " + island.Population.TotalPopulation.ToString(CultureInfo.InvariantCulture));
-        foreach (var tier in Enum.GetValues<EnumPopulationTier>())
-        {
-            var first = player.FirstHouses.TryGetValue(tier, out var house) ? Minutes(house) : "-";
-            var met = player.BasicNeedsMet.TryGetValue(tier, out var needs) ? Minutes(needs) : "-";
-            if (first != "-")
-            {
-                output.WriteLine("  first " + tier + " house at " + first + ", basic needs met at " + met);
-            }
-        }
-
         output.WriteLine("Buildings: " + string.Join(", ", island.BuildingCounts.Where(pair => pair.Value > 0 && pair.Key.IsBuilding)
             .OrderBy(pair => pair.Key.Identifier, StringComparer.Ordinal)
             .Select(pair => pair.Key.Identifier + " " + pair.Value.ToString(CultureInfo.InvariantCulture))));
-        output.WriteLine("Storage: " + Balances(island.Storage) + "; global: " + Balances(GlobalResourceManager.GlobalStorage));
-        output.WriteLine("Moves: " + string.Join(", ", player.Moves.OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => pair.Key + " " + pair.Value.ToString(CultureInfo.InvariantCulture))));
-        War(island, player.Commander, output);
-        if (player.Blockers.Count > 0)
-        {
-            output.WriteLine("Out of reach: " + string.Join("; ", player.Blockers));
-        }
-
-        output.WriteLine("Warnings: " + log.Messages(LogLevel.Warning).Count().ToString(CultureInfo.InvariantCulture)
-            + ", errors: " + log.Messages(LogLevel.Error).Count().ToString(CultureInfo.InvariantCulture));
+        output.WriteLine("Storage: " + Balances(island.Storage));
     }
 
     // Battles won and lost, the sectors taken and what stands on them now.

@@ -7,6 +7,9 @@ public sealed class SeedTests : ScratchFolderTest
     [InlineData(1, "0.5")]
     [InlineData(5, "0.5")]
     [InlineData(42, "1")]
+
+    // An island search is sent within the hour: the island it makes follows from the seed as well.
+    [InlineData(1, "1")]
     public void TheSameSeedMakesTheSameGame(int seed, string hours)
     {
         var first = Autoplay(seed, hours, "first.dat");

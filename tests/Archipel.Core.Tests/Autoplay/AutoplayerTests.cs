@@ -6,6 +6,7 @@ using Archipel.Platform;
 using Archipel.Platform.Headless;
 using Archipel.Population;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Tests.Hosting;
 using Archipel.Time;
 using Archipel.World;
@@ -166,6 +167,35 @@ public sealed class AutoplayerTests : HostTest
         Assert.Equal(wanted ? EnumUnit.Recruit : null, player.Commander.WantedTraining?.Type);
     }
 
+    // No starting island grows wheat or hops: the colony searches for an island that does, and
+    // while the player is away the ship finds it; back at the game, the player settles it and
+    // builds its farms. The voyage and the discovery are replayed offline.
+    [Fact]
+    public void ASearchForTheGroundHomeLacksFindsAnIslandThePlayerSettlesOnReturn()
+    {
+        var game = Launch(seed: 1);
+        Autoplayer.UseStartingIslandOf(game, 1);
+        var player = new Autoplayer(game);
+        var home = game.ActiveIsland;
+
+        var sent = player.Play(2 * 3600, () => player.Navigator.FirstSearch is not null);
+        Assert.True(sent, "No search was sent; out of reach: " + string.Join("; ", player.Blockers));
+        var found = Assert.Single(game.Islands.Islands, island => island != home);
+        Assert.False(found.IsDiscovered);
+        var voyage = Assert.Single(ShipManager.Require.Ships, ship => ship.Island == found);
+
+        game.ComeBackAfter(TimeSpan.FromSeconds(voyage.ArrivesIn + 60));
+        var settled = player.Play(30 * 60, () => Farms(found).Any());
+
+        Assert.True(found.IsDiscovered);
+        Assert.Contains(EnumFertility.Wheat, found.Fertilities);
+        Assert.Contains(EnumFertility.Hops, found.Fertilities);
+        Assert.True(settled, "Nothing grows on " + found.Name + "; out of reach: " + string.Join("; ", player.Blockers));
+        Assert.Contains(player.Navigator.Delivered, delivery => delivery.Key.EndsWith(" to " + found.Name, StringComparison.Ordinal));
+        Assert.Equal(home, game.ActiveIsland);
+        Assert.Empty(((MemoryLog)game.Log).Entries.Where(entry => entry.Level >= LogLevel.Warning).Select(entry => entry.Message));
+    }
+
     [Fact]
     public void ADayOfPlayLogsNoWarningAndItsGameSavesLoadsAndSavesAlike()
     {
@@ -216,6 +246,11 @@ public sealed class AutoplayerTests : HostTest
         island.Grid.Values.Where(field => !field.IsUnlocked && field.Object is not null)
             .Select(field => field.Object!.GameComponents.OfType<EnemyCamp>().FirstOrDefault())
             .OfType<EnemyCamp>();
+
+    // Farms of the crops a searched island was asked for.
+    private static IEnumerable<GameEntity> Farms(Island island) =>
+        island.Grid.Values.Where(field => field.Object is { Prefab.IsBuilding: true, Prefab.NeededFertility: EnumFertility.Wheat or EnumFertility.Hops })
+            .Select(field => field.Object!);
 
     // Buildings that gather mountain or deposit tiles, standing in sectors the commander took.
     private static IEnumerable<GridField> MinesOnWonLand(Island island, Commander commander) =>

@@ -24,6 +24,9 @@ public static class HeadlessPlatform
             Preferences = preferences ?? new MemoryPreferences(),
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "archipel-headless"),
             Random = new SeededRandom(seed),
+
+            // Islands found by a search are made from the seed too, so one seed replays a whole game.
+            WorldSeed = seed,
             PresentationRandom = new SeededRandom(seed ^ PlatformServices.PRESENTATION_SEED_MASK),
             ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
             SystemLanguage = systemLanguage,
