@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Military;
@@ -48,6 +49,9 @@ public sealed class ContentValidator
     private HashSet<EnumUnit> definedUnits = [];
 
     private string tiersFolder = "data";
+
+    /// <summary>The kinds of generated names, each a folder under content/names.</summary>
+    public static readonly IReadOnlyList<string> NameListKinds = ["islands", "routes", "ships"];
 
     private ContentValidator(string contentFolder) => this.contentFolder = contentFolder;
 
@@ -109,7 +113,22 @@ public sealed class ContentValidator
         CheckNeedsInTime(entities, tiers);
         CheckSprites(entities, units);
         CheckTranslations(entities, units);
+        CheckNameLists();
         return true;
+    }
+
+    // A name is drawn whenever an island is found or a ship launched; a list without words would
+    // only show up then, as a numbered name.
+    private void CheckNameLists()
+    {
+        foreach (var kind in NameListKinds)
+        {
+            var folder = Path.Combine(contentFolder, "names", kind);
+            foreach (var problem in LocalizedNameGenerator.Problems(folder))
+            {
+                Add(("names/" + kind, "$"), ContentRules.NAME_LIST, kind, problem);
+            }
+        }
     }
 
     // The loader and the definitions' own checks enforce some of the rules already; their faults

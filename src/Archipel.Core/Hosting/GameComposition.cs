@@ -135,7 +135,8 @@ public static class GameComposition
 
         if (Has(ScenePart.Islands))
         {
-            _ = new IslandManager();
+            // An island leaving takes its discovery notice along, where the scene has notices.
+            _ = new IslandManager(MapGenerator.Require, Composed(ScenePart.Notifications) ? NotificationManager.Require : null);
         }
 
         if (Has(ScenePart.Map))
@@ -155,7 +156,10 @@ public static class GameComposition
 
         if (Has(ScenePart.Population))
         {
-            _ = devices.WithoutContent ? new PopulationManager() : new PopulationManager(Content());
+            var population = devices.WithoutContent ? new PopulationManager() : new PopulationManager(Content());
+
+            // The population peaks earn island slots; the islands are made before them.
+            IslandManager.Require.Attach(population);
         }
 
         if (Has(ScenePart.Garrison))

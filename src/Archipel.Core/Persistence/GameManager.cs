@@ -101,10 +101,11 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         Settings = new DeviceSettings(Device, platform.Preferences, node);
         PublishGameNode();
 
-        // Building, demolishing, recruiting and fighting are player actions: each asks for a save.
+        // Building, demolishing, recruiting, fighting and selling islands are player actions: each asks for a save.
         ConstructionManager.Require.PlayerActionRequested += SaveGameDeferred;
         garrison.PlayerActionRequested += SaveGame;
         BattleManager.Require.PlayerActionRequested += SaveGame;
+        islands.PlayerActionRequested += SaveGame;
     }
 
     /// <summary>True once a game is loaded or started and may be saved.</summary>

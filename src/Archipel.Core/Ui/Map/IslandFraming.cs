@@ -13,9 +13,9 @@ namespace Archipel.Ui.Map;
 public static class IslandFraming
 {
     /// <summary>
-    /// Puts the camera over <paramref name="island"/> at the orientation's start size; with
-    /// <paramref name="viewAll"/>, the view takes in the whole map instead (as far as the camera's
-    /// zoom limits allow).
+    /// Puts the camera over <paramref name="island"/> at the size the player left it at, or the
+    /// orientation's start size; with <paramref name="viewAll"/>, the view takes in the whole map
+    /// instead (as far as the camera's zoom limits allow).
     /// </summary>
     public static void Frame(InputManager input, MapManager map, Island? island, bool viewAll)
     {
@@ -28,6 +28,11 @@ public static class IslandFraming
         }
         else
         {
+            if (island is not null && island.LastCameraSize != WorldPoint.zero)
+            {
+                input.CameraSize = island.LastCameraSize;
+            }
+
             input.CameraPosition = OpeningPosition(map, island);
         }
     }
