@@ -29,6 +29,8 @@ public sealed class DialogPresenters
         var battles = BattleManager.Require;
         presenters.Add(new BattlePreparationPresenter(battles, GarrisonManager.Require));
         presenters.Add(new BattleResultPresenter(battles, shell.Scene.Platform.RealTime));
+        presenters.Add(new IslandsPresenter(shell));
+        presenters.Add(new IslandSellPresenter(shell));
 
         // A scene composed without notifications (the interface's own tests) has nothing to list.
         if (NotificationManager.Instance is { } notifications)
