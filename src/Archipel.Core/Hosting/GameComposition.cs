@@ -7,6 +7,7 @@ using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Host;
@@ -38,6 +39,8 @@ namespace Archipel.Hosting;
 /// generator which coasts and mountain edges it can draw.</item>
 /// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions
 /// with the battles fought with them, which the islands' components reach while the game runs.</item>
+/// <item>Fleet: the ships and the shipyards' registry of ship types; ships lie at islands, carry
+/// goods and units, and announce their arrival through the notifications.</item>
 /// <item>Construction, Shell: the build rules and the interface over everything above.</item>
 /// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.
 /// The error dialog and the shell, made before it, are handed the game as soon as it exists.</item>
@@ -170,6 +173,14 @@ public static class GameComposition
             {
                 battles.Notifier = new BattleNotices(NotificationManager.Require);
             }
+        }
+
+        if (Has(ScenePart.Fleet))
+        {
+            var ships = new ShipManager(IslandManager.Require, Composed(ScenePart.Notifications) ? NotificationManager.Require : null);
+            _ = devices.WithoutContent
+                ? new ShipyardManager(ships, IslandManager.Require)
+                : new ShipyardManager(ships, IslandManager.Require, Content().All<ShipData>());
         }
 
         if (Has(ScenePart.Construction))

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Archipel.Archipelago;
 using Archipel.Presentation;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.World;
 
@@ -16,6 +17,7 @@ public sealed class IslandsPresenter : IDialogPresenter
 {
     private readonly UIManager shell;
     private readonly IslandManager islands = IslandManager.Require;
+    private readonly ShipManager ships = ShipManager.Require;
 
     // One set of actions per listed island, so republishing an unchanged list binds nothing new.
     private readonly Dictionary<Island, IslandActions> actions = new(ReferenceEqualityComparer.Instance);
@@ -81,7 +83,7 @@ public sealed class IslandsPresenter : IDialogPresenter
         node.UpdateString(hint ?? string.Empty, "SearchHint");
     }
 
-    private static bool HasIdleShip() => false;
+    private bool HasIdleShip() => ships.Ships.Any(ship => ship.IsIdle);
 
     private void PublishEntry(LiveBindingEventTreeNode element, Island island, int index, int count)
     {
