@@ -15,7 +15,7 @@ namespace Archipel.Tests.Ui;
 public abstract class UiTest : EconomyTest
 {
     protected UiTest(ScenePart more = ScenePart.None)
-        : base(ScenePart.Bindings | ScenePart.Sprites | ScenePart.Sound | ScenePart.Ascension | ScenePart.Map | ScenePart.Population | ScenePart.Garrison | ScenePart.Construction | ScenePart.Shell | more)
+        : base(ScenePart.Bindings | ScenePart.Sprites | ScenePart.Sound | ScenePart.Ascension | ScenePart.Map | ScenePart.Population | ScenePart.Garrison | ScenePart.Fleet | ScenePart.Construction | ScenePart.Shell | more)
     {
         Bindings = LiveBindingManager.Require;
         Construction = ConstructionManager.Require;
