@@ -181,6 +181,11 @@ public static class GameComposition
             _ = devices.WithoutContent
                 ? new ShipyardManager(ships, IslandManager.Require)
                 : new ShipyardManager(ships, IslandManager.Require, Content().All<ShipData>());
+            _ = new IslandSearchManager(
+                IslandManager.Require,
+                ships,
+                Composed(ScenePart.Garrison) ? GarrisonManager.Require : null,
+                Composed(ScenePart.Notifications) ? NotificationManager.Require : null);
         }
 
         if (Has(ScenePart.Construction))
@@ -190,7 +195,16 @@ public static class GameComposition
 
         if (Has(ScenePart.Shell))
         {
-            _ = new UIManager();
+            var shell = new UIManager();
+
+            // A voyage under way closes the search (back to the island list) with its sound.
+            if (Composed(ScenePart.Fleet))
+            {
+                var search = IslandSearchManager.Require;
+                var sounds = SoundManager.Require;
+                search.CloseDialogRequested += shell.CloseDialog;
+                search.SoundRequested += cue => sounds.PlayEvent(cue, channel: SoundManager.UI);
+            }
         }
 
         if (Has(ScenePart.Loading))

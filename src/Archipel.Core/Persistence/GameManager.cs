@@ -104,13 +104,14 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         Settings = new DeviceSettings(Device, platform.Preferences, node);
         PublishGameNode();
 
-        // Building, demolishing, recruiting, fighting and selling islands are player actions: each asks for a save.
+        // Building, demolishing, recruiting, fighting, sailing and selling or discovering islands are player actions: each asks for a save.
         ConstructionManager.Require.PlayerActionRequested += SaveGameDeferred;
         garrison.PlayerActionRequested += SaveGame;
         BattleManager.Require.PlayerActionRequested += SaveGame;
         ships.PlayerActionRequested += SaveGame;
         ShipyardManager.Require.PlayerActionRequested += SaveGame;
         islands.PlayerActionRequested += SaveGame;
+        IslandSearchManager.Require.PlayerActionRequested += SaveGame;
     }
 
     /// <summary>True once a game is loaded or started and may be saved.</summary>

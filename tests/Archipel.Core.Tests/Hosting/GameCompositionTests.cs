@@ -41,6 +41,7 @@ public sealed class GameCompositionTests : SceneTest
         (ScenePart.Garrison, typeof(BattleManager)),
         (ScenePart.Fleet, typeof(ShipManager)),
         (ScenePart.Fleet, typeof(ShipyardManager)),
+        (ScenePart.Fleet, typeof(IslandSearchManager)),
         (ScenePart.Construction, typeof(ConstructionManager)),
         (ScenePart.Shell, typeof(UIManager)),
         (ScenePart.Loading, typeof(LoadingManager)),
