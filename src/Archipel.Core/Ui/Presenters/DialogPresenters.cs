@@ -31,6 +31,7 @@ public sealed class DialogPresenters
         presenters.Add(new BattleResultPresenter(battles, shell.Scene.Platform.RealTime));
         presenters.Add(new IslandsPresenter(shell));
         presenters.Add(new IslandSellPresenter(shell));
+        presenters.Add(new IslandSearchPresenter(shell));
 
         // A scene composed without notifications (the interface's own tests) has nothing to list.
         if (NotificationManager.Instance is { } notifications)
