@@ -13,12 +13,14 @@ using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Host;
 using Archipel.Ui.Input;
 using Archipel.Ui.Layout;
 using Archipel.Ui.Map;
+using Archipel.Ui.MapEntities;
 using Archipel.World;
 using Raylib_cs;
 
@@ -283,6 +285,9 @@ public sealed class DesktopGame : IDisposable
         bold = new FontCache(Path.Combine(fonts, "OpenSans-Bold.ttf"));
         title = new TitleScreen(regular, bold);
         mapRenderer = new MapRenderer(Map, ConstructionManager.Require, sprites!);
+        var fleet = ShipManager.Require;
+        var traffic = new HarbourTraffic();
+        mapRenderer.Ships = island => traffic.Sightings(island, fleet.Ships);
         var measurer = new RaylibTextMeasurer(bold);
         Layer.Canvas.TextMeasurer = measurer;
         widgetRenderer = new WidgetRenderer(regular, bold, measurer, sprites!.Catalog);

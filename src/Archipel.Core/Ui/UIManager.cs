@@ -5,6 +5,7 @@ using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui.Input;
 using Archipel.Ui.Presenters;
@@ -31,6 +32,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
     private readonly IslandManager islands = IslandManager.Require;
     private readonly ConstructionManager construction = ConstructionManager.Require;
     private readonly BattleManager battles = BattleManager.Require;
+    private readonly ShipManager fleet = ShipManager.Require;
+    private readonly ShipyardManager shipyards = ShipyardManager.Require;
     private readonly GameTimeManager clock = GameTimeManager.Require;
     private readonly SoundManager sounds = SoundManager.Require;
     private readonly Dictionary<EnumDialog, Action> openDialogEvents = [];
@@ -54,8 +57,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
             AddDialog(dialog.ToString() + DIALOG_SUFFIX);
         }
 
-        DeveloperPanel = new DeveloperPanelPresenter(this);
-        MainScreen = new MainScreenPresenter(this, DeveloperPanel);
+        DeveloperPanel = new DeveloperPanelPresenter(this, shipyards);
+        MainScreen = new MainScreenPresenter(this, DeveloperPanel, fleet, Presenters.Get<ShipsPresenter>().OpenIdle);
         FieldPanel = new FieldPanelPresenter(this);
         Taps = new FieldTaps(this);
         CornerMenu = new CornerMenuPresenter(Scene.Platform);
@@ -75,6 +78,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         battles.SoundRequested += PlayInterfaceSound;
         battles.CloseDialogsRequested += CloseAll;
         battles.ResultDialogRequested += OpenBattleResult;
+        fleet.SoundRequested += PlayInterfaceSound;
+        shipyards.SoundRequested += PlayInterfaceSound;
 
         // Another island shown: nothing open belongs to it.
         islands.ActiveIslandChanged += OnIslandSwitched;
@@ -509,6 +514,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         battles.SoundRequested -= PlayInterfaceSound;
         battles.CloseDialogsRequested -= CloseAll;
         battles.ResultDialogRequested -= OpenBattleResult;
+        fleet.SoundRequested -= PlayInterfaceSound;
+        shipyards.SoundRequested -= PlayInterfaceSound;
         islands.ActiveIslandChanged -= OnIslandSwitched;
         if (construction.RangeDisplay == rangeDisplay)
         {

@@ -5,6 +5,7 @@ using Archipel.Production;
 using Archipel.Ui;
 using Archipel.Ui.Input;
 using Archipel.Ui.Map;
+using Archipel.Ui.MapEntities;
 using Archipel.World;
 using Raylib_cs;
 
@@ -37,6 +38,9 @@ public sealed class MapRenderer : IDisposable
     {
         entities = new EntityRenderer(map, construction, sprites);
     }
+
+    /// <summary>The ships to draw at an island this frame; none draws no ships.</summary>
+    public Func<Island, IReadOnlyList<ShipOnMap>>? Ships { get; set; }
 
     /// <summary>How long drawing the last island into the cache took, in milliseconds.</summary>
     public double LastMapBuildMilliseconds => cache.LastBuildMilliseconds;
@@ -89,6 +93,13 @@ public sealed class MapRenderer : IDisposable
         }
 
         screen.End();
+
+        // On the water above the objects and under the clouds, which hide a ship sailing in from afar.
+        if (Ships?.Invoke(island) is { Count: > 0 } ships)
+        {
+            ShipRenderer.Draw(camera, ships, seconds);
+        }
+
         clouds.Draw(map, island, art, screen, seconds);
         entities.DrawSieges();
     }

@@ -84,32 +84,32 @@ public sealed class UIManagerTests : UiTest
     {
         Ui.OpenDialog(EnumDialog.Population);
 
-        Ui.OpenDialog(EnumDialog.Shipyard);
+        Ui.OpenDialog(EnumDialog.Ascension);
 
         Assert.False(Ui.IsDialogOpen);
         Assert.Equal(EnumDialog.Population, Ui.OpenDialogIdentifier);
         Assert.Equal(EnumDialog.None, Ui.LastOpenDialogIdentifier);
-        Assert.Contains(Warnings, line => line.Contains("ShipyardDialog", StringComparison.Ordinal));
+        Assert.Contains(Warnings, line => line.Contains("AscensionDialog", StringComparison.Ordinal));
     }
 
     [Fact]
     public void ANewDialogNeedsOnlyItsPresenterAndPanelToBeOpenedAndPublishedByTheShell()
     {
-        var fleet = new RecordingPresenter(EnumDialog.Ships);
-        Ui.Presenters.Add(fleet);
+        var routes = new RecordingPresenter(EnumDialog.Routes);
+        Ui.Presenters.Add(routes);
 
         Ui.Update(0.016f);
-        Assert.Equal((0, 0), (fleet.Openings, fleet.Publishes));
+        Assert.Equal((0, 0), (routes.Openings, routes.Publishes));
 
-        Node("Dialogs", "OpenShipsDialog").InvokeEvent();
+        Node("Dialogs", "OpenRoutesDialog").InvokeEvent();
         Ui.Update(0.016f);
         Ui.Update(0.016f);
-        Assert.Equal((1, 2), (fleet.Openings, fleet.Publishes));
+        Assert.Equal((1, 2), (routes.Openings, routes.Publishes));
 
         Ui.CloseDialog();
         Ui.Update(0.016f);
-        Assert.Equal((1, 2), (fleet.Openings, fleet.Publishes));
-        Assert.Throws<InvalidOperationException>(() => Ui.Presenters.Add(new RecordingPresenter(EnumDialog.Ships)));
+        Assert.Equal((1, 2), (routes.Openings, routes.Publishes));
+        Assert.Throws<InvalidOperationException>(() => Ui.Presenters.Add(new RecordingPresenter(EnumDialog.Routes)));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ using Archipel.Ui.Map;
 
 namespace Archipel.Tests.Ui;
 
-/// <summary>A started scene with the tree, construction and the shell over a 6 x 6 island of grass.</summary>
+/// <summary>A started scene with the tree, the fleet, construction and the shell over a 6 x 6 island of grass.</summary>
 public abstract class UiTest : EconomyTest
 {
     protected UiTest(ScenePart more = ScenePart.None)

@@ -4,6 +4,7 @@ using Archipel.Military;
 using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Presentation;
+using Archipel.Shipping;
 using Archipel.Time;
 
 namespace Archipel.Ui.Presenters;
@@ -27,11 +28,14 @@ public sealed class DeveloperPanelPresenter
     private readonly GameTimeManager clock = GameTimeManager.Require;
     private readonly PopulationManager population = PopulationManager.Require;
     private readonly GarrisonManager garrison = GarrisonManager.Require;
+    private readonly ShipyardManager shipyards;
 
-    public DeveloperPanelPresenter(UIManager shell)
+    public DeveloperPanelPresenter(UIManager shell, ShipyardManager shipyards)
     {
         ArgumentNullException.ThrowIfNull(shell);
+        ArgumentNullException.ThrowIfNull(shipyards);
         this.shell = shell;
+        this.shipyards = shipyards;
         preferences = shell.Scene.Platform.Preferences;
     }
 
@@ -47,7 +51,7 @@ public sealed class DeveloperPanelPresenter
         node.UpdateEvent(() => Cheat(ResetResources), "ResetResources");
         node.UpdateEvent(() => Cheat(AddResources), "AddResources");
         node.UpdateEvent(() => Cheat(() => clock.Cheat(CHEAT_TIME_JUMP_SECONDS)), "TimeJump");
-        node.UpdateEvent(() => Cheat(() => Log.Info("There are no ships to make yet.")), "Ships");
+        node.UpdateEvent(() => Cheat(MakeShips), "Ships");
         node.UpdateEvent(() => Cheat(garrison.Cheat), "Garrison");
         node.UpdateEvent(() => Cheat(() => shell.OpenDialog(EnumDialog.Ascension)), "Ascension");
         node.UpdateEvent(() => Cheat(population.Cheat), "Population");
@@ -76,6 +80,20 @@ public sealed class DeveloperPanelPresenter
     {
         islands.ActiveIsland?.CheatResources();
         resources.CheatResources();
+    }
+
+    // One ship of every type, the flagship included, lying at the island shown.
+    private void MakeShips()
+    {
+        if (islands.ActiveIsland is not { } island)
+        {
+            return;
+        }
+
+        foreach (var data in shipyards.RawShips.Where(data => data.Type != EnumShip.None))
+        {
+            shipyards.CreateShip(data, island);
+        }
     }
 
     private void RevealAll()

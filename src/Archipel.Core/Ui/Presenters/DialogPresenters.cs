@@ -1,5 +1,7 @@
+using Archipel.Archipelago;
 using Archipel.Military;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Ui.Notifications;
 
 namespace Archipel.Ui.Presenters;
@@ -32,6 +34,11 @@ public sealed class DialogPresenters
         presenters.Add(new IslandsPresenter(shell));
         presenters.Add(new IslandSellPresenter(shell));
         presenters.Add(new IslandSearchPresenter(shell));
+        var fleet = ShipManager.Require;
+        var islands = IslandManager.Require;
+        presenters.Add(new ShipyardPresenter(shell, ShipyardManager.Require));
+        presenters.Add(new ShipsPresenter(shell, fleet, islands));
+        presenters.Add(new ShipPresenter(shell, fleet, islands));
 
         // A scene composed without notifications (the interface's own tests) has nothing to list.
         if (NotificationManager.Instance is { } notifications)

@@ -4,12 +4,14 @@ using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
+using Archipel.Shipping;
 
 namespace Archipel.Ui.Presenters;
 
 /// <summary>
 /// The main screen around the map: the island's name and mood, the global storage, the material
-/// bar and the developer panel's switch. Upright, an open dialog covers it and it is not published.
+/// bar, the ships waiting in the island's harbour and the developer panel's switch. Upright, an open
+/// dialog covers it and it is not published.
 /// </summary>
 public sealed class MainScreenPresenter
 {
@@ -18,14 +20,20 @@ public sealed class MainScreenPresenter
     private readonly IslandManager islands = IslandManager.Require;
     private readonly GlobalResourceManager resources = GlobalResourceManager.Require;
     private readonly ConstructionManager construction = ConstructionManager.Require;
+    private readonly ShipManager fleet;
     private readonly Action openIslandStorage;
+    private readonly Action openIdleShips;
 
-    public MainScreenPresenter(UIManager shell, DeveloperPanelPresenter developerPanel)
+    public MainScreenPresenter(UIManager shell, DeveloperPanelPresenter developerPanel, ShipManager fleet, Action openIdleShips)
     {
         ArgumentNullException.ThrowIfNull(shell);
         ArgumentNullException.ThrowIfNull(developerPanel);
+        ArgumentNullException.ThrowIfNull(fleet);
+        ArgumentNullException.ThrowIfNull(openIdleShips);
         this.shell = shell;
         this.developerPanel = developerPanel;
+        this.fleet = fleet;
+        this.openIdleShips = openIdleShips;
         openIslandStorage = shell.OpenDialogEvent(EnumDialog.IslandStorage);
     }
 
@@ -56,8 +64,10 @@ public sealed class MainScreenPresenter
             resources.UpdateLiveBindings(root.T("GlobalStorage"));
             PublishMaterialBar(root);
             var current = root.T("Islands", "Current");
-            current.UpdateInt(0, "IdleShipCount");
-            current.UpdateBool(false, "IdleShipCount");
+            var idle = ShipsPresenter.IdleCount(fleet.Ships, islands.ActiveIsland);
+            current.UpdateInt(idle, "IdleShipCount");
+            current.UpdateBool(idle > 0, "IdleShipCount");
+            current.UpdateEvent(openIdleShips, "OnOpenIdleShips");
             root.UpdateBool(developerPanel.IsEnabled, "Cheats", "Enabled");
         }
     }
@@ -134,5 +144,6 @@ public sealed class MainScreenPresenter
         }
 
         islands.SyncToUI(root.T("Islands"), syncIslandList: shell.OpenDialogIdentifier == EnumDialog.Islands);
+        root.UpdateBool(fleet.HasShips, "Islands", "HasShips");
     }
 }

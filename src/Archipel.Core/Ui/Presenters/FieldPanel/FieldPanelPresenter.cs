@@ -31,6 +31,7 @@ public sealed class FieldPanelPresenter
             new HouseSection(shell),
             new UpgradeSection(shell),
             new BarrackSection(shell),
+            new ShipyardSection(),
             new IslandStorageSection(),
             new CampSection(shell, BattleManager.Require),
         ];
