@@ -294,6 +294,34 @@ public sealed class ContentValidatorTests
     }
 
     [Fact]
+    public void AShipyardMustBuildDescribedShipsFromItsBufferAndEveryBuildableShipNeedsAShipyard()
+    {
+        const string Ship = "\"BuildCost\": [ { \"Resource\": \"Fish\", \"Amount\": 5 } ]";
+        using var content = new ValidatorContent(new Dictionary<string, string>
+        {
+            ["lang/languages.json"] = """{ "AvailableLanguages": ["en", "de"], "Tables": ["Buildings", "Ressources", "Battle", "Ships"] }""",
+            ["lang/Ships.csv"] = "key,en,de\nSmallMerchant,Cog,Kogge\nSmallMerchantDescription,Small.,Klein.\nFastMerchant,Fast,Schnell\nFlagship,Flag,Flagge\nFlagshipDescription,Flag.,Flagge.\n",
+            ["data/ships/ships.json"] = "[ { \"Type\": \"SmallMerchant\", " + Ship + " }, { \"Type\": \"FastMerchant\", " + Ship + " },"
+                + " { \"Type\": \"Flagship\", \"CanBeBuilt\": false } ]",
+            ["data/entities/yard.json"] = "{ \"Identifier\": \"Yard\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\" },"
+                + " { \"Type\": \"Shipyard\", \"AvailableShips\": [ \"SmallMerchant\", \"BigMerchant\", \"Flagship\" ] } ] }",
+        });
+
+        var faults = content.Validate().Select(f => f.JsonPath + ": " + f.Key).Order(StringComparer.Ordinal);
+
+        Assert.Equal(
+            [
+                "$.Components[1].AvailableShips[0]: buffer: Yard/Fish",
+                "$.Components[1].AvailableShips[1]: missing-definition: BigMerchant",
+                "$.Components[1].AvailableShips[2]: unproducible: Flagship",
+                "$[1].Type: missing-translation: Ships/FastMerchantDescription",
+                "$[1].Type: missing-translation: Ships/FastMerchantDescription",
+                "$[1].Type: unproducible: FastMerchant",
+            ],
+            faults);
+    }
+
+    [Fact]
     public void LoaderFaultsAreReportedEachWithItsPlace()
     {
         using var content = new ValidatorContent(new Dictionary<string, string>
