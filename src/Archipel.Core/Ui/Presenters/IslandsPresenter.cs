@@ -69,7 +69,7 @@ public sealed class IslandsPresenter : IDialogPresenter
         }
 
         node.T("IslandSlotsFromSolarchPoints").UpdateString(
-            Trans.TranslateFormat("Strings", "Islands/NextSlot/SolarchPoints", islands.NextIslandSlotsFromSolarchPoints()), "Text");
+            Trans.TranslatePluralize("Strings", "Islands/NextSlot/SolarchPoints", islands.NextIslandSlotsFromSolarchPoints()), "Text");
     }
 
     // A search needs a free slot and an idle ship; the hint says which is missing.
