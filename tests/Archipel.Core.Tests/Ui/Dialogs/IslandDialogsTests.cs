@@ -124,6 +124,33 @@ public sealed class IslandDialogsTests : ShippedDialogTest
         }
     }
 
+    [Fact]
+    public void ALookAtAShipFromTheSearchComesBackToTheIslandAsComposed()
+    {
+        Global.Transact(EnumResource.Cartography, 10);
+        Islands.RemoveIsland(sailing);
+        Islands.RemoveIsland(found);
+        Ui.OpenDialog(EnumDialog.Islands);
+        Ui.OpenDialog(EnumDialog.IslandSearch);
+        Frame();
+        var size = Node("Islands", "Discovery", "SectionShape", "Parameters", "0");
+        size.T("OnInc").InvokeEvent();
+        Frame();
+        Assert.Equal("14", size.T("ValueText").LastStringValue);
+
+        Ui.OpenDialog(EnumDialog.Ship);
+        Ui.CloseDialog();
+        Frame();
+        Assert.Equal(EnumDialog.IslandSearch, Ui.OpenDialogIdentifier);
+        Assert.Equal("14", size.T("ValueText").LastStringValue);
+
+        // Any other way in starts a new search.
+        Ui.CloseDialog();
+        Ui.OpenDialog(EnumDialog.IslandSearch);
+        Frame();
+        Assert.Equal("12", size.T("ValueText").LastStringValue);
+    }
+
     private Island Join(string name, int discoveredAt)
     {
         var island = MakeIsland(12, 12);
