@@ -1,6 +1,5 @@
 using Archipel.Economy;
 using Archipel.Foundation;
-using Archipel.Ui.Notifications;
 using Archipel.World;
 
 namespace Archipel.Archipelago;
@@ -65,8 +64,9 @@ public sealed partial class IslandManager
 
     /// <summary>
     /// Takes <paramref name="island"/> out of the game: its buildings stop counting, the first island
-    /// is shown if it was the shown one, its pending notices are withdrawn, <see cref="OnPostDeleteIsland"/>
-    /// is raised and the island is destroyed. False, and nothing done, for an island not in the list.
+    /// is shown if it was the shown one, <see cref="OnPostDeleteIsland"/> is raised (the battles, the
+    /// fleet and the search let go of it and withdraw its notices) and the island is destroyed.
+    /// False, and nothing done, for an island not in the list.
     /// </summary>
     public bool RemoveIsland(Island? island)
     {
@@ -90,7 +90,6 @@ public sealed partial class IslandManager
             }
         }
 
-        WithdrawDiscoveryNotice(island);
         OnPostDeleteIsland?.Invoke(island);
         island.Clear();
         island.Root.Destroy();
@@ -106,24 +105,5 @@ public sealed partial class IslandManager
         }
 
         (Islands[index1], Islands[index2]) = (Islands[index2], Islands[index1]);
-    }
-
-    // The "new island" notice of a discovery names the island it announces; with the island gone it
-    // would announce nothing. Its UID is not saved, so it is found by the name.
-    private void WithdrawDiscoveryNotice(Island island)
-    {
-        if (notifications is null || string.IsNullOrEmpty(island.Name))
-        {
-            return;
-        }
-
-        foreach (var notice in notifications.PendingNotifications.ToList())
-        {
-            if (notice.Channel == EnumNotificationChannel.Island
-                && (notice.Title.Contains(island.Name, StringComparison.Ordinal) || notice.Text.Contains(island.Name, StringComparison.Ordinal)))
-            {
-                notifications.ClearPendingNotification(notice.UID);
-            }
-        }
     }
 }

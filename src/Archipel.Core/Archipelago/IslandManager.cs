@@ -6,7 +6,6 @@ using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Presentation;
-using Archipel.Ui.Notifications;
 using Archipel.World;
 
 namespace Archipel.Archipelago;
@@ -20,7 +19,6 @@ namespace Archipel.Archipelago;
 public sealed partial class IslandManager : Singleton<IslandManager>, IJsonSerializableObject
 {
     private readonly MapGenerator generator;
-    private readonly NotificationManager? notifications;
     private LocalizedNameGenerator? islandNames;
 
     // Composed after the islands; handed over by the composition once it exists. Without it no
@@ -33,15 +31,8 @@ public sealed partial class IslandManager : Singleton<IslandManager>, IJsonSeria
     {
     }
 
-    /// <summary>
-    /// An empty island list whose islands <paramref name="generator"/> makes; with
-    /// <paramref name="notifications"/>, an island leaving takes its pending discovery notice along.
-    /// </summary>
-    public IslandManager(MapGenerator generator, NotificationManager? notifications = null)
-    {
-        this.generator = generator;
-        this.notifications = notifications;
-    }
+    /// <summary>An empty island list whose islands <paramref name="generator"/> makes.</summary>
+    public IslandManager(MapGenerator generator) => this.generator = generator;
 
     /// <summary>
     /// Raised after an island left the list (sold, given up or removed), before it is destroyed,
@@ -85,7 +76,17 @@ public sealed partial class IslandManager : Singleton<IslandManager>, IJsonSeria
     public Island? GetIslandByUID(string? uid) => Islands.FirstOrDefault(island => island.UID == uid);
 
     /// <summary>Whether <paramref name="island"/> is one of the player's islands now.</summary>
-    public bool Contains(Island? island) => island is not null && ReferenceEquals(island.Owner, this);
+    public bool Contains(Island? island) => island is not null && Islands.Contains(island);
+
+    /// <summary>Appends an island made elsewhere; its entities count game-wide from now on. An island already listed stays where it is.</summary>
+    public void AddIsland(Island island)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        if (!Contains(island))
+        {
+            Join(island);
+        }
+    }
 
     /// <summary>Takes the population peaks once they exist; they earn island slots.</summary>
     public void Attach(PopulationManager peaks)

@@ -138,8 +138,7 @@ public static class GameComposition
 
         if (Has(ScenePart.Islands))
         {
-            // An island leaving takes its discovery notice along, where the scene has notices.
-            _ = new IslandManager(MapGenerator.Require, Composed(ScenePart.Notifications) ? NotificationManager.Require : null);
+            _ = new IslandManager();
         }
 
         if (Has(ScenePart.Map))

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Archipel.Economy;
 using Archipel.Foundation;
+using Archipel.Military;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Time;
@@ -57,7 +58,11 @@ public sealed partial class Island
         {
             var all = SectorFieldCount;
             var share = all == 0 ? 1f : (float)SectorConqueredFieldCount / all;
-            node.UpdateString(Helper.Percentage(share), "Sectors", "FillString");
+            var sectorsNode = node.T("Sectors");
+            sectorsNode.UpdateString(Helper.Percentage(share), "FillString");
+            var finished = FinishedBattleCamp();
+            sectorsNode.UpdateBool(finished is not null, "HasFinishedBattle");
+            sectorsNode.UpdateBool(finished?.BattleResult?.HasWon == true, "HasWon");
         }
 
         node.UpdateString(BuildingCount.ToString(CultureInfo.InvariantCulture), "Buildings", "FillString");
@@ -68,6 +73,27 @@ public sealed partial class Island
         {
             PublishDiscovery(node.T("Discovery"));
         }
+    }
+
+    /// <summary>
+    /// The first camp, in sector order, at the centre of a sector still to conquer whose siege is
+    /// fought out and waits to be resolved; none when there is no such camp. The panel offers to jump there.
+    /// </summary>
+    public EnemyCamp? FinishedBattleCamp()
+    {
+        foreach (var sector in sectors.Values)
+        {
+            if (!sector.IsConquered
+                && sector.Center?.Object is { } entity
+                && entity.TryGetComponent<EnemyCamp>(out var camp)
+                && camp.IsUnderSiege
+                && camp.IsBattleOver)
+            {
+                return camp;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>An entry of the island list: soil and deposit icons, whether it is the shown island, its name.</summary>

@@ -185,6 +185,17 @@ public sealed class ContentValidatorTests
                 "data/tiers, $: missing-needs: Townsman/LuxuryNeeds",
             ]
         },
+        {
+            // A name is drawn only when an island is found: a list without words would show up then.
+            "names/islands/en/suffixes-1.txt",
+            "\n\r\n",
+            ["names/islands, $: name-list: islands"]
+        },
+        {
+            "names/ships/de/prefixes-2.txt",
+            "Wind\n",
+            ["names/ships, $: name-list: ships"]
+        },
     };
 
     // Each case replaces the fisher or the well, which the first tier needs; one that still

@@ -19,6 +19,8 @@ public static class IslandFraming
     /// </summary>
     public static void Frame(InputManager input, MapManager map, Island? island, bool viewAll)
     {
+        // A glide meant for the island shown before would carry the view off this one.
+        input.MoveTimer.Stop();
         input.ResetCameraSize();
         if (viewAll)
         {
