@@ -345,7 +345,7 @@ public sealed class Ship : ILiveBindingObject
         node.UpdateList(Slots, (element, slot, index) =>
         {
             slot.UpdateLiveBindings(element);
-            element.UpdateEvent(() => UnloadSlot(index), "OnClick");
+            element.UpdateEvent(() => UnloadSlotByPlayer(index), "OnClick");
         }, "Slots");
         var time = node.T("TimeText");
         var travelling = !HasArrived;
@@ -411,6 +411,14 @@ public sealed class Ship : ILiveBindingObject
         island = at;
         LastIsland = last;
         ArrivesAt = arrivesAt;
+    }
+
+    private void UnloadSlotByPlayer(int index)
+    {
+        if (UnloadSlot(index) > 0)
+        {
+            Fleet?.RequestSave();
+        }
     }
 
     private void SacrificeCargo()

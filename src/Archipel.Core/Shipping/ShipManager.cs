@@ -6,6 +6,7 @@ using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.Presentation;
+using Archipel.Time;
 using Archipel.Ui.Notifications;
 using Archipel.World;
 
@@ -23,6 +24,7 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
     private readonly IslandManager islands;
     private readonly NotificationManager? notifications;
     private readonly IWallClock wallClock;
+    private readonly Action offlineFinished;
     private ShipyardManager? shipyards;
 
     /// <summary>A fleet over the scene's islands, announcing arrivals through <paramref name="notifications"/> where the game has them.</summary>
@@ -32,6 +34,9 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
         this.islands = islands;
         this.notifications = notifications;
         wallClock = Scene.Platform.WallClock;
+        offlineFinished = WithdrawArrivedAnnouncements;
+        GameTimeManager.OnOfflineFinished += offlineFinished;
+        islands.OnPostDeleteIsland += OnPostDeleteIsland;
     }
 
     /// <summary>Raised by the player's changes to the fleet (sinking, sailing, loading, renaming), so the game is saved.</summary>
@@ -47,7 +52,7 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
     public event Action<string>? SoundRequested;
 
     /// <summary>The sound of a ship setting sail by the player's order.</summary>
-    public string ShipSail { get; set; } = "ShipSail";
+    public string ShipSail { get; set; } = "Sail";
 
     /// <summary>The fleet in creation order.</summary>
     public IReadOnlyList<Ship> Ships => ships;
@@ -217,6 +222,123 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
         return islands.Islands.FirstOrDefault(island => !ReferenceEquals(island, except));
     }
 
+    /// <summary>
+    /// A ship that has arrived while the game runs in front of the player needs no announcement:
+    /// it is withdrawn, as the return from time away drops those that fell due meanwhile. In the
+    /// background the device shows it, so it stays until the return.
+    /// </summary>
+    public override void Update(float deltaTime)
+    {
+        if (!GameTimeManager.IsOffline)
+        {
+            WithdrawArrivedAnnouncements();
+        }
+    }
+
+    /// <summary>Turns the selected ship around by the player's order.</summary>
+    public void TravelReverse()
+    {
+        if (SelectedShip is not { CanMoveReverse: true } ship)
+        {
+            return;
+        }
+
+        ship.MoveReverse();
+        PlayShipSail();
+        RequestSave();
+        Achievements.AwardAchievement(EnumAchievement.ship_turn_around);
+    }
+
+    /// <summary>Sends the selected ship to <paramref name="destination"/> by the player's order; the dialog closes.</summary>
+    public void TravelTo(Island destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (SelectedShip is not { } ship || !destination.IsDiscovered || !islands.Islands.Contains(destination))
+        {
+            return;
+        }
+
+        ship.Move(destination);
+        PlayShipSail();
+        CloseDialogsRequested?.Invoke();
+        RequestSave();
+    }
+
+    /// <summary>What one load or unload click moves: the slider's value, rounded half to even and kept within a slot.</summary>
+    public void SetMaxBalanceToLoad(float value)
+    {
+        var limit = SelectedShip?.Data.StorageSize ?? int.MaxValue;
+        MaxBalanceToLoad = float.IsFinite(value) ? Math.Clamp(Helper.Round(value), 0, limit) : 0;
+    }
+
+    /// <summary>
+    /// Publishes the ship dialog beneath <paramref name="node"/> ("Ship"/"Ship"): the selected ship's
+    /// keys, turning around, the slots (a click unloads up to <see cref="MaxBalanceToLoad"/>), the tabs,
+    /// and per tab the travel targets, or the amount per click with the island's goods or garrison
+    /// to load from.
+    /// </summary>
+    public void UpdateLiveBindings(LiveBindingEventTreeNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (SelectedShip is not { } ship)
+        {
+            return;
+        }
+
+        ship.UpdateLiveBindings(node);
+        node.UpdateBool(ship.CanMoveReverse, "CanTravelReverse");
+        node.UpdateEvent(TravelReverse, "OnTravelReverse");
+        node.UpdateList(ship.Slots, (element, slot, index) =>
+        {
+            slot.UpdateLiveBindings(element);
+            element.UpdateEvent(() => Unload(ship, index), "OnClick");
+        }, "Slots");
+
+        var tab = node.T("Tab");
+        foreach (var each in Enum.GetValues<EnumShipTab>())
+        {
+            var shown = each;
+            tab.UpdateBool(ShipTab == each, each.ToString());
+            tab.UpdateEvent(() => ShipTab = shown, each.ToString(), "OnClick");
+        }
+
+        node.UpdateBool(false, "RoutesAvailable");
+        if (ShipTab == EnumShipTab.Travel)
+        {
+            PublishTravelTargets(node, ship);
+            return;
+        }
+
+        var size = ship.Data.StorageSize;
+        node.UpdateInt(size, "Limit");
+        node.UpdateInt(MaxBalanceToLoad, "MaxBalanceToLoad");
+        node.UpdateString(string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0}/{1}", MaxBalanceToLoad, size), "LimitText");
+        node.UpdateString(Trans.TranslateFormat("Strings", "Ship/EstimatedTravelTime", Trans.Duration(ship.MoveDuration)), "TravelDurationText");
+        node.UpdateEventWithFloatParameter(SetMaxBalanceToLoad, "OnMaxBalanceToLoad");
+        if (ShipTab == EnumShipTab.Storage)
+        {
+            var storage = node.T("IslandStorage");
+            var tabs = storage.T("Tabs");
+            foreach (var category in Enum.GetValues<EnumResourceCategory>())
+            {
+                var shown = category;
+                tabs.UpdateBool(ShownResourceCategory == category, category.ToString());
+                tabs.UpdateEvent(() => ShownResourceCategory = shown, category.ToString(), "OnSelect");
+            }
+
+            ship.Island.Storage.UpdateLiveBindings(storage.T("Resources"), ShownResourceCategory, resource => Load(ship, resource));
+        }
+        else
+        {
+            node.UpdateList(ship.Island.Units.UnitList, (element, item) =>
+            {
+                item.UpdateLiveBindings(element, showBusy: true);
+                var unit = item.Type;
+                element.UpdateEvent(() => LoadUnit(ship, unit), "OnClick");
+            }, "IslandUnits");
+        }
+    }
+
     // Record: "Ships": [ship, ...] in fleet order (see Ship.WriteAsJson). A record without "Ships"
     // is the empty record of a build before the fleet and reads as no ships; anything but an array
     // there fails the load.
@@ -275,6 +397,61 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
         }
     }
 
+    // The islands a ship may sail to, with the keys of the island selection list.
+    private void PublishTravelTargets(LiveBindingEventTreeNode node, Ship ship)
+    {
+        var targets = islands.Islands.Where(island => island.IsDiscovered).ToList();
+        node.UpdateList(targets, (element, island) =>
+        {
+            var icons = island.Fertilities.Select(EnumFertilityMethods.Icon)
+                .Concat(island.DepositTypes.Select(EnumDepositMethods.Icon))
+                .OfType<string>()
+                .ToList();
+            element.UpdateList(icons, (iconNode, icon) => iconNode.UpdateSprite(icon, "Icon"), "FertilitiesAndDeposits");
+            element.UpdateBool(ReferenceEquals(island, islands.ActiveIsland), "IsCurrent");
+            element.UpdateString(island.Name, "Name");
+            element.UpdateBool(ReferenceEquals(island, ship.Island), "IsCurrentOfShip");
+            element.UpdateEvent(() => TravelTo(island), "OnTravel");
+        }, "TravelTargets");
+    }
+
+    private void Unload(Ship ship, int index)
+    {
+        if (ship.UnloadSlot(index, MaxBalanceToLoad) > 0)
+        {
+            RequestSave();
+        }
+    }
+
+    private void Load(Ship ship, EnumResource resource)
+    {
+        if (ship.LoadResource(resource, MaxBalanceToLoad) > 0)
+        {
+            RequestSave();
+        }
+    }
+
+    private void LoadUnit(Ship ship, Military.EnumUnit unit)
+    {
+        if (ship.LoadUnit(unit, MaxBalanceToLoad) > 0)
+        {
+            RequestSave();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        islands.OnPostDeleteIsland -= OnPostDeleteIsland;
+
+        // Only while the scene still holds the clock's state.
+        if (Scene.Current is not null)
+        {
+            GameTimeManager.OnOfflineFinished -= offlineFinished;
+        }
+
+        base.OnDestroy();
+    }
+
     internal string? PrepareArrivalNotification(Ship ship)
     {
         if (notifications is null)
@@ -291,6 +468,22 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
     internal void WithdrawNotification(string uid) => notifications?.ClearPendingNotification(uid);
 
     internal void Join(ShipyardManager registry) => shipyards = registry;
+
+    private void WithdrawArrivedAnnouncements()
+    {
+        if (notifications is { IsInBackground: true })
+        {
+            return;
+        }
+
+        foreach (var ship in ships)
+        {
+            if (ship.ArrivalNotificationUID.Length > 0 && ship.HasArrived)
+            {
+                ship.ClearArrivalNotification();
+            }
+        }
+    }
 
     private void Remove(Ship ship)
     {
@@ -335,7 +528,7 @@ public sealed class ShipManager : Singleton<ShipManager>, IJsonSerializableObjec
 
             Log.Warning(ship + " names an island the game does not have (" + islandUID + "); it lies at " + at.Name + ".");
             last = null;
-            arrivesAt = Math.Min(arrivesAt, Time.GameTimeManager.CurrentTick);
+            arrivesAt = Math.Min(arrivesAt, GameTimeManager.CurrentTick);
         }
 
         if (json.AsValue("HasRoute", false))

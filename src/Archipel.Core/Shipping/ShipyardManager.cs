@@ -47,7 +47,7 @@ public sealed class ShipyardManager : Singleton<ShipyardManager>
     public event Action<string>? SoundRequested;
 
     /// <summary>The sound of an order placed.</summary>
-    public string BuildSound { get; set; } = "ShipyardBuild";
+    public string BuildSound { get; set; } = "Build";
 
     /// <summary>Every ship type in display order, each once.</summary>
     public IReadOnlyList<ShipData> RawShips
@@ -73,7 +73,7 @@ public sealed class ShipyardManager : Singleton<ShipyardManager>
     /// <summary>The source of ship names (content/names/ships), read on first use unless set.</summary>
     public LocalizedNameGenerator ShipNameGenerator
     {
-        get => shipNames ??= LocalizedNameGenerator.Load(Path.Combine(Scene.Platform.ContentFolder, "names", "ships"));
+        get => shipNames ??= LocalizedNameGenerator.Load(Path.Combine(Scene.Platform.ContentFolder, "names", "ships"), "Ships/NumberedName");
         set => shipNames = value;
     }
 
@@ -193,14 +193,8 @@ public sealed class ShipyardManager : Singleton<ShipyardManager>
         return CreateShip(data, islands.Islands[0], FLAGSHIP_NAME);
     }
 
-    /// <summary>A name from the word lists; a numbered one when they give none.</summary>
-    public string GenerateShipName()
-    {
-        var name = ShipNameGenerator.GenerateName();
-        return name.Length > 0
-            ? name
-            : Trans.TranslateFormat("Strings", "Ships/NumberedName", ships.TotalCount + 1);
-    }
+    /// <summary>A name from the word lists; a numbered one ("Ship 3") when they give none.</summary>
+    public string GenerateShipName() => ShipNameGenerator.GenerateName(ships.TotalCount + 1);
 
     public void PlayBuild() => SoundRequested?.Invoke(BuildSound);
 

@@ -33,6 +33,29 @@ public sealed class ShipManagerTests : ShippingTest
     }
 
     [Fact]
+    public void AnArrivalWhileTheGameIsPlayedWithdrawsItsAnnouncementAndTheEndOfAReplayDoesTheSame()
+    {
+        Clock.GoOnline();
+        var played = Launch(name: "Played");
+        var away = Launch(name: "Away");
+        played.Move(Other);
+        RunTo(played.ArrivesAt - 1);
+        Fleet.Update(0.016f);
+        Assert.Single(Notifications.PendingNotifications);
+
+        RunTo(played.ArrivesAt);
+        away.Move(Other);
+        Fleet.Update(0.016f);
+        Assert.Equal(("", away.ArrivalNotificationUID), (played.ArrivalNotificationUID, Assert.Single(Notifications.PendingNotifications).UID));
+
+        Clock.GoOffline();
+        WallClock.Advance(TimeSpan.FromHours(3));
+        Clock.GoOnline();
+        Assert.Equal("", away.ArrivalNotificationUID);
+        Assert.Empty(Notifications.PendingNotifications);
+    }
+
+    [Fact]
     public void SinkingAShipTakesItsCargoItsAnnouncementAndItsPendingStepWithIt()
     {
         var ship = Launch();
@@ -120,8 +143,7 @@ public sealed class ShipManagerTests : ShippingTest
         outbound.Move(third);
         RunTo(Ticks(600));
 
-        Islands.Islands.Remove(Other);
-        Fleet.OnPostDeleteIsland(Other);
+        Assert.True(Islands.RemoveIsland(Other));
 
         // Lying there: a whole voyage home. Bound there: back the way it came. Come from there: on
         // its way, with no way back to turn to.
@@ -141,8 +163,7 @@ public sealed class ShipManagerTests : ShippingTest
         ship.Move(far);
         RunTo(Ticks(1000));
 
-        Islands.Islands.Remove(far);
-        Fleet.OnPostDeleteIsland(far);
+        Assert.True(Islands.AbortDiscovery(far));
 
         Assert.Equal((Other, Ticks(2000)), (ship.Island, ship.ArrivesAt));
         Assert.Null(ship.LastIsland);

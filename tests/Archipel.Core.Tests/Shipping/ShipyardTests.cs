@@ -131,6 +131,17 @@ public sealed class ShipyardTests : ShippingTest
     }
 
     [Fact]
+    public void WithoutWordListsALaunchedShipIsNumbered()
+    {
+        Launch();
+        Shipyards.ShipNameGenerator = new Archipel.Archipelago.LocalizedNameGenerator([], "Ships/NumberedName");
+
+        var ship = Shipyards.CreateShip(Small, Active);
+
+        Assert.Equal("Ship 2", ship.Name);
+    }
+
+    [Fact]
     public void SelectingAShipyardThatDoesNotOfferTheSelectedTypeSelectsItsFirstType()
     {
         var (yard, _) = Build();
