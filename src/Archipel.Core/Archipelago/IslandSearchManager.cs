@@ -222,9 +222,10 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
         node.UpdateList(EnemyPreviews(), (element, data) => data.UpdateLiveBindings(element), "EnemyPreviews");
     }
 
-    /// <summary>Starts a new search: the smallest island, one free mountain, no crops and no deposits asked for.</summary>
+    /// <summary>Starts a new search: no ship chosen, the smallest island, one free mountain, no crops and no deposits asked for.</summary>
     public void Reset()
     {
+        SelectedShip = null;
         SpentCartography = 0;
         var settings = new MapGeneratorSettings
         {

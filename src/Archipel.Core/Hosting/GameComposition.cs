@@ -40,7 +40,8 @@ namespace Archipel.Hosting;
 /// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions
 /// with the battles fought with them, which the islands' components reach while the game runs.</item>
 /// <item>Fleet: the ships and the shipyards' registry of ship types; ships lie at islands, carry
-/// goods and units, and announce their arrival through the notifications.</item>
+/// goods and units, and announce their arrival through the notifications. Then the island search,
+/// which sends an idle ship to the island the player composed.</item>
 /// <item>Construction, Shell: the build rules and the interface over everything above.</item>
 /// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.
 /// The error dialog and the shell, made before it, are handed the game as soon as it exists.</item>

@@ -58,7 +58,7 @@ public enum ScenePart : long
     /// <summary>The unit definitions (Military.GarrisonManager).</summary>
     Garrison = 1L << 15,
 
-    /// <summary>The fleet and the shipyards' registry of ship types (Shipping.ShipManager, Shipping.ShipyardManager).</summary>
+    /// <summary>The fleet, the shipyards' registry of ship types and the island search (Shipping.ShipManager, Shipping.ShipyardManager, Archipelago.IslandSearchManager).</summary>
     Fleet = 1L << 16,
 
     /// <summary>The build rules and construction mode (Production.ConstructionManager).</summary>

@@ -1,6 +1,7 @@
 using Archipel.Archipelago;
 using Archipel.Foundation;
 using Archipel.Military;
+using Archipel.Presentation;
 using Archipel.World;
 
 namespace Archipel.Tests.Archipelago;
@@ -225,5 +226,35 @@ public sealed class IslandSearchCompositionTests : IslandSearchTest
         Assert.NotSame(before, Search.Settings);
         Assert.Equal((12, 0), (Search.Settings!.MapSize.x, Search.SpentCartography));
         Assert.NotEqual(before!.MapGenerationRandomState, Search.Settings.MapGenerationRandomState);
+    }
+
+    [Fact]
+    public void TheDialogIsDrivenThroughItsPublishedKeys()
+    {
+        SetCartography(5);
+        var node = LiveBindingManager.Require.Root.T("Islands").T("Discovery");
+        Search.UpdateLiveBindings(node);
+        var size = node.T("SectionShape").T("Parameters").Children[0];
+        var fertility = node.T("Sections").Children[0];
+
+        Assert.Equal(("-", "1", false, true), (size.T("DecCost").LastStringValue, size.T("IncCost").LastStringValue, size.T("CanDec").LastBoolValue, size.T("CanInc").LastBoolValue));
+        Assert.Equal(10, fertility.T("Options").Children.Count);
+        Assert.False(fertility.T("Options").Children[0].T("IsSelectable").LastBoolValue);
+        Assert.False(node.T("SelectedShip").LastBoolValue);
+        Assert.False(node.T("HasAvailableShips").LastBoolValue);
+
+        size.FireLiveBindingEvent("OnInc");
+        size.FireLiveBindingEvent("OnInc");
+        Search.UpdateLiveBindings(node);
+        fertility.T("Parameters").Children[0].FireLiveBindingEvent("OnInc");
+        Search.UpdateLiveBindings(node);
+        fertility.T("Options").Children[2].FireLiveBindingEvent("OnSelect");
+        Search.UpdateLiveBindings(node);
+
+        Assert.Equal((14, 1, 3), (Search.Settings!.MapSize.x, Search.Settings.FertilityTypeCount, Search.SpentCartography));
+        Assert.Equal([EnumFertility.Wheat], Search.Settings.FertilityPool);
+        Assert.Equal(2, node.T("RemainingCartography").LastIntValue);
+        Assert.True(fertility.T("Options").Children[2].T("IsSelected").LastBoolValue);
+        Assert.Equal(Search.EnemyPreviews().Count, node.T("EnemyPreviews").Children.Count);
     }
 }
