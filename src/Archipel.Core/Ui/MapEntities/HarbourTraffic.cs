@@ -44,7 +44,7 @@ public sealed class HarbourTraffic
             var quay = harbour.BerthPoint(berth);
             var sea = harbour.OpenSea(berth);
             berth++;
-            var size = 0.75f + (0.09f * Math.Clamp(ship.Data.StorageSlots, 1, 6));
+            var size = 0.6f + (0.06f * Math.Clamp(ship.Data.StorageSlots, 1, 6));
             var masts = ship.Data.StorageSlots <= 2 ? 1 : ship.Data.StorageSlots <= 4 ? 2 : 3;
             if (progress >= 1f)
             {

@@ -38,7 +38,7 @@ public sealed class DialogPresenters
         var islands = IslandManager.Require;
         presenters.Add(new ShipyardPresenter(shell, ShipyardManager.Require));
         presenters.Add(new ShipsPresenter(shell, fleet, islands));
-        presenters.Add(new ShipPresenter(shell, fleet, islands));
+        presenters.Add(new ShipPresenter(shell, fleet));
 
         // A scene composed without notifications (the interface's own tests) has nothing to list.
         if (NotificationManager.Instance is { } notifications)

@@ -147,6 +147,12 @@ public sealed class ShipsPresenter : IDialogPresenter
             child.UpdateEvent(tabEvents[tab], "OnSelect");
         }
 
+        // An island that left the list is not kept alive by its button.
+        if (islandEvents.Count > islands.Islands.Count)
+        {
+            islandEvents.Clear();
+        }
+
         var groups = Group(islands.Islands, fleet.Ships, ShownCategory);
         node.UpdateBool(groups.All(group => group.Ships.Count == 0), "IsEmpty");
         node.UpdateList(groups, publishGroup, "Islands");
