@@ -62,7 +62,7 @@ public sealed class VoyageWindowTests : ScratchFolderTest
             tapwidget Developer/TimeJump          # the materials are carried in and the ship is built
             wait 1
             screenshot shots/launched.png
-            tapwidget CornerMenu/Islands
+            tapwidget Main/IslandName
             wait 0.5
             screenshot shots/islands.png
             tapwidget Tools/Search
