@@ -83,6 +83,11 @@ public sealed class Ship : ILiveBindingObject
     public void BindShipData(ShipData data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (Data is not null)
+        {
+            throw new InvalidOperationException(this + " has its type already.");
+        }
+
         Data = data;
         var size = data.StorageSize;
         for (var i = 0; i < data.StorageSlots; i++)
