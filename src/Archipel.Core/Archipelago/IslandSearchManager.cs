@@ -40,6 +40,10 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
     // the notification is found again by its text.
     private readonly Dictionary<Island, string> discoveryNotifications = [];
 
+    // Pending island notices already matched (or found to match nothing), so a loaded notice is looked at once.
+    private readonly HashSet<string> examinedNotices = [];
+    private readonly List<Island> found = [];
+
     /// <summary>
     /// A search that adds its islands to <paramref name="islands"/>, sends ships of <paramref name="ships"/>
     /// and previews the camps from <paramref name="garrison"/> (none without unit definitions); without
@@ -123,6 +127,39 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
         if (!returningFromShip || Settings is null)
         {
             Reset();
+        }
+    }
+
+    /// <summary>
+    /// An island found while the game runs in front of the player needs no "new island" notice:
+    /// it is withdrawn, as the return from time away drops those that fell due meanwhile. In the
+    /// background the device shows it, so it stays until the return.
+    /// </summary>
+    public override void Update(float deltaTime)
+    {
+        if (GameTimeManager.IsOffline || notifications is null or { IsInBackground: true })
+        {
+            return;
+        }
+
+        AdoptLoadedNotices(notifications);
+        if (discoveryNotifications.Count == 0)
+        {
+            return;
+        }
+
+        found.Clear();
+        foreach (var island in discoveryNotifications.Keys)
+        {
+            if (island.IsDiscovered)
+            {
+                found.Add(island);
+            }
+        }
+
+        foreach (var island in found)
+        {
+            WithdrawDiscoveryNotification(island);
         }
     }
 
@@ -508,6 +545,25 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
 
         var text = DiscoveryText(island);
         return notifications.PendingNotifications.FirstOrDefault(pending => pending.Channel == EnumNotificationChannel.Island && pending.Text == text);
+    }
+
+    // The identifiers of the notices are not saved: after a load, each pending island notice is
+    // matched once to the island whose discovery it announces.
+    private void AdoptLoadedNotices(NotificationManager notifications)
+    {
+        foreach (var pending in notifications.PendingNotifications)
+        {
+            if (pending.Channel != EnumNotificationChannel.Island || !examinedNotices.Add(pending.UID) || discoveryNotifications.ContainsValue(pending.UID))
+            {
+                continue;
+            }
+
+            var island = islands.Islands.FirstOrDefault(candidate => !string.IsNullOrEmpty(candidate.Name) && pending.Text == DiscoveryText(candidate));
+            if (island is not null)
+            {
+                discoveryNotifications.TryAdd(island, pending.UID);
+            }
+        }
     }
 
     private static string DiscoveryText(Island island) => Trans.TranslateFormat("Strings", "Notifications/Island/New/Text", island.Name);

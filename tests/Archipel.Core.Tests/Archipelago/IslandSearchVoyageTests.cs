@@ -56,6 +56,10 @@ public sealed class IslandSearchVoyageTests : HostTest
         Assert.True(island.IsDiscovered);
         Assert.True(ship.IsIdle);
         Assert.Same(island, ship.Island);
+
+        // Found in front of the player, the island needs its notice no more.
+        game.Frame();
+        Assert.DoesNotContain(NotificationManager.Require.PendingNotifications, pending => pending.Channel == EnumNotificationChannel.Island);
     }
 
     [Theory]
@@ -180,8 +184,12 @@ public sealed class IslandSearchVoyageTests : HostTest
         var online = Relaunch(leftAt);
         online.AdvanceOnline(2 * 3600);
         Assert.True(online.Islands.Islands[^1].IsDiscovered);
+
+        // A frame, as a game played online has: the found island's notice is withdrawn.
+        online.Frame();
+        Assert.DoesNotContain(NotificationManager.Require.PendingNotifications, pending => pending.Channel == EnumNotificationChannel.Island);
         online.Save();
-        var playedOnline = WithoutWallTimeAndNotices(File.ReadAllBytes(MainFile));
+        var playedOnline = WithoutWallTime(File.ReadAllBytes(MainFile));
 
         File.WriteAllBytes(MainFile, saved);
         var offline = Relaunch(leftAt.AddHours(2));
@@ -189,7 +197,7 @@ public sealed class IslandSearchVoyageTests : HostTest
         Assert.True(ShipManager.Require.Ships.Single().IsIdle);
         offline.Save();
 
-        Assert.Equal(playedOnline, WithoutWallTimeAndNotices(File.ReadAllBytes(MainFile)));
+        Assert.Equal(playedOnline, WithoutWallTime(File.ReadAllBytes(MainFile)));
     }
 
     private GameHost Start() => Relaunch(null);
@@ -218,13 +226,10 @@ public sealed class IslandSearchVoyageTests : HostTest
         }
     }
 
-    // A notice whose moment has passed is dropped by the return from time away, while a game that
-    // played on keeps it until it goes to the background: that is the device's business, not the game's.
-    private static string WithoutWallTimeAndNotices(byte[] file)
+    private static string WithoutWallTime(byte[] file)
     {
         var json = JsonNode.Parse(file)!.AsObject();
         json[SaveFile.KEY_TIME]!.AsObject().Remove("offline_time");
-        json.Remove(SaveFile.KEY_NOTIFICATIONS);
         return json.ToJsonString();
     }
 }
