@@ -6,6 +6,7 @@ using Archipel.Presentation;
 using Archipel.Shipping;
 using Archipel.Tests.Ui.Host;
 using Archipel.Ui;
+using Archipel.Ui.Input;
 using Archipel.Ui.Widgets;
 using Archipel.World;
 
@@ -85,7 +86,16 @@ public sealed class FleetDialogsTests : ShippedDialogTest
         Frame();
         Assert.Equal(EnumDialog.Ship, Ui.OpenDialogIdentifier);
         var ship = Dialog("Ship");
-        Assert.Equal("Gull", ship.Find("Frame/Body/Content/Top/Text/Name")!.GetComponent<InputField>()!.Text);
+        var name = ship.Find("Frame/Body/Content/Top/Text/Name")!;
+        Assert.Equal("Gull", name.GetComponent<InputField>()!.Text);
+
+        // A new name is taken when the typing ends.
+        Click(name);
+        Pointer.Process(new InputFrame { ScreenWidth = 1080, ScreenHeight = 1920, PressedKeys = InputKey.Backspace });
+        Type("ls");
+        Assert.Equal("Gull", fleet.Ships[0].Name);
+        Pointer.Process(new InputFrame { ScreenWidth = 1080, ScreenHeight = 1920, PressedKeys = InputKey.Enter });
+        Assert.Equal("Gulls", fleet.Ships[0].Name);
 
         // The loaded slot goes back to the island in one tap of the whole amount.
         Click(Shown(ship.Find("Frame/Body/Content/Slots")!)[0]);

@@ -84,6 +84,23 @@ public sealed class FleetPresenterTests : UiTest
     }
 
     [Fact]
+    public void AnIslandsNameShowsItUnlessItIsStillBeingDiscovered()
+    {
+        rock.DiscoveredAt = GameTimeManager.CurrentTick + 1000;
+        Ui.OpenDialog(EnumDialog.Ships);
+        Ui.Update(0f);
+        var list = Node("ShipList", "Islands");
+
+        list.T("2").FireLiveBindingEvent("OnClick");
+        Assert.Same(Active, Islands.ActiveIsland);
+        Assert.Equal(EnumDialog.Ships, Ui.OpenDialogIdentifier);
+
+        list.T("1").FireLiveBindingEvent("OnClick");
+        Assert.Same(far, Islands.ActiveIsland);
+        Assert.False(Ui.IsDialogOpen);
+    }
+
+    [Fact]
     public void TheShipDialogLoadsAndUnloadsTheAmountChosenAndOnlyInHarbour()
     {
         Active.Storage.Transact(EnumResource.Wood, 90);
