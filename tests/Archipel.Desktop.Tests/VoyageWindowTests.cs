@@ -9,6 +9,7 @@ namespace Archipel.Desktop.Tests;
 /// voyage passed, and the new island found in the island list and shown, at the phone's size and
 /// at twice it.
 /// </summary>
+[Collection(LongScriptCollection.NAME)]
 public sealed class VoyageWindowTests : ScratchFolderTest
 {
     // The shots in the order the script takes them; each shows something the one before did not.
