@@ -82,9 +82,18 @@ public sealed class FleetDialogsTests : ShippedDialogTest
         var lines = Shown(Dialog("Ships").Find("Frame/Body/Content/Islands")!.Children[0].FindChild("Ships")!);
         Assert.Equal(["Gull", "Morning Fortune"], lines.Select(line => Text(line.Find("Text/Head/Name")!)));
 
+        // A tap on an empty slot of a line opens its ship, as a tap anywhere else on the line.
+        Click(Shown(lines[1].Find("Text/Slots")!)[0]);
+        Frame();
+        Assert.Equal(EnumDialog.Ship, Ui.OpenDialogIdentifier);
+        Assert.Same(fleet.Ships[1], fleet.SelectedShip);
+        Ui.CloseDialog();
+        Frame();
+
         Click(lines[0]);
         Frame();
         Assert.Equal(EnumDialog.Ship, Ui.OpenDialogIdentifier);
+        Assert.Same(fleet.Ships[0], fleet.SelectedShip);
         var ship = Dialog("Ship");
         var name = ship.Find("Frame/Body/Content/Top/Text/Name")!;
         Assert.Equal("Gull", name.GetComponent<InputField>()!.Text);
