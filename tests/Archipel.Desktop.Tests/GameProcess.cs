@@ -13,13 +13,16 @@ public static class GameProcess
 
     /// <summary>
     /// Runs the game with <paramref name="args"/>; <paramref name="removeVariables"/> are taken out
-    /// of its environment and <paramref name="setVariables"/> put in. Kills it after a minute.
+    /// of its environment and <paramref name="setVariables"/> put in. Kills it after a minute, or
+    /// after <paramref name="timeout"/> for a long script.
     /// </summary>
     public static GameRunResult Run(
         IEnumerable<string> args,
         IEnumerable<string>? removeVariables = null,
-        IReadOnlyDictionary<string, string>? setVariables = null)
+        IReadOnlyDictionary<string, string>? setVariables = null,
+        TimeSpan? timeout = null)
     {
+        var limit = timeout ?? Timeout;
         var start = StartInfo(args);
         foreach (var name in removeVariables ?? [])
         {
@@ -39,11 +42,11 @@ public static class GameProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail($"The game did not exit within {Timeout.TotalSeconds} s.\nstdout:\n{output}\nstderr:\n{error}");
+            Assert.Fail($"The game did not exit within {limit.TotalSeconds} s.\nstdout:\n{output}\nstderr:\n{error}");
         }
 
         // The parameterless wait also drains the redirected streams.

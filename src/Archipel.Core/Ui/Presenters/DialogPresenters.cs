@@ -31,6 +31,9 @@ public sealed class DialogPresenters
         var battles = BattleManager.Require;
         presenters.Add(new BattlePreparationPresenter(battles, GarrisonManager.Require));
         presenters.Add(new BattleResultPresenter(battles, shell.Scene.Platform.RealTime));
+        presenters.Add(new IslandsPresenter(shell));
+        presenters.Add(new IslandSellPresenter(shell));
+        presenters.Add(new IslandSearchPresenter(shell));
         var fleet = ShipManager.Require;
         var islands = IslandManager.Require;
         presenters.Add(new ShipyardPresenter(shell, ShipyardManager.Require));
