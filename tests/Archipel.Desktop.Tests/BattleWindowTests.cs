@@ -91,16 +91,7 @@ public sealed partial class BattleWindowTests : ScratchFolderTest
 
         TestScreenshots.Keep(Path.Combine(Folder, "shots"), "battle-" + window);
         Assert.True(run.ExitCode == 0, run.ToString());
-        var shots = Shots.ToDictionary(n => n, n => ScreenProbe.Read(Path.Combine(Folder, "shots", n + ".png"), step: 2));
-        foreach (var (name, shot) in shots)
-        {
-            Assert.True(shot.Image.CountColours(64) >= 64, name + " is (nearly) one flat colour.");
-        }
-
-        for (var i = 1; i < Shots.Length; i++)
-        {
-            Assert.True(shots[Shots[i - 1]].Changed(shots[Shots[i]], ScreenRegion.Window) > 100, Shots[i] + " looks like " + Shots[i - 1] + ".");
-        }
+        var shots = ShotSequence.Read(Path.Combine(Folder, "shots"), Shots, step: 2);
 
         // The playback counts on by itself: the shot a moment later shows the outcome again.
         Assert.True(shots["playback"].Changed(shots["replayed"], ScreenRegion.Window) > 100, "The playback stood still.");

@@ -44,11 +44,7 @@ public sealed class FleetWindowTests : ScratchFolderTest
 
         TestScreenshots.Keep(Path.Combine(Folder, "shots"), "fleet-" + window);
         Assert.True(run.ExitCode == 0, run.ToString());
-        var shots = Shots.ToDictionary(n => n, n => ScreenProbe.Read(Path.Combine(Folder, "shots", n + ".png"), step: 1));
-        for (var i = 1; i < Shots.Length; i++)
-        {
-            Assert.True(shots[Shots[i - 1]].Changed(shots[Shots[i]], ScreenRegion.Window) > 100, Shots[i] + " looks like " + Shots[i - 1] + ".");
-        }
+        var shots = ShotSequence.Read(Path.Combine(Folder, "shots"), Shots, step: 1, detailed: false);
 
         // The view opens on the trading post; the ships' sails are the new white around it.
         var harbour = new ScreenRegion(120, 300, 300, 360);

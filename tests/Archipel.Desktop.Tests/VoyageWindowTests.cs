@@ -127,16 +127,7 @@ public sealed class VoyageWindowTests : ScratchFolderTest
 
         TestScreenshots.Keep(Path.Combine(Folder, "shots"), "voyage-" + window);
         Assert.True(run.ExitCode == 0, run.ToString());
-        var shots = Shots.ToDictionary(n => n, n => ScreenProbe.Read(Path.Combine(Folder, "shots", n + ".png"), step: 2));
-        foreach (var (name, shot) in shots)
-        {
-            Assert.True(shot.Image.CountColours(64) >= 64, name + " is (nearly) one flat colour.");
-        }
-
-        for (var i = 1; i < Shots.Length; i++)
-        {
-            Assert.True(shots[Shots[i - 1]].Changed(shots[Shots[i]], ScreenRegion.Window) > 100, Shots[i] + " looks like " + Shots[i - 1] + ".");
-        }
+        var shots = ShotSequence.Read(Path.Combine(Folder, "shots"), Shots, step: 2);
 
         // The found island is the shown one, discovered by now, with the crops that were asked for:
         // the look at the ship in between kept the composition.

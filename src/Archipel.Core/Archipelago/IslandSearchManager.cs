@@ -431,41 +431,39 @@ public sealed partial class IslandSearchManager : Singleton<IslandSearchManager>
         settings.MountainSize = MountainBaseValue;
     }
 
-    private IslandParameter FertilityCountParameter(MapGeneratorSettings settings)
-    {
-        var n = settings.FertilityTypeCount;
-        return new IslandParameter(this)
+    private IslandParameter FertilityCountParameter(MapGeneratorSettings settings) =>
+        KindCountParameter(
+            "IslandSearch/Parameter/FertilityCount",
+            settings.FertilityTypeCount,
+            settings.FertilityPool.Count,
+            () => settings.FertilityTypeCount++,
+            () => settings.FertilityTypeCount--);
+
+    // Extra spots need a kind to go to, so the last kind stays while any are bought.
+    private IslandParameter DepositCountParameter(MapGeneratorSettings settings) =>
+        KindCountParameter(
+            "IslandSearch/Parameter/DepositCount",
+            settings.DepositTypeCount,
+            settings.DepositPool.Count,
+            () => settings.DepositTypeCount++,
+            () => settings.DepositTypeCount--,
+            keepsLast: settings.DepositExtraCount > 0);
+
+    // How many kinds of crop or deposit the island gets: the n-th kind costs its place in the
+    // count table, and a count never drops below the kinds already chosen.
+    private IslandParameter KindCountParameter(string key, int n, int selected, Action inc, Action dec, bool keepsLast = false) =>
+        new(this)
         {
-            Text = Trans.Translate("Strings", "IslandSearch/Parameter/FertilityCount"),
+            Text = Trans.Translate("Strings", key),
             ValueText = n.ToString(CultureInfo.CurrentCulture),
             IsOnIncLimit = n > 3,
             IncCost = Map(n + 1, KindCountPrices),
-            OnInc = () => settings.FertilityTypeCount++,
+            OnInc = inc,
             IsOnDecLimit = n <= 0,
-            CanDec = settings.FertilityPool.Count < n,
+            CanDec = selected < n && !(n == 1 && keepsLast),
             DecCost = -Map(n, KindCountPrices),
-            OnDec = () => settings.FertilityTypeCount--,
+            OnDec = dec,
         };
-    }
-
-    private IslandParameter DepositCountParameter(MapGeneratorSettings settings)
-    {
-        var n = settings.DepositTypeCount;
-        return new IslandParameter(this)
-        {
-            Text = Trans.Translate("Strings", "IslandSearch/Parameter/DepositCount"),
-            ValueText = n.ToString(CultureInfo.CurrentCulture),
-            IsOnIncLimit = n > 3,
-            IncCost = Map(n + 1, KindCountPrices),
-            OnInc = () => settings.DepositTypeCount++,
-            IsOnDecLimit = n <= 0,
-
-            // Extra spots need a kind to go to.
-            CanDec = settings.DepositPool.Count < n && !(n == 1 && settings.DepositExtraCount > 0),
-            DecCost = -Map(n, KindCountPrices),
-            OnDec = () => settings.DepositTypeCount--,
-        };
-    }
 
     private IslandParameter DepositSpotParameter(MapGeneratorSettings settings)
     {
