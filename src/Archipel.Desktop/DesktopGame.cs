@@ -55,6 +55,7 @@ public sealed class DesktopGame : IDisposable
     private readonly FrameTimes frameTimes = new();
     private readonly InterfaceCache interfaceCache = new();
     private readonly LoadLeftovers loadLeftovers = new();
+    private readonly CodeWarmup warmup = new(typeof(GameManager).Assembly, typeof(DesktopGame).Assembly);
     private readonly System.Diagnostics.Stopwatch stopwatch = new();
     private FontCache? regular;
     private FontCache? bold;
@@ -292,6 +293,14 @@ public sealed class DesktopGame : IDisposable
     // Starting the scene starts the load of the saved game (or a new one) and the return online.
     private void StartGame()
     {
+        // The save is parsed on a worker for the first frames, and the frames wait: a good time
+        // to compile what the load and the replay will call. A script's frames are counted, not
+        // timed, so it goes without.
+        if (scripted is null)
+        {
+            warmup.Start();
+        }
+
         Scene.Start();
         focused = Raylib.IsWindowFocused();
         minimised = Raylib.IsWindowMinimized();
@@ -332,7 +341,7 @@ public sealed class DesktopGame : IDisposable
             device.Update();
             HandleSaveInput();
             Scene.Update(dt);
-            loadLeftovers.Track(Loading.IsLoadingScreenShown);
+            loadLeftovers.Track(Loading.IsLoadingScreenShown, Loading.IsGoingOnline);
             if (Loading.IsLoadingScreenShown)
             {
                 LoadingScreenTexts.Publish(Loading, LiveBindingManager.T("Loading"));
@@ -460,6 +469,7 @@ public sealed class DesktopGame : IDisposable
     public void Dispose()
     {
         // Every step runs even when one before it fails: the window must always close.
+        Attempt(warmup.Dispose, "Stopping the code warm-up");
         Attempt(() => scene?.ApplicationQuit(), "Quitting the scene");
 
         // Quitting handed the notifications still to come to the scheduler; the system shows them from here on.
