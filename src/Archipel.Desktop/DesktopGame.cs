@@ -340,6 +340,9 @@ public sealed class DesktopGame : IDisposable
         {
             device.Update();
             HandleSaveInput();
+
+            // The replay's share of the frame counts what the frame did before it.
+            Loading.FrameStartedAt = platform.RealTime.Seconds;
             Scene.Update(dt);
             loadLeftovers.Track(Loading.IsLoadingScreenShown, Loading.IsGoingOnline);
             if (Loading.IsLoadingScreenShown)

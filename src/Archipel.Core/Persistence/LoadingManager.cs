@@ -42,6 +42,14 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     /// </summary>
     public double FrameBudgetMilliseconds { get; set; }
 
+    /// <summary>
+    /// The real time (the platform's seconds) at which the current frame began, when the host
+    /// tells it: the budget then counts what the frame did before the replay too (in the window
+    /// the first look at a loaded island is drawn in the replay's first frames). Unset (NaN), the
+    /// budget starts with the replay.
+    /// </summary>
+    public double FrameStartedAt { get; set; } = double.NaN;
+
     public bool IsGoingOnline { get; private set; }
 
     public int TicksProcessed { get; private set; }
@@ -130,7 +138,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
 
         LoadingFrames++;
         var realTime = Scene.Platform.RealTime;
-        var frameStart = realTime.Seconds;
+        var frameStart = double.IsNaN(FrameStartedAt) ? realTime.Seconds : Math.Min(FrameStartedAt, realTime.Seconds);
         double spent;
         do
         {

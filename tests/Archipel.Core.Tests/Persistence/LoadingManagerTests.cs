@@ -85,7 +85,14 @@ public sealed class LoadingManagerTests : HostTest
         while (game.Loading.IsGoingOnline && perFrame.Count < 100)
         {
             var before = replayed;
+            if (perFrame.Count == 5)
+            {
+                // This frame spent 20 ms before the replay: the budget is gone, one event still runs.
+                game.Loading.FrameStartedAt = game.RealTime.Seconds + GameHost.FRAME_SECONDS - 0.020;
+            }
+
             game.Frame();
+            game.Loading.FrameStartedAt = double.NaN;
             perFrame.Add(replayed - before);
         }
 
@@ -94,7 +101,8 @@ public sealed class LoadingManagerTests : HostTest
 
         // The first call of a return is a short one; then each frame stops within its budget.
         Assert.InRange(perFrame[0], 1, 16);
-        Assert.All(perFrame.Skip(1).SkipLast(1), events => Assert.InRange(events, 10, 13));
+        Assert.Equal(1, perFrame[5]);
+        Assert.All(perFrame.Skip(1).SkipLast(1).Where((_, i) => i != 4), events => Assert.InRange(events, 10, 13));
     }
 
     [Fact]
