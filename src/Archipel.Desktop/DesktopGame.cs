@@ -80,7 +80,7 @@ public sealed class DesktopGame : IDisposable
 
     // What the frames carry over from one to the next.
     private IslandScreenshotRequest? islandPicture;
-    private bool framePending;
+    private IslandCamera? islandCamera;
     private bool showcasePending;
     private bool focused;
     private bool minimised;
@@ -239,8 +239,8 @@ public sealed class DesktopGame : IDisposable
             Input.MaxZoomLandscape = float.MaxValue;
         }
 
-        // Framed after the frame's input has told the camera the window's shape.
-        Map.OnIslandShown += _ => framePending = true;
+        // Framed after the frame's input has told the camera the window's shape; each island keeps its view.
+        islandCamera = new IslandCamera(Input, Map, IslandManager.Require, options.ViewAll);
     }
 
     // False when the window layer could not give a window.
@@ -351,11 +351,7 @@ public sealed class DesktopGame : IDisposable
             }
 
             audio?.Update();
-            if (framePending)
-            {
-                framePending = false;
-                IslandFraming.Frame(Input, Map, Map.ShownIsland, options.ViewAll);
-            }
+            islandCamera?.Update();
 
             if (showcasePending && GameManager.IsRunning && !Loading.IsLoadingScreenShown && !game!.IsHoldingForSave)
             {
@@ -477,6 +473,7 @@ public sealed class DesktopGame : IDisposable
 
         // Quitting handed the notifications still to come to the scheduler; the system shows them from here on.
         Attempt(() => (platform.Notifications as DesktopNotifications)?.HandOver(), "Handing the notifications to the system");
+        Attempt(() => islandCamera?.Dispose(), "Forgetting the island views");
         Attempt(() => scene?.Dispose(), "Destroying the scene");
         scene = null;
         Attempt(() => regular?.Dispose(), "Unloading fonts");

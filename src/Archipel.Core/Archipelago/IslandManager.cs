@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
+using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.World;
 
@@ -11,13 +12,18 @@ namespace Archipel.Archipelago;
 
 /// <summary>
 /// The player's archipelago: the islands in display order and the active island, the one shown
-/// and played; the starting island of a new game and the island list's record. Selling, island
-/// slots and publishing come with the island screens.
+/// and played; the starting island of a new game, discovered islands joining, islands leaving
+/// (sold, given up, removed), the slots earned for more, the building counts over all islands and
+/// the island list's record. Slots, removal and publishing live in the files beside this one.
 /// </summary>
-public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableObject
+public sealed partial class IslandManager : Singleton<IslandManager>, IJsonSerializableObject
 {
     private readonly MapGenerator generator;
     private LocalizedNameGenerator? islandNames;
+
+    // Composed after the islands; handed over by the composition once it exists. Without it no
+    // tier has earned a slot.
+    private PopulationManager? population;
 
     /// <summary>An empty island list over the scene's generator, which makes every island it adds.</summary>
     public IslandManager()
@@ -28,14 +34,39 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     /// <summary>An empty island list whose islands <paramref name="generator"/> makes.</summary>
     public IslandManager(MapGenerator generator) => this.generator = generator;
 
+    /// <summary>
+    /// Raised after an island left the list (sold, given up or removed), before it is destroyed,
+    /// so whatever names it (ships, routes, notices) lets go of it.
+    /// </summary>
+    public event Action<Island>? OnPostDeleteIsland;
+
+    /// <summary>
+    /// Raised when the shown island changes from one island to another (the one left, the one now
+    /// shown): the interface keeps the camera's view of the first and closes its dialogs. Not raised
+    /// when a load or a new game shows its first island.
+    /// </summary>
+    public event Action<Island, Island>? ActiveIslandChanged;
+
+    /// <summary>Raised whenever the active island's storage changes, whichever island that is.</summary>
+    public event Action? OnStorageChanged;
+
     /// <summary>The player's islands in display order.</summary>
     public List<Island> Islands { get; } = [];
 
-    /// <summary>The island being shown; none while a game is being loaded.</summary>
+    /// <summary>
+    /// The island being shown; none while a game is being loaded. Set directly (fixtures), it only
+    /// points elsewhere; <see cref="SetIslandActive"/> is the switch the game makes.
+    /// </summary>
     public Island? ActiveIsland { get; set; }
 
     /// <summary>Carried in the record; no rule reads it.</summary>
     public int BoughtIslandSlots { get; set; }
+
+    /// <summary>Entities per definition over every island in the list.</summary>
+    public CountDictionary<GameEntityData> BuildingCounts { get; } = new();
+
+    /// <summary>True only while <see cref="GenerateIsland"/> makes an island.</summary>
+    public bool IsGeneratingIsland { get; private set; }
 
     public int CurrentIslandCount => Islands.Count;
 
@@ -44,16 +75,35 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     /// <summary>The first island whose UID is <paramref name="uid"/>, or none.</summary>
     public Island? GetIslandByUID(string? uid) => Islands.FirstOrDefault(island => island.UID == uid);
 
+    /// <summary>Whether <paramref name="island"/> is one of the player's islands now.</summary>
+    public bool Contains(Island? island) => island is not null && Islands.Contains(island);
+
+    /// <summary>Appends an island made elsewhere; its entities count game-wide from now on. An island already listed stays where it is.</summary>
+    public void AddIsland(Island island)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        if (!Contains(island))
+        {
+            Join(island);
+        }
+    }
+
+    /// <summary>Takes the population peaks once they exist; they earn island slots.</summary>
+    public void Attach(PopulationManager peaks)
+    {
+        ArgumentNullException.ThrowIfNull(peaks);
+        population = peaks;
+    }
+
     /// <summary>The starting island's name in the current language.</summary>
     public static string StartingIslandName() => Trans.Translate("Strings", "Islands/StartingIslandName");
 
     /// <summary>A new island's name from the word lists of the current language.</summary>
-    public static string GenerateIslandName() =>
-        Require.IslandNames.GenerateName();
+    public static string GenerateIslandName() => Require.NextIslandName();
 
     /// <summary>The island name lists (content/names/islands), read once.</summary>
     public LocalizedNameGenerator IslandNames =>
-        islandNames ??= LocalizedNameGenerator.Load(Path.Combine(Scene.Platform.ContentFolder, "names", "islands"));
+        islandNames ??= LocalizedNameGenerator.Load(Path.Combine(Scene.Platform.ContentFolder, "names", "islands"), "Islands/NumberedName");
 
     /// <summary>An empty island; the statistic counts the island about to join the list.</summary>
     public Island CreateNewIsland()
@@ -65,10 +115,20 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
     /// <summary>Creates, generates, names and appends an island; settings none make the starting island.</summary>
     public Island GenerateIsland(MapGeneratorSettings? settings, bool setActive = true)
     {
-        var island = CreateNewIsland();
-        generator.GenerateMap(island, settings);
-        island.Name = GenerateIslandName();
-        Islands.Add(island);
+        Island island;
+        IsGeneratingIsland = true;
+        try
+        {
+            island = CreateNewIsland();
+            generator.GenerateMap(island, settings);
+            island.Name = NextIslandName();
+            Join(island);
+        }
+        finally
+        {
+            IsGeneratingIsland = false;
+        }
+
         if (setActive)
         {
             SetIslandActive(island);
@@ -90,18 +150,48 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
         return island;
     }
 
-    /// <summary>Shows <paramref name="island"/> and hides the one shown before.</summary>
+    /// <summary>
+    /// Shows <paramref name="island"/> and hides the one shown before; the storage relay follows it.
+    /// The interface hears of a switch from one island to another through <see cref="ActiveIslandChanged"/>.
+    /// </summary>
     public void SetIslandActive(Island island)
     {
         ArgumentNullException.ThrowIfNull(island);
-        ActiveIsland?.Root.SetActive(false);
+        var left = ActiveIsland;
+        if (ReferenceEquals(left, island))
+        {
+            return;
+        }
+
+        if (left is not null)
+        {
+            left.Storage.OnStorageChanged -= RelayStorageChanged;
+            left.Root.SetActive(false);
+        }
+
         ActiveIsland = island;
         island.Root.SetActive(true);
+        island.Storage.OnStorageChanged += RelayStorageChanged;
+        if (left is not null)
+        {
+            ActiveIslandChanged?.Invoke(left, island);
+        }
+
+        OnStorageChanged?.Invoke();
+    }
+
+    /// <summary>The starting island gets its name again and every other island a new one, in the current language.</summary>
+    public void RenameAllIslands()
+    {
+        foreach (var island in Islands)
+        {
+            island.Name = island.IsStartingIsland ? StartingIslandName() : NextIslandName();
+        }
     }
 
     // Record layout:
     //   "islands": [island, ...]     required, in list order
-    //   "ActiveIslandIndex": int     lenient (0); outside the list fails the load
+    //   "ActiveIslandIndex": int     lenient (0); outside the list the first island is shown, with a warning
     //   "BoughtIslandSlots": int     lenient (0)
     public void WriteAsJson(Utf8JsonWriter writer)
     {
@@ -165,33 +255,67 @@ public sealed class IslandManager : Singleton<IslandManager>, IJsonSerializableO
             }
 
             island.Root.SetActive(false);
-            Islands.Add(island);
+            Join(island);
             stage++;
         }
 
-        var index = json.AsValue("ActiveIslandIndex", 0);
-        if (index < 0 || index >= Islands.Count)
+        if (Islands.Count == 0)
         {
-            throw new SaveFileException(
-                "ActiveIslandIndex " + index.ToString(CultureInfo.InvariantCulture) + " is outside the list of " + Islands.Count.ToString(CultureInfo.InvariantCulture) + " islands",
-                location: json.GetPath() + ".ActiveIslandIndex");
+            throw new SaveFileException("islands must hold at least one island", location: json.GetPath() + ".islands");
         }
 
         BoughtIslandSlots = json.AsValue("BoughtIslandSlots", 0);
-        SetIslandActive(Islands[index]);
+        SetIslandActive(Islands[ActiveIndexOf(json)]);
     }
 
     protected override void OnDestroy() => RemoveAllIslands();
 
+    // One stray number must not cost the player the whole game: the first island is shown instead.
+    private int ActiveIndexOf(JsonObject json)
+    {
+        var index = json.AsValue("ActiveIslandIndex", 0);
+        if (index >= 0 && index < Islands.Count)
+        {
+            return index;
+        }
+
+        Log.Warning(
+            "ActiveIslandIndex " + index.ToString(CultureInfo.InvariantCulture) + " at " + json.GetPath() + " is outside the list of "
+            + Islands.Count.ToString(CultureInfo.InvariantCulture) + " islands; the first island is shown.");
+        return 0;
+    }
+
+    private string NextIslandName() => IslandNames.GenerateName(CurrentIslandCount + 1);
+
+    private void RelayStorageChanged() => OnStorageChanged?.Invoke();
+
+    // An island joins the list: its entities count in the game-wide counts from now on.
+    private void Join(Island island)
+    {
+        island.JoinArchipelago(this);
+        Islands.Add(island);
+        if (!island.IsStartingIsland)
+        {
+            IslandsMaxSize = Math.Max(IslandsMaxSize, island.MapSize.x);
+        }
+    }
+
     private void RemoveAllIslands()
     {
+        if (ActiveIsland is { } active)
+        {
+            active.Storage.OnStorageChanged -= RelayStorageChanged;
+        }
+
         ActiveIsland = null;
         foreach (var island in Islands)
         {
+            island.LeaveArchipelago();
             island.Clear();
             island.Root.Destroy();
         }
 
         Islands.Clear();
+        BuildingCounts.Clear();
     }
 }

@@ -19,4 +19,5 @@ public static class ContentRules
     public const string LATE_NEED = "late-need";
     public const string TRANSLATION_TABLE = "translation-table";
     public const string MISSING_DEFINITION = "missing-definition";
+    public const string NAME_LIST = "name-list";
 }

@@ -1,11 +1,13 @@
 using System.Text;
 using System.Text.Json;
+using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Military;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.World;
@@ -47,7 +49,13 @@ public sealed class ContentValidator
     // The unit types that have a definition; a building that trains or uses another is a fault.
     private HashSet<EnumUnit> definedUnits = [];
 
+    // The ship types that have a definition; a shipyard that offers another is a fault.
+    private Dictionary<EnumShip, ShipData> definedShips = [];
+
     private string tiersFolder = "data";
+
+    /// <summary>The kinds of generated names, each a folder under content/names.</summary>
+    public static readonly IReadOnlyList<string> NameListKinds = ["islands", "routes", "ships"];
 
     private ContentValidator(string contentFolder) => this.contentFolder = contentFolder;
 
@@ -92,8 +100,11 @@ public sealed class ContentValidator
         var entities = database.All<GameEntityData>();
         var units = database.All<UnitData>();
         var tiers = database.All<PopulationTierData>();
+        var ships = database.All<ShipData>();
         definedUnits = [.. units.Select(u => u.Type)];
+        definedShips = ships.ToDictionary(ship => ship.Type);
         NoteResourceUses(entities, units, tiers);
+        NoteShipUses(ships);
         CheckProduction(entities);
         foreach (var entity in entities)
         {
@@ -107,9 +118,26 @@ public sealed class ContentValidator
 
         CheckTiers(entities, tiers);
         CheckNeedsInTime(entities, tiers);
+        CheckShipsBuilt(entities, ships);
         CheckSprites(entities, units);
-        CheckTranslations(entities, units);
+        CheckShipSprites(ships);
+        CheckTranslations(entities, units, ships);
+        CheckNameLists();
         return true;
+    }
+
+    // A name is drawn whenever an island is found or a ship launched; a list without words would
+    // only show up then, as a numbered name.
+    private void CheckNameLists()
+    {
+        foreach (var kind in NameListKinds)
+        {
+            var folder = Path.Combine(contentFolder, "names", kind);
+            foreach (var problem in LocalizedNameGenerator.Problems(folder))
+            {
+                Add(("names/" + kind, "$"), ContentRules.NAME_LIST, kind, problem);
+            }
+        }
     }
 
     // The loader and the definitions' own checks enforce some of the rules already; their faults
@@ -444,12 +472,80 @@ public sealed class ContentValidator
                     }
 
                     break;
+                case Shipyard shipyard:
+                    CheckShipyard(entity, path, storage, shipyard);
+                    break;
                 case Barrack barrack:
                     CheckBuffer(entity, path + ".ConsumedResource", storage, barrack.ConsumedResource.Resource, barrack.ConsumedResource.Amount, isInput: true);
                     CheckUnitDefined(entity, path + ".ConsumedUnit", barrack.ConsumedUnit);
                     CheckUnitDefined(entity, path + ".ProducedUnit", barrack.ProducedUnit);
                     break;
             }
+        }
+    }
+
+    // The shipyard takes whatever of a material its buffer holds, so a line of any size will do,
+    // but every material of every ship it offers needs one, or the order never completes.
+    private void CheckShipyard(GameEntityData entity, string path, InternalStorage? storage, Shipyard shipyard)
+    {
+        for (var i = 0; i < shipyard.AvailableShips.Count; i++)
+        {
+            var type = shipyard.AvailableShips[i];
+            var at = path + ".AvailableShips[" + i + "]";
+            if (!definedShips.TryGetValue(type, out var ship))
+            {
+                Add(Where(entity, at), ContentRules.MISSING_DEFINITION, type.ToString(), "the ship " + type + " has no definition in data/ships");
+                continue;
+            }
+
+            if (!ship.CanBeBuilt)
+            {
+                Add(Where(entity, at), ContentRules.UNPRODUCIBLE, type.ToString(), "the ship " + type + " cannot be built, so no shipyard may offer it");
+            }
+
+            foreach (var material in ship.BuildCost)
+            {
+                CheckBuffer(entity, at, storage, material.Resource, 1, isInput: true);
+            }
+        }
+    }
+
+    private void NoteShipUses(IReadOnlyList<ShipData> ships)
+    {
+        foreach (var ship in ships)
+        {
+            for (var i = 0; i < ship.BuildCost.Count; i++)
+            {
+                NoteUse(ship.BuildCost[i].Resource, Where(typeof(ShipData), ship.Type.ToString(), ".BuildCost[" + i + "].Resource"));
+            }
+        }
+    }
+
+    private void CheckShipsBuilt(IReadOnlyList<GameEntityData> entities, IReadOnlyList<ShipData> ships)
+    {
+        var offered = entities.SelectMany(entity => entity.Components.OfType<Shipyard>()).SelectMany(yard => yard.AvailableShips).ToHashSet();
+        foreach (var ship in ships.Where(ship => ship.CanBeBuilt && !offered.Contains(ship.Type)))
+        {
+            Add(Where(typeof(ShipData), ship.Type.ToString(), ".Type"), ContentRules.UNPRODUCIBLE, ship.Type.ToString(), "no shipyard builds the ship " + ship.Type);
+        }
+    }
+
+    private void CheckShipSprites(IReadOnlyList<ShipData> ships)
+    {
+        IconCatalog catalog;
+        try
+        {
+            catalog = IconCatalog.Load(contentFolder);
+        }
+        catch (ContentLoadException)
+        {
+            // Reported once already, with the other sprites.
+            return;
+        }
+
+        foreach (var ship in ships)
+        {
+            CheckSprite(catalog, Where(typeof(ShipData), ship.Type.ToString(), ".Icon"), ship.Icon);
         }
     }
 
@@ -779,7 +875,7 @@ public sealed class ContentValidator
         }
     }
 
-    private void CheckTranslations(IReadOnlyList<GameEntityData> entities, IReadOnlyList<UnitData> units)
+    private void CheckTranslations(IReadOnlyList<GameEntityData> entities, IReadOnlyList<UnitData> units, IReadOnlyList<ShipData> ships)
     {
         var languagesPath = Path.Combine(contentFolder, LANG_FOLDER, LanguageSettings.FILE_NAME);
         LanguageSettings settings;
@@ -817,6 +913,13 @@ public sealed class ContentValidator
         foreach (var unit in units)
         {
             CheckKey(settings, tables, "Battle", unit.Type.ToString(), Where(typeof(UnitData), unit.Type.ToString(), ".Type"));
+        }
+
+        foreach (var ship in ships)
+        {
+            var name = ship.Type.ToString();
+            CheckKey(settings, tables, "Ships", name, Where(typeof(ShipData), name, ".Type"));
+            CheckKey(settings, tables, "Ships", name + "Description", Where(typeof(ShipData), name, ".Type"));
         }
 
         // Keys the code builds at run time are listed by hand, since no definition names them.

@@ -7,6 +7,7 @@ using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Host;
@@ -38,6 +39,9 @@ namespace Archipel.Hosting;
 /// generator which coasts and mountain edges it can draw.</item>
 /// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions
 /// with the battles fought with them, which the islands' components reach while the game runs.</item>
+/// <item>Fleet: the ships and the shipyards' registry of ship types; ships lie at islands, carry
+/// goods and units, and announce their arrival through the notifications. Then the island search,
+/// which sends an idle ship to the island the player composed.</item>
 /// <item>Construction, Shell: the build rules and the interface over everything above.</item>
 /// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.
 /// The error dialog and the shell, made before it, are handed the game as soon as it exists.</item>
@@ -155,7 +159,10 @@ public static class GameComposition
 
         if (Has(ScenePart.Population))
         {
-            _ = devices.WithoutContent ? new PopulationManager() : new PopulationManager(Content());
+            var population = devices.WithoutContent ? new PopulationManager() : new PopulationManager(Content());
+
+            // The population peaks earn island slots; the islands are made before them.
+            IslandManager.Require.Attach(population);
         }
 
         if (Has(ScenePart.Garrison))
@@ -168,6 +175,19 @@ public static class GameComposition
             }
         }
 
+        if (Has(ScenePart.Fleet))
+        {
+            var ships = new ShipManager(IslandManager.Require, Composed(ScenePart.Notifications) ? NotificationManager.Require : null);
+            _ = devices.WithoutContent
+                ? new ShipyardManager(ships, IslandManager.Require)
+                : new ShipyardManager(ships, IslandManager.Require, Content().All<ShipData>());
+            _ = new IslandSearchManager(
+                IslandManager.Require,
+                ships,
+                Composed(ScenePart.Garrison) ? GarrisonManager.Require : null,
+                Composed(ScenePart.Notifications) ? NotificationManager.Require : null);
+        }
+
         if (Has(ScenePart.Construction))
         {
             _ = new ConstructionManager();
@@ -175,7 +195,16 @@ public static class GameComposition
 
         if (Has(ScenePart.Shell))
         {
-            _ = new UIManager();
+            var shell = new UIManager();
+
+            // A voyage under way closes the search (back to the island list) with its sound.
+            if (Composed(ScenePart.Fleet))
+            {
+                var search = IslandSearchManager.Require;
+                var sounds = SoundManager.Require;
+                search.CloseDialogRequested += shell.CloseDialog;
+                search.SoundRequested += cue => sounds.PlayEvent(cue, channel: SoundManager.UI);
+            }
         }
 
         if (Has(ScenePart.Loading))

@@ -58,20 +58,23 @@ public enum ScenePart : long
     /// <summary>The unit definitions (Military.GarrisonManager).</summary>
     Garrison = 1L << 15,
 
+    /// <summary>The fleet, the shipyards' registry of ship types and the island search (Shipping.ShipManager, Shipping.ShipyardManager, Archipelago.IslandSearchManager).</summary>
+    Fleet = 1L << 16,
+
     /// <summary>The build rules and construction mode (Production.ConstructionManager).</summary>
-    Construction = 1L << 16,
+    Construction = 1L << 17,
 
     /// <summary>The interface shell (Ui.UIManager).</summary>
-    Shell = 1L << 17,
+    Shell = 1L << 18,
 
     /// <summary>The loading screen and the return online (Persistence.LoadingManager).</summary>
-    Loading = 1L << 18,
+    Loading = 1L << 19,
 
     /// <summary>The game's lifecycle and saves (Persistence.GameManager).</summary>
-    Game = 1L << 19,
+    Game = 1L << 20,
 
     /// <summary>Camera and taps over the map and the interface (Ui.Input.InputManager).</summary>
-    Input = 1L << 20,
+    Input = 1L << 21,
 
     /// <summary>Named slice: the binding tree and the language tables, what a bound widget needs.</summary>
     Presentation = Bindings | Translation,
@@ -89,7 +92,7 @@ public enum ScenePart : long
     InterfaceAssets = Presentation | Sprites | Sound | Layout,
 
     /// <summary>Named slice: every rule manager of a running game, without the interface and lifecycle.</summary>
-    Rules = World | Notifications | Ascension | Generator | Islands | Resources | Population | Garrison | Construction,
+    Rules = World | Notifications | Ascension | Generator | Islands | Resources | Population | Garrison | Fleet | Construction,
 
     /// <summary>Every manager of a game scene, as the window, the headless host and the tool run it.</summary>
     Everything = (Input << 1) - 1,

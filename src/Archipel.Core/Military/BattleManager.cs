@@ -67,6 +67,9 @@ public sealed class BattleManager : Singleton<BattleManager>
         this.islands = islands;
         this.garrison = garrison;
         wallClock = Scene.Platform.WallClock;
+
+        // A siege on an island that is sold or given up would announce a battle nobody fights.
+        islands.OnPostDeleteIsland += WithdrawNotifications;
     }
 
     /// <summary>Raised for the three battle sounds; the interface plays them as interface sounds.</summary>
@@ -330,7 +333,7 @@ public sealed class BattleManager : Singleton<BattleManager>
         PlayerActionRequested?.Invoke();
     }
 
-    /// <summary>Withdraws the announcements of every siege on <paramref name="island"/>; run when the island is sold.</summary>
+    /// <summary>Withdraws the announcements of every siege on <paramref name="island"/>; run when the island leaves the archipelago.</summary>
     public void WithdrawNotifications(Island island)
     {
         ArgumentNullException.ThrowIfNull(island);
@@ -339,6 +342,8 @@ public sealed class BattleManager : Singleton<BattleManager>
             Withdraw(camp);
         }
     }
+
+    protected override void OnDestroy() => islands.OnPostDeleteIsland -= WithdrawNotifications;
 
     /// <summary>Resolves every finished battle on <paramref name="island"/>, in the grid's order.</summary>
     public void ResolveAllBattles(Island island)

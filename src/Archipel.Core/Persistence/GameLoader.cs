@@ -3,6 +3,7 @@ using Archipel.Archipelago;
 using Archipel.Economy;
 using Archipel.Platform;
 using Archipel.Population;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui.Notifications;
 
@@ -27,13 +28,15 @@ internal sealed class GameLoader
     private readonly GlobalResourceManager resources;
     private readonly PopulationManager population;
     private readonly NotificationManager notifications;
+    private readonly ShipManager ships;
     private readonly LaterRecords laterRecords;
     private readonly SupportActions support;
     private readonly IRealTime realTime;
 
-    public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support, NotificationManager notifications)
+    public GameLoader(GameSession session, SaveStore store, GameErrors errors, LaterRecords laterRecords, SupportActions support, NotificationManager notifications, ShipManager ships)
     {
         this.notifications = notifications;
+        this.ships = ships;
         this.session = session;
         this.store = store;
         this.errors = errors;
@@ -313,6 +316,7 @@ internal sealed class GameLoader
                 SaveFile.KEY_RESOURCES => resources,
                 SaveFile.KEY_POPULATION => population,
                 SaveFile.KEY_NOTIFICATIONS => notifications,
+                SaveFile.KEY_SHIPS => ships,
                 _ => laterRecords.For(key),
             };
             if (!LoadStep(json, step, manager, key))

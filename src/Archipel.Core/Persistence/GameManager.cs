@@ -8,6 +8,7 @@ using Archipel.Platform;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui.Notifications;
 
@@ -63,6 +64,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
     private readonly PopulationManager population;
     private readonly GarrisonManager garrison;
     private readonly NotificationManager notifications;
+    private readonly ShipManager ships;
     private int frameCount;
 
     // The deferred save still waiting, which every later request joins; null when none waits.
@@ -91,20 +93,25 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         population = PopulationManager.Require;
         garrison = GarrisonManager.Require;
         notifications = NotificationManager.Require;
+        ships = ShipManager.Require;
         session.Bind(clock);
 
         var platform = Scene.Platform;
         Store = new SaveStore(platform.DataFolder, this, Files, platform.WallClock, Errors, () => frameCount);
         Support = new SupportActions(Device, platform.Preferences, Store, routines);
-        loader = new GameLoader(session, Store, Errors, laterRecords, Support, notifications);
+        loader = new GameLoader(session, Store, Errors, laterRecords, Support, notifications, ships);
         importer = new GameImporter(session, Store, Errors, loader, platform.WallClock);
         Settings = new DeviceSettings(Device, platform.Preferences, node);
         PublishGameNode();
 
-        // Building, demolishing, recruiting and fighting are player actions: each asks for a save.
+        // Building, demolishing, recruiting, fighting, sailing and selling or discovering islands are player actions: each asks for a save.
         ConstructionManager.Require.PlayerActionRequested += SaveGameDeferred;
         garrison.PlayerActionRequested += SaveGame;
         BattleManager.Require.PlayerActionRequested += SaveGame;
+        ships.PlayerActionRequested += SaveGame;
+        ShipyardManager.Require.PlayerActionRequested += SaveGame;
+        islands.PlayerActionRequested += SaveGame;
+        IslandSearchManager.Require.PlayerActionRequested += SaveGame;
     }
 
     /// <summary>True once a game is loaded or started and may be saved.</summary>
@@ -317,6 +324,9 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         resources.Reset();
         garrison.Reset();
         notifications.Clear();
+
+        // After the notifications are emptied and the starting island made: the flagship lies there.
+        ships.StartNewGame();
         laterRecords.TellNewGame();
 
         session.LoadError = null;
@@ -453,6 +463,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         records[SaveFile.KEY_TIME] = clock;
         records[SaveFile.KEY_ASCENSION] = ascension;
         records[SaveFile.KEY_NOTIFICATIONS] = notifications;
+        records[SaveFile.KEY_SHIPS] = ships;
         SaveFile.WriteGameRecord(writer, RatingPromptWasShown, records);
     }
 

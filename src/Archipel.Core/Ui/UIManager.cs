@@ -75,6 +75,9 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         battles.SoundRequested += PlayInterfaceSound;
         battles.CloseDialogsRequested += CloseAll;
         battles.ResultDialogRequested += OpenBattleResult;
+
+        // Another island shown: nothing open belongs to it.
+        islands.ActiveIslandChanged += OnIslandSwitched;
     }
 
     /// <summary>Raised when a picture of the whole island is wanted; the window draws the map without the interface and saves it.</summary>
@@ -267,6 +270,49 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         CloseDialog();
     }
 
+    /// <summary>
+    /// Closes the dialog without following it back to the one it came from, the field panel,
+    /// construction mode and the corner menu, and forgets the island offered for sale.
+    /// </summary>
+    public void CloseEverything()
+    {
+        CloseFieldMenu();
+        construction.EndDestruction();
+        CornerMenu.SetCollapsed(true);
+        SelledIsland = null;
+        if (OpenDialogIdentifier == EnumDialog.BattlePreparation)
+        {
+            battles.Clear();
+        }
+
+        HideDialogContainer();
+        foreach (var child in Dialogs.Children)
+        {
+            child.SetActive(false);
+        }
+
+        LastOpenDialogIdentifier = EnumDialog.None;
+        OpenDialogIdentifier = EnumDialog.None;
+        PublishDialogs();
+    }
+
+    /// <summary>
+    /// Sells the island offered in the sell dialog and goes back to the island list. The offer is
+    /// taken first, so a second tap finds nothing left to sell.
+    /// </summary>
+    public bool SellSelledIsland()
+    {
+        var island = SelledIsland;
+        SelledIsland = null;
+        var sold = islands.SellIsland(island);
+        if (OpenDialogIdentifier == EnumDialog.IslandSell)
+        {
+            CloseDialog();
+        }
+
+        return sold;
+    }
+
     /// <summary>Opens the construction dialog, unless a building is being placed.</summary>
     public void OpenConstructionDialog()
     {
@@ -403,6 +449,8 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
 
     private void OpenBattleResult() => OpenDialog(EnumDialog.BattleResult);
 
+    private void OnIslandSwitched(Island left, Island shown) => CloseEverything();
+
     private void PlayInterfaceSound(string soundEvent) => sounds.PlayClipAtPoint(sounds.ClipFor(soundEvent), channel: SoundManager.UI);
 
     private void PlayConstructionSound(string soundEvent, float? delay) =>
@@ -461,6 +509,7 @@ public sealed class UIManager : Singleton<UIManager>, IInputTarget
         battles.SoundRequested -= PlayInterfaceSound;
         battles.CloseDialogsRequested -= CloseAll;
         battles.ResultDialogRequested -= OpenBattleResult;
+        islands.ActiveIslandChanged -= OnIslandSwitched;
         if (construction.RangeDisplay == rangeDisplay)
         {
             construction.RangeDisplay = null;

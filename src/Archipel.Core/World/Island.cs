@@ -17,7 +17,7 @@ namespace Archipel.World;
 /// counts of what stands on it. Its root scene object is the parent of every entity's instance, so
 /// clearing the island destroys everything on it.
 /// </summary>
-public sealed class Island : IJsonSerializableObject
+public sealed partial class Island : IJsonSerializableObject
 {
     /// <summary>Fields, entities or sectors read per step of <see cref="LoadFromJsonStaged"/>.</summary>
     public const int RECORDS_PER_LOAD_STEP = 64;
@@ -127,6 +127,20 @@ public sealed class Island : IJsonSerializableObject
     public bool DiscoveryAbortUnlocked { get; set; }
 
     public int DiscoveredAt { get; set; }
+
+    /// <summary>The archipelago whose list holds this island; none before it joins and after it left.</summary>
+    public IslandManager? Owner { get; private set; }
+
+    /// <summary>
+    /// Whether the player may sell the island now: it is one of at least two, its discovery is
+    /// over (an island still at sea is worth coins it never earned), and the starting island only
+    /// once an island of size 20 has been searched for.
+    /// </summary>
+    public bool IsSellable =>
+        Owner is { } owner
+        && owner.CurrentIslandCount >= 2
+        && IsDiscovered
+        && (!IsStartingIsland || owner.IslandsMaxSize >= IslandManager.STARTING_ISLAND_SELLABLE_SIZE);
 
     public int DiscoveryStartedAt { get; set; }
 
@@ -367,6 +381,7 @@ public sealed class Island : IJsonSerializableObject
         }
 
         BuildingCounts.Inc(gameEntityData);
+        Owner?.BuildingCounts.Inc(gameEntityData);
     }
 
     /// <summary>Counts a removed entity out; counts that reach 0 leave the maps.</summary>
@@ -384,6 +399,24 @@ public sealed class Island : IJsonSerializableObject
         }
 
         BuildingCounts.DecDelete(gameEntityData);
+        Owner?.BuildingCounts.DecDelete(gameEntityData);
+    }
+
+    /// <summary>The island joins <paramref name="owner"/>'s list: what stands on it counts game-wide from now on.</summary>
+    internal void JoinArchipelago(IslandManager owner)
+    {
+        Owner = owner;
+        foreach (var (data, count) in BuildingCounts)
+        {
+            owner.BuildingCounts.Inc(data, count);
+        }
+    }
+
+    /// <summary>The island left its list: its entities no longer count game-wide.</summary>
+    internal void LeaveArchipelago()
+    {
+        SubtractFromOwner();
+        Owner = null;
     }
 
     public bool HasBuilding(GameEntityData gameEntityData) => BuildingCounts[gameEntityData] > 0;
@@ -434,6 +467,7 @@ public sealed class Island : IJsonSerializableObject
         GridVersion++;
         fertilities.Clear();
         depositTypes = null;
+        SubtractFromOwner();
         BuildingCount = 0;
         BuildingCounts.Clear();
         LimitCounts.Clear();
@@ -616,6 +650,19 @@ public sealed class Island : IJsonSerializableObject
         LoadUnits(JsonExtensions.AsObject(json["Units"]));
         IsStartingIsland = json.AsValue("IsStartingIsland", false);
         yield return step;
+    }
+
+    private void SubtractFromOwner()
+    {
+        if (Owner is not { } owner)
+        {
+            return;
+        }
+
+        foreach (var (data, count) in BuildingCounts)
+        {
+            owner.BuildingCounts.DecDelete(data, count);
+        }
     }
 
     private static JsonArray List(JsonObject json, string key)

@@ -38,22 +38,46 @@ public sealed class NameGeneratorTests : SceneTest
         Assert.StartsWith(expectedPrefix, names.GenerateName(), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void WithoutListsTheNameIsEmptyAndAWarningSaysWhichLanguage()
+    public static TheoryData<string, NameGenerator[], string?, string> WithoutAWord => new()
     {
-        Assert.Equal(string.Empty, new LocalizedNameGenerator([]).GenerateName());
-        Assert.Contains("Missing asset for language en", Warnings);
+        { "no lists at all", [], null, "3" },
+        { "English lists without words", [new NameGenerator("en", ["\n"], [""])], null, "3" },
+        { "a numbered name in words", [], "Islands/NumberedName", "Island 3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithoutAWord))]
+    public void WithoutAWordTheNameIsNumberedAndAWarningSaysWhichLanguage(string situation, NameGenerator[] generators, string? key, string expected)
+    {
+        using var content = new TranslationContent(strings: "key,en,de\nIslands/NumberedName,Island {0},Insel {0}\n", storedLanguage: "en");
+        _ = new TranslationManager();
+
+        Assert.Equal(expected, new LocalizedNameGenerator(generators, key).GenerateName(3));
+        Assert.True(content.Warnings.Any(warning => warning.StartsWith("Missing asset for language en", StringComparison.Ordinal)), situation);
     }
 
     [Fact]
-    public void APrefixFileWithoutItsSuffixFileIsAnAuthoringError()
+    public void ALanguageWhoseListsGiveNoWordFallsBackToEnglish()
+    {
+        using var content = new TranslationContent(storedLanguage: "de");
+        _ = new TranslationManager();
+        var names = new LocalizedNameGenerator([new NameGenerator("de", [""], [""]), new NameGenerator("en", ["New"], ["port"])]);
+
+        Assert.Equal("Newport", names.GenerateName());
+    }
+
+    [Fact]
+    public void APrefixFileWithoutItsSuffixFileIsLeftOutWithAWarningAndNamedAsAProblem()
     {
         var folder = Path.Combine(Platform.DataFolder, "names");
         Directory.CreateDirectory(Path.Combine(folder, "en"));
         File.WriteAllText(Path.Combine(folder, "en", "prefixes-1.txt"), "Mist\n");
+        File.WriteAllText(Path.Combine(folder, "en", "suffixes-1.txt"), "moor\n");
+        File.WriteAllText(Path.Combine(folder, "en", "prefixes-2.txt"), "Storm\n");
 
-        var error = Assert.Throws<InvalidDataException>(() => LocalizedNameGenerator.Load(folder));
-        Assert.Contains("suffixes-1.txt", error.Message, StringComparison.Ordinal);
+        Assert.Equal("Mistmoor", LocalizedNameGenerator.Load(folder).GenerateName());
+        Assert.Contains(Warnings, warning => warning.Contains("suffixes-2.txt", StringComparison.Ordinal));
+        Assert.Equal([Path.Combine("en", "prefixes-2.txt") + " has no suffixes-2.txt beside it."], LocalizedNameGenerator.Problems(folder));
     }
 
     [Theory]

@@ -9,7 +9,7 @@ namespace Archipel.Tests.Architecture;
 public sealed class LayerTests
 {
     /// <summary>The namespaces of the game's rules. A new rule namespace is one more name here.</summary>
-    private static readonly string[] Rules = ["Time", "World", "Economy", "Production", "Population", "Military", "Archipelago"];
+    private static readonly string[] Rules = ["Time", "World", "Economy", "Production", "Population", "Military", "Shipping", "Archipelago"];
 
     /// <summary>
     /// What each namespace of Archipel.Core may use besides itself, without the "Archipel." prefix.

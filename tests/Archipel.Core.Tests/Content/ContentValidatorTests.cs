@@ -185,6 +185,17 @@ public sealed class ContentValidatorTests
                 "data/tiers, $: missing-needs: Townsman/LuxuryNeeds",
             ]
         },
+        {
+            // A name is drawn only when an island is found: a list without words would show up then.
+            "names/islands/en/suffixes-1.txt",
+            "\n\r\n",
+            ["names/islands, $: name-list: islands"]
+        },
+        {
+            "names/ships/de/prefixes-2.txt",
+            "Wind\n",
+            ["names/ships, $: name-list: ships"]
+        },
     };
 
     // Each case replaces the fisher or the well, which the first tier needs; one that still
@@ -291,6 +302,34 @@ public sealed class ContentValidatorTests
         var keys = content.Validate().Select(f => f.Key).Order(StringComparer.Ordinal);
 
         Assert.Equal(["buffer: Camp/Fish", "no-damage: Archer", "unproducible: Wood", "unserved-service: DrinkingWaterNearby"], keys);
+    }
+
+    [Fact]
+    public void AShipyardMustBuildDescribedShipsFromItsBufferAndEveryBuildableShipNeedsAShipyard()
+    {
+        const string Ship = "\"BuildCost\": [ { \"Resource\": \"Fish\", \"Amount\": 5 } ]";
+        using var content = new ValidatorContent(new Dictionary<string, string>
+        {
+            ["lang/languages.json"] = """{ "AvailableLanguages": ["en", "de"], "Tables": ["Buildings", "Ressources", "Battle", "Ships"] }""",
+            ["lang/Ships.csv"] = "key,en,de\nSmallMerchant,Cog,Kogge\nSmallMerchantDescription,Small.,Klein.\nFastMerchant,Fast,Schnell\nFlagship,Flag,Flagge\nFlagshipDescription,Flag.,Flagge.\n",
+            ["data/ships/ships.json"] = "[ { \"Type\": \"SmallMerchant\", " + Ship + " }, { \"Type\": \"FastMerchant\", " + Ship + " },"
+                + " { \"Type\": \"Flagship\", \"CanBeBuilt\": false } ]",
+            ["data/entities/yard.json"] = "{ \"Identifier\": \"Yard\", " + Hidden + "\"Components\": [ { \"Type\": \"InternalStorage\" },"
+                + " { \"Type\": \"Shipyard\", \"AvailableShips\": [ \"SmallMerchant\", \"BigMerchant\", \"Flagship\" ] } ] }",
+        });
+
+        var faults = content.Validate().Select(f => f.JsonPath + ": " + f.Key).Order(StringComparer.Ordinal);
+
+        Assert.Equal(
+            [
+                "$.Components[1].AvailableShips[0]: buffer: Yard/Fish",
+                "$.Components[1].AvailableShips[1]: missing-definition: BigMerchant",
+                "$.Components[1].AvailableShips[2]: unproducible: Flagship",
+                "$[1].Type: missing-translation: Ships/FastMerchantDescription",
+                "$[1].Type: missing-translation: Ships/FastMerchantDescription",
+                "$[1].Type: unproducible: FastMerchant",
+            ],
+            faults);
     }
 
     [Fact]

@@ -4,8 +4,8 @@ namespace Archipel.Tests.Content;
 
 /// <summary>
 /// A throw-away content folder for the game's schema that the validator passes: a fisher, a well,
-/// a first tier that wants fish and water, four more that want only fish, an archer and a militia, and the texts
-/// and icons they need. Tests write
+/// a first tier that wants fish and water, four more that want only fish, an archer and a militia, the texts
+/// and icons they need, and one English word pair for each kind of generated name. Tests write
 /// over or beside its files to break one rule at a time.
 /// </summary>
 internal sealed class ValidatorContent : IDisposable
@@ -58,6 +58,12 @@ internal sealed class ValidatorContent : IDisposable
             }
             """,
         ["art/icons/x.png"] = "",
+        ["names/islands/en/prefixes-1.txt"] = "Mist\n",
+        ["names/islands/en/suffixes-1.txt"] = "moor\n",
+        ["names/routes/en/prefixes-1.txt"] = "Amber\n",
+        ["names/routes/en/suffixes-1.txt"] = " Run\n",
+        ["names/ships/en/prefixes-1.txt"] = "Sea\n",
+        ["names/ships/en/suffixes-1.txt"] = "gull\n",
     };
 
     public ValidatorContent(IReadOnlyDictionary<string, string>? changes = null)

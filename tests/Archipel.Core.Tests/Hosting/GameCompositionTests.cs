@@ -6,6 +6,7 @@ using Archipel.Persistence;
 using Archipel.Population;
 using Archipel.Presentation;
 using Archipel.Production;
+using Archipel.Shipping;
 using Archipel.Time;
 using Archipel.Ui;
 using Archipel.Ui.Input;
@@ -38,6 +39,9 @@ public sealed class GameCompositionTests : SceneTest
         (ScenePart.Population, typeof(PopulationManager)),
         (ScenePart.Garrison, typeof(GarrisonManager)),
         (ScenePart.Garrison, typeof(BattleManager)),
+        (ScenePart.Fleet, typeof(ShipManager)),
+        (ScenePart.Fleet, typeof(ShipyardManager)),
+        (ScenePart.Fleet, typeof(IslandSearchManager)),
         (ScenePart.Construction, typeof(ConstructionManager)),
         (ScenePart.Shell, typeof(UIManager)),
         (ScenePart.Loading, typeof(LoadingManager)),

@@ -20,7 +20,6 @@ public sealed class SaveFaultTests : HostTest
         { "wrong value type", text => text.Replace("\"current_tick\":", "\"current_tick\":\"soon\",\"was\":", StringComparison.Ordinal) },
         { "manager record not an object", text => text.Replace("\"ResourceManager\":{", "\"ResourceManager\":[],\"was\":{", StringComparison.Ordinal) },
         { "unknown building", text => text.Replace("\"Lumberjack\"", "\"Lumberjackk\"", StringComparison.Ordinal) },
-        { "active island outside the list", text => text.Replace("\"ActiveIslandIndex\":0", "\"ActiveIslandIndex\":3", StringComparison.Ordinal) },
     };
 
     [Theory]

@@ -1,8 +1,14 @@
 using System.Text.Json.Nodes;
+using Archipel.Archipelago;
+using Archipel.Economy;
+using Archipel.Foundation;
 using Archipel.Hosting;
 using Archipel.Persistence;
+using Archipel.Platform;
+using Archipel.Shipping;
 using Archipel.Tests.Hosting;
 using Archipel.Time;
+using Archipel.World;
 
 namespace Archipel.Tests.Persistence;
 
@@ -53,6 +59,70 @@ public sealed class SaveProofTests : HostTest
         // The colony itself moved on, not just the clock.
         Assert.NotEqual(WithoutClock(saved), WithoutClock(File.ReadAllBytes(MainFile)));
     }
+
+    [Fact]
+    public void VoyagesAndAShipyardReplayedOfflineEndAsPlayedOnline()
+    {
+        var game = Launch();
+        BuildColony(game, seed: 17);
+        var home = game.ActiveIsland;
+        var second = game.Islands.GenerateIsland(
+            new MapGeneratorSettings { MapGenerationRandomState = new SeededRandom(4).State, MapSize = new GridCoordinate(20, 20) },
+            setActive: false);
+        var shipyards = ShipyardManager.Require;
+        var small = shipyards.GetShipData(EnumShip.SmallMerchant);
+
+        // One ship crosses while the game is away, one turned back at sea, one arrived before.
+        home.Storage.Transact(EnumResource.Fish, 30);
+        var crossing = shipyards.CreateShip(small, home, "Crossing");
+        crossing.LoadResource(EnumResource.Fish, 30);
+        crossing.Move(second);
+        var turned = shipyards.CreateShip(shipyards.GetShipData(EnumShip.FastMerchant), second, "Turned");
+        turned.Move(home);
+        game.AdvanceOnline(600);
+        turned.MoveReverse();
+
+        // A shipyard with a warehouse of its own orders a ship just before the game is left, so its
+        // materials are carried in and the ship launched while the game is away.
+        var site = home.Grid.Values
+            .Where(field => IsFree(field) && IsFree(home.GetField(new GridCoordinate(field.Coordinate.x + 1, field.Coordinate.y))))
+            .OrderBy(field => field.Coordinate.x)
+            .ThenBy(field => field.Coordinate.y)
+            .First();
+        Assert.NotNull(game.Build("Warehouse", new GridCoordinate(site.Coordinate.x + 1, site.Coordinate.y)));
+        Assert.True(game.Build("Shipyard", site.Coordinate)!.TryGetComponent<Shipyard>(out var shipyard));
+        home.Storage.Transact(EnumResource.Wood, 20);
+        home.Storage.Transact(EnumResource.Plank, 30);
+        home.Storage.Transact(EnumResource.Linen, 10);
+        GlobalResourceManager.GlobalStorage.Transact(EnumResource.Coin, small.Cost[0].Amount);
+        shipyards.SelectShipyard(shipyard);
+        shipyards.SelectedShip = small;
+        Assert.True(shipyards.BuildShip(small));
+        game.AdvanceOnline(2);
+        Assert.True(shipyard.IsProducing);
+        game.Quit();
+        var leftAt = game.WallClock.UtcNow;
+        var saved = File.ReadAllBytes(MainFile);
+
+        var online = Launch(leftAt);
+        online.AdvanceOnline(3 * 3600);
+
+        // A frame, as a game played online has: the arrived ships' announcements are withdrawn.
+        online.Frame();
+        online.Save();
+        var playedOnline = WithoutWallTime(File.ReadAllBytes(MainFile));
+        Assert.Equal(3, ShipManager.Require.TotalCount);
+        Assert.All(ShipManager.Require.Ships, ship => Assert.True(ship.HasArrived));
+
+        File.WriteAllBytes(MainFile, saved);
+        var offline = Launch(leftAt.AddHours(3));
+        Assert.False(GameTimeManager.IsOffline);
+        offline.Save();
+
+        Assert.Equal(playedOnline, WithoutWallTime(File.ReadAllBytes(MainFile)));
+    }
+
+    private static bool IsFree(GridField? field) => field is { IsBuildableLand: true, IsUnlocked: true, Object: null };
 
     private static string WithoutClock(byte[] file)
     {

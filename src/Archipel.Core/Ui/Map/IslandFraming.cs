@@ -13,12 +13,14 @@ namespace Archipel.Ui.Map;
 public static class IslandFraming
 {
     /// <summary>
-    /// Puts the camera over <paramref name="island"/> at the orientation's start size; with
-    /// <paramref name="viewAll"/>, the view takes in the whole map instead (as far as the camera's
-    /// zoom limits allow).
+    /// Puts the camera over <paramref name="island"/> at the size the player left it at, or the
+    /// orientation's start size; with <paramref name="viewAll"/>, the view takes in the whole map
+    /// instead (as far as the camera's zoom limits allow).
     /// </summary>
     public static void Frame(InputManager input, MapManager map, Island? island, bool viewAll)
     {
+        // A glide meant for the island shown before would carry the view off this one.
+        input.MoveTimer.Stop();
         input.ResetCameraSize();
         if (viewAll)
         {
@@ -28,6 +30,11 @@ public static class IslandFraming
         }
         else
         {
+            if (island is not null && island.LastCameraSize != WorldPoint.zero)
+            {
+                input.CameraSize = island.LastCameraSize;
+            }
+
             input.CameraPosition = OpeningPosition(map, island);
         }
     }

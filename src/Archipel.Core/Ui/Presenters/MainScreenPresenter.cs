@@ -125,15 +125,14 @@ public sealed class MainScreenPresenter
     private static IEnumerable<EnumResource> NonGlobal(IEnumerable<ResourceItem> cost) =>
         cost.Select(item => item.Resource).Where(resource => resource != EnumResource.None && !ResourceMethods.IsGlobal(resource));
 
+    // The shown island under "Islands"/"Current", the slots, and the list while the island list is open.
     private void PublishIsland(LiveBindingEventTreeNode root)
     {
-        if (islands.ActiveIsland is not { } island)
+        if (islands.ActiveIsland is null)
         {
             return;
         }
 
-        var current = root.T("Islands", "Current");
-        current.UpdateString(island.ShownName, "Name");
-        island.Population.SyncStatsToUI(current.T("Population"));
+        islands.SyncToUI(root.T("Islands"), syncIslandList: shell.OpenDialogIdentifier == EnumDialog.Islands);
     }
 }
