@@ -56,12 +56,18 @@ public sealed class ResourceListenerList
     /// <paramref name="wakes"/>, which must not override it: a notice skips the listener while the
     /// component's execution is pending, since the wake-up would then change nothing.
     /// </summary>
-    public ResourceListener JoinToWake(Action<EnumResource> handler, GameTimeComponent wakes)
+    public ResourceListener JoinToWake(Action<EnumResource> handler, GameTimeComponent wakes) => JoinToWake(handler, wakes, direct: null);
+
+    /// <summary>
+    /// <see cref="JoinToWake(Action{EnumResource}, GameTimeComponent)"/>, with <paramref name="direct"/>
+    /// doing exactly what <paramref name="handler"/> does: a notice then calls it instead of the delegate.
+    /// </summary>
+    internal ResourceListener JoinToWake(Action<EnumResource> handler, GameTimeComponent wakes, IWokenByResource? direct)
     {
         ArgumentNullException.ThrowIfNull(handler);
         ArgumentNullException.ThrowIfNull(wakes);
         var listener = new ResourceListener(this, handler, everyResource: false, joinedAsEvent: false, wakes);
-        Append(listener);
+        Append(listener, direct);
         return listener;
     }
 
@@ -124,7 +130,7 @@ public sealed class ResourceListenerList
                 var entry = all[i];
                 if (!entry.IsAwake && entry.Listener.Watches(resource))
                 {
-                    Call(entry.Handler, resource, context);
+                    Call(entry, resource, context);
                 }
             }
 
@@ -136,7 +142,7 @@ public sealed class ResourceListenerList
         {
             if (!entry.IsAwake)
             {
-                Call(entry.Handler, resource, context);
+                Call(entry, resource, context);
             }
         }
     }
@@ -174,11 +180,18 @@ public sealed class ResourceListenerList
         index = null;
     }
 
-    private static void Call(Action<EnumResource> handler, EnumResource resource, string context)
+    private static void Call(in Entry entry, EnumResource resource, string context)
     {
         try
         {
-            handler(resource);
+            if (entry.Direct is { } direct)
+            {
+                direct.WakeFor(resource);
+            }
+            else
+            {
+                entry.Handler(resource);
+            }
         }
         catch (Exception ex)
         {
@@ -222,9 +235,9 @@ public sealed class ResourceListenerList
         return built;
     }
 
-    private void Append(ResourceListener listener)
+    private void Append(ResourceListener listener, IWokenByResource? direct = null)
     {
-        var entry = listener.Wakes is { } wakes ? new Entry(listener, wakes.AwakeSlot) : new Entry(listener, default);
+        var entry = listener.Wakes is { } wakes ? new Entry(listener, wakes.AwakeSlot, direct) : new Entry(listener, default, null);
         if (count == members.Length)
         {
             var room = Math.Max(4, count * 2);
@@ -242,12 +255,15 @@ public sealed class ResourceListenerList
         index = null;
     }
 
-    private readonly struct Entry(ResourceListener listener, (AwakeSet? Set, int Id) wakes)
+    private readonly struct Entry(ResourceListener listener, (AwakeSet? Set, int Id) wakes, IWokenByResource? direct)
     {
         public readonly ResourceListener Listener = listener;
 
         // The listener's handler again, so that calling it needs no visit to the listener.
         public readonly Action<EnumResource> Handler = listener.Handler;
+
+        // What the handler does, called on the component itself, which the wake-up reads anyway.
+        public readonly IWokenByResource? Direct = direct;
 
         private readonly AwakeSet? awake = wakes.Set;
         private readonly int id = wakes.Id;

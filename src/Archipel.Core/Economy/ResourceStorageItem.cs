@@ -36,6 +36,9 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
 
     private readonly BalanceHistorySlot[]? balanceHistory;
 
+    // The scene's tick count, taken once for the history, which reads it on every change.
+    private readonly GameTimeManager.TickReader ticks;
+
     /// <summary>A new item; a given balance is taken as is, even above the cap.</summary>
     public ResourceStorageItem(EnumResource type, bool trackBalance = false, int cap = 0, int balance = 0)
     {
@@ -46,7 +49,8 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
         if (trackBalance)
         {
             balanceHistory = new BalanceHistorySlot[HISTORY_RESOLUTION];
-            historyTick = GameTimeManager.CurrentTick;
+            ticks = GameTimeManager.Ticks;
+            historyTick = ticks.Now;
         }
     }
 
@@ -139,7 +143,7 @@ public class ResourceStorageItem : IJsonSerializableObject, ILiveBindingObject
             return;
         }
 
-        var tick = GameTimeManager.CurrentTick;
+        var tick = ticks.IsTaken ? ticks.Now : GameTimeManager.CurrentTick;
         var now = SlotOfTick(tick);
         var gap = (long)now - CurrentHistoryMinute;
         var old = historyIndex;

@@ -19,7 +19,7 @@ namespace Archipel.Economy;
 /// </para>
 /// </summary>
 [ContentComponent]
-public sealed class Transporter : GameTimeComponent, IHasWorkRange
+public sealed class Transporter : GameTimeComponent, IHasWorkRange, IWokenByResource
 {
     // The entities counted in, so a tile that reports the same entity twice (placement, unlocking)
     // cannot count it twice or take it out twice.
@@ -40,6 +40,11 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
 
     private InternalStorage? ownStorage;
     private bool ownStorageFound;
+
+    // The keys of TransportedResources again as bits, for the first 128 resources: a notice asks
+    // on every change in range, and a look in the map costs more than the wake-up it decides.
+    private ulong carriedLow;
+    private ulong carriedHigh;
 
     // Raised by the neighbours' output buffers when a fill moved, so the sort knows when to look
     // again; it watches exactly the buffers of the neighbour list in hand.
@@ -238,17 +243,14 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         watchedOutputs.Clear();
     }
 
-    public void ShouldWakeUpOnInternalResource(EnumResource resource)
-    {
-        if (TransportedResources.ContainsKey(resource))
-        {
-            WakeUp();
-        }
-    }
+    public void ShouldWakeUpOnInternalResource(EnumResource resource) => WakeFor(resource);
 
-    public void ShouldWakeUpOnIslandResource(EnumResource resource)
+    public void ShouldWakeUpOnIslandResource(EnumResource resource) => WakeFor(resource);
+
+    /// <summary>What both wake handlers do: wakes when the resource is one this transporter carries.</summary>
+    public void WakeFor(EnumResource resource)
     {
-        if (TransportedResources.ContainsKey(resource))
+        if (Carries(resource))
         {
             WakeUp();
         }
@@ -318,6 +320,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         islandListener = null;
         countedNeighbours.Clear();
         TransportedResources.Clear();
+        carriedLow = 0;
+        carriedHigh = 0;
         NearbyIslandStorageCount = 0;
         ClearNeigbourCache();
     }
@@ -350,6 +354,8 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         addedHandler = null;
         objectsChangedHandler = null;
         TransportedResources = new();
+        carriedLow = 0;
+        carriedHigh = 0;
         NearbyIslandStorageCount = 0;
         NearbyStorageCache = null;
 
@@ -470,6 +476,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         TransportedResources.Inc(resource);
         if (isNew)
         {
+            MarkCarried(resource, true);
             islandListener?.Watch(resource);
             foreach (var listener in fieldListeners)
             {
@@ -483,6 +490,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         TransportedResources.DecDelete(resource);
         if (!TransportedResources.ContainsKey(resource))
         {
+            MarkCarried(resource, false);
             islandListener?.Unwatch(resource);
             foreach (var listener in fieldListeners)
             {
@@ -491,9 +499,35 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange
         }
     }
 
+    // The same answer as TransportedResources.ContainsKey.
+    private bool Carries(EnumResource resource)
+    {
+        var slot = (uint)(int)resource;
+        return slot switch
+        {
+            < 64 => (carriedLow & (1UL << (int)slot)) != 0,
+            < 128 => (carriedHigh & (1UL << (int)(slot - 64))) != 0,
+            _ => TransportedResources.ContainsKey(resource),
+        };
+    }
+
+    private void MarkCarried(EnumResource resource, bool carried)
+    {
+        var slot = (uint)(int)resource;
+        if (slot < 64)
+        {
+            carriedLow = carried ? carriedLow | (1UL << (int)slot) : carriedLow & ~(1UL << (int)slot);
+        }
+        else if (slot < 128)
+        {
+            var bit = 1UL << (int)(slot - 64);
+            carriedHigh = carried ? carriedHigh | bit : carriedHigh & ~bit;
+        }
+    }
+
     private ResourceListener JoinWatching(ResourceListenerList listeners, Action<EnumResource> handler)
     {
-        var listener = listeners.JoinToWake(handler, this);
+        var listener = listeners.JoinToWake(handler, this, this);
         foreach (var resource in TransportedResources.Keys)
         {
             listener.Watch(resource);

@@ -17,7 +17,7 @@ namespace Archipel.Population;
 /// while it has houses, it consumes its goods, moves its houses toward their targets and produces
 /// its output, carrying fractions exactly so that a replay gives what live play would.
 /// </summary>
-public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
+public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject, IClockTarget
 {
     /// <summary>Seconds between consumption cycles.</summary>
     public const float CONSUME_COOLDOWN = 1f;
@@ -39,6 +39,11 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
     // long as the scene.
     private GameTimeManager? clock;
     private PopulationManager? manager;
+
+    // Where the output goes and its item there, looked up on the first payout: the global storage
+    // is the scene's for its whole life, an island keeps its storage, and a storage never loses an item.
+    private ResourceStorage? producedStorage;
+    private ResourceStorageItem? producedItem;
 
     // The sum of the houses' whole inhabitants, kept up to date by the houses themselves: it is
     // read on every inhabitant gained anywhere, where a recount would walk every house.
@@ -245,7 +250,9 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         }
         else
         {
-            Execution = clock.ExecuteAt(NextExecutionAtTick, execute);
+            var first = clock.ExecuteAt(NextExecutionAtTick, execute);
+            first.Target = this;
+            Execution = first;
         }
     }
 
@@ -373,8 +380,26 @@ public sealed class PopulationTier : IJsonSerializableObject, ILiveBindingObject
         else
         {
             // Content allows only global resources here; an island good would still land where it belongs.
-            GlobalResourceManager.TargetStorage(Data.ProducedResource, Island)?.Transact(Data.ProducedResource, amount);
+            PayOut(amount);
         }
+    }
+
+    private void PayOut(int amount)
+    {
+        if (producedItem is { } item)
+        {
+            producedStorage!.Transact(item, amount);
+            return;
+        }
+
+        if (GlobalResourceManager.TargetStorage(Data.ProducedResource, Island) is not { } storage)
+        {
+            return;
+        }
+
+        storage.Transact(Data.ProducedResource, amount);
+        producedStorage = storage;
+        producedItem = storage.GetResourceStorage(Data.ProducedResource);
     }
 
     // Adds the cycle's output to the carry, keeps the fraction below one unit and returns the whole units.

@@ -120,7 +120,7 @@ public sealed class Resource : GameTimeComponent
             UpdateSprite();
         }
 
-        if (!GameTimeManager.IsOffline && IsActiveAndAlive)
+        if (!Clock.IsOfflineNow && IsActiveAndAlive)
         {
             PlayHarvestSound();
             if (CurrentAvailableStacks > 0)
@@ -131,7 +131,7 @@ public sealed class Resource : GameTimeComponent
 
         if (completed > 0 && CurrentAvailableStacks <= 0)
         {
-            LastDepletedTick = GameTimeManager.CurrentTick;
+            LastDepletedTick = Clock.Now;
             Field?.ResourceDepleted();
             if (AutoSeed)
             {

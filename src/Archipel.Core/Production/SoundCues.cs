@@ -19,6 +19,12 @@ public sealed class SoundCues
     private float delay;
     private SoundCue? last;
 
+    // The scene's parts a cue needs, taken at the first: a building asks for a cue at every
+    // execution, replay included, and belongs to one scene.
+    private Scene? scene;
+    private SoundCueStream? stream;
+    private GameTimeManager.TickReader clock;
+
     public SoundCue? Last => Count == 0 ? null : last ??= new SoundCue(sound, position, pitch, delay);
 
     /// <summary>Counts every cue ever asked for.</summary>
@@ -34,7 +40,7 @@ public sealed class SoundCues
 
         // A cue is heard only while the clock is online and the building shown: its draws are the
         // presentation's, so they never move the game's own sequence.
-        var scene = Scene.Require;
+        var scene = this.scene ??= Scene.Require;
         var random = scene.Platform.PresentationRandom;
         this.sound = sound;
         this.position = position;
@@ -42,8 +48,13 @@ public sealed class SoundCues
         delay = maxDelay > 0f ? random.Value() * maxDelay : 0f;
         last = null;
         Count++;
-        var stream = SoundCueStream.Of(scene);
-        if (stream.HasListeners && !GameTimeManager.IsOffline)
+        var stream = this.stream ??= SoundCueStream.Of(scene);
+        if (!clock.IsTaken)
+        {
+            clock = GameTimeManager.Ticks;
+        }
+
+        if (stream.HasListeners && !clock.IsOffline)
         {
             stream.Raise(Last!);
         }

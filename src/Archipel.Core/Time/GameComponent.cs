@@ -20,7 +20,19 @@ public abstract class GameComponent : Component, IJsonSerializableObject
 {
     /// <summary>The field the entity stands on, from placement until removal.</summary>
     [ContentIgnore]
-    public GridField? Field { get; private set; }
+    public GridField? Field
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            FieldIsland = value?.Island;
+        }
+    }
+
+    // The island of the field, kept beside it: a wake-up asks whether it is loading, and the field
+    // itself is seldom in the cache by then. A field's island never changes.
+    private protected Island? FieldIsland { get; private set; }
 
     [ContentIgnore]
     public IndicatorHandler? IndicatorHandler { get; private set; }

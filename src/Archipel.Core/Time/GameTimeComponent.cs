@@ -13,7 +13,7 @@ namespace Archipel.Time;
 /// that cannot work answers false from <see cref="OnExecute"/> and sleeps until a change it listens
 /// to calls <see cref="WakeUp"/>, so idle buildings leave nothing in the event queue.
 /// </summary>
-public abstract class GameTimeComponent : GameComponent, IValidatedContent
+public abstract class GameTimeComponent : GameComponent, IValidatedContent, IClockTarget
 {
     private float authoredCooldown = 1f;
     private Action? offlineFinishedHandler;
@@ -117,7 +117,7 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
 
         // While its island loads, every component restores its own saved schedule; neighbours
         // reappearing around it are not news and must not wake it.
-        if (Field is { Island.IsLoading: true })
+        if (FieldIsland is { IsLoading: true })
         {
             return;
         }
@@ -150,7 +150,9 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
         }
         else
         {
-            Execution = clock.ExecuteAt(TriggersAtTick, executeHandler ??= Execute);
+            var queued = clock.ExecuteAt(TriggersAtTick, executeHandler ??= Execute);
+            queued.Target = this;
+            Execution = queued;
         }
     }
 
@@ -416,5 +418,5 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent
     }
 
     // Taken once: the clock is composed before any building and lives as long as the scene.
-    private GameTimeManager Clock => clock ??= GameTimeManager.Require;
+    private protected GameTimeManager Clock => clock ??= GameTimeManager.Require;
 }

@@ -21,6 +21,10 @@ public sealed class GameTimeEvent
     internal GameTimeEvent? Previous;
     internal GameTimeEvent? Next;
 
+    // The object whose Execute the callback calls, when that is all the callback does; the clock
+    // then calls it without the delegate.
+    internal IClockTarget? Target;
+
     /// <summary>Creates an active event; it is not queued until the clock enqueues it.</summary>
     public GameTimeEvent(int triggersAtTick, Action callback)
     {

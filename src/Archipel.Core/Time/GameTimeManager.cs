@@ -539,7 +539,14 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
     {
         try
         {
-            gameTimeEvent.Callback();
+            if (gameTimeEvent.Target is { } target)
+            {
+                target.Execute();
+            }
+            else
+            {
+                gameTimeEvent.Callback();
+            }
         }
         catch (Exception ex)
         {
@@ -595,6 +602,27 @@ public sealed class GameTimeManager : Singleton<GameTimeManager>, IJsonSerializa
         // By offset rather than conversion: a reading in a daylight-saving gap must not throw.
         var reading = DateTime.SpecifyKind(moment, DateTimeKind.Unspecified);
         return new DateTime(reading.Ticks - wallClock.LocalZone.GetUtcOffset(reading).Ticks, DateTimeKind.Utc);
+    }
+
+    /// <summary>
+    /// The current scene's tick count and mode, taken once by code that reads them on every change
+    /// or execution (a storage item's history, a building's sound cues) and would otherwise look the
+    /// scene up each time. It reads what <see cref="CurrentTick"/> and <see cref="IsOffline"/> read,
+    /// for as long as the scene lives.
+    /// </summary>
+    internal static TickReader Ticks => new(State);
+
+    internal readonly struct TickReader
+    {
+        private readonly ClassLevel? state;
+
+        internal TickReader(object state) => this.state = (ClassLevel)state;
+
+        public bool IsTaken => state is not null;
+
+        public int Now => state!.CurrentTick;
+
+        public bool IsOffline => state!.IsOffline;
     }
 
     private sealed class ClassLevel
