@@ -57,6 +57,7 @@ public sealed class DesktopGame : IDisposable
     private readonly FrameTimes frameTimes = new();
     private readonly InterfaceCache interfaceCache = new();
     private readonly LoadLeftovers loadLeftovers = new();
+    private readonly CodeWarmup warmup = new(typeof(GameManager).Assembly, typeof(DesktopGame).Assembly);
     private readonly System.Diagnostics.Stopwatch stopwatch = new();
     private FontCache? regular;
     private FontCache? bold;
@@ -297,6 +298,14 @@ public sealed class DesktopGame : IDisposable
     // Starting the scene starts the load of the saved game (or a new one) and the return online.
     private void StartGame()
     {
+        // The save is parsed on a worker for the first frames, and the frames wait: a good time
+        // to compile what the load and the replay will call. A script's frames are counted, not
+        // timed, so it goes without.
+        if (scripted is null)
+        {
+            warmup.Start();
+        }
+
         Scene.Start();
         focused = Raylib.IsWindowFocused();
         minimised = Raylib.IsWindowMinimized();
@@ -336,8 +345,11 @@ public sealed class DesktopGame : IDisposable
         {
             device.Update();
             HandleSaveInput();
+
+            // The replay's share of the frame counts what the frame did before it.
+            Loading.FrameStartedAt = platform.RealTime.Seconds;
             Scene.Update(dt);
-            loadLeftovers.Track(Loading.IsLoadingScreenShown);
+            loadLeftovers.Track(Loading.IsLoadingScreenShown, Loading.IsGoingOnline);
             if (Loading.IsLoadingScreenShown)
             {
                 LoadingScreenTexts.Publish(Loading, LiveBindingManager.T("Loading"));
@@ -461,6 +473,7 @@ public sealed class DesktopGame : IDisposable
     public void Dispose()
     {
         // Every step runs even when one before it fails: the window must always close.
+        Attempt(warmup.Dispose, "Stopping the code warm-up");
         Attempt(() => scene?.ApplicationQuit(), "Quitting the scene");
 
         // Quitting handed the notifications still to come to the scheduler; the system shows them from here on.

@@ -17,10 +17,19 @@ public sealed class LoadingManager : Singleton<LoadingManager>
 {
     public const int DEFAULT_MAX_EVENTS_PER_FRAME = 2000;
 
+    // With a frame budget, the first replay call of a return takes this many events: they run
+    // code for the first time, and a full call of them alone once took several frames' budget.
+    private const int FIRST_CALL_EVENTS = 16;
+
     private readonly Stopwatch stopwatch = new();
     private readonly GameTimeManager clock;
     private readonly LiveBindingEventTreeNode node;
     private bool holdsLatency;
+
+    // What one replayed event cost in the last call of this return, in milliseconds; unknown
+    // until the first call of a return has been timed.
+    private double millisecondsPerEvent;
+    private bool eventCostKnown;
 
     /// <summary>Missed events replayed per replay call while going online.</summary>
     public int MaxEventsPerFrame { get; set; } = DEFAULT_MAX_EVENTS_PER_FRAME;
@@ -32,6 +41,14 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     /// passes in seconds and the screen still redraws every frame.
     /// </summary>
     public double FrameBudgetMilliseconds { get; set; }
+
+    /// <summary>
+    /// The real time (the platform's seconds) at which the current frame began, when the host
+    /// tells it: the budget then counts what the frame did before the replay too (in the window
+    /// the first look at a loaded island is drawn in the replay's first frames). Unset (NaN), the
+    /// budget starts with the replay.
+    /// </summary>
+    public double FrameStartedAt { get; set; } = double.NaN;
 
     public bool IsGoingOnline { get; private set; }
 
@@ -103,6 +120,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         }
 
         IsGoingOnline = true;
+        eventCostKnown = false;
         SetLoadingScreen(true);
         OfflineTime = Trans.Duration(clock.OfflineSecondsToNow);
         node.UpdateString(OfflineTime, "OfflineTime");
@@ -119,14 +137,21 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         }
 
         LoadingFrames++;
-        var frameStart = Scene.Platform.RealTime.Seconds;
+        var realTime = Scene.Platform.RealTime;
+        var frameStart = double.IsNaN(FrameStartedAt) ? realTime.Seconds : Math.Min(FrameStartedAt, realTime.Seconds);
+        double spent;
         do
         {
-            TicksProcessed += clock.GoOnline(MaxEventsPerFrame);
+            var events = EventsForNextCall(FrameBudgetMilliseconds - ((realTime.Seconds - frameStart) * 1000));
+            var callStart = realTime.Seconds;
+            TicksProcessed += clock.GoOnline(events);
+            millisecondsPerEvent = (realTime.Seconds - callStart) * 1000 / events;
+            eventCostKnown = true;
+            spent = (realTime.Seconds - frameStart) * 1000;
         }
         while (GameTimeManager.IsOffline
             && FrameBudgetMilliseconds > 0
-            && (Scene.Platform.RealTime.Seconds - frameStart) * 1000 < FrameBudgetMilliseconds);
+            && spent < FrameBudgetMilliseconds);
 
         if (GameTimeManager.IsOffline)
         {
@@ -144,6 +169,30 @@ public sealed class LoadingManager : Singleton<LoadingManager>
             TicksProcessed,
             LoadingFrames));
         SetLoadingScreen(false);
+    }
+
+    // Without a budget every call takes the most events; with one, a call takes what the last
+    // call's cost per event says fits in what is left of the frame, so the frame's last call
+    // ends near the budget instead of one full call past it.
+    private int EventsForNextCall(double millisecondsLeft)
+    {
+        if (FrameBudgetMilliseconds <= 0)
+        {
+            return MaxEventsPerFrame;
+        }
+
+        if (!eventCostKnown)
+        {
+            return Math.Min(FIRST_CALL_EVENTS, MaxEventsPerFrame);
+        }
+
+        if (millisecondsPerEvent <= 0)
+        {
+            return MaxEventsPerFrame;
+        }
+
+        var fitting = millisecondsLeft / millisecondsPerEvent;
+        return (int)Math.Clamp(fitting, 1, Math.Max(MaxEventsPerFrame, 1));
     }
 
     protected override void OnDestroy()

@@ -8,7 +8,10 @@ namespace Archipel.Persistence;
 /// </summary>
 internal sealed class PooledBufferWriter : IBufferWriter<byte>, IDisposable
 {
-    private const int FirstSize = 64 * 1024;
+    // A part is one island's record, hundreds of kilobytes on a large archipelago: starting at a
+    // megabyte spares each part the chain of doublings up to it, which the shared pool then keeps
+    // (some 15 MB more at the first save of 15 islands).
+    private const int FirstSize = 1024 * 1024;
 
     private byte[] buffer = ArrayPool<byte>.Shared.Rent(FirstSize);
     private int written;

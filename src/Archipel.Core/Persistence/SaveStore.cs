@@ -34,6 +34,9 @@ public sealed partial class SaveStore
     // Set by the worker once the record is in the buffer: from then on it only writes the file.
     private volatile bool mainSaveRead;
 
+    // The size of the last loaded file; the kept buffer is made that large at the next save.
+    private int expectedRecordBytes;
+
     /// <summary>A store in <paramref name="dataFolder"/> for the game <paramref name="record"/>, writing through <paramref name="files"/>.</summary>
     public SaveStore(string dataFolder, IJsonSerializableObject record, ISaveFileLayer files, IWallClock wallClock, GameErrors errors, Func<int> frameCount)
     {
@@ -65,6 +68,14 @@ public sealed partial class SaveStore
     /// only writing the file the game may change again.
     /// </summary>
     public bool IsReadingGame => mainSave is { IsCompleted: false } && !mainSaveRead;
+
+    /// <summary>
+    /// Tells the store that the game's record is about <paramref name="bytes"/> bytes (the size of
+    /// the file just loaded): the next save makes its buffer that large, plus an eighth for growth,
+    /// at once, instead of growing it by doubling, which on a large game allocated some 30 MB of
+    /// large arrays at the first save, the save at quitting included.
+    /// </summary>
+    public void ExpectRecordOf(int bytes) => expectedRecordBytes = Math.Max(bytes, 0);
 
     /// <summary>
     /// Starts the save of the game record over the main file on a worker and returns at once. The
@@ -317,6 +328,7 @@ public sealed partial class SaveStore
     private void WriteMain()
     {
         saveBuffer.ResetWrittenCount();
+        MakeRoom(saveBuffer);
         JsonExtensions.SerializeInto(record, saveBuffer, indented: false);
         mainSaveRead = true;
 
@@ -332,8 +344,18 @@ public sealed partial class SaveStore
         // The kept buffer belongs to a save on the worker while there is one; a write beside it gets its own.
         var buffer = mainSave is null ? saveBuffer : new ArrayBufferWriter<byte>();
         buffer.ResetWrittenCount();
+        MakeRoom(buffer);
         JsonExtensions.SerializeInto(record, buffer, indented: false);
         WriteBytes(target, temp, buffer.WrittenSpan);
+    }
+
+    private void MakeRoom(ArrayBufferWriter<byte> buffer)
+    {
+        var expected = expectedRecordBytes;
+        if (expected > buffer.Capacity)
+        {
+            buffer.GetSpan(expected + (expected / 8));
+        }
     }
 
     private void WriteBytes(string target, string temp, ReadOnlySpan<byte> bytes)

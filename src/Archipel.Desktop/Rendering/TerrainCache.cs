@@ -99,7 +99,14 @@ internal sealed class TerrainCache : IDisposable
                 Read(map, atlas);
                 break;
             case 1:
-                ReadDecorations(map, atlas);
+                // The still and the swaying decorations are read in steps of their own: together
+                // they were the longest step on a large island.
+                still.Clear();
+                wind.Clear();
+                ReadStillDecorations(map, atlas);
+                break;
+            case 2:
+                ReadDecorations(map.EnvironmentWind, atlas, null, wind);
                 break;
             default:
                 FinishRebuild(shown);
@@ -107,7 +114,7 @@ internal sealed class TerrainCache : IDisposable
         }
 
         buildMilliseconds += watch.Elapsed.TotalMilliseconds;
-        if (buildStep <= 2)
+        if (buildStep <= 3)
         {
             return false;
         }
@@ -420,12 +427,9 @@ internal sealed class TerrainCache : IDisposable
 
     }
 
-    private void ReadDecorations(MapManager map, TerrainAtlas atlas)
+    private void ReadStillDecorations(MapManager map, TerrainAtlas atlas)
     {
-        still.Clear();
-        wind.Clear();
         ReadDecorations(map.EnvironmentStatic, atlas, still, null);
-        ReadDecorations(map.EnvironmentWind, atlas, null, wind);
         // Still decorations are drawn back to front; the small swaying ones overlap too little to need it.
         still.Sort((a, b) => b.Y.CompareTo(a.Y));
     }

@@ -11,15 +11,34 @@ namespace Archipel.Desktop.Services;
 /// among the long-lived objects, which the collector reclaims only by compacting them: a pause of
 /// a few hundred milliseconds on the largest archipelagos, too long for a frame anyone watches.
 /// It is taken once per load, the next time the window loses focus or is minimised.
+/// Before that, when the records are read and the replay of the time away begins, a background
+/// collection is started once: the parsed save has just become garbage, and without it the replay
+/// grows the heap past it instead of reusing its room (some 20 MB more at the peak on 15 islands).
+/// It runs beside the frames, which it stops for about a millisecond.
 /// </summary>
 public sealed class LoadLeftovers
 {
     private bool loading;
     private bool pending;
+    private bool collectedForReplay;
 
-    /// <summary>Follows the loading screen each frame; a load that has just ended leaves leftovers.</summary>
-    public void Track(bool loadingScreenShown)
+    /// <summary>Background collections started when a replay began, since this object was made.</summary>
+    public int ReplayCollections { get; private set; }
+
+    /// <summary>
+    /// Follows the loading screen each frame, and whether it is replaying the time away (the load's
+    /// records are all read then); a load that has just ended leaves leftovers.
+    /// </summary>
+    public void Track(bool loadingScreenShown, bool replaying = false)
     {
+        if (loadingScreenShown && replaying && !collectedForReplay)
+        {
+            collectedForReplay = true;
+            ReplayCollections++;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
+
+        collectedForReplay &= loadingScreenShown;
         pending |= loading && !loadingScreenShown;
         loading = loadingScreenShown;
     }

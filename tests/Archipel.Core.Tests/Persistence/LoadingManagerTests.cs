@@ -61,6 +61,51 @@ public sealed class LoadingManagerTests : HostTest
     }
 
     [Fact]
+    public void WithAFrameBudgetEachFrameReplaysOnlyWhatFitsIt()
+    {
+        // Every event costs a millisecond of real time, so a full call of events would take seconds.
+        var game = Launch();
+        var from = GameTimeManager.CurrentTick;
+        var replayed = 0;
+        for (var i = 1; i <= 500; i++)
+        {
+            game.Clock.ExecuteAt(from + i, () =>
+            {
+                replayed++;
+                game.RealTime.Advance(0.001);
+            });
+        }
+
+        game.Pause();
+        game.WallClock.Advance(TimeSpan.FromHours(2));
+        game.Loading.FrameBudgetMilliseconds = 12;
+        game.Scene.ApplicationPause(false);
+
+        var perFrame = new List<int>();
+        while (game.Loading.IsGoingOnline && perFrame.Count < 100)
+        {
+            var before = replayed;
+            if (perFrame.Count == 5)
+            {
+                // This frame spent 20 ms before the replay: the budget is gone, one event still runs.
+                game.Loading.FrameStartedAt = game.RealTime.Seconds + GameHost.FRAME_SECONDS - 0.020;
+            }
+
+            game.Frame();
+            game.Loading.FrameStartedAt = double.NaN;
+            perFrame.Add(replayed - before);
+        }
+
+        Assert.Equal(500, replayed);
+        Assert.False(game.Loading.IsGoingOnline);
+
+        // The first call of a return is a short one; then each frame stops within its budget.
+        Assert.InRange(perFrame[0], 1, 16);
+        Assert.Equal(1, perFrame[5]);
+        Assert.All(perFrame.Skip(1).SkipLast(1).Where((_, i) => i != 4), events => Assert.InRange(events, 10, 13));
+    }
+
+    [Fact]
     public void GoingOnlineWhileOnlineOnlyClearsTheStepText()
     {
         var game = Launch();

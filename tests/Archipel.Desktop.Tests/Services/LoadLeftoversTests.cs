@@ -24,4 +24,23 @@ public class LoadLeftoversTests
         leftovers.Track(loadingScreenShown: false);
         Assert.True(leftovers.WindowAway());
     }
+
+    // The parsed save is garbage once the replay starts: one background collection then, per
+    // loading screen, however many frames the replay takes.
+    [Fact]
+    public void AReplayUnderTheLoadingScreenStartsOneCollectionPerLoad()
+    {
+        var leftovers = new LoadLeftovers();
+        leftovers.Track(loadingScreenShown: true);
+        Assert.Equal(0, leftovers.ReplayCollections);
+
+        leftovers.Track(loadingScreenShown: true, replaying: true);
+        leftovers.Track(loadingScreenShown: true, replaying: true);
+        Assert.Equal(1, leftovers.ReplayCollections);
+
+        // A return online without a load (the window was minimised) has a loading screen of its own.
+        leftovers.Track(loadingScreenShown: false);
+        leftovers.Track(loadingScreenShown: true, replaying: true);
+        Assert.Equal(2, leftovers.ReplayCollections);
+    }
 }
