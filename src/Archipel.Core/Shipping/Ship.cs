@@ -4,6 +4,7 @@ using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Military;
 using Archipel.Persistence;
+using Archipel.Platform;
 using Archipel.Presentation;
 using Archipel.Time;
 using Archipel.World;
@@ -18,6 +19,14 @@ namespace Archipel.Shipping;
 /// </summary>
 public sealed class Ship : ILiveBindingObject
 {
+    /// <summary>How long a ship stays at a stop after its work there, and how often a waiting ship tries again.</summary>
+    public const float RouteStepSeconds = 300f;
+
+    private static readonly Action<Ship> RouteStep = static ship => ship.ExecuteCurrentWaypoint();
+
+    // Scratch sets of the stop's work: the goods this stop unloaded or loaded.
+    private readonly HashSet<EnumResource> resourceCache = [];
+    private readonly HashSet<EnumUnit> unitCache = [];
     private Island? island;
 
     /// <summary>An empty ship without a type; <see cref="BindShipData"/> gives it one.</summary>
@@ -47,17 +56,23 @@ public sealed class Ship : ILiveBindingObject
     public string ArrivalNotificationUID { get; internal set; } = "";
 
     /// <summary>
-    /// The pending step of the ship's own logic on the clock (a trade route's next waypoint, once
-    /// ships sail routes); none today. Destroying the ship cancels it, and a step of a ship no
-    /// longer in the fleet does nothing.
+    /// The pending step of the ship's route on the clock; exactly one while it sails a route, none
+    /// otherwise. Destroying the ship cancels it, and a step of a ship no longer in the fleet does nothing.
     /// </summary>
     public GameTimeEvent? Execution { get; private set; }
+
+    /// <summary>The trade route the ship sails; none when it sails by hand.</summary>
+    public Route? Route { get; private set; }
+
+    /// <summary>The stop the ship serves or heads for.</summary>
+    public string? CurrentWaypointUID { get; private set; }
+
+    public RouteWaypoint? CurrentWaypoint => Route?.GetWaypointByUID(CurrentWaypointUID);
 
     /// <summary>The fleet the ship belongs to; none before it is added and after it was destroyed.</summary>
     public ShipManager? Fleet { get; internal set; }
 
-    /// <summary>Trade routes are not sailed yet: a ship has none.</summary>
-    public bool HasRoute => false;
+    public bool HasRoute => Route is not null;
 
     public bool HasArrived => GameTimeManager.CurrentTick >= ArrivesAt;
 
@@ -121,6 +136,12 @@ public sealed class Ship : ILiveBindingObject
         {
             // The old announcement names an arrival that no longer happens.
             ClearArrivalNotification();
+        }
+
+        if (HasRoute)
+        {
+            CancelExecution();
+            ExecuteCurrentWaypoint();
         }
     }
 
@@ -326,6 +347,164 @@ public sealed class Ship : ILiveBindingObject
         }
     }
 
+    /// <summary>
+    /// Puts the ship on <paramref name="route"/>, heading for its first stop: a ship at sea first
+    /// ends its voyage. A ship outside a fleet, or on a discovery voyage, is refused: false.
+    /// </summary>
+    public bool AssignToRoute(Route route)
+    {
+        ArgumentNullException.ThrowIfNull(route);
+        if (Fleet is not { } fleet)
+        {
+            throw new InvalidOperationException(this + " is in no fleet: add it before it sails a route.");
+        }
+
+        if (IsOnDiscovery)
+        {
+            Log.Info(this + " is on a discovery voyage; it cannot join " + route + ".");
+            return false;
+        }
+
+        ClearArrivalNotification();
+        Route = route;
+        CurrentWaypointUID = route.GetNextWaypointUID(null).UID;
+        CancelExecution();
+        ExecuteCurrentWaypoint();
+        fleet.RequestSave();
+        Achievements.TrackStat(EnumStat.route_add_ships, fleet.Routes.ShipCount(route));
+        return true;
+    }
+
+    /// <summary>Takes the ship off its route where it is; a ship at sea sails on and announces its arrival.</summary>
+    public void UnassignFromRoute(bool save = true)
+    {
+        CancelExecution();
+        Route = null;
+        CurrentWaypointUID = null;
+        if (!HasArrived)
+        {
+            NotifyArrival();
+        }
+
+        if (save)
+        {
+            Fleet?.RequestSave();
+        }
+    }
+
+    /// <summary>
+    /// The route step: sail for the current stop, or wait for the arrival there; at the stop, do its
+    /// work and, unless it must wait, pick the next stop (or leave a route that is done). Then stay
+    /// <see cref="RouteStepSeconds"/> and come back here.
+    /// </summary>
+    public void ExecuteCurrentWaypoint()
+    {
+        if (Route is not { } route || Fleet is not { } fleet)
+        {
+            return;
+        }
+
+        var clock = fleet.Clock;
+        if (CurrentWaypoint is { } waypoint)
+        {
+            if (!ReferenceEquals(waypoint.Island, island) || !HasArrived)
+            {
+                if (HasArrived)
+                {
+                    // Moving runs this step again, which then waits for the arrival.
+                    Move(waypoint.Island);
+                }
+                else
+                {
+                    ScheduleStep(clock, ArrivesAt, RouteStep);
+                }
+
+                return;
+            }
+
+            if (!ExecuteWaypointActions())
+            {
+                var (uid, finished) = route.GetNextWaypointUID(waypoint);
+                CurrentWaypointUID = uid;
+                if (finished)
+                {
+                    UnassignFromRoute(save: false);
+                    return;
+                }
+            }
+        }
+        else
+        {
+            // No such stop (the route is empty, or the stop was deleted): start over at the first.
+            var (uid, finished) = route.GetNextWaypointUID(null);
+            CurrentWaypointUID = uid;
+            if (finished)
+            {
+                UnassignFromRoute(save: false);
+                return;
+            }
+        }
+
+        ScheduleStep(clock, GameTimeManager.TickAfterSeconds(RouteStepSeconds), RouteStep);
+    }
+
+    /// <summary>
+    /// The current stop's work: unload, maybe wait for the unloaded goods to go, maybe clear the hold,
+    /// load, maybe wait to be full. Each action moves at most one slot's size. True while the ship
+    /// must stay.
+    /// </summary>
+    public bool ExecuteWaypointActions()
+    {
+        if (CurrentWaypoint is not { } waypoint)
+        {
+            return false;
+        }
+
+        var size = Data.StorageSize;
+        var moves = new List<(RouteWaypointAction, int)>(waypoint.Actions.Count);
+        try
+        {
+            resourceCache.Clear();
+            unitCache.Clear();
+            foreach (var action in waypoint.Actions)
+            {
+                if (!action.Load)
+                {
+                    moves.Add((action, action.IsResource ? UnloadResource(action.Resource, size) : UnloadUnit(action.Unit, size)));
+                    Remember(action);
+                }
+            }
+
+            if (waypoint.WaitUntilEmpty && waypoint.HasUnloadActions && Slots.Exists(slot => HoldsRemembered(slot)))
+            {
+                return true;
+            }
+
+            if (waypoint.ClearCargoAfterUnloading)
+            {
+                ClearCargo();
+            }
+
+            resourceCache.Clear();
+            unitCache.Clear();
+            foreach (var action in waypoint.Actions)
+            {
+                if (action.Load)
+                {
+                    moves.Add((action, action.IsResource ? LoadResource(action.Resource, size) : LoadUnit(action.Unit, size)));
+                    Remember(action);
+                }
+            }
+
+            return waypoint.WaitUntilFull && waypoint.HasLoadActions
+                && Slots.Exists(slot => slot.IsEmpty || (HoldsRemembered(slot) && !slot.IsFull));
+        }
+        finally
+        {
+            Route?.Deliveries.Record(new RouteStopVisit(waypoint.UID, GameTimeManager.CurrentTick, moves));
+        }
+    }
+
     public void OpenShipDialog() => Fleet?.OpenShipDialog(this);
 
     /// <summary>A name typed by the player; an empty one keeps the old name.</summary>
@@ -352,10 +531,14 @@ public sealed class Ship : ILiveBindingObject
             slot.UpdateLiveBindings(element);
             element.UpdateEvent(() => UnloadSlotByPlayer(index), "OnClick");
         }, "Slots");
+        // At sea the voyage's time; lying at a stop of a route, the time until the next route step.
         var time = node.T("TimeText");
         var travelling = !HasArrived;
-        time.UpdateBool(travelling);
-        time.UpdateString(travelling ? Helper.SecondsToTimeString(ArrivesIn) : "");
+        var waiting = !travelling && Execution is { } step;
+        time.UpdateBool(travelling || waiting);
+        time.UpdateString(travelling
+            ? Helper.SecondsToTimeString(ArrivesIn)
+            : waiting ? Helper.SecondsToTimeString(GameTimeManager.RemainingSecondsToTick(Execution!.TriggersAtTick)) : "");
         node.UpdateEvent(OpenShipDialog, "OnSelect");
     }
 
@@ -389,7 +572,11 @@ public sealed class Ship : ILiveBindingObject
     //   "ArrivalNotificationUID": string, empty when none   lenient ("")
     //   "IslandUID": string             an unknown island places the ship at the first island, arrived
     //   "LastIslandUID": string, empty when none           an unknown one reads as none
-    //   "HasRoute": bool                lenient (false); routes are not sailed yet, so it is false
+    //   "HasRoute": bool                lenient (false)
+    //   "RouteUID": string              with a route; an unknown route reads as none (the ship sails by hand)
+    //   "TriggersAtTick": int tick      with a route: its pending step (0 when missing)
+    //   "QueueRank": int                with a route: the step's place among the clock's events of its tick; lenient
+    //   "CurrentWaypointUID": string    with a route and a current stop; none when missing
     //   "ArrivesAt": int tick           lenient (0)
     //   "Slots": [slot, ...]            element i loads into slot i while both lists last
     public void WriteAsJson(Utf8JsonWriter writer)
@@ -401,6 +588,21 @@ public sealed class Ship : ILiveBindingObject
         writer.WriteString("IslandUID", island?.UID ?? "");
         writer.WriteString("LastIslandUID", LastIsland?.UID ?? "");
         writer.WriteBoolean("HasRoute", HasRoute);
+        if (Route is { } route)
+        {
+            writer.WriteString("RouteUID", route.UID);
+            writer.WriteNumber("TriggersAtTick", Execution?.TriggersAtTick ?? 0);
+            if (Execution is { } pending && Fleet is { } fleet)
+            {
+                writer.WriteNumber("QueueRank", fleet.Clock.QueueRank(pending));
+            }
+
+            if (CurrentWaypointUID is { } current)
+            {
+                writer.WriteString("CurrentWaypointUID", current);
+            }
+        }
+
         writer.WriteNumber("ArrivesAt", ArrivesAt);
         writer.WriteObjectList("Slots", Slots);
     }
@@ -417,6 +619,33 @@ public sealed class Ship : ILiveBindingObject
         LastIsland = last;
         ArrivesAt = arrivesAt;
     }
+
+    /// <summary>Back on its saved route with its one pending step; the ship must be in the fleet.</summary>
+    internal void RestoreRoute(Route route, string? currentWaypointUID, int triggersAtTick, int? queueRank)
+    {
+        Route = route;
+        CurrentWaypointUID = currentWaypointUID;
+        ScheduleStep(Fleet!.Clock, triggersAtTick, RouteStep);
+        if (queueRank is { } rank)
+        {
+            Execution!.LoadRank = Math.Max(0, rank);
+        }
+    }
+
+    private void Remember(RouteWaypointAction action)
+    {
+        if (action.IsResource)
+        {
+            resourceCache.Add(action.Resource);
+        }
+        else
+        {
+            unitCache.Add(action.Unit);
+        }
+    }
+
+    private bool HoldsRemembered(ShipSlot slot) =>
+        (slot.ContainsResource() && resourceCache.Contains(slot.Resource)) || (slot.ContainsUnit() && unitCache.Contains(slot.Unit));
 
     private void UnloadSlotByPlayer(int index)
     {
