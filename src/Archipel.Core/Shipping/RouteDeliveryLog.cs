@@ -53,7 +53,7 @@ public sealed class RouteDeliveryLog
             foreach (var visit in kept)
             {
                 since = Math.Min(since, visit.Tick);
-                foreach (var (action, moved) in visit.Moves)
+                foreach (var (action, moved, _) in visit.Moves)
                 {
                     if (!action.Load)
                     {
@@ -81,19 +81,42 @@ public sealed class RouteDeliveryLog
 
     /// <summary>
     /// The actions of <paramref name="waypoint"/> that moved nothing in every kept visit (an empty
-    /// source, a full target, a full hold); none before the stop was visited.
+    /// source, a full target, a full hold), each with the reason of its latest visit; none before
+    /// the stop was visited.
     /// </summary>
-    public IReadOnlyList<RouteWaypointAction> IdleActions(RouteWaypoint waypoint)
+    public IReadOnlyList<(RouteWaypointAction Action, EnumRouteIdleReason Reason)> IdleActions(RouteWaypoint waypoint)
     {
         ArgumentNullException.ThrowIfNull(waypoint);
         var kept = VisitsOf(waypoint.UID);
+        var idle = new List<(RouteWaypointAction, EnumRouteIdleReason)>();
         if (kept.Count == 0)
         {
-            return [];
+            return idle;
         }
 
-        return waypoint.Actions
-            .Where(action => kept.All(visit => visit.Moves.All(move => !ReferenceEquals(move.Action, action) || move.Moved == 0)))
-            .ToList();
+        foreach (var action in waypoint.Actions)
+        {
+            var reason = EnumRouteIdleReason.None;
+            var moved = false;
+            foreach (var visit in kept)
+            {
+                foreach (var move in visit.Moves)
+                {
+                    if (ReferenceEquals(move.Action, action))
+                    {
+                        moved |= move.Moved > 0;
+                        reason = move.Reason;
+                    }
+                }
+            }
+
+            // An action added since the last visit has not had its chance yet.
+            if (!moved && reason != EnumRouteIdleReason.None)
+            {
+                idle.Add((action, reason));
+            }
+        }
+
+        return idle;
     }
 }

@@ -461,7 +461,7 @@ public sealed class Ship : ILiveBindingObject
         }
 
         var size = Data.StorageSize;
-        var moves = new List<(RouteWaypointAction, int)>(waypoint.Actions.Count);
+        var moves = new List<RouteActionMove>(waypoint.Actions.Count);
         try
         {
             resourceCache.Clear();
@@ -470,7 +470,8 @@ public sealed class Ship : ILiveBindingObject
             {
                 if (!action.Load)
                 {
-                    moves.Add((action, action.IsResource ? UnloadResource(action.Resource, size) : UnloadUnit(action.Unit, size)));
+                    var moved = action.IsResource ? UnloadResource(action.Resource, size) : UnloadUnit(action.Unit, size);
+                    moves.Add(new RouteActionMove(action, moved, moved > 0 ? EnumRouteIdleReason.None : UnloadIdleReason(action)));
                     Remember(action);
                 }
             }
@@ -491,7 +492,8 @@ public sealed class Ship : ILiveBindingObject
             {
                 if (action.Load)
                 {
-                    moves.Add((action, action.IsResource ? LoadResource(action.Resource, size) : LoadUnit(action.Unit, size)));
+                    var moved = action.IsResource ? LoadResource(action.Resource, size) : LoadUnit(action.Unit, size);
+                    moves.Add(new RouteActionMove(action, moved, moved > 0 ? EnumRouteIdleReason.None : LoadIdleReason(action)));
                     Remember(action);
                 }
             }
@@ -643,6 +645,21 @@ public sealed class Ship : ILiveBindingObject
             unitCache.Add(action.Unit);
         }
     }
+
+    // Why a load moved nothing: the island had none, or the hold had no room for it.
+    private EnumRouteIdleReason LoadIdleReason(RouteWaypointAction action)
+    {
+        var available = action.IsResource
+            ? Island.Storage.GetResourceStorage(action.Resource)?.Balance ?? 0
+            : Island.Units.IdleUnits(action.Unit);
+        return available <= 0 ? EnumRouteIdleReason.EmptySource : EnumRouteIdleReason.FullHold;
+    }
+
+    // Why an unload moved nothing: none of it aboard, or no room for it on the island.
+    private EnumRouteIdleReason UnloadIdleReason(RouteWaypointAction action) =>
+        Slots.Exists(slot => action.IsResource ? slot.ContainsResource(action.Resource) : slot.ContainsUnit(action.Unit))
+            ? EnumRouteIdleReason.FullTarget
+            : EnumRouteIdleReason.NothingAboard;
 
     private bool HoldsRemembered(ShipSlot slot) =>
         (slot.ContainsResource() && resourceCache.Contains(slot.Resource)) || (slot.ContainsUnit() && unitCache.Contains(slot.Unit));

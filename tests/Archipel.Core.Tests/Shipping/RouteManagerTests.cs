@@ -159,7 +159,32 @@ public sealed class RouteManagerTests : RouteTest
         var hours = (Clock.Now - start) / (5f * 3600);
         var perHour = route.Deliveries.DeliveredPerHour(Clock.Now);
         Assert.Equal(40f / hours, perHour[(EnumResource.Wood, EnumUnit.None)], 2);
-        Assert.Equal([stone], route.Deliveries.IdleActions(route.Waypoints[0]));
+        Assert.Equal([(stone, EnumRouteIdleReason.EmptySource)], route.Deliveries.IdleActions(route.Waypoints[0]));
         Assert.Empty(route.Deliveries.IdleActions(route.Waypoints[1]));
+    }
+
+    [Theory]
+    [InlineData(true, 0, EnumResource.None, EnumRouteIdleReason.EmptySource)]
+    [InlineData(true, 50, EnumResource.Stone, EnumRouteIdleReason.FullHold)]
+    [InlineData(false, 0, EnumResource.None, EnumRouteIdleReason.NothingAboard)]
+    [InlineData(false, 100, EnumResource.Wood, EnumRouteIdleReason.FullTarget)]
+    public void AnActionThatMovesNothingSaysWhy(bool load, int woodOnIsland, EnumResource aboard, EnumRouteIdleReason reason)
+    {
+        var ship = Launch();
+        if (aboard != EnumResource.None)
+        {
+            Active.Storage.Transact(aboard, 80);
+            ship.LoadResource(aboard, 80);
+        }
+
+        Active.Storage.Transact(EnumResource.Wood, woodOnIsland);
+        var route = Routes.CreateRoute();
+        var stop = route.AddWaypoint(Active);
+        var action = stop.AddAction(EnumResource.Wood, load);
+        route.AddWaypoint(Other).ClearCargoAfterUnloading = true;
+
+        ship.AssignToRoute(route);
+
+        Assert.Equal([(action, reason)], route.Deliveries.IdleActions(stop));
     }
 }
