@@ -5,7 +5,6 @@ using Archipel.Economy;
 using Archipel.Foundation;
 using Archipel.Persistence;
 using Archipel.Platform;
-using Archipel.Presentation.Bindings;
 using Archipel.World;
 
 namespace Archipel.Shipping;
@@ -140,14 +139,13 @@ public sealed class RouteManager : Singleton<RouteManager>, IJsonSerializableObj
         SaveRequested?.Invoke(SaveDelay);
     }
 
-    /// <summary>A name the player typed, cleaned; one with nothing printable keeps the old name.</summary>
+    /// <summary>A name the player typed (the text field has cleaned it); an empty one keeps the old name.</summary>
     public void RenameRoute(Route route, string? name)
     {
         ArgumentNullException.ThrowIfNull(route);
-        var clean = PlayerText.Clean(name);
-        if (clean.Length > 0)
+        if (!string.IsNullOrWhiteSpace(name))
         {
-            route.Name = clean;
+            route.Name = name.Trim();
             SaveRequested?.Invoke(SaveDelay);
         }
     }

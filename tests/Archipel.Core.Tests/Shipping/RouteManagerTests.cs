@@ -131,9 +131,9 @@ public sealed class RouteManagerTests : RouteTest
     }
 
     [Theory]
-    [InlineData("  Salt\n run ", "Salt run")]
+    [InlineData("  Salt run ", "Salt run")]
     [InlineData(" \t ", "Old")]
-    public void ATypedNameIsCleanedAndAnEmptyOneKeepsTheOld(string typed, string expected)
+    public void ATypedNameIsTrimmedAndAnEmptyOneKeepsTheOld(string typed, string expected)
     {
         var route = Routes.CreateRoute();
         route.Name = "Old";
