@@ -28,6 +28,9 @@ namespace Archipel.Persistence;
 /// </summary>
 public static class JsonExtensions
 {
+    // Big enough that a flush is one large write, small beside a large save.
+    private const int FLUSH_BYTES = 256 * 1024;
+
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         AllowDuplicateProperties = false,
@@ -107,6 +110,7 @@ public static class JsonExtensions
             writer.WriteStartObject();
             item.WriteAsJson(writer);
             writer.WriteEndObject();
+            FlushWhenLarge(writer);
         }
 
         writer.WriteEndArray();
@@ -144,9 +148,13 @@ public static class JsonExtensions
 
             writer.WritePropertyName(key);
             writer.WriteStartArray();
-            foreach (var part in parts)
+            for (var i = 0; i < parts.Length; i++)
             {
-                writer.WriteRawValue(part.WrittenSpan, skipInputValidation: true);
+                // Each part goes on (to the file, when the writer writes to one) and back to the
+                // pool before the next is copied.
+                writer.WriteRawValue(parts[i].WrittenSpan, skipInputValidation: true);
+                writer.Flush();
+                parts[i].Dispose();
             }
 
             writer.WriteEndArray();
@@ -163,6 +171,16 @@ public static class JsonExtensions
             {
                 part?.Dispose();
             }
+        }
+    }
+
+    // A writer on a stream holds what it wrote until it is flushed: a long list goes on in pieces
+    // of this size rather than as a whole.
+    private static void FlushWhenLarge(Utf8JsonWriter writer)
+    {
+        if (writer.BytesPending >= FLUSH_BYTES)
+        {
+            writer.Flush();
         }
     }
 
@@ -530,6 +548,19 @@ public static class JsonExtensions
     {
         ArgumentNullException.ThrowIfNull(value);
         using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented });
+        writer.WriteStartObject();
+        value.WriteAsJson(writer);
+        writer.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Writes the record, as <see cref="SerializeToUtf8"/> writes it, into <paramref name="stream"/>
+    /// as it goes: only the record's largest list element is ever held in memory at once.
+    /// </summary>
+    public static void SerializeInto(IJsonSerializableObject value, Stream stream, bool indented = true)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented });
         writer.WriteStartObject();
         value.WriteAsJson(writer);
         writer.WriteEndObject();

@@ -48,7 +48,7 @@ internal sealed class GatedSaveFileLayer : ISaveFileLayer
     /// <summary>Waits until a write has come up against the closed gate.</summary>
     public void WaitForHeldWrite() => Assert.True(reached.Wait(Patience), "No save came to be written.");
 
-    public Stream Write(string path, ReadOnlySpan<byte> bytes)
+    public Stream Write(string path, Action<Stream> content)
     {
         if (Interlocked.Increment(ref underWay) > 1)
         {
@@ -58,7 +58,7 @@ internal sealed class GatedSaveFileLayer : ISaveFileLayer
         Record("write " + Path.GetFileName(path));
         reached.Release();
         Assert.True(open.Wait(Patience), "The gate was never opened.");
-        return disk.Write(path, bytes);
+        return disk.Write(path, content);
     }
 
     public void Flush(Stream stream) => disk.Flush(stream);
