@@ -4,7 +4,7 @@ using Archipel.Persistence;
 namespace Archipel.Tests.Persistence;
 
 /// <summary>
-/// The disk, with a gate that holds each write of a temporary file while it is closed, and the
+/// The disk, with a gate that holds each write of a temporary file, once its content is in, while it is closed, and the
 /// file steps in the order they ran; two saves whose steps overlap are noticed.
 /// </summary>
 internal sealed class GatedSaveFileLayer : ISaveFileLayer
@@ -55,10 +55,13 @@ internal sealed class GatedSaveFileLayer : ISaveFileLayer
             Overlapped = true;
         }
 
+        // The record is serialised as it is written, so the game is read before the gate: what
+        // is held is the rest of the write.
+        var stream = disk.Write(path, content);
         Record("write " + Path.GetFileName(path));
         reached.Release();
         Assert.True(open.Wait(Patience), "The gate was never opened.");
-        return disk.Write(path, content);
+        return stream;
     }
 
     public void Flush(Stream stream) => disk.Flush(stream);
