@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Foundation;
@@ -30,6 +29,11 @@ public static class JsonExtensions
 {
     // Big enough that a flush is one large write, small beside a large save.
     private const int FLUSH_BYTES = 256 * 1024;
+
+    // Parts of a list serialised at the same time: each holds its whole record, so every part
+    // under way is an island's worth of memory on top of the game (a megabyte on a large one),
+    // while a few already keep a save's reading of the game short.
+    private const int PARTS_AT_ONCE = 4;
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -117,10 +121,10 @@ public static class JsonExtensions
     }
 
     /// <summary>
-    /// Writes the same array as <see cref="WriteObjectList{T}"/>, with every element serialised on a
-    /// thread of its own into a buffer of its own and the buffers then copied in order, so the bytes
-    /// are the same: for a short list of large records that share nothing they write (the islands).
-    /// Indented text, and a list of fewer than two, are written in line.
+    /// Writes the same array as <see cref="WriteObjectList{T}"/>, with the elements serialised on
+    /// worker threads into buffers of their own, a few at a time, and copied in order as each is
+    /// done, so the bytes are the same: for a short list of large records that share nothing they
+    /// write (the islands). Indented text, and a list of fewer than two, are written in line.
     /// </summary>
     public static void WriteObjectListInParallel<T>(this Utf8JsonWriter writer, string key, IReadOnlyList<T> list)
         where T : IJsonSerializableObject
@@ -134,43 +138,67 @@ public static class JsonExtensions
         }
 
         var options = writer.Options;
-        var parts = new PooledBufferWriter[list.Count];
+        var pending = new Queue<Task<PooledBufferWriter>>();
+        var next = 0;
         try
         {
-            Parallel.For(0, parts.Length, i =>
-            {
-                var part = parts[i] = new PooledBufferWriter();
-                using var element = new Utf8JsonWriter(part, options);
-                element.WriteStartObject();
-                list[i].WriteAsJson(element);
-                element.WriteEndObject();
-            });
-
             writer.WritePropertyName(key);
             writer.WriteStartArray();
-            for (var i = 0; i < parts.Length; i++)
+            while (next < list.Count || pending.Count > 0)
             {
-                // Each part goes on (to the file, when the writer writes to one) and back to the
-                // pool before the next is copied.
-                writer.WriteRawValue(parts[i].WrittenSpan, skipInputValidation: true);
-                writer.Flush();
-                parts[i].Dispose();
+                while (next < list.Count && pending.Count < PARTS_AT_ONCE)
+                {
+                    var item = list[next++];
+                    pending.Enqueue(Task.Run(() => SerialisePart(item, options)));
+                }
+
+                // The first that failed, in the list's order, as a save written in line would have said it.
+                var part = pending.Dequeue().GetAwaiter().GetResult();
+                try
+                {
+                    // On (to the file, when the writer writes to one) and back to the pool before the next.
+                    writer.WriteRawValue(part.WrittenSpan, skipInputValidation: true);
+                    writer.Flush();
+                }
+                finally
+                {
+                    part.Dispose();
+                }
             }
 
             writer.WriteEndArray();
         }
-        catch (AggregateException ex)
-        {
-            // What failed, as a save written in line would have said it.
-            ExceptionDispatchInfo.Capture(ex.Flatten().InnerExceptions[0]).Throw();
-            throw;
-        }
         finally
         {
-            foreach (var part in parts)
+            // The parts still under way after a failure go back to the pool too.
+            foreach (var task in pending)
             {
-                part?.Dispose();
+                if (((IAsyncResult)task).AsyncWaitHandle.WaitOne() && task.IsCompletedSuccessfully)
+                {
+                    task.Result.Dispose();
+                }
             }
+        }
+    }
+
+    private static PooledBufferWriter SerialisePart(IJsonSerializableObject item, JsonWriterOptions options)
+    {
+        var part = new PooledBufferWriter();
+        try
+        {
+            using (var element = new Utf8JsonWriter(part, options))
+            {
+                element.WriteStartObject();
+                item.WriteAsJson(element);
+                element.WriteEndObject();
+            }
+
+            return part;
+        }
+        catch
+        {
+            part.Dispose();
+            throw;
         }
     }
 
