@@ -588,10 +588,15 @@ public static class JsonExtensions
     public static void SerializeInto(IJsonSerializableObject value, Stream stream, bool indented = true)
     {
         ArgumentNullException.ThrowIfNull(value);
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented });
-        writer.WriteStartObject();
-        value.WriteAsJson(writer);
-        writer.WriteEndObject();
+        using var buffer = new StreamBufferWriter(stream);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
+        {
+            writer.WriteStartObject();
+            value.WriteAsJson(writer);
+            writer.WriteEndObject();
+        }
+
+        buffer.Drain();
     }
 
     /// <summary>
