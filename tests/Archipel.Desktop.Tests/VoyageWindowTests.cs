@@ -38,9 +38,7 @@ public sealed class VoyageWindowTests : ScratchFolderTest
             wait 0.5
             tapwidget Tabs/Colonist
             wait 0.2
-            drag 270 700 270 150 0.6
-            wait 0.2
-            drag 270 700 270 150 0.6
+            scrollto Buildings/Entry[15]
             wait 0.2
             tapwidget Buildings/Entry[15]         # the shipyard
             wait 0.2
@@ -82,11 +80,7 @@ public sealed class VoyageWindowTests : ScratchFolderTest
             tapwidget Sections/SearchSection[1]/Options/SearchOption[5]    # hops
             wait 0.5
             screenshot shots/composed.png
-            drag 270 800 270 150 0.6
-            wait 0.2
-            drag 270 800 270 150 0.6
-            wait 0.2
-            drag 270 800 270 150 0.6
+            scrollto SearchShip[1]
             wait 0.5
             screenshot shots/ships.png
             tapwidget SearchShip[1]/Icon          # a look at the ship, then back to the search

@@ -28,7 +28,7 @@ public sealed class InputScript
     [
         "wait", "frames", "tap", "press", "release", "move", "hold", "drag", "wheel", "key", "type", "pinch", "screenshot", "quit",
         "tapwidget", "presswidget", "movewidget", "holdwidget", "tapfield", "pressfield", "movefield", "holdfield", "dragfield",
-        "tapcamp", "tapview", "pressview", "holdview",
+        "tapcamp", "tapview", "pressview", "holdview", "scrollto",
     ];
 
     private static readonly ScreenPoint Middle = new(WIDTH / 2f, HEIGHT / 2f);
@@ -148,6 +148,7 @@ public sealed class InputScript
             "presswidget" => Command(ScriptCommandKind.Press, "PATH") with { Target = WidgetPath(1) },
             "movewidget" => Command(ScriptCommandKind.Move, "PATH") with { Target = WidgetPath(1) },
             "holdwidget" => Command(ScriptCommandKind.Hold, "PATH SECONDS") with { Target = WidgetPath(1), Seconds = Seconds(2) },
+            "scrollto" => Command(ScriptCommandKind.ScrollTo, "PATH") with { Target = WidgetPath(1) },
             "tapfield" => Command(ScriptCommandKind.Tap, "X Y") with { Target = FieldSteps(1) },
             "pressfield" => Command(ScriptCommandKind.Press, "X Y") with { Target = FieldSteps(1) },
             "movefield" => Command(ScriptCommandKind.Move, "X Y") with { Target = FieldSteps(1) },

@@ -17,4 +17,7 @@ public enum ScriptCommandKind
     Pinch,
     Screenshot,
     Quit,
+
+    /// <summary>Scrolls the list that holds a widget until the widget is in view.</summary>
+    ScrollTo,
 }

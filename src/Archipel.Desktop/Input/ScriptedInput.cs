@@ -91,6 +91,21 @@ public sealed class ScriptedInput : IInputSource
         foreach (var listed in commands)
         {
             var command = listed;
+            if (listed.Kind == ScriptCommandKind.ScrollTo)
+            {
+                // Found once the frame before has been drawn; two frames let the list lay itself out again.
+                yield return Step.Aim;
+                if (!TryScroll(listed))
+                {
+                    yield return new Step(null, null);
+                    yield break;
+                }
+
+                yield return Base();
+                yield return Base();
+                continue;
+            }
+
             if (listed.Target is not null)
             {
                 // Stop here until the frame before has been drawn, then find what the command names.
@@ -200,6 +215,18 @@ public sealed class ScriptedInput : IInputSource
         }
 
         return command.ToTarget is not { } end || TryLocate(command, end, out to);
+    }
+
+    private bool TryScroll(ScriptCommand command)
+    {
+        var reason = "widgets can only be found in the game's window";
+        if (Targets?.TryScrollIntoView(command.Target!, out reason) == true)
+        {
+            return true;
+        }
+
+        Failure = new InputScriptException(file, command.Line, $"{command.Target} cannot be scrolled into view: {reason}.");
+        return false;
     }
 
     private bool TryLocate(ScriptCommand command, ScriptTarget target, out ScreenPoint at)

@@ -85,6 +85,42 @@ public sealed class WindowTargets(UiLayer layer, InputManager input, MapManager 
         return true;
     }
 
+    public bool TryScrollIntoView(ScriptTarget target, out string reason)
+    {
+        if (!layer.IsShown || target.WidgetPath is not { } path)
+        {
+            reason = layer.IsShown ? "only a widget can be scrolled to" : "the game is not shown yet (the title or loading screen is)";
+            return false;
+        }
+
+        var root = layer.Canvas.SceneObject;
+        var found = Find(root, path);
+        if (found.Count != 1)
+        {
+            reason = found.Count == 0 ? NotShown(root, path) : $"it names {found.Count} shown widgets ({List(found, root)}); give more of its path";
+            return false;
+        }
+
+        var list = found[0].Parent;
+        while (list is not null && list.GetComponent<ScrollRect>() is null)
+        {
+            list = list.Parent;
+        }
+
+        if (list?.GetComponent<ScrollRect>() is not { } scroll)
+        {
+            reason = "it is not in a list that scrolls";
+            return false;
+        }
+
+        // Bring the widget's middle to the middle of the view, as far as the list goes.
+        var middle = RectTransform.RectOf(found[0]).Center;
+        var view = scroll.Rect.Center;
+        scroll.ScrollBy(new Vector2(scroll.Horizontal ? middle.X - view.X : 0f, scroll.Vertical ? middle.Y - view.Y : 0f));
+        reason = "";
+        return true;
+    }
+
     private bool TryField(GridCoordinate steps, Canvas canvas, out ScreenPoint windowPoint, out string reason)
     {
         windowPoint = default;

@@ -147,11 +147,13 @@ public sealed class ScriptedInputTests
     }
 
     [Theory]
-    [InlineData(true, "test.txt:2: widget 'Gone' cannot be tapped: it is not drawn.")]
-    [InlineData(false, "test.txt:2: widget 'Gone' cannot be tapped: widgets and fields can only be found in the game's window.")]
-    public void ATargetThatCannotBeFoundEndsTheScriptNamingTheLine(bool inWindow, string message)
+    [InlineData("tapwidget", true, "test.txt:2: widget 'Gone' cannot be tapped: it is not drawn.")]
+    [InlineData("tapwidget", false, "test.txt:2: widget 'Gone' cannot be tapped: widgets and fields can only be found in the game's window.")]
+    [InlineData("scrollto", true, "test.txt:2: widget 'Gone' cannot be scrolled into view: it is not in a list.")]
+    [InlineData("scrollto", false, "test.txt:2: widget 'Gone' cannot be scrolled into view: widgets can only be found in the game's window.")]
+    public void ATargetThatCannotBeFoundEndsTheScriptNamingTheLine(string command, bool inWindow, string message)
     {
-        var input = new ScriptedInput(Script("wait 0.05\ntapwidget Gone\ntap 10 10")) { Targets = inWindow ? new Targets() : null };
+        var input = new ScriptedInput(Script("wait 0.05\n" + command + " Gone\ntap 10 10")) { Targets = inWindow ? new Targets() : null };
 
         var played = 0;
         while (!input.Finished)
@@ -178,6 +180,13 @@ public sealed class ScriptedInputTests
             Asked.Add(target);
             reason = "it is not drawn";
             return At.TryGetValue(target, out windowPoint);
+        }
+
+        public bool TryScrollIntoView(ScriptTarget target, out string reason)
+        {
+            Asked.Add(target);
+            reason = "it is not in a list";
+            return false;
         }
     }
 
