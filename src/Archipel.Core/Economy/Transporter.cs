@@ -51,12 +51,9 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange, IWokenByReso
     private FillOrderFlag sortFlag = new();
     private List<ResourceStorage> watchedOutputs = [];
 
-    // By place in the sorted list: each neighbour's fill, whether it holds anything at all, and its
-    // place in the order found. Kept between executions, valid while the sort flag is clear.
-    private float[] fills = [];
-    private bool[] holds = [];
-    private int[] ranks = [];
-    private ResourceStorage[] outputs = [];
+    // By place in the sorted list: what the sort knows of each neighbour, side by side so a look
+    // at one reads one entry. Kept between executions, valid while the sort flag is clear.
+    private SortEntry[] sorted = [];
 
     // The place in the sorted list of each neighbour, by its place in the order found.
     private int[] places = [];
@@ -126,7 +123,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange, IWokenByReso
         for (var i = 0; i < neighbours.Count; i++)
         {
             // Nothing to take there, as the sort saw it, and no fill in range has moved since.
-            if (!holds[i] && sortFlag.IsClear)
+            if (!sorted[i].Holds && sortFlag.IsClear)
             {
                 continue;
             }
@@ -341,10 +338,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange, IWokenByReso
         subscribedIslandStorage = null;
         fieldListeners = [];
         islandListener = null;
-        fills = [];
-        holds = [];
-        ranks = [];
-        outputs = [];
+        sorted = [];
         places = [];
         foundOrder = [];
         ownStorage = null;
@@ -378,7 +372,7 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange, IWokenByReso
         }
 
         var count = storages.Count;
-        if (!sortFlag.AllChanged && fills.Length >= count)
+        if (!sortFlag.AllChanged && sorted.Length >= count)
         {
             foreach (var rank in sortFlag.Changed)
             {
@@ -401,20 +395,17 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange, IWokenByReso
             return;
         }
 
-        if (fills.Length < count)
+        if (sorted.Length < count)
         {
-            fills = new float[count];
-            holds = new bool[count];
-            ranks = new int[count];
-            outputs = new ResourceStorage[count];
+            sorted = new SortEntry[count];
             places = new int[count];
         }
 
         for (var i = 0; i < count; i++)
         {
             storages[i] = foundOrder[i];
-            ranks[i] = i;
-            outputs[i] = storages[i].OutputResources;
+            sorted[i].Rank = i;
+            sorted[i].Output = storages[i].OutputResources;
             Read(i);
         }
 
@@ -422,52 +413,46 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange, IWokenByReso
         for (var i = 1; i < count; i++)
         {
             var current = storages[i];
-            var fill = fills[i];
-            var held = holds[i];
-            var rank = ranks[i];
-            var output = outputs[i];
+            var entry = sorted[i];
             var j = i - 1;
-            while (j >= 0 && (fills[j] < fill || (fills[j] == fill && ranks[j] > rank)))
+            while (j >= 0 && (sorted[j].Fill < entry.Fill || (sorted[j].Fill == entry.Fill && sorted[j].Rank > entry.Rank)))
             {
                 storages[j + 1] = storages[j];
-                fills[j + 1] = fills[j];
-                holds[j + 1] = holds[j];
-                ranks[j + 1] = ranks[j];
-                outputs[j + 1] = outputs[j];
+                sorted[j + 1] = sorted[j];
                 j--;
             }
 
             storages[j + 1] = current;
-            fills[j + 1] = fill;
-            holds[j + 1] = held;
-            ranks[j + 1] = rank;
-            outputs[j + 1] = output;
+            sorted[j + 1] = entry;
         }
 
         for (var i = 0; i < count; i++)
         {
-            places[ranks[i]] = i;
+            places[sorted[i].Rank] = i;
         }
     }
 
     // Whether the neighbour at place a comes before the one at place b: fuller, or as full and found first.
-    private bool Precedes(int a, int b) => fills[a] > fills[b] || (fills[a] == fills[b] && ranks[a] < ranks[b]);
+    private bool Precedes(int a, int b)
+    {
+        ref readonly var x = ref sorted[a];
+        ref readonly var y = ref sorted[b];
+        return x.Fill > y.Fill || (x.Fill == y.Fill && x.Rank < y.Rank);
+    }
 
     private void Swap(List<InternalStorage> storages, int a, int b)
     {
         (storages[a], storages[b]) = (storages[b], storages[a]);
-        (fills[a], fills[b]) = (fills[b], fills[a]);
-        (holds[a], holds[b]) = (holds[b], holds[a]);
-        (ranks[a], ranks[b]) = (ranks[b], ranks[a]);
-        (outputs[a], outputs[b]) = (outputs[b], outputs[a]);
-        places[ranks[a]] = a;
-        places[ranks[b]] = b;
+        (sorted[a], sorted[b]) = (sorted[b], sorted[a]);
+        places[sorted[a].Rank] = a;
+        places[sorted[b].Rank] = b;
     }
 
     private void Read(int at)
     {
-        fills[at] = outputs[at].MaxFillState;
-        holds[at] = outputs[at].HoldsAny;
+        ref var entry = ref sorted[at];
+        entry.Fill = entry.Output.MaxFillState;
+        entry.Holds = entry.Output.HoldsAny;
     }
 
     private void CountIn(EnumResource resource)
@@ -567,5 +552,14 @@ public sealed class Transporter : GameTimeComponent, IHasWorkRange, IWokenByReso
         foundOrder = found;
         NearbyStorageCache = [.. found];
         return NearbyStorageCache;
+    }
+
+    // A neighbour as the sort saw it: its output buffer, fill, whether it holds anything at all, and its place in the order found.
+    private struct SortEntry
+    {
+        public ResourceStorage Output;
+        public float Fill;
+        public int Rank;
+        public bool Holds;
     }
 }

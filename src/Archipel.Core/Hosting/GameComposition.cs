@@ -39,8 +39,8 @@ namespace Archipel.Hosting;
 /// generator which coasts and mountain edges it can draw.</item>
 /// <item>Resources, Population, Garrison: the global storage, the tiers and the unit definitions
 /// with the battles fought with them, which the islands' components reach while the game runs.</item>
-/// <item>Fleet: the ships and the shipyards' registry of ship types; ships lie at islands, carry
-/// goods and units, and announce their arrival through the notifications. Then the island search,
+/// <item>Fleet: the trade routes, the ships and the shipyards' registry of ship types; ships lie at
+/// islands, carry goods and units, sail routes, and announce their arrival through the notifications. Then the island search,
 /// which sends an idle ship to the island the player composed.</item>
 /// <item>Construction, Shell: the build rules and the interface over everything above.</item>
 /// <item>Loading, Game: the lifecycle last, so a load finds every manager whose record it restores.
@@ -177,7 +177,9 @@ public static class GameComposition
 
         if (Has(ScenePart.Fleet))
         {
-            var ships = new ShipManager(IslandManager.Require, Composed(ScenePart.Notifications) ? NotificationManager.Require : null);
+            // Routes before the fleet: ships name the route they sail, and leave it when it goes.
+            var routes = new RouteManager(IslandManager.Require);
+            var ships = new ShipManager(IslandManager.Require, routes, Composed(ScenePart.Notifications) ? NotificationManager.Require : null);
             _ = devices.WithoutContent
                 ? new ShipyardManager(ships, IslandManager.Require)
                 : new ShipyardManager(ships, IslandManager.Require, Content().All<ShipData>());

@@ -315,6 +315,7 @@ internal sealed class GameLoader
                 SaveFile.KEY_RESOURCES => resources,
                 SaveFile.KEY_POPULATION => population,
                 SaveFile.KEY_NOTIFICATIONS => notifications,
+                SaveFile.KEY_ROUTES => ships.Routes,
                 SaveFile.KEY_SHIPS => ships,
                 _ => laterRecords.For(key),
             };

@@ -109,6 +109,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         garrison.PlayerActionRequested += SaveGame;
         BattleManager.Require.PlayerActionRequested += SaveGame;
         ships.PlayerActionRequested += SaveGame;
+        ships.Routes.SaveRequested += SaveGameDeferred;
         ShipyardManager.Require.PlayerActionRequested += SaveGame;
         islands.PlayerActionRequested += SaveGame;
         IslandSearchManager.Require.PlayerActionRequested += SaveGame;
@@ -326,6 +327,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         notifications.Clear();
 
         // After the notifications are emptied and the starting island made: the flagship lies there.
+        ships.Routes.Reset();
         ships.StartNewGame();
         laterRecords.TellNewGame();
 
@@ -463,6 +465,7 @@ public sealed class GameManager : Singleton<GameManager>, IJsonSerializableObjec
         records[SaveFile.KEY_TIME] = clock;
         records[SaveFile.KEY_ASCENSION] = ascension;
         records[SaveFile.KEY_NOTIFICATIONS] = notifications;
+        records[SaveFile.KEY_ROUTES] = ships.Routes;
         records[SaveFile.KEY_SHIPS] = ships;
         SaveFile.WriteGameRecord(writer, RatingPromptWasShown, records);
     }

@@ -4,14 +4,14 @@ using System.Text.Json.Nodes;
 namespace Archipel.Persistence;
 
 /// <summary>
-/// The records of the managers this game does not have yet (routes, tutorial, statistics). Each is kept exactly as it was read and written back unchanged, so a
+/// The records of the managers this game does not have yet (tutorial, statistics). Each is kept exactly as it was read and written back unchanged, so a
 /// save made by a later build loses nothing here; a new game empties them. When one of those managers arrives, it takes its key out of this list.
 /// </summary>
 internal sealed class LaterRecords
 {
     private static readonly string[] Keys =
     [
-        SaveFile.KEY_ROUTES, SaveFile.KEY_TUTORIAL, SaveFile.KEY_STATISTICS,
+        SaveFile.KEY_TUTORIAL, SaveFile.KEY_STATISTICS,
     ];
 
     private readonly Dictionary<string, KeptRecord> records = Keys.ToDictionary(key => key, _ => new KeptRecord());
@@ -26,7 +26,7 @@ internal sealed class LaterRecords
         }
     }
 
-    /// <summary>Routes start empty.</summary>
+    /// <summary>A new game empties them.</summary>
     public void Reset()
     {
         foreach (var record in records.Values)

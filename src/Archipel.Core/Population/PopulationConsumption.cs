@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Economy;
@@ -20,14 +19,14 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     public const int TIMELINE_LENGTH = 60;
 
     // The mean is read several times a cycle and mostly over an unchanged timeline (a good always
-    // or never there); it is summed again only when the timeline differs, bit for bit, from the
-    // copy it was last summed from, and then only from the first value that differs, on top of
-    // the running sum kept up to there: the same additions in the same order, so the value is
-    // exactly what summing each time gives.
-    private readonly float[] summed = new float[TIMELINE_LENGTH];
+    // or never there). Every write goes through SetTimeline, which notes the first value that
+    // changed, bit for bit, since the mean was last summed; the sum is then taken again from that
+    // value on, on top of the running sum kept up to there: the same additions in the same order,
+    // so the value is exactly what summing each time gives.
+    private readonly float[] timeline = new float[TIMELINE_LENGTH];
     private readonly float[] runningSum = new float[TIMELINE_LENGTH];
     private float mean;
-    private bool hasMean;
+    private int unsummedFrom;
 
     // The need of the last population consumed for: the population changes far less often than
     // every cycle, and the product is the same fraction each time.
@@ -50,7 +49,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
         ArgumentNullException.ThrowIfNull(data);
         Island = island;
         Data = data;
-        Array.Fill(SatisfactionTimeline, data.StartFulfilled ? 1f : 0f);
+        Array.Fill(timeline, data.StartFulfilled ? 1f : 0f);
         denominator = data.ConsumedAmount.Denominator > 0 ? data.ConsumedAmount.Denominator : 0;
         SetCarry(Rational.zero);
     }
@@ -63,7 +62,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     public Rational ConsumeRemainder => carryInParts ? new Rational(carry, denominator) : looseCarry;
 
     /// <summary>The supply ratio (0 to 1) of the last 60 cycles, used as a ring.</summary>
-    public float[] SatisfactionTimeline { get; } = new float[TIMELINE_LENGTH];
+    public IReadOnlyList<float> SatisfactionTimeline => timeline;
 
     public int CurrentRingIndex { get; private set; }
 
@@ -85,8 +84,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     /// <summary>The unrounded mean of the timeline.</summary>
     public float Satisfaction()
     {
-        var timeline = SatisfactionTimeline;
-        var from = hasMean ? MemoryMarshal.Cast<float, int>(timeline).CommonPrefixLength(MemoryMarshal.Cast<float, int>(summed)) : 0;
+        var from = unsummedFrom;
         if (from == TIMELINE_LENGTH)
         {
             return mean;
@@ -95,15 +93,23 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
         var sum = from == 0 ? 0f : runningSum[from - 1];
         for (var i = from; i < TIMELINE_LENGTH; i++)
         {
-            var value = timeline[i];
-            sum += value;
+            sum += timeline[i];
             runningSum[i] = sum;
-            summed[i] = value;
         }
 
         mean = sum / TIMELINE_LENGTH;
-        hasMean = true;
+        unsummedFrom = TIMELINE_LENGTH;
         return mean;
+    }
+
+    /// <summary>Sets one cycle's supply ratio; the mean follows at its next read.</summary>
+    internal void SetTimeline(int index, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(timeline[index]) != BitConverter.SingleToInt32Bits(value))
+        {
+            timeline[index] = value;
+            unsummedFrom = Math.Min(unsummedFrom, index);
+        }
     }
 
     /// <summary>One cycle: takes what <paramref name="Times"/> inhabitants need from the island storage and records how much of it was there.</summary>
@@ -117,7 +123,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
             needTimes = Times;
         }
 
-        SatisfactionTimeline[CurrentRingIndex] = carryInParts ? ConsumeInParts(Times) : ConsumeLoose();
+        SetTimeline(CurrentRingIndex, carryInParts ? ConsumeInParts(Times) : ConsumeLoose());
     }
 
     // The cycle over the good's denominator: the same steps as ConsumeLoose, in whole parts.
@@ -238,9 +244,9 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
     public void WriteAsJson(Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        if (Array.Exists(SatisfactionTimeline, value => value != 0f))
+        if (Array.Exists(timeline, value => value != 0f))
         {
-            writer.WriteArray("SatisfactionTimeline", SatisfactionTimeline);
+            writer.WriteArray("SatisfactionTimeline", timeline);
         }
 
         writer.WriteNumber("CurrentRingIndex", CurrentRingIndex);
@@ -257,7 +263,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
         }
 
         var remainder = json["ConsumeRemainder"].AsRational();
-        var timeline = new float[TIMELINE_LENGTH];
+        var loaded = new float[TIMELINE_LENGTH];
         if (json.HasValue("SatisfactionTimeline"))
         {
             var stored = json.DeserializeArray<float>("SatisfactionTimeline");
@@ -266,7 +272,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
                 throw new SaveFileException("SatisfactionTimeline holds " + stored.Length + " values instead of " + TIMELINE_LENGTH, location: json["SatisfactionTimeline"]?.GetPath());
             }
 
-            stored.CopyTo(timeline, 0);
+            stored.CopyTo(loaded, 0);
         }
 
         // A damaged record must not carry a ring position or ratios the cycle could never produce.
@@ -274,7 +280,7 @@ public sealed class PopulationConsumption : IJsonSerializableObject, ILiveBindin
         SetCarry(remainder < Rational.zero || remainder >= 1 ? Rational.zero : remainder);
         for (var i = 0; i < TIMELINE_LENGTH; i++)
         {
-            SatisfactionTimeline[i] = float.IsFinite(timeline[i]) ? Math.Clamp(timeline[i], 0f, 1f) : 0f;
+            SetTimeline(i, float.IsFinite(loaded[i]) ? Math.Clamp(loaded[i], 0f, 1f) : 0f);
         }
 
         LastConsumptionTimes = 0;

@@ -16,7 +16,7 @@ namespace Archipel.Shipping;
 /// type's speed) and needs no clock event: the ship has arrived once the clock passes
 /// <see cref="ArrivesAt"/>.
 /// </summary>
-public sealed class Ship : ILiveBindingObject
+public sealed partial class Ship : ILiveBindingObject
 {
     private Island? island;
 
@@ -47,17 +47,23 @@ public sealed class Ship : ILiveBindingObject
     public string ArrivalNotificationUID { get; internal set; } = "";
 
     /// <summary>
-    /// The pending step of the ship's own logic on the clock (a trade route's next waypoint, once
-    /// ships sail routes); none today. Destroying the ship cancels it, and a step of a ship no
-    /// longer in the fleet does nothing.
+    /// The pending step of the ship's route on the clock; exactly one while it sails a route, none
+    /// otherwise. Destroying the ship cancels it, and a step of a ship no longer in the fleet does nothing.
     /// </summary>
     public GameTimeEvent? Execution { get; private set; }
+
+    /// <summary>The trade route the ship sails; none when it sails by hand.</summary>
+    public Route? Route { get; private set; }
+
+    /// <summary>The stop the ship serves or heads for.</summary>
+    public string? CurrentWaypointUID { get; private set; }
+
+    public RouteWaypoint? CurrentWaypoint => Route?.GetWaypointByUID(CurrentWaypointUID);
 
     /// <summary>The fleet the ship belongs to; none before it is added and after it was destroyed.</summary>
     public ShipManager? Fleet { get; internal set; }
 
-    /// <summary>Trade routes are not sailed yet: a ship has none.</summary>
-    public bool HasRoute => false;
+    public bool HasRoute => Route is not null;
 
     public bool HasArrived => GameTimeManager.CurrentTick >= ArrivesAt;
 
@@ -121,6 +127,12 @@ public sealed class Ship : ILiveBindingObject
         {
             // The old announcement names an arrival that no longer happens.
             ClearArrivalNotification();
+        }
+
+        if (HasRoute)
+        {
+            CancelExecution();
+            ExecuteCurrentWaypoint();
         }
     }
 
@@ -352,10 +364,14 @@ public sealed class Ship : ILiveBindingObject
             slot.UpdateLiveBindings(element);
             element.UpdateEvent(() => UnloadSlotByPlayer(index), "OnClick");
         }, "Slots");
+        // At sea the voyage's time; lying at a stop of a route, the time until the next route step.
         var time = node.T("TimeText");
         var travelling = !HasArrived;
-        time.UpdateBool(travelling);
-        time.UpdateString(travelling ? Helper.SecondsToTimeString(ArrivesIn) : "");
+        var waiting = !travelling && Execution is { } step;
+        time.UpdateBool(travelling || waiting);
+        time.UpdateString(travelling
+            ? Helper.SecondsToTimeString(ArrivesIn)
+            : waiting ? Helper.SecondsToTimeString(GameTimeManager.RemainingSecondsToTick(Execution!.TriggersAtTick)) : "");
         node.UpdateEvent(OpenShipDialog, "OnSelect");
     }
 
@@ -389,7 +405,11 @@ public sealed class Ship : ILiveBindingObject
     //   "ArrivalNotificationUID": string, empty when none   lenient ("")
     //   "IslandUID": string             an unknown island places the ship at the first island, arrived
     //   "LastIslandUID": string, empty when none           an unknown one reads as none
-    //   "HasRoute": bool                lenient (false); routes are not sailed yet, so it is false
+    //   "HasRoute": bool                lenient (false)
+    //   "RouteUID": string              with a route; an unknown route reads as none (the ship sails by hand)
+    //   "TriggersAtTick": int tick      with a route: its pending step (0 when missing)
+    //   "QueueRank": int                with a route: the step's place among the clock's events of its tick; lenient
+    //   "CurrentWaypointUID": string    with a route and a current stop; none when missing
     //   "ArrivesAt": int tick           lenient (0)
     //   "Slots": [slot, ...]            element i loads into slot i while both lists last
     public void WriteAsJson(Utf8JsonWriter writer)
@@ -401,6 +421,21 @@ public sealed class Ship : ILiveBindingObject
         writer.WriteString("IslandUID", island?.UID ?? "");
         writer.WriteString("LastIslandUID", LastIsland?.UID ?? "");
         writer.WriteBoolean("HasRoute", HasRoute);
+        if (Route is { } route)
+        {
+            writer.WriteString("RouteUID", route.UID);
+            writer.WriteNumber("TriggersAtTick", Execution?.TriggersAtTick ?? 0);
+            if (Execution is { } pending && Fleet is { } fleet)
+            {
+                writer.WriteNumber("QueueRank", fleet.Clock.QueueRank(pending));
+            }
+
+            if (CurrentWaypointUID is { } current)
+            {
+                writer.WriteString("CurrentWaypointUID", current);
+            }
+        }
+
         writer.WriteNumber("ArrivesAt", ArrivesAt);
         writer.WriteObjectList("Slots", Slots);
     }

@@ -22,17 +22,24 @@ public sealed partial class ShipManager : Singleton<ShipManager>, IJsonSerializa
 {
     private readonly List<Ship> ships = [];
     private readonly IslandManager islands;
+    private readonly RouteManager routes;
+    private readonly GameTimeManager clock;
     private readonly NotificationManager? notifications;
     private readonly IWallClock wallClock;
     private readonly Action offlineFinished;
     private ShipyardManager? shipyards;
 
-    /// <summary>A fleet over the scene's islands, announcing arrivals through <paramref name="notifications"/> where the game has them.</summary>
-    public ShipManager(IslandManager islands, NotificationManager? notifications = null)
+    /// <summary>A fleet over the scene's islands and trade routes, announcing arrivals through <paramref name="notifications"/> where the game has them.</summary>
+    public ShipManager(IslandManager islands, RouteManager routes, NotificationManager? notifications = null)
     {
         ArgumentNullException.ThrowIfNull(islands);
+        ArgumentNullException.ThrowIfNull(routes);
         this.islands = islands;
+        this.routes = routes;
         this.notifications = notifications;
+        clock = GameTimeManager.Require;
+        routes.Join(this);
+        routes.OnPostDeleteRoute += OnPostDeleteRoute;
         wallClock = Scene.Platform.WallClock;
         offlineFinished = WithdrawArrivedAnnouncements;
         GameTimeManager.OnOfflineFinished += offlineFinished;
@@ -69,6 +76,12 @@ public sealed partial class ShipManager : Singleton<ShipManager>, IJsonSerializa
     public int MaxBalanceToLoad { get; set; }
 
     public int TotalCount => ships.Count;
+
+    /// <summary>The trade routes the ships sail.</summary>
+    public RouteManager Routes => routes;
+
+    /// <summary>The clock the ships' route steps wait on.</summary>
+    public GameTimeManager Clock => clock;
 
     public bool HasShips => ships.Count > 0;
 
@@ -176,6 +189,19 @@ public sealed partial class ShipManager : Singleton<ShipManager>, IJsonSerializa
             if (ReferenceEquals(ship.LastIsland, island))
             {
                 ship.LastIsland = null;
+            }
+        }
+    }
+
+    /// <summary>A route went: its ships leave it where they are; those at sea sail on.</summary>
+    public void OnPostDeleteRoute(Route route)
+    {
+        ArgumentNullException.ThrowIfNull(route);
+        foreach (var ship in ships)
+        {
+            if (ReferenceEquals(ship.Route, route))
+            {
+                ship.UnassignFromRoute(save: true);
             }
         }
     }
@@ -297,6 +323,7 @@ public sealed partial class ShipManager : Singleton<ShipManager>, IJsonSerializa
                 {
                     ship.Fleet = this;
                     ships.Add(ship);
+                    ReadRoute(ship, shipRecord);
                 }
             }
         }
@@ -310,6 +337,7 @@ public sealed partial class ShipManager : Singleton<ShipManager>, IJsonSerializa
     protected override void OnDestroy()
     {
         islands.OnPostDeleteIsland -= OnPostDeleteIsland;
+        routes.OnPostDeleteRoute -= OnPostDeleteRoute;
 
         // Only while the scene still holds the clock's state.
         if (Scene.Current is not null)
@@ -365,6 +393,32 @@ public sealed partial class ShipManager : Singleton<ShipManager>, IJsonSerializa
         }
     }
 
+    // The route part of a ship record (layout in Ship.WriteAsJson), once the ship is in the fleet.
+    private void ReadRoute(Ship ship, JsonObject json)
+    {
+        if (!json.AsValue("HasRoute", false))
+        {
+            return;
+        }
+
+        var uid = json.AsValue("RouteUID", "");
+        if (routes.GetRouteByUID(uid) is not { } route)
+        {
+            Log.Warning(ship + " was saved on a trade route the game does not have (" + uid + "); it sails by hand.");
+            return;
+        }
+
+        if (routes.ReleasesShipsAfterLoad(route))
+        {
+            Log.Warning(ship + " leaves " + route + ", which has fewer than two stops left; it sails by hand.");
+            return;
+        }
+
+        int? rank = json.HasValue("QueueRank") ? json.AsValue<int>("QueueRank") : null;
+        var current = json.HasValue("CurrentWaypointUID") ? json.AsValue<string>("CurrentWaypointUID") : null;
+        ship.RestoreRoute(route, current, json.AsValue("TriggersAtTick", 0), rank);
+    }
+
     // One ship record (layout in Ship.WriteAsJson); none for a type the game does not know.
     private Ship? ReadShip(JsonObject json)
     {
@@ -397,11 +451,6 @@ public sealed partial class ShipManager : Singleton<ShipManager>, IJsonSerializa
             Log.Warning(ship + " names an island the game does not have (" + islandUID + "); it lies at " + at.Name + ".");
             last = null;
             arrivesAt = Math.Min(arrivesAt, GameTimeManager.CurrentTick);
-        }
-
-        if (json.AsValue("HasRoute", false))
-        {
-            Log.Warning(ship + " was saved on a trade route, which this game does not sail; it sails by hand.");
         }
 
         ship.Restore(at, last, arrivesAt);

@@ -39,6 +39,7 @@ public sealed class GameCompositionTests : SceneTest
         (ScenePart.Population, typeof(PopulationManager)),
         (ScenePart.Garrison, typeof(GarrisonManager)),
         (ScenePart.Garrison, typeof(BattleManager)),
+        (ScenePart.Fleet, typeof(RouteManager)),
         (ScenePart.Fleet, typeof(ShipManager)),
         (ScenePart.Fleet, typeof(ShipyardManager)),
         (ScenePart.Fleet, typeof(IslandSearchManager)),

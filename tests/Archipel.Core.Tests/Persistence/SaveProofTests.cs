@@ -122,6 +122,60 @@ public sealed class SaveProofTests : HostTest
         Assert.Equal(playedOnline, WithoutWallTime(File.ReadAllBytes(MainFile)));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(2024)]
+    public void ADayOfTradeRoutesReplayedOfflineEndsAsPlayedOnline(int seed)
+    {
+        var game = Launch();
+        BuildColony(game, seed);
+        var home = game.ActiveIsland;
+        var second = game.Islands.GenerateIsland(
+            new MapGeneratorSettings { MapGenerationRandomState = new SeededRandom(seed + 1).State, MapSize = new GridCoordinate(20, 20) },
+            setActive: false);
+        var shipyards = ShipyardManager.Require;
+        var routes = RouteManager.Require;
+
+        // Fish out and Wood back, one ship waiting to be full of fish, one that clears its hold.
+        home.Storage.Transact(EnumResource.Fish, 60);
+        second.Storage.Transact(EnumResource.Wood, 60);
+        var route = routes.CreateRoute();
+        var outward = route.AddWaypoint(home);
+        outward.AddAction(EnumResource.Fish, load: true);
+        outward.AddAction(EnumResource.Wood, load: false);
+        var inward = route.AddWaypoint(second);
+        inward.AddAction(EnumResource.Fish, load: false);
+        inward.AddAction(EnumResource.Wood, load: true);
+        inward.WaitUntilEmpty = true;
+        var cleared = routes.CreateRoute();
+        cleared.AddWaypoint(second).AddAction(EnumResource.Wood, load: true);
+        cleared.AddWaypoint(home).ClearCargoAfterUnloading = true;
+        var small = shipyards.GetShipData(EnumShip.SmallMerchant);
+        Assert.True(shipyards.CreateShip(small, home, "Trader").AssignToRoute(route));
+        Assert.True(shipyards.CreateShip(shipyards.GetShipData(EnumShip.FastMerchant), second, "Sweeper").AssignToRoute(cleared));
+        game.AdvanceOnline(600);
+        game.Quit();
+        var leftAt = game.WallClock.UtcNow;
+        var saved = File.ReadAllBytes(MainFile);
+
+        var online = Launch(leftAt);
+        online.AdvanceOnline(24 * 3600);
+        online.Frame();
+        online.Save();
+        var playedOnline = WithoutWallTime(File.ReadAllBytes(MainFile));
+        Assert.All(ShipManager.Require.Ships, ship => Assert.True(ship.HasRoute));
+        Assert.True(RouteManager.Require.Routes[0].Waypoints[1].Island.Storage.Balance(EnumResource.Fish) > 0);
+
+        File.WriteAllBytes(MainFile, saved);
+        var offline = Launch(leftAt.AddHours(24));
+        Assert.False(GameTimeManager.IsOffline);
+        offline.Save();
+
+        Assert.Equal(playedOnline, WithoutWallTime(File.ReadAllBytes(MainFile)));
+        Assert.NotEqual(WithoutClock(saved), WithoutClock(File.ReadAllBytes(MainFile)));
+    }
+
     private static bool IsFree(GridField? field) => field is { IsBuildableLand: true, IsUnlocked: true, Object: null };
 
     private static string WithoutClock(byte[] file)

@@ -133,7 +133,7 @@ public sealed class PopulationConsumptionTests : PopulationTest
             var roll = random.Next(4);
             if (roll == 0)
             {
-                timeline[random.Next(timeline.Length)] = random.Next(1, 10) / 9f;
+                consumption.SetTimeline(random.Next(timeline.Count), random.Next(1, 10) / 9f);
             }
             else if (roll == 1)
             {
@@ -147,7 +147,7 @@ public sealed class PopulationConsumptionTests : PopulationTest
                 sum += value;
             }
 
-            Assert.Equal(BitConverter.SingleToInt32Bits(sum / timeline.Length), BitConverter.SingleToInt32Bits(consumption.Satisfaction()));
+            Assert.Equal(BitConverter.SingleToInt32Bits(sum / timeline.Count), BitConverter.SingleToInt32Bits(consumption.Satisfaction()));
         }
     }
 
@@ -155,7 +155,7 @@ public sealed class PopulationConsumptionTests : PopulationTest
     public void TheGrowthRulesSeeHundredthsWhileTheTextTruncatesThePercent()
     {
         var consumption = new PopulationConsumption(Active, Good(EnumResource.Fish, R(1, 10), startFulfilled: true));
-        consumption.SatisfactionTimeline[0] = 0.76f; // mean 59.76 / 60 = 0.996
+        consumption.SetTimeline(0, 0.76f); // mean 59.76 / 60 = 0.996
         var node = new Archipel.Presentation.LiveBindingEventTreeNode(null, "Need");
 
         consumption.UpdateLiveBindings(node);
