@@ -5,12 +5,13 @@ namespace Archipel.Persistence;
 /// <summary>The file steps of a save on the real disk.</summary>
 public sealed class DiskSaveFileLayer : ISaveFileLayer
 {
-    public Stream Write(string path, ReadOnlySpan<byte> bytes)
+    public Stream Write(string path, Action<Stream> content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         try
         {
-            stream.Write(bytes);
+            content(stream);
             return stream;
         }
         catch

@@ -134,7 +134,6 @@ internal sealed class GameLoader
 
         var parsed = parse.Result;
         var document = parsed.Document;
-        store.ExpectRecordOf(parsed.Bytes.Length);
         yield return null;
         if (!SaveFile.IsAcceptable(document))
         {

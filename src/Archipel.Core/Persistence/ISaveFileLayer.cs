@@ -6,8 +6,12 @@ namespace Archipel.Persistence;
 /// </summary>
 public interface ISaveFileLayer
 {
-    /// <summary>Creates or truncates the file and writes the bytes; returns the open stream.</summary>
-    Stream Write(string path, ReadOnlySpan<byte> bytes);
+    /// <summary>
+    /// Creates or truncates the file and has <paramref name="content"/> write into it, so a large
+    /// save goes to the disk as it is serialised instead of being built whole in memory first;
+    /// returns the open stream.
+    /// </summary>
+    Stream Write(string path, Action<Stream> content);
 
     /// <summary>Makes sure the written bytes are on the disk.</summary>
     void Flush(Stream stream);

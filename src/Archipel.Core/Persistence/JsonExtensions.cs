@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Foundation;
@@ -28,6 +27,14 @@ namespace Archipel.Persistence;
 /// </summary>
 public static class JsonExtensions
 {
+    // Big enough that a flush is one large write, small beside a large save.
+    private const int FLUSH_BYTES = 256 * 1024;
+
+    // Parts of a list serialised at the same time: each holds its whole record, so every part
+    // under way is an island's worth of memory on top of the game (a megabyte on a large one),
+    // while a few already keep a save's reading of the game short.
+    private const int PARTS_AT_ONCE = 4;
+
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         AllowDuplicateProperties = false,
@@ -107,16 +114,17 @@ public static class JsonExtensions
             writer.WriteStartObject();
             item.WriteAsJson(writer);
             writer.WriteEndObject();
+            FlushWhenLarge(writer);
         }
 
         writer.WriteEndArray();
     }
 
     /// <summary>
-    /// Writes the same array as <see cref="WriteObjectList{T}"/>, with every element serialised on a
-    /// thread of its own into a buffer of its own and the buffers then copied in order, so the bytes
-    /// are the same: for a short list of large records that share nothing they write (the islands).
-    /// Indented text, and a list of fewer than two, are written in line.
+    /// Writes the same array as <see cref="WriteObjectList{T}"/>, with the elements serialised on
+    /// worker threads into buffers of their own, a few at a time, and copied in order as each is
+    /// done, so the bytes are the same: for a short list of large records that share nothing they
+    /// write (the islands). Indented text, and a list of fewer than two, are written in line.
     /// </summary>
     public static void WriteObjectListInParallel<T>(this Utf8JsonWriter writer, string key, IReadOnlyList<T> list)
         where T : IJsonSerializableObject
@@ -130,39 +138,77 @@ public static class JsonExtensions
         }
 
         var options = writer.Options;
-        var parts = new PooledBufferWriter[list.Count];
+        var pending = new Queue<Task<PooledBufferWriter>>();
+        var next = 0;
         try
         {
-            Parallel.For(0, parts.Length, i =>
-            {
-                var part = parts[i] = new PooledBufferWriter();
-                using var element = new Utf8JsonWriter(part, options);
-                element.WriteStartObject();
-                list[i].WriteAsJson(element);
-                element.WriteEndObject();
-            });
-
             writer.WritePropertyName(key);
             writer.WriteStartArray();
-            foreach (var part in parts)
+            while (next < list.Count || pending.Count > 0)
             {
-                writer.WriteRawValue(part.WrittenSpan, skipInputValidation: true);
+                while (next < list.Count && pending.Count < PARTS_AT_ONCE)
+                {
+                    var item = list[next++];
+                    pending.Enqueue(Task.Run(() => SerialisePart(item, options)));
+                }
+
+                // The first that failed, in the list's order, as a save written in line would have said it.
+                var part = pending.Dequeue().GetAwaiter().GetResult();
+                try
+                {
+                    // On (to the file, when the writer writes to one) and back to the pool before the next.
+                    writer.WriteRawValue(part.WrittenSpan, skipInputValidation: true);
+                    writer.Flush();
+                }
+                finally
+                {
+                    part.Dispose();
+                }
             }
 
             writer.WriteEndArray();
         }
-        catch (AggregateException ex)
-        {
-            // What failed, as a save written in line would have said it.
-            ExceptionDispatchInfo.Capture(ex.Flatten().InnerExceptions[0]).Throw();
-            throw;
-        }
         finally
         {
-            foreach (var part in parts)
+            // The parts still under way after a failure go back to the pool too.
+            foreach (var task in pending)
             {
-                part?.Dispose();
+                if (((IAsyncResult)task).AsyncWaitHandle.WaitOne() && task.IsCompletedSuccessfully)
+                {
+                    task.Result.Dispose();
+                }
             }
+        }
+    }
+
+    private static PooledBufferWriter SerialisePart(IJsonSerializableObject item, JsonWriterOptions options)
+    {
+        var part = new PooledBufferWriter();
+        try
+        {
+            using (var element = new Utf8JsonWriter(part, options))
+            {
+                element.WriteStartObject();
+                item.WriteAsJson(element);
+                element.WriteEndObject();
+            }
+
+            return part;
+        }
+        catch
+        {
+            part.Dispose();
+            throw;
+        }
+    }
+
+    // A writer on a stream holds what it wrote until it is flushed: a long list goes on in pieces
+    // of this size rather than as a whole.
+    private static void FlushWhenLarge(Utf8JsonWriter writer)
+    {
+        if (writer.BytesPending >= FLUSH_BYTES)
+        {
+            writer.Flush();
         }
     }
 
@@ -533,6 +579,24 @@ public static class JsonExtensions
         writer.WriteStartObject();
         value.WriteAsJson(writer);
         writer.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Writes the record, as <see cref="SerializeToUtf8"/> writes it, into <paramref name="stream"/>
+    /// as it goes: only the record's largest list element is ever held in memory at once.
+    /// </summary>
+    public static void SerializeInto(IJsonSerializableObject value, Stream stream, bool indented = true)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        using var buffer = new StreamBufferWriter(stream);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
+        {
+            writer.WriteStartObject();
+            value.WriteAsJson(writer);
+            writer.WriteEndObject();
+        }
+
+        buffer.Drain();
     }
 
     /// <summary>

@@ -35,14 +35,41 @@ internal sealed class ParsedSave
     public JsonObject Document { get; }
 
     /// <summary>Reads and parses <paramref name="path"/> on a worker; a file that cannot be read or parsed faults the task with its <see cref="SaveFileException"/>.</summary>
-    public static Task<ParsedSave> ReadAsync(string path) => Task.Run(() =>
+    public static Task<ParsedSave> ReadAsync(string path)
+    {
+        // A thread of its own, not the pool's: the parser grows its table of a large save by
+        // renting ever larger arrays from the shared pool and handing back the ones it outgrew,
+        // which the pool keeps for the thread that gave them back (32 MB and more on a large
+        // archipelago). A pool thread would hold them for the rest of the game; these go with
+        // this thread when it ends.
+        var read = new TaskCompletionSource<ParsedSave>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var worker = new System.Threading.Thread(() =>
+        {
+            try
+            {
+                read.SetResult(Read(path));
+            }
+            catch (Exception ex)
+            {
+                read.SetException(ex);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Save reader",
+        };
+        worker.Start();
+        return read.Task;
+    }
+
+    private static ParsedSave Read(string path)
     {
         var bytes = JsonExtensions.ReadFile(path);
         var document = JsonExtensions.Parse(bytes.AsMemory(), path, out var root);
         var parsed = new ParsedSave(bytes, document, root);
         parsed.BuildAllButIslands();
         return parsed;
-    });
+    }
 
     /// <summary>True once island <paramref name="index"/> (counted from 0) of the island list may be read on the frame; true for any index that is not an island.</summary>
     public bool IsIslandBuilt(int index) =>

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Archipel.Platform;
@@ -26,16 +25,11 @@ public sealed partial class SaveStore
     private readonly GameErrors errors;
     private readonly Func<int> frameCount;
 
-    // Kept between saves: a save of a large game is tens of megabytes, and growing a new buffer
-    // to that size each time allocated several times the file.
-    private readonly ArrayBufferWriter<byte> saveBuffer = new();
     private Task? mainSave;
 
-    // Set by the worker once the record is in the buffer: from then on it only writes the file.
+    // Set by the worker once the whole record is serialised: from then on it only flushes and
+    // renames the file.
     private volatile bool mainSaveRead;
-
-    // The size of the last loaded file; the kept buffer is made that large at the next save.
-    private int expectedRecordBytes;
 
     /// <summary>A store in <paramref name="dataFolder"/> for the game <paramref name="record"/>, writing through <paramref name="files"/>.</summary>
     public SaveStore(string dataFolder, IJsonSerializableObject record, ISaveFileLayer files, IWallClock wallClock, GameErrors errors, Func<int> frameCount)
@@ -68,14 +62,6 @@ public sealed partial class SaveStore
     /// only writing the file the game may change again.
     /// </summary>
     public bool IsReadingGame => mainSave is { IsCompleted: false } && !mainSaveRead;
-
-    /// <summary>
-    /// Tells the store that the game's record is about <paramref name="bytes"/> bytes (the size of
-    /// the file just loaded): the next save makes its buffer that large, plus an eighth for growth,
-    /// at once, instead of growing it by doubling, which on a large game allocated some 30 MB of
-    /// large arrays at the first save, the save at quitting included.
-    /// </summary>
-    public void ExpectRecordOf(int bytes) => expectedRecordBytes = Math.Max(bytes, 0);
 
     /// <summary>
     /// Starts the save of the game record over the main file on a worker and returns at once. The
@@ -327,43 +313,30 @@ public sealed partial class SaveStore
     // is taken on the main thread.
     private void WriteMain()
     {
-        saveBuffer.ResetWrittenCount();
-        MakeRoom(saveBuffer);
-        JsonExtensions.SerializeInto(record, saveBuffer, indented: false);
-        mainSaveRead = true;
-
-        WriteBytes(MainFilePath, TempFilePath, saveBuffer.WrittenSpan);
+        WriteFile(MainFilePath, TempFilePath, stream =>
+        {
+            JsonExtensions.SerializeInto(record, stream, indented: false);
+            mainSaveRead = true;
+        });
         if (File.Exists(SafetyCopyPath))
         {
             TryDelete(SafetyCopyPath);
         }
     }
 
-    private void WriteRecord(string target, string temp)
-    {
-        // The kept buffer belongs to a save on the worker while there is one; a write beside it gets its own.
-        var buffer = mainSave is null ? saveBuffer : new ArrayBufferWriter<byte>();
-        buffer.ResetWrittenCount();
-        MakeRoom(buffer);
-        JsonExtensions.SerializeInto(record, buffer, indented: false);
-        WriteBytes(target, temp, buffer.WrittenSpan);
-    }
+    // The record goes into the temporary file as it is serialised: a save of a large game is
+    // megabytes, and building it whole in memory first made the save the window's highest point.
+    private void WriteRecord(string target, string temp) =>
+        WriteFile(target, temp, stream => JsonExtensions.SerializeInto(record, stream, indented: false));
 
-    private void MakeRoom(ArrayBufferWriter<byte> buffer)
-    {
-        var expected = expectedRecordBytes;
-        if (expected > buffer.Capacity)
-        {
-            buffer.GetSpan(expected + (expected / 8));
-        }
-    }
+    private void WriteBytes(string target, string temp, byte[] bytes) => WriteFile(target, temp, stream => stream.Write(bytes));
 
-    private void WriteBytes(string target, string temp, ReadOnlySpan<byte> bytes)
+    private void WriteFile(string target, string temp, Action<Stream> content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
         try
         {
-            using (var stream = files.Write(temp, bytes))
+            using (var stream = files.Write(temp, content))
             {
                 files.Flush(stream);
             }

@@ -16,16 +16,18 @@ internal sealed class FailingSaveFileLayer(SaveStep failing) : ISaveFileLayer
 
     public bool Armed { get; set; }
 
-    public Stream Write(string path, ReadOnlySpan<byte> bytes)
+    public Stream Write(string path, Action<Stream> content)
     {
         if (Armed && failing == SaveStep.Write)
         {
+            using var whole = new MemoryStream();
+            content(whole);
             using var partial = new FileStream(path, FileMode.Create, FileAccess.Write);
-            partial.Write(bytes[..(bytes.Length / 2)]);
+            partial.Write(whole.GetBuffer().AsSpan(0, (int)(whole.Length / 2)));
             throw new IOException("No space left on device");
         }
 
-        return disk.Write(path, bytes);
+        return disk.Write(path, content);
     }
 
     public void Flush(Stream stream)

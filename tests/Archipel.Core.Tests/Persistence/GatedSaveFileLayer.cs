@@ -4,7 +4,7 @@ using Archipel.Persistence;
 namespace Archipel.Tests.Persistence;
 
 /// <summary>
-/// The disk, with a gate that holds each write of a temporary file while it is closed, and the
+/// The disk, with a gate that holds each write of a temporary file, once its content is in, while it is closed, and the
 /// file steps in the order they ran; two saves whose steps overlap are noticed.
 /// </summary>
 internal sealed class GatedSaveFileLayer : ISaveFileLayer
@@ -48,17 +48,20 @@ internal sealed class GatedSaveFileLayer : ISaveFileLayer
     /// <summary>Waits until a write has come up against the closed gate.</summary>
     public void WaitForHeldWrite() => Assert.True(reached.Wait(Patience), "No save came to be written.");
 
-    public Stream Write(string path, ReadOnlySpan<byte> bytes)
+    public Stream Write(string path, Action<Stream> content)
     {
         if (Interlocked.Increment(ref underWay) > 1)
         {
             Overlapped = true;
         }
 
+        // The record is serialised as it is written, so the game is read before the gate: what
+        // is held is the rest of the write.
+        var stream = disk.Write(path, content);
         Record("write " + Path.GetFileName(path));
         reached.Release();
         Assert.True(open.Wait(Patience), "The gate was never opened.");
-        return disk.Write(path, bytes);
+        return stream;
     }
 
     public void Flush(Stream stream) => disk.Flush(stream);

@@ -277,6 +277,7 @@ public sealed class JsonExtensionsTests : SceneTest
     [InlineData(1, 10)]
     [InlineData(3, 10)]
     [InlineData(4, 50_000)] // each record far beyond the first buffer its thread rents
+    [InlineData(11, 10)] // more records than are serialised at once
     public void AListWrittenInParallelHasTheBytesOfTheListWrittenInLine(int records, int numbers)
     {
         var list = Enumerable.Range(0, records)
@@ -285,14 +286,17 @@ public sealed class JsonExtensionsTests : SceneTest
 
         var inLine = JsonExtensions.SerializeToUtf8(new Writes(w => w.WriteObjectList("L", list)), indented: false);
         var parallel = JsonExtensions.SerializeToUtf8(new Writes(w => w.WriteObjectListInParallel("L", list)), indented: false);
+        using var stream = new MemoryStream();
+        JsonExtensions.SerializeInto(new Writes(w => w.WriteObjectListInParallel("L", list)), stream, indented: false);
 
         Assert.Equal(inLine, parallel);
+        Assert.Equal(inLine, stream.ToArray());
     }
 
     [Fact]
     public void ARecordFailingInAParallelListFailsTheWriteWithItsOwnError()
     {
-        var list = new[] { new Writes(w => w.WriteNumber("A", 1)), new Writes(_ => throw new InvalidOperationException("broken record")) };
+        var list = new[] { new Writes(w => w.WriteNumber("A", 1)), new Writes(_ => throw new InvalidOperationException("broken record")), new Writes(_ => throw new InvalidOperationException("later record")) };
 
         var error = Assert.Throws<InvalidOperationException>(
             () => JsonExtensions.SerializeToUtf8(new Writes(w => w.WriteObjectListInParallel("L", list)), indented: false));
