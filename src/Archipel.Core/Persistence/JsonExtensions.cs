@@ -458,6 +458,35 @@ public static class JsonExtensions
         }
     }
 
+    /// <summary>
+    /// The records of a manager's list under <paramref name="key"/>, read eagerly so a bad one fails
+    /// before any is used: none when the key is missing (with a warning, unless the whole record is
+    /// empty, as a manager's record from a build before it had one is); a value that is not a list,
+    /// or an element that is not an object (<paramref name="element"/> names it), fails the load.
+    /// </summary>
+    public static List<JsonObject> ManagerRecords(this JsonObject json, string key, string element)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        if (!json.TryGetPropertyValue(key, out var node))
+        {
+            if (json.Count > 0)
+            {
+                Log.Warning("Missing value for " + key + ", returning default.");
+            }
+
+            return [];
+        }
+
+        if (node is not JsonArray records)
+        {
+            throw new SaveFileException(key + " must be an array", location: node?.GetPath() ?? json.GetPath());
+        }
+
+        return records
+            .Select(record => record as JsonObject ?? throw new SaveFileException(element + " must be an object", location: record?.GetPath() ?? records.GetPath()))
+            .ToList();
+    }
+
     /// <summary>Element i loads into the existing list's element i, up to the shorter length.</summary>
     public static void PopulateObjectList<T>(this JsonObject json, string key, IReadOnlyList<T> list)
         where T : IJsonSerializableObject
@@ -588,7 +617,7 @@ public static class JsonExtensions
     public static void SerializeInto(IJsonSerializableObject value, Stream stream, bool indented = true)
     {
         ArgumentNullException.ThrowIfNull(value);
-        using var buffer = new StreamBufferWriter(stream);
+        using var buffer = new PooledBufferWriter(stream);
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
         {
             writer.WriteStartObject();

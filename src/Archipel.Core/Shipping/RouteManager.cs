@@ -275,28 +275,9 @@ public sealed class RouteManager : Singleton<RouteManager>, IJsonSerializableObj
         ArgumentNullException.ThrowIfNull(json);
         var read = new List<Route>();
         var broken = new HashSet<Route>();
-        if (!json.TryGetPropertyValue("Routes", out var node))
+        foreach (var routeRecord in json.ManagerRecords("Routes", "a route"))
         {
-            if (json.Count > 0)
-            {
-                Log.Warning("Missing value for Routes, returning default.");
-            }
-        }
-        else if (node is not JsonArray records)
-        {
-            throw new SaveFileException("Routes must be an array", location: node?.GetPath() ?? json.GetPath());
-        }
-        else
-        {
-            foreach (var record in records)
-            {
-                if (record is not JsonObject routeRecord)
-                {
-                    throw new SaveFileException("a route must be an object", location: record?.GetPath() ?? records.GetPath());
-                }
-
-                read.Add(ReadRoute(routeRecord, broken));
-            }
+            read.Add(ReadRoute(routeRecord, broken));
         }
 
         // Only once the whole record has read: a failed load leaves the routes as they were.

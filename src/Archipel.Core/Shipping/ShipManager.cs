@@ -299,32 +299,13 @@ public sealed partial class ShipManager : Singleton<ShipManager>, IJsonSerializa
 
         ships.Clear();
         SelectedShip = null;
-        if (!json.TryGetPropertyValue("Ships", out var node))
+        foreach (var shipRecord in json.ManagerRecords("Ships", "a ship"))
         {
-            if (json.Count > 0)
+            if (ReadShip(shipRecord) is { } ship)
             {
-                Log.Warning("Missing value for Ships, returning default.");
-            }
-        }
-        else if (node is not JsonArray records)
-        {
-            throw new SaveFileException("Ships must be an array", location: node?.GetPath() ?? json.GetPath());
-        }
-        else
-        {
-            foreach (var record in records)
-            {
-                if (record is not JsonObject shipRecord)
-                {
-                    throw new SaveFileException("a ship must be an object", location: record?.GetPath() ?? records.GetPath());
-                }
-
-                if (ReadShip(shipRecord) is { } ship)
-                {
-                    ship.Fleet = this;
-                    ships.Add(ship);
-                    ReadRoute(ship, shipRecord);
-                }
+                ship.Fleet = this;
+                ships.Add(ship);
+                ReadRoute(ship, shipRecord);
             }
         }
 
