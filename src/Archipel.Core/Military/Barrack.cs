@@ -15,7 +15,6 @@ namespace Archipel.Military;
 [ContentComponent]
 public sealed class Barrack : GameTimeComponent
 {
-    private InternalStorage? subscribedBuffer;
     private ResourceStorage? subscribedGlobalStorage;
     private UnitStorage? subscribedUnits;
 
@@ -40,7 +39,6 @@ public sealed class Barrack : GameTimeComponent
     /// <summary>The garrison has room for one more unit of the produced type.</summary>
     public bool IslandHasFreeSpace => Island?.Units.GetUnitStorage(ProducedUnit)?.CanTransact(1) ?? false;
 
-    private InternalStorage? OwnStorage => IsAttached ? SceneObject.GetComponent<InternalStorage>() : null;
 
     public override bool OnExecute()
     {
@@ -61,7 +59,7 @@ public sealed class Barrack : GameTimeComponent
         var units = Island!.Units;
         if (ConsumedResource.Amount > 0)
         {
-            OwnStorage!.InputResources.Pay(ConsumedResource);
+            OwnBuffer!.InputResources.Pay(ConsumedResource);
         }
 
         GlobalResourceManager.Pay(ConsumedCoins);
@@ -86,11 +84,7 @@ public sealed class Barrack : GameTimeComponent
         }
 
         base.SubscribeToWakeUpEvents();
-        subscribedBuffer = OwnStorage;
-        if (subscribedBuffer is not null)
-        {
-            subscribedBuffer.OnStorageChanged += WakeUp;
-        }
+        WakeOnOwnStorage();
 
         subscribedGlobalStorage = GlobalResourceManager.GlobalStorage;
         subscribedGlobalStorage.OnStorageChanged += WakeUp;
@@ -104,10 +98,7 @@ public sealed class Barrack : GameTimeComponent
     public override void UnsubscribeFromWakeUpEvents()
     {
         base.UnsubscribeFromWakeUpEvents();
-        if (subscribedBuffer is not null)
-        {
-            subscribedBuffer.OnStorageChanged -= WakeUp;
-        }
+        StopWakingOnOwnStorage();
 
         if (subscribedGlobalStorage is not null)
         {
@@ -119,7 +110,6 @@ public sealed class Barrack : GameTimeComponent
             subscribedUnits.OnStorageChanged -= WakeUp;
         }
 
-        subscribedBuffer = null;
         subscribedGlobalStorage = null;
         subscribedUnits = null;
     }
@@ -156,7 +146,6 @@ public sealed class Barrack : GameTimeComponent
     protected override void OnCloned(Component original, InstantiateMap map)
     {
         base.OnCloned(original, map);
-        subscribedBuffer = null;
         subscribedGlobalStorage = null;
         subscribedUnits = null;
     }
@@ -169,7 +158,7 @@ public sealed class Barrack : GameTimeComponent
             return true;
         }
 
-        return OwnStorage is { } own
+        return OwnBuffer is { } own
             && own.InputResources.HasResource(ConsumedResource.Resource)
             && own.InputResources.CanPay(ConsumedResource);
     }

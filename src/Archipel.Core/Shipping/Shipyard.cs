@@ -20,7 +20,6 @@ namespace Archipel.Shipping;
 public sealed class Shipyard : GameTimeComponent, ILiveBindingObject
 {
     private Dictionary<EnumResource, int> delivered = [];
-    private InternalStorage? subscribedBuffer;
     private ShipyardManager? shipyards;
 
     /// <summary>The types this shipyard builds; authored, never empty.</summary>
@@ -47,7 +46,6 @@ public sealed class Shipyard : GameTimeComponent, ILiveBindingObject
 
     protected override bool StartsWhenCreated => false;
 
-    private InternalStorage? OwnStorage => IsAttached ? SceneObject.GetComponent<InternalStorage>() : null;
 
     private ShipyardManager Shipyards => shipyards ??= ShipyardManager.Require;
 
@@ -133,7 +131,7 @@ public sealed class Shipyard : GameTimeComponent, ILiveBindingObject
         if (ProducedShip is { } data)
         {
             var finished = true;
-            var buffer = OwnStorage?.InputResources;
+            var buffer = OwnBuffer?.InputResources;
             foreach (var (resource, amount) in data.BuildCost)
             {
                 var missing = amount - delivered.GetValueOrDefault(resource);
@@ -176,22 +174,13 @@ public sealed class Shipyard : GameTimeComponent, ILiveBindingObject
         }
 
         base.SubscribeToWakeUpEvents();
-        subscribedBuffer = OwnStorage;
-        if (subscribedBuffer is not null)
-        {
-            subscribedBuffer.OnStorageChanged += WakeUp;
-        }
+        WakeOnOwnStorage();
     }
 
     public override void UnsubscribeFromWakeUpEvents()
     {
         base.UnsubscribeFromWakeUpEvents();
-        if (subscribedBuffer is not null)
-        {
-            subscribedBuffer.OnStorageChanged -= WakeUp;
-        }
-
-        subscribedBuffer = null;
+        StopWakingOnOwnStorage();
     }
 
     /// <summary>An idle shipyard has nothing to do when woken.</summary>
@@ -294,7 +283,6 @@ public sealed class Shipyard : GameTimeComponent, ILiveBindingObject
     protected override void OnCloned(Component original, InstantiateMap map)
     {
         base.OnCloned(original, map);
-        subscribedBuffer = null;
         shipyards = null;
         ProducedShip = null;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Archipel.Archipelago;
 using Archipel.Content;
+using Archipel.Economy;
 using Archipel.Persistence;
 using Archipel.Platform;
 using Archipel.World;
@@ -18,6 +19,9 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent, IClo
     private float authoredCooldown = 1f;
     private Action? offlineFinishedHandler;
     private GameTimeManager? clock;
+
+    // The own buffer whose changes wake the component, while it listens (WakeOnOwnStorage).
+    private InternalStorage? wakingStorage;
 
     // The callback of every execution this component schedules, made once.
     private Action? executeHandler;
@@ -129,6 +133,29 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent, IClo
     public virtual void SubscribeToWakeUpEvents() => IsSubscribedToWakeUpEvents = true;
 
     public virtual void UnsubscribeFromWakeUpEvents() => IsSubscribedToWakeUpEvents = false;
+
+    /// <summary>The building's own buffer, or none for a component not on a building that has one.</summary>
+    protected InternalStorage? OwnBuffer => IsAttached ? SceneObject.GetComponent<InternalStorage>() : null;
+
+    /// <summary>From now until <see cref="StopWakingOnOwnStorage"/>, every change of the building's own buffer wakes the component.</summary>
+    protected void WakeOnOwnStorage()
+    {
+        wakingStorage = OwnBuffer;
+        if (wakingStorage is not null)
+        {
+            wakingStorage.OnStorageChanged += WakeUp;
+        }
+    }
+
+    protected void StopWakingOnOwnStorage()
+    {
+        if (wakingStorage is not null)
+        {
+            wakingStorage.OnStorageChanged -= WakeUp;
+        }
+
+        wakingStorage = null;
+    }
 
     /// <summary>Schedules the execution at <paramref name="TriggersAtTick"/>, re-timing a pending one; nothing while paused.</summary>
     public void ExecuteAt(int TriggersAtTick)
@@ -413,6 +440,7 @@ public abstract class GameTimeComponent : GameComponent, IValidatedContent, IClo
         IsSubscribedToWakeUpEvents = false;
         offlineFinishedHandler = null;
         clock = null;
+        wakingStorage = null;
         executeHandler = null;
         spent = null;
     }
